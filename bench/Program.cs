@@ -1,0 +1,3 @@
+Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
+Console.WriteLine("no benchmarks yet");
+return 0;

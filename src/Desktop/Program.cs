@@ -1,0 +1,10 @@
+using Cardroom.Desktop;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"cardroom: {error}");
+    Console.Error.WriteLine("usage: cardroom [--headless] [--frames N] [--screenshot FILE]");
+    return 2;
+}
+return new DesktopApp(options).Run();

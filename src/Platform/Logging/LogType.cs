@@ -1,0 +1,20 @@
+namespace Cardroom.Platform.Logging;
+
+/// <summary>The kind of one log line.</summary>
+public enum LogType
+{
+    /// <summary>An error message.</summary>
+    Error,
+
+    /// <summary>A failed assertion.</summary>
+    Assert,
+
+    /// <summary>A warning.</summary>
+    Warning,
+
+    /// <summary>An ordinary message.</summary>
+    Log,
+
+    /// <summary>An exception that was caught and reported.</summary>
+    Exception,
+}

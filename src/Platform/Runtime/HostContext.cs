@@ -1,0 +1,175 @@
+using Cardroom.Platform.Logging;
+
+namespace Cardroom.Platform.Runtime;
+
+/// <summary>
+/// What one running app has once: its main thread's scheduler and synchronization context, its clock,
+/// its random generator and its log. The desktop program has one; every test, simulated game and server
+/// room has its own, so many run side by side without sharing anything.
+/// </summary>
+public sealed class HostContext
+{
+    private readonly List<TaskCompletionSource> frameWaiters = new();
+
+    /// <summary>Creates a host over the given clock, random generator and log.</summary>
+    public HostContext(IClock clock, IRandomSource? random = null, LogStream? log = null)
+    {
+        Clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        Random = random ?? new SeededRandom();
+        Log = log ?? new LogStream();
+        Scheduler = new Scheduler(clock) { UnhandledException = e => Log.Exception(e) };
+        SynchronizationContext = new MainThreadSynchronizationContext(Scheduler);
+    }
+
+    /// <summary>A host on a virtual clock at time zero, as tests and the simulator use it.</summary>
+    public static HostContext CreateVirtual(int seed = 1, LogStream? log = null) =>
+        new(new ManualClock(), new SeededRandom(seed), log);
+
+    /// <summary>The host's clock.</summary>
+    public IClock Clock { get; }
+
+    /// <summary>The host's clock when it is virtual, else null.</summary>
+    public ManualClock? ManualClock => Clock as ManualClock;
+
+    /// <summary>The host's random generator.</summary>
+    public IRandomSource Random { get; set; }
+
+    /// <summary>The host's log.</summary>
+    public LogStream Log { get; }
+
+    /// <summary>The main-thread work queue.</summary>
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The context that sends awaited continuations back to the main thread.</summary>
+    public SynchronizationContext SynchronizationContext { get; }
+
+    /// <summary>Milliseconds the last frame took (set by the frame loop).</summary>
+    public double FrameTime { get; set; }
+
+    /// <summary>Frames pumped so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Completes once the clock has passed <paramref name="milliseconds"/> from now; awaited on the
+    /// main thread, the continuation runs there.</summary>
+    public Task Delay(double milliseconds)
+    {
+        var done = new TaskCompletionSource();
+        Scheduler.AddDelayed(done.SetResult, milliseconds);
+        return done.Task;
+    }
+
+    /// <summary>Completes at the start of the next frame.</summary>
+    public Task NextFrame()
+    {
+        var done = new TaskCompletionSource();
+        lock (frameWaiters)
+            frameWaiters.Add(done);
+        return done.Task;
+    }
+
+    /// <summary>Starts <paramref name="step"/> on the main thread at the next pump; a fault is logged as an exception.</summary>
+    public void Run(Func<Task> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        Scheduler.Post(() => Observe(step()));
+    }
+
+    /// <summary>Logs the fault of <paramref name="task"/> when it fails, so a failed timed step never goes unseen.</summary>
+    public void Observe(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompleted)
+        {
+            LogFault(task);
+            return;
+        }
+        task.ContinueWith(LogFault, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>Runs one frame's main-thread work: frame waiters, posted work and due timers, then log delivery.</summary>
+    public void Pump()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        try
+        {
+            FrameCount++;
+            ReleaseFrameWaiters();
+            Scheduler.Update();
+            Log.Deliver();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the calling thread as if it were the main thread, inside this host's context.</summary>
+    public void Invoke(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>
+    /// On a virtual clock: pumps, then jumps the clock to the next due timer, until no work is left, the clock
+    /// would pass <paramref name="untilTime"/>, or <paramref name="maxSteps"/> pumps have run. Frame waiters see
+    /// a frame of <paramref name="frameMs"/>. Returns whether the host went idle.
+    /// </summary>
+    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxSteps = 10_000_000, double frameMs = 1000.0 / 60)
+    {
+        var clock = ManualClock ?? throw new InvalidOperationException("RunUntilIdle needs a virtual clock.");
+        for (var step = 0; step < maxSteps; step++)
+        {
+            Pump();
+            if (Scheduler.HasPostedWork)
+                continue;
+            bool waitingForFrame;
+            lock (frameWaiters)
+                waitingForFrame = frameWaiters.Count > 0;
+            double? next = Scheduler.NextDueTime;
+            if (waitingForFrame)
+                next = Math.Min(next ?? double.MaxValue, clock.CurrentTime + frameMs);
+            if (next is not { } due)
+                return true;
+            if (due > untilTime)
+                return false;
+            if (due > clock.CurrentTime)
+            {
+                FrameTime = due - clock.CurrentTime;
+                clock.CurrentTime = due;
+            }
+        }
+        return false;
+    }
+
+    private void ReleaseFrameWaiters()
+    {
+        TaskCompletionSource[] waiting;
+        lock (frameWaiters)
+        {
+            if (frameWaiters.Count == 0)
+                return;
+            waiting = frameWaiters.ToArray();
+            frameWaiters.Clear();
+        }
+        foreach (var w in waiting)
+            w.SetResult();
+    }
+
+    private void LogFault(Task task)
+    {
+        if (task.Exception is { } aggregate)
+            foreach (var e in aggregate.InnerExceptions)
+                Log.Exception(e);
+    }
+}
