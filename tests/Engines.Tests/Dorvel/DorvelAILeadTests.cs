@@ -45,9 +45,9 @@ public class DorvelAILeadTests
     [Fact]
     public void Swapped_opening_with_nothing_to_go_on_leads_the_suit_of_a_random_card()
     {
-        var lines = new LogLines();
+        var capture = new LogCapture();
         var random = new ScriptedRandom(7); // the eighth card, C3: clubs
-        var ai = NewAI(random, lines.Log);
+        var ai = NewAI(random, capture.Log);
         var room = Room(NoLeadHand, NoHonourNextHand, "", "");
         room.t1SetBid = 5;
         room.p3Bid = 3;
@@ -56,13 +56,10 @@ public class DorvelAILeadTests
         Assert.Equal("C2", ai.calculateCardToPlay(room, 1));
         Assert.Equal(0, random.Remaining);
         var hand = Hand(NoLeadHand);
+        Assert.Equal(["FirstCard Play For:" + hand], capture.Lines(LogType.Log));
         Assert.Equal(
-            [
-                (LogType.Log, "FirstCard Play For:" + hand),
-                (LogType.Warning, "****Could not pick 1st card /w swap for: " + hand),
-                (LogType.Warning, "****Could not pick 1st card for: " + hand),
-            ],
-            lines.Delivered().Select(l => (l.Type, l.Message)));
+            ["****Could not pick 1st card /w swap for: " + hand, "****Could not pick 1st card for: " + hand],
+            capture.Lines(LogType.Warning));
     }
 
     [Fact]
