@@ -7,6 +7,7 @@ using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Cardroom.Desktop;
 
