@@ -1,0 +1,18 @@
+using Cardroom.App.Shell;
+using Cardroom.Platform.Storage;
+
+namespace Cardroom.App;
+
+/// <summary>
+/// What the app is given by the program that runs it: the local settings store, the deployment settings and
+/// the device services. The scene builder puts it on the root object (<see cref="AppRoot"/>), where every
+/// component finds it among its ancestors.
+/// </summary>
+public sealed class AppServices
+{
+    /// <summary>The local settings store; null runs without one (nothing is stored).</summary>
+    public SettingsStore? Settings { get; init; }
+
+    /// <summary>Addresses, pages, mail and credentials of this deployment.</summary>
+    public DeploymentSettings Deployment { get; init; } = DeploymentSettings.Default;
+}
