@@ -1,4 +1,5 @@
 using Cardroom.App.Shell;
+using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Storage;
 
 namespace Cardroom.App;
@@ -12,6 +13,9 @@ public sealed class AppServices
 {
     /// <summary>The local settings store; null runs without one (nothing is stored).</summary>
     public SettingsStore? Settings { get; init; }
+
+    /// <summary>The cloud backend's client; null runs without a cloud (no account, no remote configuration).</summary>
+    public ICloudClient? Cloud { get; init; }
 
     /// <summary>Addresses, pages, mail and credentials of this deployment.</summary>
     public DeploymentSettings Deployment { get; init; } = DeploymentSettings.Default;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell;
@@ -232,6 +233,80 @@ public sealed class ConfigMgr : Component
         if (ReadSection(Section3, valueOf) is { } failed3)
             return new ConfigReadResult(ConfigFetchOutcome.ConversionFailed, failed3);
         return new ConfigReadResult(ConfigFetchOutcome.Loaded);
+    }
+
+    /// <summary>The configuration service to fetch from; when null, the one of the app's cloud client.</summary>
+    public IRemoteConfig? RemoteConfig { get; set; }
+
+    /// <summary>The running fetch and its continuation, once <see cref="fetchData"/> has started one.</summary>
+    internal Task? FetchTask { get; private set; }
+
+    /// <summary>
+    /// Starts the fetch of the remote configuration (the handler of the cloud's readiness). When the fetch
+    /// ends, successfully or not, a worker thread reads the values and hands them to the main thread.
+    /// </summary>
+    public void fetchData()
+    {
+        var remote = RemoteConfig ?? GetComponentInParent<AppRoot>()?.Services.Cloud?.RemoteConfig;
+        if (remote is null)
+        {
+            Host.Log.Warning("ConfigMgr: no remote configuration service; keeping the built-in defaults");
+            return;
+        }
+        var log = Host.Log;
+        Task fetch;
+        try
+        {
+            fetch = remote.FetchAsync(CacheExpiry);
+        }
+        catch (Exception e)
+        {
+            fetch = Task.FromException(e);
+        }
+        FetchTask = fetch.ContinueWith(_ =>
+        {
+            ConfigReadResult result;
+            try
+            {
+                result = FetchComplete(remote);
+            }
+            catch (Exception e)
+            {
+                // The service failed underneath the reading; what was read so far stays, and the app goes on
+                // as after a failed fetch.
+                log.Warning($"ConfigMgr: remote config could not be read: {e.Message}");
+                result = new ConfigReadResult(ConfigFetchOutcome.FetchFailed);
+            }
+            switch (result.Outcome)
+            {
+                case ConfigFetchOutcome.Loaded:
+                    MarkDataUpdated();
+                    log.Log("Remote Config Loaded");
+                    break;
+                case ConfigFetchOutcome.FetchFailed:
+                    MarkDataUpdated();
+                    log.Warning("ConfigMgr: remote config fetch failed; keeping the built-in defaults");
+                    break;
+                default:
+                    log.Warning($"ConfigMgr: remote config value of \"{result.FailedKey}\" could not be read; the keys after it keep their values");
+                    break;
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Reads every key of a finished fetch into the record (off the main thread): nothing when the fetch
+    /// failed, otherwise activates the fetched values and reads them in the fixed order. Throws what the
+    /// service throws.
+    /// </summary>
+    public ConfigReadResult FetchComplete(IRemoteConfig remote)
+    {
+        ArgumentNullException.ThrowIfNull(remote);
+        if (remote.LastFetchStatus != RemoteConfigFetchStatus.Success)
+            return new ConfigReadResult(ConfigFetchOutcome.FetchFailed);
+        remote.ActivateAsync().GetAwaiter().GetResult();
+        var served = remote.Keys.ToHashSet(StringComparer.Ordinal);
+        return ReadServedValues(remote.GetString, served.Contains);
     }
 
     /// <summary>Hands the stored values to the main thread: the next frame raises <see cref="configLoaded"/>.
