@@ -6,7 +6,7 @@ namespace Cardroom.App;
 
 /// <summary>
 /// What the app is given by the program that runs it: the local settings store, the deployment settings and
-/// the device services. The scene builder puts it on the root object (<see cref="AppRoot"/>), where every
+/// the cloud client (the device services are the host's). The scene builder puts it on the root object (<see cref="AppRoot"/>), where every
 /// component finds it among its ancestors.
 /// </summary>
 public sealed class AppServices

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Shell;
 
