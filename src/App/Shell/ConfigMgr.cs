@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cardroom.App.Accounts;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 
@@ -152,68 +153,87 @@ public sealed class ConfigMgr : Component
 
     private static readonly ConfigEntry[] Section1 =
     [
-        Number("playerOnlineThreshhold", (c, v) => c.playerOnlineThreshhold = v),
-        Number("bidAcceptTimer", (c, v) => c.bidAcceptTimer = v),
-        Flag("enableVoiceChat", (c, v) => c.enableVoiceChat = v),
-        Flag("enableMultiPlayer", (c, v) => c.enableMultiPlayer = v),
-        Number("delayedPlayerAIActionTime", (c, v) => c.delayedPlayerAIActionTime = v),
-        Number("min_server_version", (c, v) => c.min_server_version = v),
-        Text("WelcomMessage", (c, v) => c.welcomeMessage = v.Replace(":", "\n", StringComparison.Ordinal)),
-        Text("welcomeImageURL", (c, v) => c.welcomeImageURL = v),
-        Text("paktServerIP", (c, v) => c.paktServerIP = v),
-        Number("profilePicCashDays", (c, v) => c.profilePicCashDays = v),
-        Flag("rejoinOnConnectionLost", (c, v) => c.rejoinOnConnectionLost = v),
-        Text("roomNoStartMsg", (c, v) => c.roomNoStartMsg = v),
-        Flag("exitGameOnTimmerRunout", (c, v) => c.exitGameOnTimmerRunout = v),
-        Number("Pakt2ReconnectionTimeout", (c, v) => c.Pakt2ReconnectionTimeout = v),
-        Number("noActionGameEndTrigger", (c, v) => c.noActionGameEndTrigger = v),
-        Number("heartbeatFrequency", (c, v) => c.heartbeatFrequency = v),
-        Flag("enableProfilePics", (c, v) => c.enableProfilePics = v),
-        Number("goodLatency", (c, v) => c.goodLatency = v),
-        Number("badLatency", (c, v) => c.badLatency = v),
-        Number("pingAgingTrigger", (c, v) => c.pingAgingTrigger = v),
-        Number("highLatency", (c, v) => c.highLatency = v),
-        Number("cardplayWaitVibrate", (c, v) => c.cardplayWaitVibrate = v),
-        Text("appShareUrl", (c, v) => c.appShareUrl = v),
-        Number("quitRateDisplayMinPercent", (c, v) => c.quitRateDisplayMinPercent = v),
-        Text("parloServer", (c, v) => c.parloServer = v),
-        Text("parloDomain", (c, v) => c.parloDomain = v),
-        Text("parloToken", (c, v) => c.parloToken = v),
-        Text("parloKey", (c, v) => c.parloKey = v),
-        Number("AdminBlockDuration", (c, v) => c.adminBlockDuration = v),
-        Flag("AdminMode", (c, v) => c.adminMode = v),
-        Flag("AdminEnableChatBlock", (c, v) => c.adminEnableChatBlock = v),
-        Flag("AdminEnableLoginBlock", (c, v) => c.adminEnableLoginBlock = v),
-        Flag("enableAIBidStats", (c, v) => c.enableAIBidStats = v),
-        Flag("enableRecordQuitRecord", (c, v) => c.enableRecordQuitRecord = v),
-        Number("maxSpectatorCount", (c, v) => c.maxSpectatorCount = v),
-        Number("maxUsersCount", (c, v) => c.maxUsersCount = v),
-        Text("adProvider", (c, v) => c.adProvider = v),
-        Number("adMinBetweenAds", (c, v) => c.adMinBetweenAds = v),
+        Number("playerOnlineThreshhold", c => c.playerOnlineThreshhold, (c, v) => c.playerOnlineThreshhold = v),
+        Number("bidAcceptTimer", c => c.bidAcceptTimer, (c, v) => c.bidAcceptTimer = v),
+        Flag("enableVoiceChat", c => c.enableVoiceChat, (c, v) => c.enableVoiceChat = v),
+        Flag("enableMultiPlayer", c => c.enableMultiPlayer, (c, v) => c.enableMultiPlayer = v),
+        Number("delayedPlayerAIActionTime", c => c.delayedPlayerAIActionTime, (c, v) => c.delayedPlayerAIActionTime = v),
+        Number("min_server_version", c => c.min_server_version, (c, v) => c.min_server_version = v),
+        Text("WelcomMessage", c => c.welcomeMessage.Replace("\n", ":", StringComparison.Ordinal), (c, v) => c.welcomeMessage = v.Replace(":", "\n", StringComparison.Ordinal)),
+        Text("welcomeImageURL", c => c.welcomeImageURL, (c, v) => c.welcomeImageURL = v),
+        Text("paktServerIP", c => c.paktServerIP, (c, v) => c.paktServerIP = v),
+        Number("profilePicCashDays", c => c.profilePicCashDays, (c, v) => c.profilePicCashDays = v),
+        Flag("rejoinOnConnectionLost", c => c.rejoinOnConnectionLost, (c, v) => c.rejoinOnConnectionLost = v),
+        Text("roomNoStartMsg", c => c.roomNoStartMsg, (c, v) => c.roomNoStartMsg = v),
+        Flag("exitGameOnTimmerRunout", c => c.exitGameOnTimmerRunout, (c, v) => c.exitGameOnTimmerRunout = v),
+        Number("Pakt2ReconnectionTimeout", c => c.Pakt2ReconnectionTimeout, (c, v) => c.Pakt2ReconnectionTimeout = v),
+        Number("noActionGameEndTrigger", c => c.noActionGameEndTrigger, (c, v) => c.noActionGameEndTrigger = v),
+        Number("heartbeatFrequency", c => c.heartbeatFrequency, (c, v) => c.heartbeatFrequency = v),
+        Flag("enableProfilePics", c => c.enableProfilePics, (c, v) => c.enableProfilePics = v),
+        Number("goodLatency", c => c.goodLatency, (c, v) => c.goodLatency = v),
+        Number("badLatency", c => c.badLatency, (c, v) => c.badLatency = v),
+        Number("pingAgingTrigger", c => c.pingAgingTrigger, (c, v) => c.pingAgingTrigger = v),
+        Number("highLatency", c => c.highLatency, (c, v) => c.highLatency = v),
+        Number("cardplayWaitVibrate", c => c.cardplayWaitVibrate, (c, v) => c.cardplayWaitVibrate = v),
+        Text("appShareUrl", c => c.appShareUrl, (c, v) => c.appShareUrl = v),
+        Number("quitRateDisplayMinPercent", c => c.quitRateDisplayMinPercent, (c, v) => c.quitRateDisplayMinPercent = v),
+        Text("parloServer", c => c.parloServer, (c, v) => c.parloServer = v),
+        Text("parloDomain", c => c.parloDomain, (c, v) => c.parloDomain = v),
+        Text("parloToken", c => c.parloToken, (c, v) => c.parloToken = v),
+        Text("parloKey", c => c.parloKey, (c, v) => c.parloKey = v),
+        Number("AdminBlockDuration", c => c.adminBlockDuration, (c, v) => c.adminBlockDuration = v),
+        Flag("AdminMode", c => c.adminMode, (c, v) => c.adminMode = v),
+        Flag("AdminEnableChatBlock", c => c.adminEnableChatBlock, (c, v) => c.adminEnableChatBlock = v),
+        Flag("AdminEnableLoginBlock", c => c.adminEnableLoginBlock, (c, v) => c.adminEnableLoginBlock = v),
+        Flag("enableAIBidStats", c => c.enableAIBidStats, (c, v) => c.enableAIBidStats = v),
+        Flag("enableRecordQuitRecord", c => c.enableRecordQuitRecord, (c, v) => c.enableRecordQuitRecord = v),
+        Number("maxSpectatorCount", c => c.maxSpectatorCount, (c, v) => c.maxSpectatorCount = v),
+        Number("maxUsersCount", c => c.maxUsersCount, (c, v) => c.maxUsersCount = v),
+        Text("adProvider", c => c.adProvider, (c, v) => c.adProvider = v),
+        Number("adMinBetweenAds", c => c.adMinBetweenAds, (c, v) => c.adMinBetweenAds = v),
     ];
 
     private const string Section2Marker = "adLumoRetryAttempts";
 
     private static readonly ConfigEntry[] Section2 =
     [
-        Number("adLumoRetryAttempts", (c, v) => c.adLumoRetryAttempts = v),
-        Number("adLumoRetryDelay", (c, v) => c.adLumoRetryDelay = v),
-        Number("paVoRetryAttempts", (c, v) => c.paVoRetryAttempts = v),
-        Number("paVoRetryDelay", (c, v) => c.paVoRetryDelay = v),
+        Number("adLumoRetryAttempts", c => c.adLumoRetryAttempts, (c, v) => c.adLumoRetryAttempts = v),
+        Number("adLumoRetryDelay", c => c.adLumoRetryDelay, (c, v) => c.adLumoRetryDelay = v),
+        Number("paVoRetryAttempts", c => c.paVoRetryAttempts, (c, v) => c.paVoRetryAttempts = v),
+        Number("paVoRetryDelay", c => c.paVoRetryDelay, (c, v) => c.paVoRetryDelay = v),
     ];
 
     private static readonly ConfigEntry[] Section3 =
     [
-        Text("adLumoAndroidUnit", (c, v) => c.adLumoAndroidUnit = v),
-        Text("adLumoiOSUnit", (c, v) => c.adLumoiOSUnit = v),
-        Flag("requirePINUpdate", (c, v) => c.requirePINUpdate = v),
-        Number("showAdLoadDimmer", (c, v) => c.showAdLoadDimmer = v),
-        Number("pendingVoiceReconnectCount", (c, v) => c.pendingVoiceReconnectCount = v),
-        Flag("enablePrivateRoom", (c, v) => c.enablePrivateRoom = v),
+        Text("adLumoAndroidUnit", c => c.adLumoAndroidUnit, (c, v) => c.adLumoAndroidUnit = v),
+        Text("adLumoiOSUnit", c => c.adLumoiOSUnit, (c, v) => c.adLumoiOSUnit = v),
+        Flag("requirePINUpdate", c => c.requirePINUpdate, (c, v) => c.requirePINUpdate = v),
+        Number("showAdLoadDimmer", c => c.showAdLoadDimmer, (c, v) => c.showAdLoadDimmer = v),
+        Number("pendingVoiceReconnectCount", c => c.pendingVoiceReconnectCount, (c, v) => c.pendingVoiceReconnectCount = v),
+        Flag("enablePrivateRoom", c => c.enablePrivateRoom, (c, v) => c.enablePrivateRoom = v),
     ];
 
     /// <inheritdoc />
     protected override void Awake() => instance = this;
+
+    /// <inheritdoc />
+    protected override void Start() => CirrusMgr.cirrusReady += fetchData;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => CirrusMgr.cirrusReady -= fetchData;
+
+    /// <summary>
+    /// Every remote key with its built-in default as the service would serve it: what a configuration service
+    /// starts from, so that the app reads its whole record from a fresh one.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> BuiltInDefaults(DeploymentSettings? deployment = null)
+    {
+        var defaults = new ConfigMgr(deployment);
+        var served = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in Section1.Concat(Section2).Concat(Section3))
+            served[entry.Key] = entry.Served(defaults);
+        return served;
+    }
 
     /// <summary>
     /// Reads the served values into the record in the fixed key order, each stored as soon as it is read.
@@ -353,8 +373,8 @@ public sealed class ConfigMgr : Component
         return null;
     }
 
-    private static ConfigEntry Number(string key, Action<ConfigMgr, double> store) =>
-        new(key, (c, text) =>
+    private static ConfigEntry Number(string key, Func<ConfigMgr, double> read, Action<ConfigMgr, double> store) =>
+        new(key, c => read(c).ToString("R", CultureInfo.InvariantCulture), (c, text) =>
         {
             if (!TryParseNumber(text, out var v))
                 return false;
@@ -362,8 +382,8 @@ public sealed class ConfigMgr : Component
             return true;
         });
 
-    private static ConfigEntry Flag(string key, Action<ConfigMgr, bool> store) =>
-        new(key, (c, text) =>
+    private static ConfigEntry Flag(string key, Func<ConfigMgr, bool> read, Action<ConfigMgr, bool> store) =>
+        new(key, c => read(c) ? "true" : "false", (c, text) =>
         {
             if (!TryParseFlag(text, out var v))
                 return false;
@@ -371,12 +391,12 @@ public sealed class ConfigMgr : Component
             return true;
         });
 
-    private static ConfigEntry Text(string key, Action<ConfigMgr, string> store) =>
-        new(key, (c, text) =>
+    private static ConfigEntry Text(string key, Func<ConfigMgr, string> read, Action<ConfigMgr, string> store) =>
+        new(key, read, (c, text) =>
         {
             store(c, text);
             return true;
         });
 
-    private sealed record ConfigEntry(string Key, Func<ConfigMgr, string, bool> Apply);
+    private sealed record ConfigEntry(string Key, Func<ConfigMgr, string> Served, Func<ConfigMgr, string, bool> Apply);
 }

@@ -146,4 +146,17 @@ public sealed class ConfigMgrReadingTests
 
         Assert.Equal("Good luck at the tables", c.welcomeMessage);
     }
+
+    [Fact]
+    public void The_built_in_defaults_served_back_read_as_the_same_record()
+    {
+        var deployment = new DeploymentSettings { GameServerAddress = "game.example", VoiceKey = "secret" };
+        var served = ConfigMgr.BuiltInDefaults(deployment).ToDictionary(p => p.Key, p => p.Value);
+        var c = new ConfigMgr();
+
+        Assert.Equal(48, served.Count);
+        Assert.Equal(ConfigFetchOutcome.Loaded, Read(c, served).Outcome);
+        Assert.Equal(("Welcome", "game.example", "secret", "dynamic"), (c.welcomeMessage, c.paktServerIP, c.parloKey, c.adProvider));
+        Assert.Equal((50d, 7d, 1d, 7d, true, false), (c.playerOnlineThreshhold, c.min_server_version, c.paVoRetryDelay, c.showAdLoadDimmer, c.adminEnableChatBlock, c.requirePINUpdate));
+    }
 }
