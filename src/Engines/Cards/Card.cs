@@ -1,0 +1,320 @@
+namespace Cardroom.Engines.Cards;
+
+/// <summary>
+/// One playing card built from its name ("S10", "HQ"; "" for no card), with the static queries over lists of
+/// card names that the rules and the computer players are built from. Queries parse the names afresh and
+/// never keep state; only <see cref="getLeastvaluableCards"/> changes the list it is given.
+/// </summary>
+public class Card
+{
+    /// <summary>The name the card was built from, unchanged.</summary>
+    public string name;
+
+    /// <summary>The suit, from the first letter; <see cref="Suit.None"/> for "" or an unknown letter.</summary>
+    public Suit suit;
+
+    /// <summary>Weight for bidding and for the trick comparison.</summary>
+    public int value;
+
+    /// <summary>Rank 2 to 14 (Ace 14); 0 for no card or an unknown rank.</summary>
+    public int normalValue;
+
+    /// <summary>Bid-estimate slot filled by the computer players.</summary>
+    public int spadeValue;
+
+    /// <summary>Bid-estimate slot; nothing sets it.</summary>
+    public int noSpadeCost;
+
+    /// <summary>Bid-estimate slot written by the estimates; never part of <see cref="total"/>.</summary>
+    public float extraSpadeBoost;
+
+    /// <summary>Bid-estimate slot (run multiplier).</summary>
+    public int runValue;
+
+    /// <summary>Bid-estimate slot (weight of trumps against short suits).</summary>
+    public int cutWeight;
+
+    /// <summary>Written by <see cref="countsForBid"/>.</summary>
+    public int total;
+
+    /// <summary>Builds the card named <paramref name="name"/>. A name whose first letter is a suit letter gets
+    /// that suit even when the rest is no rank (Gral stores suit names such as "Diamonds" as the set's first
+    /// card); such a card has rank and value 0. Nothing a name holds makes this throw.</summary>
+    public Card(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        this.name = name;
+        suit = Suit.None;
+        if (name.Length == 0)
+            return;
+
+        suit = SuitOfLetter(name[0]);
+        if (suit == Suit.None || name.Length < 2)
+            return;
+
+        normalValue = RankOf(name[1]);
+        value = normalValue switch
+        {
+            11 => suit == Suit.Spades ? 13 : 11,
+            12 => suit == Suit.Spades ? 16 : 14,
+            13 => suit == Suit.Spades ? 22 : 21,
+            14 => suit == Suit.Spades ? 28 : 24,
+            _ => normalValue,
+        };
+    }
+
+    /// <summary>The comparison value in a trick: <see cref="value"/>, plus 500 for trump, plus 100 for the led suit.</summary>
+    public int getCompValue(Suit playedSuit, Suit trumpSuit)
+    {
+        var result = value;
+        if (suit == trumpSuit)
+            result += 500;
+        if (suit == playedSuit)
+            result += 100;
+        return result;
+    }
+
+    /// <summary>Sums the estimate into <see cref="total"/>; true when it exceeds 22.</summary>
+    public bool countsForBid()
+    {
+        total = spadeValue + value + runValue + cutWeight + noSpadeCost;
+        return total > 22;
+    }
+
+    /// <summary>The card's name.</summary>
+    public override string ToString() => name;
+
+    /// <summary>The suit of a card-name letter; <see cref="Suit.None"/> for any other character.</summary>
+    public static Suit SuitOfLetter(char letter) => letter switch
+    {
+        'S' => Suit.Spades,
+        'H' => Suit.Hearts,
+        'D' => Suit.Diamonds,
+        'C' => Suit.Clubs,
+        _ => Suit.None,
+    };
+
+    private static int RankOf(char rank) => rank switch
+    {
+        >= '2' and <= '9' => rank - '0',
+        '1' => 10,
+        'J' => 11,
+        'Q' => 12,
+        'K' => 13,
+        'A' => 14,
+        _ => 0,
+    };
+
+    /// <summary>True when some card is of <paramref name="suit"/>.</summary>
+    public static bool handNamesHasSuit(List<string> cards, Suit suit) =>
+        cards.Any(c => new Card(c).suit == suit);
+
+    /// <summary>True when every card is of <paramref name="suit"/>; true for an empty list.</summary>
+    public static bool handNamesHasOnlySuit(List<string> cards, Suit suit) =>
+        cards.All(c => new Card(c).suit == suit);
+
+    /// <summary>Number of cards of <paramref name="suit"/>.</summary>
+    public static int cardCountBySuit(List<string> validCrdList, Suit suit) =>
+        validCrdList.Count(c => new Card(c).suit == suit);
+
+    /// <summary>Sum of the ranks of the cards of <paramref name="suit"/>.</summary>
+    public static int cardsValueBySuit(List<string> validCrdList, Suit suit) =>
+        validCrdList.Select(c => new Card(c)).Where(c => c.suit == suit).Sum(c => c.normalValue);
+
+    /// <summary>Index of the first name with the suit and rank of <paramref name="card"/>; -1 when absent.</summary>
+    public static int getIndexOfCardIn(List<string> cards, Card card) =>
+        cards.FindIndex(n => new Card(n) is var c && c.suit == card.suit && c.normalValue == card.normalValue);
+
+    /// <summary>The first card of <paramref name="suit"/> with rank <paramref name="normalVal"/>; null when absent.</summary>
+    public static Card? findCard(List<string> cards, Suit suit, int normalVal) =>
+        cards.Select(n => new Card(n)).FirstOrDefault(c => c.suit == suit && c.normalValue == normalVal);
+
+    /// <summary>The highest card of <paramref name="suit"/>, first of equals; null when the suit is absent.</summary>
+    public static Card? getMaxCardOfSuit(List<string> cards, Suit suit)
+    {
+        Card? best = null;
+        foreach (var c in OfSuit(cards, suit))
+            if (best is null || c.normalValue > best.normalValue)
+                best = c;
+        return best;
+    }
+
+    /// <summary>The lowest card of <paramref name="suit"/>, first of equals; null when the suit is absent.</summary>
+    public static Card? getLeastCardOfSuit(List<string> cards, Suit suit)
+    {
+        Card? best = null;
+        foreach (var c in OfSuit(cards, suit))
+            if (best is null || c.normalValue < best.normalValue)
+                best = c;
+        return best;
+    }
+
+    /// <summary>Starts from the first card whatever its suit; a later card not of <paramref name="excludeSuit"/>
+    /// replaces it when its rank is strictly higher. Callers test the result's suit. The list must not be empty.</summary>
+    public static Card getMaxCard(List<string> cards, Suit excludeSuit)
+    {
+        if (cards.Count == 0)
+            throw new ArgumentException("The list of cards is empty.", nameof(cards));
+        var best = new Card(cards[0]);
+        for (var i = 1; i < cards.Count; i++)
+        {
+            var c = new Card(cards[i]);
+            if (c.normalValue > best.normalValue && c.suit != excludeSuit)
+                best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The lowest card, ignoring <paramref name="trump"/> cards unless all are trump; null for an empty list.</summary>
+    public static Card? getLeasValuableCardInHand(List<string> cardsObsList, Suit trump)
+    {
+        var cards = cardsObsList.Select(n => new Card(n)).ToList();
+        if (!cards.All(c => c.suit == trump))
+            cards.RemoveAll(c => c.suit == trump);
+        Card? best = null;
+        foreach (var c in cards)
+            if (best is null || c.normalValue < best.normalValue)
+                best = c;
+        return best;
+    }
+
+    /// <summary>A copy of the list of names.</summary>
+    public static List<string> getCardNameListFromCardList(List<string> cards) => new(cards);
+
+    /// <summary>A new list without the cards of <paramref name="trump"/>, order kept.</summary>
+    public static List<string> removeSuiteFromCards(List<string> hand, Suit trump) =>
+        hand.Where(n => new Card(n).suit != trump).ToList();
+
+    /// <summary>The suit whose ranks sum lowest (an absent suit counting 100) or highest; ties go to Clubs,
+    /// Hearts, Diamonds, Spades in that order.</summary>
+    public static Suit suitWithMinMaxValue(List<string> validCrdList, bool min)
+    {
+        var best = Suit.Clubs;
+        var bestSum = 0;
+        var first = true;
+        foreach (var s in TieOrder)
+        {
+            var sum = cardsValueBySuit(validCrdList, s);
+            if (min && sum == 0)
+                sum = 100;
+            if (first || (min ? sum < bestSum : sum > bestSum))
+            {
+                best = s;
+                bestSum = sum;
+                first = false;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Clubs to Diamonds to Hearts to Spades; Spades and None to Clubs.</summary>
+    public static Suit nextSuit(Suit suit) => suit switch
+    {
+        Suit.Clubs => Suit.Diamonds,
+        Suit.Diamonds => Suit.Hearts,
+        Suit.Hearts => Suit.Spades,
+        _ => Suit.Clubs,
+    };
+
+    /// <summary>Takes <paramref name="numberOfCards"/> names out of <paramref name="cards"/>, the lowest of one
+    /// suit after another, starting with the suit of least total rank, and returns them in that order.
+    /// Stops early when no card of any suit is left to take, instead of searching for ever.</summary>
+    public static List<string> getLeastvaluableCards(List<string> cards, int numberOfCards)
+    {
+        var result = new List<string>();
+        var s = suitWithMinMaxValue(cards, true);
+        var suitsWithoutPick = 0;
+        while (result.Count < numberOfCards && suitsWithoutPick < 4)
+        {
+            var least = getLeastCardOfSuit(cards, s);
+            if (least is null)
+            {
+                suitsWithoutPick++;
+            }
+            else
+            {
+                cards.Remove(least.name);
+                result.Add(least.name);
+                suitsWithoutPick = 0;
+            }
+            s = nextSuit(s);
+        }
+        return result;
+    }
+
+    /// <summary>The lowest card of the unbroken run down from the Ace of <paramref name="trumpSuite"/>; null when
+    /// the suit is absent or its highest card is not the Ace.</summary>
+    public static Card? getLowestHighCardFromAce(List<string> pHand, Suit trumpSuite)
+    {
+        var run = RunFromAce(pHand, trumpSuite);
+        return run is { Count: > 0 } ? run[^1] : null;
+    }
+
+    /// <summary>The names of the unbroken run down from the Ace, Ace first; empty when the suit is absent,
+    /// null when its highest card is not the Ace.</summary>
+    public static List<string>? getAllCardsLowestHighCardFromAce(List<string> pHand, Suit trumpSuite) =>
+        RunFromAce(pHand, trumpSuite)?.Select(c => c.name).ToList();
+
+    /// <summary>The first suit (Clubs, Hearts, Diamonds, Spades; never <paramref name="excludeSuit"/>) that holds
+    /// rank <paramref name="searchValue"/>, none of the ranks <paramref name="excValue"/>, and at least
+    /// <paramref name="minCount"/> cards; <see cref="Suit.None"/> when none does.</summary>
+    public static Suit findSuiteWithCardExlcuding(List<string> cards, int searchValue, int[] excValue, Suit excludeSuit, int minCount)
+    {
+        foreach (var s in TieOrder)
+        {
+            if (s == excludeSuit)
+                continue;
+            var ofSuit = OfSuit(cards, s).ToList();
+            if (ofSuit.Any(c => c.normalValue == searchValue)
+                && !ofSuit.Any(c => excValue.Contains(c.normalValue))
+                && ofSuit.Count >= minCount)
+                return s;
+        }
+        return Suit.None;
+    }
+
+    /// <summary>The follow-suit rule: a lead, a card of the led suit, or any card when the hand holds none of it.</summary>
+    public static bool isValidPlayFromGOList(string? startingCard, string cardName, List<string> hand)
+    {
+        if (string.IsNullOrEmpty(startingCard))
+            return true;
+        var led = new Card(startingCard).suit;
+        return new Card(cardName).suit == led || !handNamesHasSuit(hand, led);
+    }
+
+    /// <summary>The cards of <paramref name="hand"/> that may be played, in hand order.</summary>
+    public static List<string> getValidPlayList(string? startingCard, List<string> hand) =>
+        hand.Where(n => isValidPlayFromGOList(startingCard, n, hand)).ToList();
+
+    /// <summary>The first card whose value, plus 500 for Spades and 100 for the suit of
+    /// <paramref name="startCard"/>, exceeds the same sum of <paramref name="compTo"/>; null when none does.</summary>
+    public static Card? getGreaterThanCompTo(List<Card> cards, Card compTo, Card startCard)
+    {
+        var bar = compTo.getCompValue(startCard.suit, Suit.Spades);
+        return cards.FirstOrDefault(c => c.getCompValue(startCard.suit, Suit.Spades) > bar);
+    }
+
+    /// <summary>One card per name.</summary>
+    public static List<Card> getCardListFromNameList(List<string> cards) => cards.Select(n => new Card(n)).ToList();
+
+    /// <summary>The names of a list of cards.</summary>
+    public static List<string> getNameListFromGOList(List<Card> cards) => cards.Select(c => c.name).ToList();
+
+    private static readonly Suit[] TieOrder = { Suit.Clubs, Suit.Hearts, Suit.Diamonds, Suit.Spades };
+
+    private static IEnumerable<Card> OfSuit(List<string> cards, Suit suit) =>
+        cards.Select(n => new Card(n)).Where(c => c.suit == suit);
+
+    private static List<Card>? RunFromAce(List<string> hand, Suit suit)
+    {
+        var ofSuit = OfSuit(hand, suit).ToList();
+        if (ofSuit.Count == 0)
+            return new List<Card>();
+        if (ofSuit.Max(c => c.normalValue) != 14)
+            return null;
+        var run = new List<Card>();
+        for (var rank = 14; ofSuit.FirstOrDefault(c => c.normalValue == rank) is { } c; rank--)
+            run.Add(c);
+        return run;
+    }
+}

@@ -1,0 +1,87 @@
+using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.Engines.Gral;
+
+/// <summary>
+/// The state of one Gral table: the Dorvel state with the set's trump card, the five fields of the card swap
+/// between sets and the slow-drop flag. Its codec hides the base codec: callers get it by holding a
+/// <see cref="GralDO"/>. The reader never takes "hsb", "t1s" or "t2s". Here <see cref="DorvelDO.setStartCard"/>
+/// holds a suit name ("Diamonds"), whose first letter gives a <see cref="Cards.Card"/> that suit.
+/// </summary>
+public class GralDO : DorvelDO
+{
+    /// <summary>The set's first card off its trick's led suit; its suit is trump. "" until then.</summary>
+    public string trumpCard = "";
+
+    /// <summary>The cards the swap's taker gives, as a hand string.</summary>
+    public string gralSwapList = "";
+
+    /// <summary>The cards the swap's giver returns, one per given card, in the same order.</summary>
+    public string gralReturnList = "";
+
+    /// <summary>Seat of the swap's giver.</summary>
+    public int gralSwapGiver;
+
+    /// <summary>Seat of the swap's taker.</summary>
+    public int gralSwapTaker;
+
+    /// <summary>How many cards the taker had to give.</summary>
+    public int gralSwappedCount;
+
+    /// <summary>The last played card was dropped with the slow-drop control.</summary>
+    public bool slow;
+
+    /// <summary>The base groups of <paramref name="savetype"/>, then "slow" for T and "trm", "gsl", "grl",
+    /// "gsg", "gst", "gsa" for S.</summary>
+    public new PaktObject ToPaktObject(string savetype)
+    {
+        var o = base.ToPaktObject(savetype);
+        if (savetype.Contains('T'))
+            o.PutBool("slow", slow);
+        if (savetype.Contains('S'))
+        {
+            o.PutText("trm", trumpCard).PutText("gsl", gralSwapList).PutText("grl", gralReturnList);
+            o.PutInt("gsg", gralSwapGiver).PutInt("gst", gralSwapTaker).PutInt("gsa", gralSwappedCount);
+        }
+        return o;
+    }
+
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.</summary>
+    public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null)
+    {
+        var target = updateObj ?? new GralDO();
+        var r = new PaktFieldReader(obj, nameof(GralDO), log);
+        target.ReadBaseKeys(r, includeLeaderAndSeries: false);
+        r.Bool("slow", ref target.slow);
+        r.Text("trm", ref target.trumpCard);
+        r.Text("gsl", ref target.gralSwapList);
+        r.Text("grl", ref target.gralReturnList);
+        r.Int("gsa", ref target.gralSwappedCount);
+        r.Int("gsg", ref target.gralSwapGiver);
+        r.Int("gst", ref target.gralSwapTaker);
+        return target;
+    }
+
+    /// <summary>The seat that takes in the swap: of the two seats after the last dealer, the one of the team
+    /// that won the last set.</summary>
+    public int getGralTaker()
+    {
+        var s = getNextPlayer(dealer);
+        return getTeamForPIndex(s) == getLastSetWinningTeam() ? s : getNextPlayer(s);
+    }
+
+    /// <summary>The seat that gives back in the swap: the taker's neighbour of the other team.</summary>
+    public int getGralGiver()
+    {
+        var s = getNextPlayer(dealer);
+        return getTeamForPIndex(s) == getLastSetWinningTeam() ? getNextPlayer(s) : s;
+    }
+
+    /// <summary>How many cards the coming swap exchanges.</summary>
+    public int getGralAmount() => Math.Max(t1LastSetScore, t2LastSetScore);
+
+    /// <summary>The highest bidder, as in Vusk; unused by the Gral rules.</summary>
+    public int getStartingPlayer(LogStream? log = null) => findDeclarer(log);
+}
