@@ -140,10 +140,10 @@ public sealed partial class DorvelClient : Component
     // A seat listens from the moment it is built: the authority publishes "rdy" 10 ms after it adds the
     // computer seats, and a seat that waited for a later start step would miss it and stall the table.
     /// <inheritdoc />
-    protected internal override void Awake() => Listen();
+    protected override void Awake() => Listen();
 
     /// <inheritdoc />
-    protected internal override void Start()
+    protected override void Start()
     {
         host = Host;
         Listen();
@@ -156,7 +156,7 @@ public sealed partial class DorvelClient : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         processUpdate = false;
         loopTimer += (float)(Runtime.FrameTime / 1000);
@@ -165,7 +165,7 @@ public sealed partial class DorvelClient : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         host?.Log.Log("DorvelClient End");
         StopListening();
@@ -211,7 +211,7 @@ public sealed partial class DorvelClient : Component
     {
         nfM ??= Context.NetfortMgr;
         cardsMgr ??= Context.CardsMgr;
-        dorvelAI ??= new DorvelAI(cardsMgr);
+        dorvelAI ??= new DorvelAI(cardsMgr, Runtime.Random, Runtime.Log);
     }
 
     /// <summary>Handles an authority message, local or from the game server.</summary>
@@ -520,7 +520,8 @@ public sealed partial class DorvelClient : Component
     {
         var list = CardsMgr.ToList(hand);
         if (isAI)
-            card = (dorvelAI ?? new DorvelAI(cardsMgr ?? Context.CardsMgr)).calculateCardToPlay(clientDO!, clientDO!.turnPlayer);
+            Resolve();
+            card = dorvelAI!.calculateCardToPlay(clientDO!, clientDO!.turnPlayer);
         if (string.IsNullOrEmpty(card))
         {
             Runtime.Log.Warning($"DorvelClient: seat {index} has no card to play");

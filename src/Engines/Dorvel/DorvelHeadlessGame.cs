@@ -55,8 +55,9 @@ public sealed class DorvelHeadlessGame
     /// <summary>The person's name.</summary>
     public string PlayerName { get; }
 
-    /// <summary>Starts the game: the person's seat sends "bgS".</summary>
-    public void Start() => Client.setupAsSingleGame(PlayerName, Screen);
+    /// <summary>Starts the game: the person's seat sends "bgS". Runs as main-thread work of the table's host,
+    /// so every wait of the game resumes there.</summary>
+    public void Start() => Host.Invoke(() => Client.setupAsSingleGame(PlayerName, Screen));
 
     /// <summary>Runs the table on the virtual clock until nothing is left to do or the clock would pass
     /// <paramref name="untilTime"/>; returns whether it went idle.</summary>

@@ -101,7 +101,7 @@ public sealed class DorvelServer : Component
     internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
 
     /// <inheritdoc />
-    protected internal override void Start()
+    protected override void Start()
     {
         host = Host;
         cardsMgr = Context.CardsMgr;
@@ -110,7 +110,7 @@ public sealed class DorvelServer : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         seatMessages?.Dispose();
         seatMessages = null;
