@@ -292,7 +292,9 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         {
             var side = PositionMethods.positionFromIndex(seat);
             var score = Number(Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : "");
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, IsComputer(obj, seat), side, score);
+            // The computer flags do not travel with the state; in a single-player game seats 2 to 4 are the computer's.
+            var computer = IsComputer(obj, seat) || (isSingle && !isReplayGame && seat != 1);
+            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, score);
         }
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, Number(obj.t1GamePoints), "scoreUpdated");
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, Number(obj.t2GamePoints), "scoreUpdated");
