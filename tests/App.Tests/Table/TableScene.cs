@@ -46,6 +46,14 @@ internal sealed class TableScene : IDisposable
         return this;
     }
 
+    /// <summary>Starts a timed step on the host's main thread, as a component would, so its waits resume there.</summary>
+    public Task Start(Func<Task> step)
+    {
+        Task? task = null;
+        Ui.Host.Invoke(() => task = step());
+        return task!;
+    }
+
     public GameObject Card(string name) => Cards.cardObjByName(name) ?? throw new InvalidOperationException($"no card {name}");
 
     public Vector3 At(string name) => Card(name).Transform.Position;
