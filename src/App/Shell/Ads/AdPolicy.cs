@@ -38,7 +38,11 @@ public sealed class AdPolicy : Component
                     break;
                 case "dynamic":
                     this.SendAdEvent("AD_showPaVoDynamic");
-                    Host.Observe(WaitForPaVoReady(PaVo()));
+                    var mgr = PaVo();
+                    // Started inside the host's context, so that every wait resumes on the main thread whoever called.
+                    Task wait = Task.CompletedTask;
+                    Host.Invoke(() => wait = WaitForPaVoReady(mgr));
+                    Host.Observe(wait);
                     break;
                 case "lumo":
                     Host.Log.Log("Lumo Ads");
