@@ -24,7 +24,7 @@ internal sealed class AdScene : IDisposable
     {
         var ads = Path.Combine(folder, "ads");
         Directory.CreateDirectory(ads);
-        File.WriteAllBytes(Path.Combine(ads, "promo.png"), PngHeader(640, 320));
+        File.WriteAllBytes(Path.Combine(ads, "promo.png"), PictureHeaders.Png(640, 320));
         File.WriteAllText(Path.Combine(ads, "promo.txt"), "Play Gral tonight");
         var house = new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = ads, LoadDelayMs = 200 };
 
@@ -104,16 +104,6 @@ internal sealed class AdScene : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    /// <summary>The header of a PNG picture of the given size, which is all the house network reads of it.</summary>
-    internal static byte[] PngHeader(int width, int height)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
-        return bytes;
     }
 
     /// <summary>A cloud client of which only analytics answers.</summary>
