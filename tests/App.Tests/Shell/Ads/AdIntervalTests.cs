@@ -68,9 +68,7 @@ public sealed class AdIntervalTests
     public void At_most_one_ad_shows_per_interval_and_the_first_network_serves_one_per_run()
     {
         using var ads = new AdScene();
-        ads.Config.adProvider = "pavo";
-        ads.LastAdMinutesAgo(30);
-        ads.LoadConfig();
+        ads.Due("pavo");
         ads.Ui.RunFor(1_000);
         Assert.True(ads.PaVo.isAdReady());
 

@@ -23,9 +23,7 @@ public sealed class AdPolicyTests
     public void The_provider_picks_the_networks_and_each_failed_load_is_retried_once_before_falling_back(string provider, string[] expected)
     {
         using var ads = new AdScene(NoFill, NoFill);
-        ads.Config.adProvider = provider;
-        ads.LastAdMinutesAgo(30);
-        ads.LoadConfig();
+        ads.Due(provider);
         ads.Ui.RunFor(5_000);
         ads.Sent.Clear();
 
@@ -66,9 +64,7 @@ public sealed class AdPolicyTests
     public void DynamicLumo_falls_back_on_the_first_networks_preloaded_ad_when_the_second_fails(string failure, Func<AdNetworkSettings, AdNetworkSettings> lumo)
     {
         using var ads = new AdScene(lumo: lumo);
-        ads.Config.adProvider = "dynamicLumo";
-        ads.LastAdMinutesAgo(30);
-        ads.LoadConfig();
+        ads.Due("dynamicLumo");
         ads.Ui.RunFor(1_000);
         ads.Sent.Clear();
 
@@ -106,9 +102,7 @@ public sealed class AdPolicyTests
     public void The_second_network_resets_the_interval_when_its_show_starts_and_counts_the_impression_when_closed()
     {
         using var ads = new AdScene();
-        ads.Config.adProvider = "lumo";
-        ads.LastAdMinutesAgo(30);
-        ads.LoadConfig();
+        ads.Due("lumo");
 
         ads.Navigator.showAd();
         ads.Ui.RunFor(1_000);

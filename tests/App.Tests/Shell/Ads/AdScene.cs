@@ -80,6 +80,15 @@ internal sealed class AdScene : IDisposable
     public void LastAdMinutesAgo(double minutes) =>
         Settings.SetString(PaVoMgr.LAST_AD_DISPLAY_TIME_KEY, Ui.Clock.LocalNow.AddMinutes(-minutes).ToString("o", CultureInfo.InvariantCulture));
 
+    /// <summary>Serves <paramref name="provider"/>, makes an ad due (the last one was 30 minutes ago) and loads the configuration.</summary>
+    public AdScene Due(string provider)
+    {
+        Config.adProvider = provider;
+        LastAdMinutesAgo(30);
+        LoadConfig();
+        return this;
+    }
+
     /// <summary>Hands the configuration to the main thread and runs the frame that raises its event.</summary>
     public void LoadConfig()
     {

@@ -32,9 +32,7 @@ public sealed class DimmerTimerMgrTests
     public void The_overlay_goes_on_the_frame_after_an_ad_starts_showing()
     {
         using var ads = new AdScene();
-        ads.Config.adProvider = "lumo";
-        ads.LastAdMinutesAgo(30);
-        ads.LoadConfig();
+        ads.Due("lumo");
         var dimmer = OpenDimmer(ads);
         ads.Ui.RunFor(2_000);
         Assert.False(dimmer.IsDestroyed);
