@@ -2,6 +2,7 @@ using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Cardroom.Desktop;
 

@@ -1,4 +1,5 @@
 using Cardroom.Platform.Logging;
+using Cardroom.Platform.Services;
 
 namespace Cardroom.Platform.Runtime;
 
@@ -36,6 +37,9 @@ public sealed class HostContext
 
     /// <summary>The host's log.</summary>
     public LogStream Log { get; }
+
+    /// <summary>The device services (sound, vibration, URL opener, screen sleep, frame rate, image GET); headless ones until the program sets its own.</summary>
+    public PlatformServices Services { get; set; } = new();
 
     /// <summary>The main-thread work queue.</summary>
     public Scheduler Scheduler { get; }

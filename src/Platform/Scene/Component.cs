@@ -11,6 +11,7 @@ namespace Cardroom.Platform.Scene;
 public abstract class Component
 {
     private GameObject? gameObject;
+    private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
@@ -25,7 +26,24 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Whether this component takes part in frames (active object, not destroyed).</summary>
-    public bool IsActiveAndEnabled => !IsDestroyed && gameObject is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => !IsDestroyed && enabled && gameObject is { ActiveInHierarchy: true };
+
+    /// <summary>Whether the component is switched on; a disabled component gets no frames and does not start until enabled.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            if (value && gameObject?.Scene is { IsRunning: true } scene && IsActiveAndEnabled)
+                scene.StartComponent(this);
+        }
+    }
+
+    /// <summary>The transform of the component's object.</summary>
+    public Transform Transform => GameObject.Transform;
 
     internal bool HasUpdate { get; private set; }
 
@@ -34,6 +52,24 @@ public abstract class Component
         gameObject = owner;
         HasUpdate = GetType().GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)?.DeclaringType != typeof(Component);
     }
+
+    internal Component CopyFor(GameObject owner)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.IsStarted = false;
+        copy.IsDestroyed = false;
+        copy.Attach(owner);
+        return copy;
+    }
+
+    internal void RunOnCloned(CloneMap map) => OnCloned(map);
+
+    /// <summary>
+    /// Runs on a fresh copy made by <see cref="GameObject.Instantiate"/>, before its <see cref="Awake"/>: the copy
+    /// shares the original's field values, so it re-points references with <paramref name="map"/>, gives itself
+    /// its own collections and drops event listeners.
+    /// </summary>
+    protected internal virtual void OnCloned(CloneMap map) { }
 
     /// <summary>Runs when the component is added, before anything else.</summary>
     protected internal virtual void Awake() { }

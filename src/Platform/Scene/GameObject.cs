@@ -1,8 +1,9 @@
 namespace Cardroom.Platform.Scene;
 
 /// <summary>
-/// A named node of the scene tree with an active flag, children and components. An inactive object,
-/// or one under an inactive parent, gets no frames.
+/// A named node of the scene tree with an active flag, a transform, a layer, children and components.
+/// An inactive object, or one under an inactive parent, gets no frames, is not drawn and is not hit.
+/// UI objects carry a <see cref="RectTransform"/>; so does every child created under one.
 /// </summary>
 public sealed class GameObject
 {
@@ -14,10 +15,67 @@ public sealed class GameObject
 
     /// <summary>Creates an object named <paramref name="name"/>, under <paramref name="parent"/> when one is given.</summary>
     public GameObject(string name, GameObject? parent = null)
+        : this(name, parent, parent?.Transform is RectTransform)
+    {
+    }
+
+    /// <summary>Creates an object named <paramref name="name"/>; with <paramref name="ui"/> it gets a <see cref="RectTransform"/>.</summary>
+    public GameObject(string name, GameObject? parent, bool ui)
     {
         Name = name ?? "";
+        Transform = ui ? new RectTransform(this) : new Transform(this);
         if (parent is not null)
             SetParent(parent);
+    }
+
+    /// <summary>Where the object stands.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The rectangle of a UI object, or null for a world object.</summary>
+    public RectTransform? Rect => Transform as RectTransform;
+
+    /// <summary>The physics layer (0 to 31) that ray casts filter on.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The names from below the root down to this object, joined by "/" (for messages and lookups).</summary>
+    public string Path
+    {
+        get
+        {
+            var names = new List<string>();
+            for (var node = this; node.parent is not null; node = node.parent)
+                names.Add(node.Name);
+            names.Reverse();
+            return string.Join("/", names);
+        }
+    }
+
+    internal bool ShownSelf
+    {
+        get
+        {
+            if (!activeSelf || IsDestroyed)
+                return false;
+            foreach (var c in components)
+                if (c is Animator { HidesObject: true })
+                    return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Whether the object is drawn and can be hit: active in the hierarchy, and neither it nor an ancestor is
+    /// hidden by its animator (a panel hidden that way stays active, so its components keep running).
+    /// </summary>
+    public bool ShownInHierarchy
+    {
+        get
+        {
+            for (var node = this; node is not null; node = node.parent)
+                if (!node.ShownSelf)
+                    return false;
+            return true;
+        }
     }
 
     /// <summary>The object's name; screens find their controls by it.</summary>
@@ -169,6 +227,71 @@ public sealed class GameObject
         for (var i = 0; i < children.Count; i++)
             foreach (var node in children[i].SelfAndDescendants(includeInactive))
                 yield return node;
+    }
+
+    /// <summary>The object's index among its parent's children.</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves the object to position <paramref name="index"/> among its siblings (later siblings draw on top).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+            return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    /// <summary>Makes the object its parent's last child, drawn above its siblings.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Makes the object its parent's first child, drawn below its siblings.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// A live copy of this object and everything below it, placed under <paramref name="parent"/> (last child):
+    /// names, active flags, transforms, layers and components with their settings. References a component
+    /// holds to objects or components inside the copied subtree point into the copy; listeners added by code
+    /// are not copied. The copies wake at once and start when active in a running scene.
+    /// </summary>
+    public GameObject Instantiate(GameObject? parent)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"'{Name}' is destroyed.");
+        var map = new CloneMap();
+        var copies = new List<Component>();
+        var copy = CopyTree(parent?.Transform is RectTransform || Transform is RectTransform, map, copies);
+        foreach (var c in copies)
+            c.RunOnCloned(map);
+        foreach (var c in copies)
+            c.Awake();
+        if (parent is not null)
+            copy.SetParent(parent);
+        return copy;
+    }
+
+    private GameObject CopyTree(bool ui, CloneMap map, List<Component> copies)
+    {
+        var copy = new GameObject(Name, null, ui || Transform is RectTransform) { activeSelf = activeSelf, Layer = Layer };
+        copy.Transform.CopyFrom(Transform);
+        map.Add(this, copy);
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed)
+                continue;
+            var cc = c.CopyFor(copy);
+            copy.components.Add(cc);
+            map.Add(c, cc);
+            copies.Add(cc);
+        }
+        foreach (var child in children)
+            if (!child.IsDestroyed)
+            {
+                var childCopy = child.CopyTree(copy.Transform is RectTransform, map, copies);
+                childCopy.parent = copy;
+                copy.children.Add(childCopy);
+            }
+        return copy;
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);

@@ -1,21 +1,93 @@
+using System.Numerics;
+using Cardroom.Platform.Input;
 using Cardroom.Platform.Runtime;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.Platform.Scene;
 
 /// <summary>
 /// One scene: a root object and the host it runs in. The scene builder fills it while it is not running,
 /// so every manager exists before any starts; <see cref="Begin"/> then starts them in tree order, and each
-/// <see cref="Frame"/> pumps the host, updates the active components and carries out the destroys asked for.
+/// <see cref="Frame"/> lays out the UI, applies the input fed since the last frame (UI events first), pumps the
+/// host, updates the active components, carries out the destroys asked for and lays out again for drawing.
+/// A scene also holds its sprites and object templates by resource path, its input and its UI event system.
 /// </summary>
 public sealed class SceneTree
 {
     private readonly List<object> pendingDestroys = new();
+    private Camera? mainCamera;
 
     /// <summary>Creates an empty scene in <paramref name="host"/>.</summary>
     public SceneTree(HostContext host)
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
         Root = new GameObject("Root") { OwnScene = this };
+        Input = new InputState(this);
+        Ui = new UiEventSystem(this);
+    }
+
+    /// <summary>The design size of the table world and the UI, and the default window size of a headless scene.</summary>
+    public static readonly Vector2 DesignSize = new(1792, 828);
+
+    /// <summary>The sprites by resource path.</summary>
+    public SpriteRegistry Sprites { get; } = new();
+
+    /// <summary>The object templates by resource path.</summary>
+    public TemplateRegistry Templates { get; } = new();
+
+    /// <summary>The pointer and keyboard.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Delivers the input to the UI.</summary>
+    public UiEventSystem Ui { get; }
+
+    /// <summary>The window size in pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = DesignSize;
+
+    /// <summary>The camera over the table world: the one set, else the first active camera in the tree.</summary>
+    public Camera? MainCamera
+    {
+        get => mainCamera is { IsDestroyed: false } ? mainCamera : Root.GetComponentInChildren<Camera>();
+        set => mainCamera = value;
+    }
+
+    /// <summary>Sets the window size and lays the UI out for it.</summary>
+    public void SetScreenSize(float width, float height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ScreenSize = new Vector2(width, height);
+        Layout();
+    }
+
+    /// <summary>Fits every canvas to the window, stacks layout groups and keeps scroll views in bounds.</summary>
+    public void Layout()
+    {
+        foreach (var canvas in Root.GetComponentsInChildren<Canvas>().ToList())
+            canvas.Fit(ScreenSize);
+        foreach (var group in Root.GetComponentsInChildren<VerticalLayoutGroup>().ToList())
+            if (group.IsActiveAndEnabled)
+                group.Apply();
+        foreach (var view in Root.GetComponentsInChildren<ScrollView>().ToList())
+            if (view.IsActiveAndEnabled)
+                view.Clamp();
+    }
+
+    /// <summary>
+    /// The nearest collider hit by <paramref name="ray"/> within <paramref name="maxDistance"/> whose object is active
+    /// and on a layer in <paramref name="layerMask"/> (bit n for layer n), or null.
+    /// </summary>
+    public RaycastHit? Raycast(Ray ray, float maxDistance, int layerMask)
+    {
+        RaycastHit? best = null;
+        foreach (var collider in Root.GetComponentsInChildren<BoxCollider>())
+        {
+            if (!collider.IsActiveAndEnabled || (layerMask & (1 << (collider.GameObject.Layer & 31))) == 0)
+                continue;
+            if (collider.Intersect(ray) is { } d && d <= maxDistance && (best is null || d < best.Distance))
+                best = new RaycastHit(collider, ray.GetPoint(d), d);
+        }
+        return best;
     }
 
     /// <summary>The host the scene runs in.</summary>
@@ -41,6 +113,9 @@ public sealed class SceneTree
     {
         Begin();
         Host.FrameTime = frameTimeMs;
+        Layout();
+        var events = Input.BeginFrame();
+        Ui.Process(events);
         Host.Pump();
         foreach (var component in ActiveComponents().ToList())
         {
@@ -51,6 +126,7 @@ public sealed class SceneTree
             Guard(component.Update);
         }
         FlushDestroys();
+        Layout();
     }
 
     /// <summary>Destroys <paramref name="obj"/> with its children and components at the end of this frame.</summary>
@@ -138,7 +214,7 @@ public sealed class SceneTree
                 yield return c;
     }
 
-    private void Guard(Action step)
+    internal void Guard(Action step)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.SynchronizationContext);

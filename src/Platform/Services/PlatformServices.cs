@@ -1,0 +1,39 @@
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Testing;
+
+namespace Cardroom.Platform.Services;
+
+/// <summary>
+/// The device services of one host: sound, vibration, the URL opener, screen sleep, frame rate and image
+/// downloads. A new set holds the headless implementations, which record what was asked of them;
+/// <see cref="CreateDesktop"/> gives the desktop's.
+/// </summary>
+public sealed class PlatformServices
+{
+    /// <summary>One-shot sound effects.</summary>
+    public IAudioPlayer Audio { get; set; } = new RecordingAudioPlayer();
+
+    /// <summary>Vibration.</summary>
+    public IVibration Vibration { get; set; } = new RecordingVibration();
+
+    /// <summary>The URL opener.</summary>
+    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>Image GET.</summary>
+    public IImageDownloader Images { get; set; } = new ScriptedImageDownloader();
+
+    /// <summary>Screen sleep.</summary>
+    public ScreenSleepSetting ScreenSleep { get; } = new();
+
+    /// <summary>Frame rate.</summary>
+    public FrameRateSetting FrameRate { get; } = new();
+
+    /// <summary>The desktop's services; <paramref name="audio"/> comes from the desktop program's sound device.</summary>
+    public static PlatformServices CreateDesktop(LogStream log, IAudioPlayer audio) => new()
+    {
+        Audio = audio ?? throw new ArgumentNullException(nameof(audio)),
+        Vibration = new LoggedVibration(log),
+        Urls = new DesktopUrlOpener(log),
+        Images = new HttpImageDownloader(),
+    };
+}
