@@ -4,8 +4,11 @@ switch (args.FirstOrDefault())
 {
     case "ai":
         return DorvelAiBench.Run(args[1..]);
+    case "sim":
+        return Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
+        Console.WriteLine("  sim --game dorvel --games N [--seed S] [--threads T]   whole headless games with computer seats");
         return 1;
 }

@@ -1,6 +1,11 @@
+using Cardroom.App.Accounts;
+using Cardroom.App.Shell;
+using Cardroom.Cloud;
+using Cardroom.Cloud.Embedded;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -25,7 +30,28 @@ public sealed class DesktopApp
         Host = new HostContext(new RealClock(), new SeededRandom(), new LogStream());
         Host.Log.LineLogged += EchoToConsole;
         Scene = new SceneTree(Host);
+        Settings = SettingsStore.OpenDefault(Host.Log);
+        var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
+        Backend = CloudBackend.Open(new CloudBackendOptions
+        {
+            DataFolder = cloudFolder,
+            RemoteConfigDefaults = RemoteConfigDefaults.With(new Dictionary<string, string>()),
+        });
+        Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions { RemoteConfigCachePath = Path.Combine(AppPaths.DataFolder, "remote-config-cache.json") });
+        // The shell's scene builder takes this over; until then the cloud object is the scene's only manager.
+        var cloudObject = new GameObject("CloudMgr", Scene.Root);
+        cloudObject.AddComponent(new CirrusMgr { Cloud = Cloud, Settings = Settings });
+        cloudObject.AddComponent<RegistryMgr>();
     }
+
+    /// <summary>The local settings.</summary>
+    public SettingsStore Settings { get; }
+
+    /// <summary>The embedded cloud backend (a SQLite file in the data folder).</summary>
+    public CloudBackend Backend { get; }
+
+    /// <summary>The app's connection to <see cref="Backend"/>.</summary>
+    public EmbeddedCloudClient Cloud { get; }
 
     /// <summary>The program's host.</summary>
     public HostContext Host { get; }
@@ -34,7 +60,20 @@ public sealed class DesktopApp
     public SceneTree Scene { get; }
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
-    public int Run() => options.Headless ? RunHeadless() : RunWindowed();
+    public int Run()
+    {
+        try
+        {
+            return options.Headless ? RunHeadless() : RunWindowed();
+        }
+        finally
+        {
+            Scene.DestroyImmediate(Scene.Root);
+            Host.Log.Deliver();
+            Cloud.Dispose();
+            Backend.Dispose();
+        }
+    }
 
     private int RunHeadless()
     {

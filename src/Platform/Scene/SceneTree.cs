@@ -129,6 +129,15 @@ public sealed class SceneTree
         Layout();
     }
 
+    /// <summary>
+    /// On a virtual clock: runs frames, jumping the clock to the next due timer between them, until no work is
+    /// left, the clock would pass <paramref name="untilTime"/>, or <paramref name="maxFrames"/> frames have run.
+    /// Like <see cref="HostContext.RunUntilIdle"/>, but components get their updates and destroys are carried out.
+    /// Returns whether the scene went idle.
+    /// </summary>
+    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxFrames = 10_000_000, double frameMs = 1000.0 / 60) =>
+        Host.RunFramesUntilIdle(Frame, untilTime, maxFrames, frameMs);
+
     /// <summary>Destroys <paramref name="obj"/> with its children and components at the end of this frame.</summary>
     public void Destroy(GameObject obj)
     {

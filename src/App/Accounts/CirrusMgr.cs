@@ -1,0 +1,296 @@
+using Cardroom.App.Shell;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.Storage;
+
+namespace Cardroom.App.Accounts;
+
+/// <summary>
+/// The app's one gateway to the cloud. On the first frame it connects once for the whole run (dependency check,
+/// crash reporting, sign-in, references, the player's voice ban, the watch on the player's bans) and raises
+/// <see cref="cirrusReady"/>. When that has not happened 8 seconds after the attempt began, it shows the error box
+/// and raises <see cref="cirrusNotReady"/>; the attempt keeps running and may still raise <see cref="cirrusReady"/>.
+/// </summary>
+public sealed class CirrusMgr : Component
+{
+    /// <summary>Minutes per day, for ban durations.</summary>
+    public const int MinutesInADay = 1440;
+
+    /// <summary>The local setting that holds the player key.</summary>
+    public const string PREFKEY_PLAYERID = "dpPlayerID";
+
+    private const float ConnectionTimeoutSeconds = 8.0f;
+    private const int ToastMs = 2800;
+
+    /// <summary>The connection sequence has completed.</summary>
+    public delegate void ConnEstablished();
+
+    /// <summary>The attempt has not completed 8 seconds after it began.</summary>
+    public delegate void ConnNotEstablished();
+
+    /// <summary>A ban document of the signed-in player is in force; <paramref name="type"/> is "login" or "voice".</summary>
+    public delegate void PlayerBanned(string type);
+
+    /// <summary>Raised on the main thread when the connection sequence has completed.</summary>
+    public static event ConnEstablished? cirrusReady;
+
+    /// <summary>Raised on the main thread when the attempt has not completed 8 seconds after it began.</summary>
+    public static event ConnNotEstablished? cirrusNotReady;
+
+    /// <summary>Raised on the main thread once per ban document of the signed-in player each time the ban watch reports.</summary>
+    public static event PlayerBanned? playerBanned;
+
+    /// <summary>The node "F": friend lists.</summary>
+    public RealtimeReference? friendsRef;
+
+    /// <summary>The node "BN": legacy ban values.</summary>
+    public RealtimeReference? banlistRef;
+
+    /// <summary>The node "AI": bid statistics.</summary>
+    public RealtimeReference? aiRef;
+
+    /// <summary>The backend's authentication, once signed in.</summary>
+    public ICloudAuth? auth;
+
+    /// <summary>The collection "Users": player records.</summary>
+    public CollectionReference? registryDocCollRef;
+
+    /// <summary>The collection "Bans".</summary>
+    public CollectionReference? registryBanCollRef;
+
+    /// <summary>The collection "Reports".</summary>
+    public CollectionReference? registryRepCollRef;
+
+    /// <summary>The collection "DorvelReplays".</summary>
+    public CollectionReference? replayGameRef;
+
+    /// <summary>The collection "DorvelReplaysList".</summary>
+    public CollectionReference? replayGameListRef;
+
+    /// <summary>The live query on the player's ban documents; none until started.</summary>
+    public IListenerRegistration? BanUpdatelistener;
+
+    /// <summary>Set on the first frame so that the connection starts exactly once.</summary>
+    public bool connectStarted;
+
+    /// <summary>True from the start of the attempt until it succeeds or times out; while true the timeout runs.</summary>
+    public bool connectionTryStarted;
+
+    /// <summary>Seconds since the attempt began.</summary>
+    public float connectionTimer;
+
+    /// <summary>The cloud client this app run connects through (set by the scene builder).</summary>
+    public ICloudClient? Cloud { get; set; }
+
+    /// <summary>The local settings (set by the scene builder).</summary>
+    public SettingsStore? Settings { get; set; }
+
+    /// <summary>The toast and error box (set by the scene builder; without one the texts are only logged).</summary>
+    public IMessageBox? Messages { get; set; }
+
+    /// <summary>The realtime database's address, a deployment setting; empty means the backend's own tree.</summary>
+    public string inst { get; set; } = "";
+
+    /// <summary>Per frame: starts the connection on the first frame and runs the 8-second timeout.</summary>
+    protected override void Update()
+    {
+        if (!connectStarted)
+        {
+            connectStarted = true;
+            connect();
+        }
+        if (connectionTryStarted)
+        {
+            connectionTimer += (float)(Host.FrameTime / 1000.0);
+            if (connectionTimer > ConnectionTimeoutSeconds)
+            {
+                connectionTryStarted = false;
+                ShowError("Connection Error", "Unable to establish a connection to server");
+                cirrusNotReady?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>On destroy: stops the ban watch and signs out.</summary>
+    protected override void OnDestroy()
+    {
+        BanUpdatelistener?.Stop();
+        BanUpdatelistener = null;
+        auth?.SignOut();
+        Host.Log.Log("Signed Out");
+    }
+
+    /// <summary>Starts the connection sequence without waiting for it; its first step runs within this call.
+    /// A failure ends the sequence, reaches the log, and leaves the timeout to report it.</summary>
+    public void connect() => Host.Observe(ConnectAsync());
+
+    /// <summary>Writes <paramref name="dictionary"/> as the whole document, then stamps its "ts" with the server's time.</summary>
+    public static async Task UpdateDocumentAsyncWithTime(DocumentReference? docRef, IReadOnlyDictionary<string, object?> dictionary)
+    {
+        if (docRef is null)
+            return;
+        await docRef.SetAsync(dictionary);
+        await docRef.UpdateAsync("ts", FieldValue.ServerTimestamp);
+    }
+
+    /// <summary>The "Users" collection, or none before the connection is made.</summary>
+    public CollectionReference? GetRegDocumentRef() => registryDocCollRef;
+
+    /// <summary>The node "F", or none before the connection is made.</summary>
+    public RealtimeReference? getFriendRef() => friendsRef;
+
+    /// <summary>The node "BN", or none before the connection is made.</summary>
+    public RealtimeReference? getBanRef() => banlistRef;
+
+    /// <summary>The ban message of <paramref name="banType"/> for the player <paramref name="userid"/>, or none.
+    /// Never fails: an error is logged and answers none.</summary>
+    public async Task<string?> getBannedMsg(string? userid, string? banType)
+    {
+        if (string.IsNullOrEmpty(userid) || string.IsNullOrEmpty(banType) || registryBanCollRef is null)
+        {
+            Host.Log.Log("getBannedMsg:" + banType + "->null1");
+            return null;
+        }
+        try
+        {
+            var record = await GetBannedRecordForUserID(userid);
+            if (record is null || !record.TryGetValue("Type", out var type) || type is null || (string)type != banType)
+                return null;
+            var msg = record.TryGetValue("Msg", out var m) ? (string?)m : null;
+            var timer = record.TryGetValue("Timer", out var t) ? (t is long minutes ? minutes : throw new InvalidCastException("\"Timer\" is not an integer.")) : 0L;
+            var answer = msg + ". Banned for" + minutesToString(timer);
+            Host.Log.Log("getBannedMsg:" + banType + "->" + answer);
+            return answer;
+        }
+        catch (Exception e)
+        {
+            Host.Log.Error("Error in GetBannedMessageAsync: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The first "Bans" document whose "Key" is <paramref name="userid"/>, or none.</summary>
+    public async Task<DocumentSnapshot?> GetBannedRecordForUserID(string userid)
+    {
+        var bans = registryBanCollRef ?? throw new InvalidOperationException("The cloud connection is not ready.");
+        var found = await bans.WhereEqualTo("Key", userid).GetSnapshotAsync();
+        return found.Count > 0 ? found.Documents[0] : null;
+    }
+
+    /// <summary>The duration part of a ban message: " (N minute[s])", " (N hour[s])" or " (N day[s])".</summary>
+    public static string minutesToString(long minuteStr)
+    {
+        long count;
+        string unit;
+        if (minuteStr <= 59)
+        {
+            count = minuteStr;
+            unit = " minute";
+        }
+        else if (minuteStr <= 1439)
+        {
+            count = (long)Math.Round(minuteStr / 60.0, MidpointRounding.ToEven);
+            unit = " hour";
+        }
+        else
+        {
+            count = (long)Math.Round(minuteStr / 60.0 / 24.0, MidpointRounding.ToEven);
+            unit = " day";
+        }
+        return count > 1 ? " (" + count + unit + "s)" : " (" + count + unit + ")";
+    }
+
+    /// <summary>Starts the live watch on the ban documents of <paramref name="exitingID"/>.</summary>
+    public Task AddBanChildListenerAsync(string exitingID)
+    {
+        var bans = registryBanCollRef ?? throw new InvalidOperationException("The cloud connection is not ready.");
+        BanUpdatelistener?.Stop();
+        BanUpdatelistener = bans.WhereEqualTo("Key", exitingID).Listen(OnBansReported, e => Host.Log.Exception(e));
+        return Task.CompletedTask;
+    }
+
+    private async Task ConnectAsync()
+    {
+        connectionTimer = 0;
+        connectionTryStarted = true;
+        ClearReferences();
+        var cloud = Cloud ?? throw new InvalidOperationException("No cloud client is configured.");
+        var settings = Settings ?? throw new InvalidOperationException("No settings store is configured.");
+
+        Host.Log.Log("Checking Dependencies");
+        await cloud.CheckDependenciesAsync();
+
+        Host.Log.Log("Enabling crash reporting");
+        cloud.Crashes.Enable(reportUncaughtAsFatal: true);
+
+        Host.Log.Log("Authenticating");
+        auth = cloud.Auth;
+        await auth.SignInAsync();
+
+        var root = cloud.GetRealtimeRoot(inst);
+        friendsRef = root.Child("F");
+        aiRef = root.Child("AI");
+        banlistRef = root.Child("BN");
+
+        var db = cloud.Documents;
+        registryDocCollRef = db.Collection("Users");
+        registryBanCollRef = db.Collection("Bans");
+        registryRepCollRef = db.Collection("Reports");
+        replayGameRef = db.Collection("DorvelReplays");
+        replayGameListRef = db.Collection("DorvelReplaysList");
+        Host.Log.Log("Signed in!");
+
+        settings.DeleteKey("BlockedRoom");
+        var key = settings.GetString(PREFKEY_PLAYERID, "");
+
+        var voiceBan = await getBannedMsg(key, "voice");
+        settings.SetInt("voiceMuted", string.IsNullOrEmpty(voiceBan) ? 0 : 1);
+        Host.Log.Log("VOICE MUTE READ: " + settings.GetInt("voiceMuted"));
+
+        if (key.Length > 0)
+            Host.Observe(AddBanChildListenerAsync(key));
+
+        connectionTryStarted = false;
+        cirrusReady?.Invoke();
+    }
+
+    private void OnBansReported(QuerySnapshot bans)
+    {
+        Host.Log.Log("Callback received query banned lists for current user.");
+        foreach (var ban in bans.Documents)
+        {
+            Host.Log.Log(ban.Id);
+            if (!ban.TryGetValue("Type", out var value) || value is null)
+                continue;
+            if (value is not string type)
+            {
+                Host.Log.Error("Ban watch: \"Type\" of " + ban.Id + " is not text");
+                return;
+            }
+            ShowToast("Player has been " + (type == "voice" ? "muted" : "banned") + ". Please be respectful");
+            playerBanned?.Invoke(type);
+        }
+    }
+
+    private void ClearReferences()
+    {
+        friendsRef = aiRef = banlistRef = null;
+        registryDocCollRef = registryBanCollRef = registryRepCollRef = replayGameRef = replayGameListRef = null;
+    }
+
+    private void ShowError(string line1, string line2)
+    {
+        if (Messages is { } box)
+            box.showErrorMsg(line1, line2);
+        else
+            Host.Log.Warning($"{line1}: {line2}");
+    }
+
+    private void ShowToast(string text)
+    {
+        if (Messages is { } box)
+            box.showPopupsMsg(text, ToastMs);
+        else
+            Host.Log.Log(text);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Cardroom.App.Accounts;
+using Cardroom.App.Shell;
+using Cardroom.App.Table;
+using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
+
+namespace Cardroom.App;
+
+/// <summary>
+/// Builds the whole app as one scene: the managers on the root object, the top canvas with the UI helper,
+/// the navigator with every screen panel under it, the toast and the error box. The object names are the
+/// ones the screens look up. Nothing starts until the scene runs its first frame, so every manager exists
+/// before any starts.
+/// </summary>
+public static class AppScene
+{
+    /// <summary>The resource path of the log viewer window's template.</summary>
+    public const string LogViewerTemplatePath = "Shell/LogViewer";
+
+    /// <summary>Builds the app's scene in <paramref name="host"/> over <paramref name="services"/>.</summary>
+    public static SceneTree Build(HostContext host, AppServices services)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var scene = new SceneTree(host);
+        BuildInto(scene, services);
+        return scene;
+    }
+
+    /// <summary>Builds the app under the root of <paramref name="scene"/>, which must not be running yet.</summary>
+    public static void BuildInto(SceneTree scene, AppServices services)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(services);
+        if (scene.IsRunning)
+            throw new InvalidOperationException("The app is built before its scene starts.");
+        var root = scene.Root;
+        root.AddComponent(new AppRoot(services));
+        root.AddComponent(new ConfigMgr(services.Deployment));
+
+        var canvas = UiFactory.CreateCanvas(root);
+        var utilities = canvas.AddComponent<Utilities>();
+
+        root.AddComponent(new CirrusMgr { Cloud = services.Cloud, Settings = services.Settings, Messages = utilities });
+        root.AddComponent(new RegistryMgr { Settings = services.Settings });
+
+        var navigatorObj = new GameObject("Navigator", canvas, ui: true);
+        navigatorObj.Rect!.Stretch();
+        navigatorObj.AddComponent<LoggingManager>();
+        var navigator = navigatorObj.AddComponent<Navigator>();
+        // Per-game decorations that the single-player roads switch.
+        Stretched(navigatorObj, "Vusk").SetActive(false);
+        Stretched(navigatorObj, "Dorvel").SetActive(false);
+
+        navigator.homePanel = HomeView.Build(navigatorObj, navigator);
+        navigator.loginPanel = PlaceholderView.Build(navigatorObj, "LoginPanel", "Sign in", "Sign in or register to play online.", navigator);
+        navigator.signInPanel = PlaceholderView.Build(navigatorObj, "SignInPanel", "Sign in", "Sign in with your name and PIN.", navigator);
+        navigator.registerPanel = PlaceholderView.Build(navigatorObj, "RegisterPanel", "Register", "Choose a name and a PIN.", navigator);
+        navigator.profilePanel = PlaceholderView.Build(navigatorObj, "ProfilePanel", "Profile", "Your statistics and settings.", navigator);
+        navigator.rankingPanel = PlaceholderView.Build(navigatorObj, "RankingPanel", "Ranking", "The best players of each game.", navigator);
+        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby", "Rooms, players and friends.", navigator);
+        navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
+        PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
+        navigator.dorvelPanel = TableScreen<Dorvel>(navigatorObj, "DorvelPanel", "Dorvel", navigator);
+        navigator.vuskPanel = TableScreen<Vusk>(navigatorObj, "VuskPanel", "Vusk", navigator);
+        navigator.gralPanel = TableScreen<Gral>(navigatorObj, "GralPanel", "Gral", navigator);
+        navigator.splashPanel = SplashView.Build(navigatorObj);
+
+        var logViewer = LogViewerView.Build();
+        scene.Templates.Register(LogViewerTemplatePath, logViewer);
+        navigator.logViewerTemplate = logViewer;
+
+        utilities.popupBox = MessageSurfacesView.BuildToast(canvas);
+        utilities.errorMsgBox = MessageSurfacesView.BuildErrorBox(canvas, utilities);
+    }
+
+    private static GameObject TableScreen<T>(GameObject parent, string name, string title, Navigator navigator) where T : Component, new()
+    {
+        var panel = PlaceholderView.Build(parent, name, title, "Three computer players are ready when you are.", navigator, ShellStyle.Felt);
+        panel.AddComponent<T>();
+        GameMenuView.Build(panel);
+        return panel;
+    }
+
+    private static GameObject Stretched(GameObject parent, string name)
+    {
+        var obj = new GameObject(name, parent, ui: true);
+        obj.Rect!.Stretch();
+        return obj;
+    }
+
+    /// <summary>A point <paramref name="x"/>, <paramref name="y"/> for placing (canvas units).</summary>
+    internal static Vector2 At(float x, float y) => new(x, y);
+}

@@ -1,0 +1,167 @@
+using System.Net;
+using Cardroom.App.Accounts;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.App.Shell;
+
+/// <summary>
+/// The home screen: the app version, the online, profile and feedback buttons (usable while the cloud is up),
+/// the admin's log-viewer button, the feedback mail, the help, terms and privacy pages, sharing, and the game
+/// launchers.
+/// </summary>
+public sealed class Home : Component
+{
+    /// <summary>The names of the home screen's controls.</summary>
+    public static class Names
+    {
+        public const string VersionText = "versionTxt";
+        public const string OnlineButton = "Button_Lobby_Multi (1)";
+        public const string ProfileButton = "profileButton";
+        public const string FeedbackButton = "feedbackButton";
+        public const string FeedbackPanel = "FeedbackPanel";
+        public const string FeedbackInput = "InputField_feedback";
+        public const string LogButton = "logButton";
+        public const string Tos = "TOS";
+    }
+
+    private Utilities? Ui => Utilities.inst;
+
+    private AppServices? Services => GetComponentInParent<AppRoot>()?.Services;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Host.Services.FrameRate.TargetFrameRate = 60;
+        RegistryMgr.registryLoaded += registryLoaded;
+        CirrusMgr.cirrusNotReady += cirrusNotReady;
+        CirrusMgr.cirrusReady += cirrusReady;
+        Ui?.setTextForChildUnderCmp(GameObject, Names.VersionText, "V." + AppVersion.Text);
+        Ui?.showObj(GameObject, Names.FeedbackPanel, false);
+        Ui?.showObj(GameObject, Names.LogButton, false);
+        Ui?.showObj(GameObject, Names.Tos, false);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        RegistryMgr.registryLoaded -= registryLoaded;
+        CirrusMgr.cirrusNotReady -= cirrusNotReady;
+        CirrusMgr.cirrusReady -= cirrusReady;
+    }
+
+    /// <summary>The cloud is up: online play, profile and feedback become usable.</summary>
+    public void cirrusReady() => SetCloudButtons(true);
+
+    /// <summary>The cloud did not connect: online play, profile and feedback are not usable.</summary>
+    public void cirrusNotReady() => SetCloudButtons(false);
+
+    /// <summary>On every load, shows the log-viewer button to an admin of level 3.</summary>
+    public void registryLoaded(Registry? reg, bool isInitialLoad)
+    {
+        if (reg is { isAdmin: 3 })
+            Ui?.showObj(GameObject, Names.LogButton, true);
+    }
+
+    /// <summary>Opens the feedback form.</summary>
+    public void giveFeedback() => Ui?.showObj(GameObject, Names.FeedbackPanel, true);
+
+    /// <summary>Empties and closes the feedback form.</summary>
+    public void feedbackCencel()
+    {
+        Ui?.setInputCompText(GameObject, Names.FeedbackInput, "");
+        Ui?.showObj(GameObject, Names.FeedbackPanel, false);
+    }
+
+    /// <summary>Sends the feedback by mail when the device has an account and the text is not empty, then closes the form.</summary>
+    public void sendFeedback()
+    {
+        var key = Services?.Settings?.GetString("dpPlayerID") ?? "";
+        var text = Ui?.getInputCompText(GameObject, Names.FeedbackInput) ?? "";
+        if (key.Length > 0 && text.Length > 0)
+        {
+            var name = GetComponentInParent<RegistryMgr>()?.registery?.nm;
+            SendEmail(string.IsNullOrEmpty(name) ? key : name, text);
+        }
+        feedbackCencel();
+    }
+
+    /// <summary>Opens the mail composer with the feedback addressed to the deployment's feedback mail.</summary>
+    public void SendEmail(string exitingID, string feedback)
+    {
+        var subject = MyEscapeURL("Feedback : " + exitingID);
+        var body = MyEscapeURL(feedback);
+        Host.Services.Urls.OpenUrl("mailto:" + Deployment.FeedbackMail + "?subject=" + subject + "&body=" + body);
+    }
+
+    /// <summary>Percent-encodes a text for a mail address parameter; blanks become "%20", a typed "+" survives.</summary>
+    public static string MyEscapeURL(string? url) => (WebUtility.UrlEncode(url ?? "") ?? "").Replace("+", "%20", StringComparison.Ordinal);
+
+    /// <summary>Opens the help page.</summary>
+    public void showHelp()
+    {
+        LogEvent("HOME_HELP");
+        OpenPage(s => s.HelpUrl);
+    }
+
+    /// <summary>Shares the app through the Facebook manager among the ancestors, when there is one.</summary>
+    public void FacebookShare()
+    {
+        LogEvent("HOME_FacebookShare");
+        // The Facebook manager comes with the accounts' Facebook sign-in; without it there is nothing to share through.
+    }
+
+    /// <summary>Opens the terms-of-use page.</summary>
+    public void OpenTermsOfUse() => OpenPage(s => s.TermsOfUseUrl);
+
+    /// <summary>Opens the privacy page.</summary>
+    public void OpenPrivacyPolicy() => OpenPage(s => s.PrivacyUrl);
+
+    /// <summary>Online play of the first game from the home screen's own button.</summary>
+    public void startMulti()
+    {
+        // The voice login under the record's name comes with the voice manager.
+        GetComponentInParent<Navigator>()?.gotoMulti("Dorvel");
+    }
+
+    /// <summary>Starts a single-player game: "dorvel", "vusk" or "gral"; anything else does nothing.</summary>
+    public void startSingle(string gameMode)
+    {
+        var navigator = GetComponentInParent<Navigator>();
+        switch (gameMode)
+        {
+            case "dorvel":
+                navigator?.gotoSingleDorvel();
+                break;
+            case "vusk":
+                navigator?.gotoSingleVusk();
+                break;
+            case "gral":
+                navigator?.gotoSingleGral();
+                break;
+        }
+    }
+
+    /// <summary>Opens the launcher for the first game.</summary>
+    public void startDorvelLauncher() => Launcher?.setActive(GameLaunchPanel.DORVEL);
+
+    /// <summary>Opens the launcher for the second game.</summary>
+    public void startVuskLauncher() => Launcher?.setActive(GameLaunchPanel.VUSK);
+
+    /// <summary>Opens the launcher for the third game.</summary>
+    public void startGralLauncher() => Launcher?.setActive(GameLaunchPanel.GRAL);
+
+    private GameLaunchPanel? Launcher => GameObject.GetComponentInChildren<GameLaunchPanel>(includeInactive: true);
+
+    private void SetCloudButtons(bool usable)
+    {
+        Ui?.setButtonteractable(GameObject, Names.OnlineButton, usable);
+        Ui?.setButtonteractable(GameObject, Names.ProfileButton, usable);
+        Ui?.setButtonteractable(GameObject, Names.FeedbackButton, usable);
+    }
+
+    private DeploymentSettings Deployment => Services?.Deployment ?? DeploymentSettings.Default;
+
+    private void OpenPage(Func<DeploymentSettings, string> page) => Host.Services.Urls.OpenUrl(page(Deployment));
+
+    private void LogEvent(string name) => Services?.Cloud?.Analytics.LogEvent(name);
+}

@@ -1,0 +1,75 @@
+using Cardroom.Cloud.Config;
+using Cardroom.Cloud.Documents;
+using Cardroom.Cloud.Files;
+using Cardroom.Cloud.Sinks;
+using Cardroom.Cloud.Storage;
+using Cardroom.Cloud.Tree;
+
+namespace Cardroom.Cloud;
+
+/// <summary>
+/// The cloud backend: a document database, a realtime tree, a file storage, the remote configuration file and
+/// the analytics and crash sinks, kept in one SQLite file in the data folder. Safe to call from any thread; calls
+/// are serialized, and every write is one transaction, so an acknowledged write survives a crash.
+/// </summary>
+public sealed class CloudBackend : IDisposable
+{
+    private readonly SqliteStore store;
+
+    private CloudBackend(CloudBackendOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataFolder);
+        var dbPath = options.DatabaseFile == ":memory:" ? ":memory:" : Path.Combine(options.DataFolder, CheckFileName(options.DatabaseFile));
+        store = new SqliteStore(dbPath, options.Time);
+        Documents = new DocumentStore(store);
+        Tree = new RealtimeTree(store);
+        Files = new FileStore(store, options.MaxFileBytes);
+        RemoteConfig = new RemoteConfigFile(Path.Combine(options.DataFolder, CheckFileName(options.RemoteConfigFile)));
+        RemoteConfig.WriteDefaultsWhenMissing(options.RemoteConfigDefaults);
+        Analytics = new JsonLinesSink(Path.Combine(options.DataFolder, "analytics.jsonl"));
+        Crashes = new JsonLinesSink(Path.Combine(options.DataFolder, "crashes.jsonl"));
+    }
+
+    /// <summary>Opens (and on first run creates) the backend described by <paramref name="options"/>.</summary>
+    public static CloudBackend Open(CloudBackendOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return new CloudBackend(options);
+    }
+
+    /// <summary>The options the backend was opened with.</summary>
+    public CloudBackendOptions Options { get; }
+
+    /// <summary>The document database.</summary>
+    public DocumentStore Documents { get; }
+
+    /// <summary>The realtime tree database.</summary>
+    public RealtimeTree Tree { get; }
+
+    /// <summary>The file storage.</summary>
+    public FileStore Files { get; }
+
+    /// <summary>The remote configuration file an operator edits.</summary>
+    public RemoteConfigFile RemoteConfig { get; }
+
+    /// <summary>The analytics event sink.</summary>
+    public JsonLinesSink Analytics { get; }
+
+    /// <summary>The crash report sink.</summary>
+    public JsonLinesSink Crashes { get; }
+
+    /// <summary>The current time on the backend's clock.</summary>
+    public DateTimeOffset Now => Options.Time.GetUtcNow();
+
+    /// <summary>Checks that the database answers.</summary>
+    public bool IsHealthy() => store.IsHealthy();
+
+    /// <inheritdoc />
+    public void Dispose() => store.Dispose();
+
+    private static string CheckFileName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name == Path.GetFileName(name) && name is not "." and not ".."
+            ? name
+            : throw new ArgumentException($"Not a plain file name: '{name}'.");
+}

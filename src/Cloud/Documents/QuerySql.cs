@@ -1,0 +1,91 @@
+using System.Text;
+using Cardroom.Cloud.Storage;
+using Cardroom.Platform.Cloud;
+using Microsoft.Data.Sqlite;
+
+namespace Cardroom.Cloud.Documents;
+
+/// <summary>Turns a <see cref="QuerySpec"/> into one SELECT. Field names are checked and, like every value,
+/// reach SQLite only as parameters.</summary>
+internal static class QuerySql
+{
+    public static SqliteCommand Build(SqliteStore store, QuerySpec query)
+    {
+        CloudPaths.CheckCollection(query.Collection);
+        var sql = new StringBuilder("SELECT id, data FROM documents WHERE collection = @collection");
+        var parameters = new List<(string Name, object Value)> { ("@collection", query.Collection) };
+
+        for (var i = 0; i < query.Filters.Count; i++)
+        {
+            var filter = query.Filters[i];
+            var path = $"@f{i}";
+            var stampPath = $"@f{i}ts";
+            var value = $"@v{i}";
+            parameters.Add((path, FieldPath(filter.Field)));
+            parameters.Add((stampPath, StampPath(filter.Field)));
+            sql.Append(" AND ");
+            sql.Append(filter.Operator switch
+            {
+                FilterOperator.EqualTo => FieldMatches(filter.Value, $"json_type(data, {path})", $"json_extract(data, {path})", $"json_extract(data, {stampPath})", value),
+                FilterOperator.ArrayContains =>
+                    $"json_type(data, {path}) = 'array' AND EXISTS (SELECT 1 FROM json_each(data, {path}) AS e WHERE " +
+                    FieldMatches(filter.Value, "e.type", "e.value", $"json_extract(e.value, '$.\"{ValueCodec.TimestampKey}\"')", value) + ")",
+                _ => throw new NotSupportedException($"Filter {filter.Operator} is not supported."),
+            });
+            if (SqlValue(filter.Value) is { } bound)
+                parameters.Add((value, bound));
+        }
+
+        for (var i = 0; i < query.Orders.Count; i++)
+        {
+            var path = $"@o{i}";
+            parameters.Add((path, FieldPath(query.Orders[i].Field)));
+            parameters.Add(($"@o{i}ts", StampPath(query.Orders[i].Field)));
+            sql.Append($" AND json_type(data, {path}) IS NOT NULL AND json_type(data, {path}) <> 'null'");
+        }
+
+        sql.Append(" ORDER BY ");
+        for (var i = 0; i < query.Orders.Count; i++)
+        {
+            var path = $"@o{i}";
+            sql.Append($"CASE json_type(data, {path}) WHEN 'object' THEN json_extract(data, @o{i}ts) ELSE json_extract(data, {path}) END");
+            sql.Append(query.Orders[i].Descending ? " DESC, " : " ASC, ");
+        }
+        sql.Append("id ASC");
+
+        if (query.Limit is { } limit)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(limit);
+            sql.Append(" LIMIT @limit");
+            parameters.Add(("@limit", (long)limit));
+        }
+
+        var command = store.Command(sql.ToString());
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    /// <summary>The JSON path of a top-level field: $."name".</summary>
+    public static string FieldPath(string field) => $"$.\"{CloudPaths.CheckField(field)}\"";
+
+    private static string StampPath(string field) => $"{FieldPath(field)}.\"{ValueCodec.TimestampKey}\"";
+
+    private static string FieldMatches(object? value, string type, string extract, string stamp, string parameter) => value switch
+    {
+        null => $"{type} = 'null'",
+        bool => $"{type} = {parameter}",
+        long or double => $"{type} IN ('integer', 'real') AND {extract} = {parameter}",
+        string => $"{type} = 'text' AND {extract} = {parameter}",
+        CloudTimestamp => $"{type} = 'object' AND {stamp} = {parameter}",
+        _ => throw new NotSupportedException($"Queries cannot compare a field with a {value.GetType().Name}."),
+    };
+
+    private static object? SqlValue(object? value) => value switch
+    {
+        null => null,
+        bool b => b ? "true" : "false",
+        CloudTimestamp t => t.ToUnixNanoseconds(),
+        _ => value,
+    };
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Cardroom.Cloud.Config;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Storage;
+
+namespace Cardroom.Cloud.Embedded;
+
+/// <summary>
+/// The remote configuration read from the backend's file. Fetched values are cached with their fetch time, in a
+/// file when one is given, so a second start within the cache expiry does not read the backend again. A missing
+/// or unreadable configuration is a failed fetch. Readers may run on any thread.
+/// </summary>
+internal sealed class EmbeddedRemoteConfig : IRemoteConfig
+{
+    private readonly object gate = new();
+    private readonly RemoteConfigFile source;
+    private readonly MainThreadDelivery delivery;
+    private readonly TimeProvider time;
+    private readonly LogStream log;
+    private readonly string? cachePath;
+    private IReadOnlyDictionary<string, string>? fetched;
+    private DateTimeOffset fetchedAt;
+    private IReadOnlyDictionary<string, string> active = new Dictionary<string, string>();
+    private RemoteConfigFetchStatus status = RemoteConfigFetchStatus.NoFetchYet;
+
+    public EmbeddedRemoteConfig(RemoteConfigFile source, MainThreadDelivery delivery, TimeProvider time, LogStream log, string? cachePath)
+    {
+        this.source = source;
+        this.delivery = delivery;
+        this.time = time;
+        this.log = log;
+        this.cachePath = cachePath;
+        LoadCache();
+    }
+
+    public RemoteConfigFetchStatus LastFetchStatus
+    {
+        get { lock (gate) return status; }
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (gate) return active.Keys.ToArray(); }
+    }
+
+    public Task FetchAsync(TimeSpan cacheExpiration) => delivery.Run(() =>
+    {
+        lock (gate)
+        {
+            var now = time.GetUtcNow();
+            if (fetched is not null && now - fetchedAt < cacheExpiration && now >= fetchedAt)
+            {
+                status = RemoteConfigFetchStatus.Success;
+                return;
+            }
+            try
+            {
+                fetched = source.Read();
+                fetchedAt = now;
+                status = RemoteConfigFetchStatus.Success;
+                SaveCache();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                status = RemoteConfigFetchStatus.Failure;
+                log.Warning($"Remote config: fetch failed: {e.Message}");
+            }
+        }
+    });
+
+    public Task<bool> ActivateAsync() => delivery.Run(() =>
+    {
+        lock (gate)
+        {
+            if (fetched is null || ReferenceEquals(fetched, active))
+                return false;
+            var changed = fetched.Count != active.Count || fetched.Any(p => !active.TryGetValue(p.Key, out var v) || v != p.Value);
+            active = fetched;
+            return changed;
+        }
+    });
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return active.TryGetValue(key, out var value) ? value : "";
+    }
+
+    private void LoadCache()
+    {
+        if (cachePath is null || !File.Exists(cachePath))
+            return;
+        try
+        {
+            var cache = JsonSerializer.Deserialize<CacheFile>(File.ReadAllBytes(cachePath));
+            if (cache?.Values is { } values)
+            {
+                fetched = values;
+                fetchedAt = DateTimeOffset.FromUnixTimeMilliseconds(cache.FetchedAtMs);
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            log.Warning($"Remote config: cache ignored: {e.Message}");
+        }
+    }
+
+    private void SaveCache()
+    {
+        if (cachePath is null || fetched is null)
+            return;
+        try
+        {
+            var cache = new CacheFile { FetchedAtMs = fetchedAt.ToUnixTimeMilliseconds(), Values = new Dictionary<string, string>(fetched) };
+            AtomicFile.Write(cachePath, JsonSerializer.SerializeToUtf8Bytes(cache));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Remote config: cache not written: {e.Message}");
+        }
+    }
+
+    private sealed class CacheFile
+    {
+        public long FetchedAtMs { get; set; }
+
+        public Dictionary<string, string>? Values { get; set; }
+    }
+}

@@ -1,0 +1,113 @@
+using Cardroom.App.Shell;
+
+namespace Cardroom.App.Tests.Shell;
+
+public sealed class HomeTests
+{
+    private const string Home = "Canvas/Navigator/HomePanel/";
+
+    [Fact]
+    public void Feedback_goes_by_mail_under_the_player_name_with_blanks_as_percent_20_and_a_plus_kept()
+    {
+        using var app = new AppHarness();
+        app.AddStoredPlayer("p1", "Anna Lee");
+        app.StartToHome();
+
+        app.Ui.Click(Home + "feedbackButton");
+        Assert.True(app.Ui.IsActive(Home + "FeedbackPanel"));
+        app.Ui.Type(Home + "FeedbackPanel/Box/InputField_feedback", "2+2 is <b>four</b>");
+        app.Ui.Click(Home + "FeedbackPanel/Box/sendButton");
+
+        var mail = Assert.Single(app.Ui.Urls.Opened);
+        Assert.Equal("mailto:feedback@cardroom.example?subject=Feedback%20%3A%20Anna%20Lee&body=2%2B2%20is%20%3Cb%3Efour%3C%2Fb%3E", mail);
+        Assert.False(app.Ui.IsActive(Home + "FeedbackPanel"));
+        Assert.Equal("", app.Ui.Text(Home + "FeedbackPanel/Box/InputField_feedback"));
+    }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "Nice game")]
+    public void Feedback_without_text_or_without_an_account_sends_nothing_and_closes_the_form(bool account, string text)
+    {
+        using var app = new AppHarness();
+        if (account)
+            app.AddStoredPlayer("p1", "Anna");
+        app.StartToHome();
+
+        app.Ui.Click(Home + "feedbackButton");
+        if (text.Length > 0)
+            app.Ui.Type(Home + "FeedbackPanel/Box/InputField_feedback", text);
+        app.Ui.Click(Home + "FeedbackPanel/Box/sendButton");
+
+        Assert.Empty(app.Ui.Urls.Opened);
+        Assert.False(app.Ui.IsActive(Home + "FeedbackPanel"));
+        Assert.Equal("", app.Ui.Text(Home + "FeedbackPanel/Box/InputField_feedback"));
+    }
+
+    [Theory]
+    [InlineData("a b", "a%20b")]
+    [InlineData("a+b", "a%2Bb")]
+    [InlineData("é&=?", "%C3%A9%26%3D%3F")]
+    public void MyEscapeURL_encodes_for_a_mail_parameter(string text, string expected) =>
+        Assert.Equal(expected, App.Shell.Home.MyEscapeURL(text));
+
+    [Fact]
+    public void Help_terms_and_privacy_open_the_deployment_pages()
+    {
+        using var app = new AppHarness(withCloud: false).StartToHome();
+        app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
+
+        app.Ui.Click(Home + "helpButton").Click(Home + "termsButton").Click(Home + "privacyButton");
+
+        Assert.Equal(["https://cardroom.example/help", "https://cardroom.example/terms", "https://cardroom.example/privacy"], app.Ui.Urls.Opened);
+        Assert.Equal(60, app.Ui.Host.Services.FrameRate.TargetFrameRate);
+    }
+
+    [Fact]
+    public void An_admin_of_level_3_gets_the_log_viewer_newest_line_first_and_can_close_it()
+    {
+        using var app = new AppHarness();
+        app.AddStoredPlayer("p1", "Root", admin: 3);
+        app.StartToHome();
+        app.Ui.Host.Log.Warning("Player <b>x</b> left");
+        app.Ui.Frame();
+
+        app.Ui.Click(Home + "logButton");
+
+        var text = app.Ui.Text("Canvas/Navigator/LogViewer/Box/scroll/Viewport/Content/msgbox");
+        Assert.StartsWith("<color=orange>[Warning] Player &lt;b>x&lt;/b> left</color>\n", text);
+        Assert.StartsWith("[Warning] Player <b>x</b> left\n", app.Ui.PlainText("Canvas/Navigator/LogViewer/Box/scroll/Viewport/Content/msgbox"));
+        app.Ui.Click("Canvas/Navigator/LogViewer/Box/closeButton");
+        Assert.Null(app.Ui.Root.Find("Canvas/Navigator/LogViewer"));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    public void Players_below_admin_level_3_do_not_see_the_log_button(long admin)
+    {
+        using var app = new AppHarness();
+        app.AddStoredPlayer("p1", "Anna", admin: admin);
+        app.StartToHome();
+
+        Assert.False(app.Ui.IsActive(Home + "logButton"));
+        Assert.False(app.Ui.IsActive(Home + "TOS"));
+        Assert.True(app.Ui.Get<Platform.UI.Button>(Home + "profileButton").Interactable);
+    }
+
+    [Fact]
+    public void The_launcher_titles_itself_and_an_unknown_game_keeps_the_title_and_starts_nothing()
+    {
+        using var app = new AppHarness(withCloud: false).StartToHome();
+        var launcher = app.Ui.Get<GameLaunchPanel>(Home + "GameLaunchPanel");
+
+        app.Ui.Host.Invoke(() => launcher.setActive(GameLaunchPanel.GRAL));
+        Assert.Equal("Start Gral", app.Ui.Text(Home + "GameLaunchPanel/Box/title"));
+        app.Ui.Host.Invoke(() => launcher.setActive(9));
+        Assert.Equal("Start Gral", app.Ui.Text(Home + "GameLaunchPanel/Box/title"));
+        app.Ui.Host.Invoke(launcher.startSingle);
+
+        Assert.Equal("HomePanel", app.Current);
+        Assert.False(app.Ui.IsActive(Home + "GameLaunchPanel"));
+    }
+}

@@ -1,0 +1,178 @@
+using Cardroom.Platform.Cloud;
+
+namespace Cardroom.Cloud.Tests.Documents;
+
+public class DocumentStoreTests : IDisposable
+{
+    private readonly TestBackend test = new();
+
+    private Cardroom.Cloud.Documents.DocumentStore Docs => test.Backend.Documents;
+
+    public void Dispose() => test.Dispose();
+
+    private static Dictionary<string, object?> Map(params (string Key, object? Value)[] fields) =>
+        fields.ToDictionary(f => f.Key, f => f.Value);
+
+    private void SeedUsers()
+    {
+        Docs.Set("Users", "a", Map(("uNm", "ANNA"), ("dRnk", 2150L), ("tags", new List<object?> { "x", 3L }), ("on", true)), merge: false);
+        Docs.Set("Users", "b", Map(("uNm", "BORIS"), ("dRnk", 1900.5), ("tags", new List<object?> { "y" }), ("on", 1L)), merge: false);
+        Docs.Set("Users", "c", Map(("uNm", "ANNA"), ("dRnk", 2400L), ("tags", "x")), merge: false);
+        Docs.Set("Users", "d", Map(("uNm", "DORA")), merge: false);
+        Docs.Set("Bans", "e", Map(("uNm", "ANNA")), merge: false);
+    }
+
+    public static TheoryData<string, QuerySpec, string[]> QueryCases() => new()
+    {
+        { "equal text", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA")), new[] { "a", "c" } },
+        { "equal integer matches the same number stored as float", Spec(new QueryFilter("dRnk", FilterOperator.EqualTo, 2150.0)), new[] { "a" } },
+        { "equal true does not match the integer 1", Spec(new QueryFilter("on", FilterOperator.EqualTo, true)), new[] { "a" } },
+        { "equal integer 1 does not match true", Spec(new QueryFilter("on", FilterOperator.EqualTo, 1L)), new[] { "b" } },
+        { "array-contains text", Spec(new QueryFilter("tags", FilterOperator.ArrayContains, "x")), new[] { "a" } },
+        { "array-contains integer", Spec(new QueryFilter("tags", FilterOperator.ArrayContains, 3L)), new[] { "a" } },
+        { "quote in a value is only a value", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "' OR 1=1 --")), Array.Empty<string>() },
+        { "order descending with limit skips documents without the field", Spec(null, new QueryOrder("dRnk", true), 2), new[] { "c", "a" } },
+        { "order ascending leaves out the document without the field", Spec(null, new QueryOrder("dRnk", false)), new[] { "b", "a", "c" } },
+        { "filter and order together", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"), new QueryOrder("dRnk", true), 1), new[] { "c" } },
+    };
+
+    private static QuerySpec Spec(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
+        new("Users", filter is null ? Array.Empty<QueryFilter>() : new[] { filter }, order is null ? Array.Empty<QueryOrder>() : new[] { order }, limit);
+
+    [Theory]
+    [MemberData(nameof(QueryCases))]
+    public void Query_selects_and_orders_documents(string because, QuerySpec query, string[] expectedIds)
+    {
+        SeedUsers();
+
+        var ids = Docs.Query(query).Select(d => d.Id).ToArray();
+
+        Assert.True(expectedIds.SequenceEqual(ids), $"{because}: got [{string.Join(", ", ids)}]");
+    }
+
+    [Fact]
+    public void Values_keep_their_kinds_through_storage_and_a_reopen()
+    {
+        var stamp = new CloudTimestamp(1_700_000_000, 123_456_700);
+        Docs.Set("Users", "k", Map(("i", 2L), ("f", 2.0), ("big", long.MaxValue), ("b", false), ("n", null), ("t", stamp),
+            ("m", Map(("inner", 1.5), ("list", new List<object?> { 1L, "two" })))), merge: false);
+
+        var read = test.Reopen().Documents.Get("Users", "k")!;
+
+        Assert.IsType<long>(read["i"]);
+        Assert.IsType<double>(read["f"]);
+        Assert.Equal(long.MaxValue, read["big"]);
+        Assert.Equal(false, read["b"]);
+        Assert.Null(read["n"]);
+        Assert.Equal(stamp, read["t"]);
+        var inner = Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(read["m"]);
+        Assert.Equal(1.5, inner["inner"]);
+        Assert.True(CloudValue.DeepEquals(new List<object?> { 1L, "two" }, inner["list"]));
+    }
+
+    [Fact]
+    public void Set_replaces_the_document_while_merge_keeps_unnamed_fields()
+    {
+        Docs.Set("Users", "k", Map(("nm", "Anna"), ("sort", "SHCD")), merge: false);
+        Docs.Set("Users", "k", Map(("pin", "x")), merge: true);
+        Assert.Equal(new[] { "nm", "pin", "sort" }, Docs.Get("Users", "k")!.Keys.Order());
+
+        Docs.Set("Users", "k", Map(("pin", "y")), merge: false);
+        Assert.Equal(new[] { "pin" }, Docs.Get("Users", "k")!.Keys);
+
+        Docs.Set("Users", "fresh", Map(("nm", "New")), merge: true);
+        Assert.Equal("New", Docs.Get("Users", "fresh")!["nm"]);
+    }
+
+    [Fact]
+    public void Server_timestamp_takes_the_backend_clock_at_the_write()
+    {
+        Docs.Set("Reports", "r", Map(("Key", "p")), merge: false);
+        test.Time.Now = test.Time.Now.AddMinutes(5);
+
+        Docs.Update("Reports", "r", Map(("ts", FieldValue.ServerTimestamp)));
+
+        var read = Docs.Get("Reports", "r")!;
+        Assert.Equal(CloudTimestamp.FromDateTimeOffset(test.Time.Now), read["ts"]);
+        Assert.Equal("p", read["Key"]);
+    }
+
+    [Fact]
+    public void Timestamps_order_by_time_and_match_by_equality()
+    {
+        var early = new CloudTimestamp(100, 5);
+        var late = new CloudTimestamp(100, 900_000_000);
+        var later = new CloudTimestamp(2_000_000_000, 0);
+        Docs.Set("DorvelReplaysList", "x", Map(("ts", late)), merge: false);
+        Docs.Set("DorvelReplaysList", "y", Map(("ts", later)), merge: false);
+        Docs.Set("DorvelReplaysList", "z", Map(("ts", early)), merge: false);
+
+        var ordered = Docs.Query(new QuerySpec("DorvelReplaysList", Array.Empty<QueryFilter>(), new[] { new QueryOrder("ts", true) }, null));
+        var equal = Docs.Query(new QuerySpec("DorvelReplaysList", new[] { new QueryFilter("ts", FilterOperator.EqualTo, late) }, Array.Empty<QueryOrder>(), null));
+
+        Assert.Equal(new[] { "y", "x", "z" }, ordered.Select(d => d.Id));
+        Assert.Equal(new[] { "x" }, equal.Select(d => d.Id));
+    }
+
+    [Fact]
+    public void Update_of_a_missing_document_fails_and_creates_nothing()
+    {
+        Assert.Throws<CloudNotFoundException>(() => Docs.Update("Users", "ghost", Map(("FBid", "1"))));
+        Assert.Null(Docs.Get("Users", "ghost"));
+    }
+
+    [Fact]
+    public void Query_listener_gets_the_whole_answer_after_each_change_to_it()
+    {
+        SeedUsers();
+        var answers = new List<string[]>();
+        var query = Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"));
+        var registration = Docs.ListenQuery(query, docs => answers.Add(docs.Select(d => d.Id).ToArray()));
+
+        Docs.Set("Users", "z", Map(("uNm", "ANNA")), merge: false);
+        Docs.Set("Users", "b", Map(("uNm", "BORIS"), ("x", 1L)), merge: false);
+        Docs.Delete("Users", "a");
+        registration.Stop();
+        Docs.Delete("Users", "c");
+
+        Assert.Equal(new[] { new[] { "a", "c" }, new[] { "a", "c", "z" }, new[] { "c", "z" } }, answers);
+    }
+
+    [Fact]
+    public void Document_listener_reports_missing_then_written_then_deleted()
+    {
+        var seen = new List<object?>();
+        Docs.ListenDocument("Users", "k", d => seen.Add(d?["nm"]));
+
+        Docs.Set("Users", "k", Map(("nm", "Anna")), merge: false);
+        Docs.Delete("Users", "k");
+
+        Assert.Equal(new object?[] { null, "Anna", null }, seen);
+    }
+
+    [Theory]
+    [InlineData("Users", "../etc")]
+    [InlineData("Users", "a/b")]
+    [InlineData("Users", "")]
+    [InlineData("Users", "id\n")]
+    [InlineData("Users; DROP TABLE documents", "a")]
+    [InlineData("1Users", "a")]
+    public void Bad_collection_or_document_names_are_rejected_before_storage(string collection, string id)
+    {
+        SeedUsers();
+
+        Assert.Throws<ArgumentException>(() => Docs.Set(collection, id, Map(("x", 1L)), merge: false));
+        Assert.Throws<ArgumentException>(() => Docs.Get(collection, id));
+        Assert.Equal(4, Docs.Query(QuerySpec.All("Users")).Count);
+    }
+
+    [Fact]
+    public void Bad_field_names_are_rejected_in_queries_and_updates()
+    {
+        SeedUsers();
+
+        Assert.Throws<ArgumentException>(() => Docs.Query(Spec(new QueryFilter("uNm\") OR 1=1 --", FilterOperator.EqualTo, "x"))));
+        Assert.Throws<ArgumentException>(() => Docs.Update("Users", "a", Map(("a.b", 1L))));
+        Assert.Throws<ArgumentException>(() => Docs.Set("Users", "a", Map(("$ts", 1L)), merge: false));
+    }
+}

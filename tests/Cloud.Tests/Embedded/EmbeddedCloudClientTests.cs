@@ -1,0 +1,150 @@
+using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Runtime;
+
+namespace Cardroom.Cloud.Tests.Embedded;
+
+public class EmbeddedCloudClientTests : IDisposable
+{
+    private readonly TestBackend test = new(new Dictionary<string, string> { ["bidAcceptTimer"] = "14", ["adLumoRetryAttempts"] = "1" });
+    private readonly HostContext host = HostContext.CreateVirtual();
+
+    public void Dispose() => test.Dispose();
+
+    private EmbeddedCloudClient Client(string? cachePath = null) =>
+        new(test.Backend, host, new EmbeddedCloudOptions { Time = test.Time, RemoteConfigCachePath = cachePath });
+
+    [Fact]
+    public void Results_and_listener_callbacks_arrive_on_the_main_thread_at_the_next_pump()
+    {
+        var client = Client();
+        var users = client.Documents.Collection("Users");
+        var heard = new List<int>();
+        users.WhereEqualTo("uNm", "ANNA").Listen(s => heard.Add(s.Count));
+
+        var write = users.Document("k").SetAsync(new Dictionary<string, object?> { ["uNm"] = "ANNA" });
+        Assert.False(write.IsCompleted);
+        Assert.Empty(heard);
+
+        host.RunUntilIdle();
+
+        Assert.True(write.IsCompletedSuccessfully);
+        Assert.Equal(new[] { 0, 1 }, heard);
+    }
+
+    [Fact]
+    public void A_failed_call_faults_its_task_and_a_stopped_listener_stays_silent()
+    {
+        var client = Client();
+        var doc = client.Documents.Collection("Users").Document("k");
+        var heard = 0;
+        var registration = doc.Listen(_ => heard++);
+        host.RunUntilIdle();
+
+        var update = doc.UpdateAsync("FBid", "1");
+        registration.Stop();
+        var set = doc.SetAsync(new Dictionary<string, object?> { ["nm"] = "x" });
+        host.RunUntilIdle();
+
+        Assert.IsType<CloudNotFoundException>(update.Exception!.InnerException);
+        Assert.True(set.IsCompletedSuccessfully);
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void Awaited_steps_resume_on_the_main_thread()
+    {
+        var client = Client();
+        var tree = client.GetRealtimeRoot().Child("F").Child("p1");
+        object? read = "unset";
+        var onMain = false;
+        host.Run(async () =>
+        {
+            await tree.Child("f1").SetValueAsync("T");
+            read = await tree.GetValueAsync();
+            onMain = host.Scheduler.IsMainThread;
+        });
+
+        host.RunUntilIdle();
+
+        Assert.True(onMain);
+        Assert.Equal("T", Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(read)["f1"]);
+    }
+
+    [Fact]
+    public void Remote_config_is_served_after_fetch_and_activation_and_cached_within_the_expiry()
+    {
+        var cache = Path.Combine(test.Folder, "rc-cache.json");
+        var config = Client(cache).RemoteConfig;
+        Assert.Equal(RemoteConfigFetchStatus.NoFetchYet, config.LastFetchStatus);
+
+        config.FetchAsync(TimeSpan.FromMinutes(30));
+        host.RunUntilIdle();
+        Assert.Equal("", config.GetString("bidAcceptTimer"));
+        config.ActivateAsync();
+        host.RunUntilIdle();
+
+        Assert.Equal(RemoteConfigFetchStatus.Success, config.LastFetchStatus);
+        Assert.Equal("14", config.GetString("bidAcceptTimer"));
+        Assert.Equal("", config.GetString("absent"));
+        Assert.Equal(new[] { "adLumoRetryAttempts", "bidAcceptTimer" }, config.Keys.Order());
+
+        // An operator's edit reaches a new run only once the cache has expired.
+        test.Backend.RemoteConfig.Write(new Dictionary<string, string> { ["bidAcceptTimer"] = "20" });
+        test.Time.Now = test.Time.Now.AddMinutes(29);
+        var second = Client(cache).RemoteConfig;
+        second.FetchAsync(TimeSpan.FromMinutes(30));
+        second.ActivateAsync();
+        host.RunUntilIdle();
+        Assert.Equal("14", second.GetString("bidAcceptTimer"));
+
+        test.Time.Now = test.Time.Now.AddMinutes(2);
+        second.FetchAsync(TimeSpan.FromMinutes(30));
+        second.ActivateAsync();
+        host.RunUntilIdle();
+        Assert.Equal("20", second.GetString("bidAcceptTimer"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ broken")]
+    public async Task A_missing_or_unreadable_config_file_is_a_failed_fetch(string? content)
+    {
+        var path = test.Backend.RemoteConfig.FilePath;
+        if (content is null)
+            File.Delete(path);
+        else
+            File.WriteAllText(path, content);
+        var config = Client().RemoteConfig;
+
+        var fetch = config.FetchAsync(TimeSpan.Zero);
+        var activated = config.ActivateAsync();
+        host.RunUntilIdle();
+
+        Assert.Equal(RemoteConfigFetchStatus.Failure, config.LastFetchStatus);
+        await fetch;
+        Assert.False(await activated);
+        Assert.Empty(config.Keys);
+    }
+
+    [Fact]
+    public void Analytics_and_crash_reports_land_in_their_sinks()
+    {
+        var client = Client();
+        client.Analytics.SetUserProperty("cardFace", "New");
+        client.Analytics.LogEvent("HOME_FacebookShare", new Dictionary<string, object?> { ["n"] = 1 });
+        client.Crashes.Report(new InvalidOperationException("before enabling"), fatal: false);
+        client.Crashes.Enable(reportUncaughtAsFatal: true);
+        host.Scheduler.Post(() => throw new InvalidOperationException("boom"));
+        host.RunUntilIdle();
+        client.Dispose();
+
+        var events = test.Backend.Analytics.ReadAll();
+        var crashes = test.Backend.Crashes.ReadAll();
+        Assert.Equal("HOME_FacebookShare", Assert.Single(events).GetProperty("event").GetString());
+        Assert.Equal("New", events[0].GetProperty("user").GetProperty("cardFace").GetString());
+        var crash = Assert.Single(crashes);
+        Assert.Equal("boom", crash.GetProperty("message").GetString());
+        Assert.True(crash.GetProperty("fatal").GetBoolean());
+    }
+}
