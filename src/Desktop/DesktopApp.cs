@@ -151,6 +151,7 @@ public sealed class DesktopApp
             var renderer = new SceneRenderer(art, fonts);
             var input = new MouseTouchInput();
             var stats = new FrameStats();
+            var cpu = new FrameStats();
             var watch = Stopwatch.StartNew();
             var lastFrames = options.Frames ?? (bench ? options.BenchFrames!.Value + BenchWarmUpFrames : int.MaxValue);
             for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
@@ -171,13 +172,16 @@ public sealed class DesktopApp
                     Rlgl.DrawRenderBatchActive();
                     WriteScreenshot(path);
                 }
+                var cpuDone = watch.Elapsed.TotalMilliseconds;
                 Raylib.EndDrawing();
+                if (bench && frame >= BenchWarmUpFrames)
+                    cpu.Add(cpuDone - began);
                 if (bench && frame >= BenchWarmUpFrames)
                     stats.Add(watch.Elapsed.TotalMilliseconds - began);
             }
             if (bench)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench: {stats.Count} frames of {Scene.ScreenSize.X}x{Scene.ScreenSize.Y} with {renderer.LastItemCount} draw items: mean {stats.Mean:F2} ms, p95 {stats.Percentile(95):F2} ms, max {stats.Percentile(100):F2} ms; art painted in {art.PaintMilliseconds:F0} ms"));
+                    $"bench: {stats.Count} frames of {Scene.ScreenSize.X}x{Scene.ScreenSize.Y} with {renderer.LastItemCount} draw items: mean {stats.Mean:F2} ms, p95 {stats.Percentile(95):F2} ms, max {stats.Percentile(100):F2} ms (scene and draw calls: mean {cpu.Mean:F2} ms); art painted in {art.PaintMilliseconds:F0} ms"));
         }
         finally
         {

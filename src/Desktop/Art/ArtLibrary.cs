@@ -70,7 +70,8 @@ internal sealed class ArtLibrary : IDisposable
         var texture = sheet.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         sheet.Texture = texture;
-        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Trilinear);
+        // Sampling one mipmap level (not blending two) keeps small cards smooth at half the cost of the software renderer.
+        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(sheet.Texture, TextureWrap.Clamp);
         foreach (var key in pictures.Keys.ToList())
             pictures[key] = pictures[key] with { Texture = sheet.Texture };

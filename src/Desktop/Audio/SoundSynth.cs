@@ -18,7 +18,7 @@ internal static class SoundSynth
     };
 
     /// <summary>The samples (-1 to 1) of the clip named <paramref name="name"/> (letter case ignored), or null for an unknown name.</summary>
-    public static float[]? Make(string name) => name.ToLowerInvariant() switch
+    public static float[]? Make(string name) => Limit(name.ToLowerInvariant() switch
     {
         "drop1" => Drop(seed: 11, brightness: 0.55f, thump: 150),
         "drop2" => Drop(seed: 12, brightness: 0.45f, thump: 130),
@@ -38,7 +38,19 @@ internal static class SoundSynth
         "uisuccess" => Chime(new[] { 660f, 990f }, 0.3f),
         "uifailed" => Chime(new[] { 330f, 247f }, 0.3f),
         _ => null,
-    };
+    });
+
+    // Layered voices can add up past full scale; such a clip is turned down to a peak of 0.9 rather than clipped.
+    private static float[]? Limit(float[]? samples)
+    {
+        if (samples is null || samples.Length == 0)
+            return samples;
+        var peak = samples.Max(MathF.Abs);
+        if (peak > 0.9f)
+            for (var i = 0; i < samples.Length; i++)
+                samples[i] *= 0.9f / peak;
+        return samples;
+    }
 
     private static float[] Drop(int seed, float brightness, float thump)
     {

@@ -95,6 +95,11 @@ internal sealed class SceneRenderer
             return new Vector2(p.X, screenHeight - p.Y);
         }
         var quad = new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));
+        // Hands laid off the table are not drawn at all.
+        var min = Vector2.Min(Vector2.Min(quad.TopLeft, quad.BottomLeft), Vector2.Min(quad.BottomRight, quad.TopRight));
+        var max = Vector2.Max(Vector2.Max(quad.TopLeft, quad.BottomLeft), Vector2.Max(quad.BottomRight, quad.TopRight));
+        if (max.X < 0 || max.Y < 0 || min.X > screen.X || min.Y > screen.Y)
+            return;
         var color = ToRaylib(renderer.Color);
         var picture = PictureOf(sprite);
         DrawQuad(picture?.Texture, quad, picture?.Uv ?? Whole, color);
