@@ -51,6 +51,7 @@ public static class AppScene
         navigatorObj.Rect!.Stretch();
         navigatorObj.AddComponent<LoggingManager>();
         var navigator = navigatorObj.AddComponent<Navigator>();
+        Shell.Ads.InterstitialAds.AddTo(navigatorObj, services.Deployment.Ads);
         // Per-game decorations that the single-player roads switch.
         Stretched(navigatorObj, "Vusk").SetActive(false);
         Stretched(navigatorObj, "Dorvel").SetActive(false);

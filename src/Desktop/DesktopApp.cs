@@ -1,10 +1,19 @@
-using Cardroom.App.Accounts;
+using System.Diagnostics;
+using System.Globalization;
+using Cardroom.App;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Desktop.Art;
+using Cardroom.Desktop.Audio;
+using Cardroom.Desktop.Demo;
+using Cardroom.Desktop.Input;
+using Cardroom.Desktop.Rendering;
+using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.Services;
 using Cardroom.Platform.Storage;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -20,7 +29,11 @@ public sealed class DesktopApp
     /// <summary>The window's opening height.</summary>
     public const int WindowHeight = 900;
 
+    /// <summary>The local setting that switches multisampling on (1, the default) or off (0); CI runs always go without.</summary>
+    public const string MsaaSetting = "desktopMsaa";
+
     private const int FramesPerSecond = 60;
+    private const int BenchWarmUpFrames = 20;
     private readonly DesktopOptions options;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
@@ -38,10 +51,6 @@ public sealed class DesktopApp
             RemoteConfigDefaults = RemoteConfigDefaults.With(new Dictionary<string, string>()),
         });
         Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions { RemoteConfigCachePath = Path.Combine(AppPaths.DataFolder, "remote-config-cache.json") });
-        // The shell's scene builder takes this over; until then the cloud object is the scene's only manager.
-        var cloudObject = new GameObject("CloudMgr", Scene.Root);
-        cloudObject.AddComponent(new CirrusMgr { Cloud = Cloud, Settings = Settings });
-        cloudObject.AddComponent<RegistryMgr>();
     }
 
     /// <summary>The local settings.</summary>
@@ -75,8 +84,26 @@ public sealed class DesktopApp
         }
     }
 
+    // The scene is built once the pictures exist, so that the builders find their sprites by path.
+    private bool BuildScene(float aspect)
+    {
+        if (options.SceneName is { } name)
+        {
+            if (DemoTable.TryBuild(name, Scene, aspect))
+                return true;
+            Console.Error.WriteLine($"cardroom: no scene '{name}'; the scenes are {string.Join(", ", DemoTable.Names)}");
+            return false;
+        }
+        AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud });
+        return true;
+    }
+
     private int RunHeadless()
     {
+        using var audio = new RaylibAudioPlayer(Host.Log, enabled: false);
+        Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+        if (!BuildScene(Scene.ScreenSize.X / Scene.ScreenSize.Y))
+            return 2;
         var frameMs = 1000.0 / FramesPerSecond;
         var last = Host.Clock.CurrentTime;
         for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
@@ -98,32 +125,76 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cardroom: {reason}. Run it on a desktop, under Xvfb, or with --headless.");
             return 3;
         }
+        var bench = options.BenchFrames is not null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (UseMsaa())
+            flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Cardroom");
-        Raylib.SetTargetFPS(FramesPerSecond);
+        // Escape belongs to the app (it closes dialogs), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.
+        Rlgl.DisableBackfaceCulling();
+        var targetFps = bench ? 0 : Host.Services.FrameRate.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
         try
         {
-            for (var frame = 0; !Raylib.WindowShouldClose(); frame++)
+            using var fonts = new FontLibrary(Host.Log);
+            using var art = new ArtLibrary(Host.Log);
+            art.PaintAll();
+            Scene.Sprites.Resolver = art.Resolve;
+            using var audio = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent);
+            Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+            if (!BuildScene(WindowWidth / (float)WindowHeight))
+                return 2;
+            var renderer = new SceneRenderer(art, fonts);
+            var input = new MouseTouchInput();
+            var stats = new FrameStats();
+            var cpu = new FrameStats();
+            var watch = Stopwatch.StartNew();
+            var lastFrames = options.Frames ?? (bench ? options.BenchFrames!.Value + BenchWarmUpFrames : int.MaxValue);
+            for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
             {
+                var began = watch.Elapsed.TotalMilliseconds;
+                var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (width > 0 && height > 0 && (width != (int)Scene.ScreenSize.X || height != (int)Scene.ScreenSize.Y))
+                    Scene.SetScreenSize(width, height);
+                if (!bench && Host.Services.FrameRate.TargetFrameRate != targetFps)
+                    Raylib.SetTargetFPS(targetFps = Host.Services.FrameRate.TargetFrameRate);
+                input.Poll(Scene.Input, Scene.ScreenSize.Y);
                 Scene.Frame(Raylib.GetFrameTime() * 1000.0);
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(18, 84, 52, 255));
-                Raylib.DrawText("Cardroom", 40, 40, 48, Color.RayWhite);
-                Raylib.EndDrawing();
-                if (options.Frames is { } n && frame + 1 >= n)
+                Raylib.ClearBackground(Color.Black);
+                renderer.Draw(Scene, began);
+                if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
                 {
-                    if (options.ScreenshotPath is { } path)
-                        WriteScreenshot(path);
-                    break;
+                    Rlgl.DrawRenderBatchActive();
+                    WriteScreenshot(path);
                 }
+                var cpuDone = watch.Elapsed.TotalMilliseconds;
+                Raylib.EndDrawing();
+                if (bench && frame >= BenchWarmUpFrames)
+                    cpu.Add(cpuDone - began);
+                if (bench && frame >= BenchWarmUpFrames)
+                    stats.Add(watch.Elapsed.TotalMilliseconds - began);
             }
+            if (bench)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"bench: {stats.Count} frames of {Scene.ScreenSize.X}x{Scene.ScreenSize.Y} with {renderer.LastItemCount} draw items: mean {stats.Mean:F2} ms, p95 {stats.Percentile(95):F2} ms, max {stats.Percentile(100):F2} ms (scene and draw calls: mean {cpu.Mean:F2} ms); art painted in {art.PaintMilliseconds:F0} ms"));
         }
         finally
         {
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    private bool UseMsaa()
+    {
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            return false;
+        return options.Msaa ?? Settings.GetInt(MsaaSetting, 1) != 0;
     }
 
     private static void WriteScreenshot(string path)

@@ -38,6 +38,9 @@ public sealed class DeploymentSettings
     /// <summary>The voice service's token signing key, 32 characters; a secret, never logged (default empty).</summary>
     public string VoiceKey { get; init; } = "";
 
+    /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
+    public Shell.Ads.AdDeployment Ads { get; init; } = Shell.Ads.AdDeployment.Default;
+
     /// <summary>The settings with every default.</summary>
     public static DeploymentSettings Default { get; } = new();
 }

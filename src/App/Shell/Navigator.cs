@@ -268,10 +268,8 @@ public sealed class Navigator : Component
         TableOf<Dorvel>(dorvelPanel)?.setupForReplay(data);
     }
 
-    /// <summary>The interstitial-ad policy's call point; it shows nothing yet.</summary>
-    public void showAd()
-    {
-    }
+    /// <summary>Offers an interstitial through the ad policy on this object, when one is due.</summary>
+    public void showAd() => GetComponent<Ads.AdPolicy>()?.showAd();
 
     /// <summary>Opens a log viewer window under the navigator.</summary>
     public void showLog()

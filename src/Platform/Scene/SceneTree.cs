@@ -211,8 +211,9 @@ public sealed class SceneTree
         if (component.IsDestroyed)
             return;
         component.IsDestroyed = true;
-        if (component.IsStarted)
-            Guard(component.OnDestroy);
+        // Awake ran when the component was added, and components subscribe there too, so every
+        // destroyed component gets OnDestroy, started or not.
+        Guard(component.OnDestroy);
         component.GameObject.RemoveComponent(component);
     }
 

@@ -92,6 +92,22 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
+    public void A_component_that_never_started_still_gets_on_destroy()
+    {
+        var scene = new SceneTree(HostContext.CreateVirtual());
+        scene.Begin();
+        var journal = new List<string>();
+        var hidden = new GameObject("Hidden", scene.Root);
+        hidden.SetActive(false);
+        AddProbe(hidden, journal, "h");
+
+        scene.Destroy(hidden);
+        scene.Frame(16);
+
+        Assert.Equal(new[] { "h.awake", "h.destroy" }, journal);
+    }
+
+    [Fact]
     public void Lookups_find_components_by_type_among_ancestors_and_descendants()
     {
         var scene = new SceneTree(HostContext.CreateVirtual());

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cardroom.Desktop.Text;
+using Cardroom.Platform.Logging;
+using Raylib_cs;
+using Rect = Cardroom.Platform.Scene.Rect;
+using Sprite = Cardroom.Platform.Scene.Sprite;
+
+namespace Cardroom.Desktop.Art;
+
+/// <summary>
+/// Every picture the program paints, made once at start-up and kept by resource path (<see cref="ArtPaths"/>).
+/// All pictures are painted side by side into one sheet that stays on the graphics card: nothing is read back,
+/// and cards drawn one after another share one texture, so the window draws them in one batch.
+/// <see cref="Resolve"/> turns a path into the scene's sprite of the right size: new-style cards are 156 x 216
+/// table units, old-style cards 2 x 3 units (their objects are scaled up), everything else its native size.
+/// </summary>
+internal sealed class ArtLibrary : IDisposable
+{
+    private const int SheetWidth = 4096;
+    private const int SheetHeight = 4096;
+    private const int Gap = 8;
+    private readonly Dictionary<string, ArtPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly LogStream log;
+    private RenderTexture2D sheet;
+    private float shelfX, shelfY, shelfHeight;
+
+    public ArtLibrary(LogStream log) => this.log = log;
+
+    /// <summary>How long painting took, in milliseconds.</summary>
+    public double PaintMilliseconds { get; private set; }
+
+    /// <summary>How many pictures were painted.</summary>
+    public int Count => pictures.Count;
+
+    /// <summary>Paints everything; needs the window to be open.</summary>
+    public void PaintAll()
+    {
+        var watch = Stopwatch.StartNew();
+        // The pictures carry only ranks and short words, so their fonts hold ASCII alone and load quickly.
+        using var fonts = new FontLibrary(log, Glyphs.Ascii);
+        var pen = new Pen(fonts);
+        var cards = new CardPainter(pen);
+        var table = new TablePainter(pen);
+        sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
+        Raylib.BeginTextureMode(sheet);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        foreach (var card in ArtPaths.AllCards())
+        {
+            Paint(ArtPaths.NewFace(card), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.NewFace(card));
+            Paint(ArtPaths.OldFace(card), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.OldFace(card));
+        }
+        Paint(ArtPaths.NewBack, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.NewBack);
+        Paint(ArtPaths.OldBack, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.OldBack);
+        Paint(ArtPaths.DealerChip, 128, 128, new Color(245, 245, 240, 0), () => table.DealerChip(128));
+        Paint(ArtPaths.TopBadge, 256, 128, new Color(230, 120, 20, 0), () => table.Badge(256, 128, "TOP!", new Color(236, 124, 22, 255)));
+        Paint(ArtPaths.SlowBadge, 256, 128, new Color(40, 120, 210, 0), () => table.Badge(256, 128, "SLOW", new Color(40, 120, 210, 255)));
+        foreach (var suit in ArtPaths.Suits)
+            Paint(ArtPaths.Trump(suit), 128, 128, new Color(250, 248, 240, 0), () => TablePainter.Trump(128, suit));
+        Paint(ArtPaths.GreenBox, 384, 128, new Color(60, 200, 110, 0), () => TablePainter.Box(384, 128, green: true));
+        Paint(ArtPaths.RedBox, 384, 128, new Color(220, 70, 70, 0), () => TablePainter.Box(384, 128, green: false));
+        Paint(ArtPaths.GreenBoxGlow, 384, 128, new Color(120, 255, 160, 0), () => TablePainter.Glow(384, 128, green: true));
+        Paint(ArtPaths.RedBoxGlow, 384, 128, new Color(255, 140, 120, 0), () => TablePainter.Glow(384, 128, green: false));
+        foreach (var icon in new[] { ArtPaths.PlayerIcon, ArtPaths.ComputerIcon, ArtPaths.SpeakIcon, ArtPaths.VoiceMutedIcon,
+                     ArtPaths.SwappedIcon, ArtPaths.SpectatorsIcon, ArtPaths.LatencyOrange, ArtPaths.LatencyRed })
+            Paint(icon, 128, 128, new Color(245, 245, 245, 0), () => table.Icon(icon, 128));
+        foreach (var (code, path) in ArtPaths.Backgrounds)
+            Paint(path, 896, 414, Color.Black, () => TablePainter.Background(code, 896, 414));
+        Raylib.EndTextureMode();
+        var texture = sheet.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        sheet.Texture = texture;
+        // Sampling one mipmap level (not blending two) keeps small cards smooth at half the cost of the software renderer.
+        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sheet.Texture, TextureWrap.Clamp);
+        foreach (var key in pictures.Keys.ToList())
+            pictures[key] = pictures[key] with { Texture = sheet.Texture };
+        PaintMilliseconds = watch.Elapsed.TotalMilliseconds;
+        log.Log($"art: painted {pictures.Count} pictures in {PaintMilliseconds:F0} ms");
+    }
+
+    /// <summary>The picture painted for <paramref name="path"/>.</summary>
+    public bool TryGet(string path, out ArtPicture picture) => pictures.TryGetValue(path, out picture);
+
+    /// <summary>The sprite for <paramref name="path"/>, or null for a path nothing is painted for.</summary>
+    public Sprite? Resolve(string path)
+    {
+        if (path.Equals(ArtPaths.Rounded, StringComparison.OrdinalIgnoreCase) || path.Equals(ArtPaths.Pill, StringComparison.OrdinalIgnoreCase)
+            || path.Equals(ArtPaths.Circle, StringComparison.OrdinalIgnoreCase))
+            return new Sprite(path.ToLowerInvariant(), 64, 64, pixelsPerUnit: 1);
+        // Any other back name of the new style shows the new back.
+        var key = path.StartsWith("cards/back", StringComparison.OrdinalIgnoreCase) ? ArtPaths.NewBack : path;
+        if (!pictures.TryGetValue(key, out var picture))
+            return null;
+        if (key.StartsWith("oldcards/", StringComparison.OrdinalIgnoreCase))
+            return new Sprite(key, 200, 300, pixelsPerUnit: 100);
+        if (key.StartsWith("cards/", StringComparison.OrdinalIgnoreCase))
+            return new Sprite(key, 156, 216, pixelsPerUnit: 1);
+        if (key.StartsWith("backgrounds/", StringComparison.OrdinalIgnoreCase))
+            return new Sprite(key, 1792, 828, pixelsPerUnit: 1);
+        // Native sizes as the table uses them; the pictures are painted larger so they stay smooth when scaled up.
+        var (w, h) = picture.Width == picture.Height ? (picture.Width / 2, picture.Height / 2) : (picture.Width * 3 / 4, picture.Height * 3 / 4);
+        return new Sprite(key, w, h, pixelsPerUnit: 1);
+    }
+
+    private void Paint(string path, int width, int height, Color clear, Action draw)
+    {
+        if (shelfX + width + Gap > SheetWidth)
+        {
+            shelfX = 0;
+            shelfY += shelfHeight + Gap;
+            shelfHeight = 0;
+        }
+        if (shelfY + height > SheetHeight)
+            throw new InvalidOperationException("art: the picture sheet is full");
+        var origin = new Vector2(shelfX, shelfY);
+        shelfX += width + Gap;
+        shelfHeight = Math.Max(shelfHeight, height);
+
+        // The picture's box and its gap start as its edge colour, fully clear, so that smaller copies fade into that colour.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawRectangleRec(new Rectangle(origin.X - Gap / 2f, origin.Y - Gap / 2f, width + Gap, height + Gap), clear);
+        Raylib.EndBlendMode();
+        Pen.Origin = origin;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0);
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Pen.Origin = Vector2.Zero;
+        // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
+        var uv = new Rect(origin.X / SheetWidth, 1 - origin.Y / SheetHeight, width / (float)SheetWidth, -height / (float)SheetHeight);
+        pictures[path] = new ArtPicture(sheet.Texture, uv, width, height);
+    }
+
+    public void Dispose()
+    {
+        if (sheet.Id != 0)
+            Raylib.UnloadRenderTexture(sheet);
+        pictures.Clear();
+    }
+}

@@ -1,0 +1,81 @@
+namespace Cardroom.Desktop.Art;
+
+/// <summary>
+/// The resource paths of the pictures the program paints at start-up (letter case is ignored when they are loaded).
+/// Card faces: new style "cards/club_2" .. "cards/diamond_a" (suits "club", "spades", "heart", "diamond"; ranks
+/// "2" .. "10", "j", "q", "k", "a") with the back "cards/back"; old style "oldcards/clubs/club_2",
+/// "oldcards/spades/spade_2", "oldcards/hearts/heart_2", "oldcards/diamonds/diamond_2" .. with the back "oldcards/back".
+/// </summary>
+public static class ArtPaths
+{
+    /// <summary>The ranks in the order the faces are made.</summary>
+    public static readonly IReadOnlyList<string> Ranks = new[] { "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A" };
+
+    /// <summary>The suit letters in the order the faces are made.</summary>
+    public static readonly IReadOnlyList<char> Suits = new[] { 'C', 'S', 'H', 'D' };
+
+    /// <summary>The back of the new face style.</summary>
+    public const string NewBack = "cards/back";
+
+    /// <summary>The back of the old face style.</summary>
+    public const string OldBack = "oldcards/back";
+
+    /// <summary>The dealer chip.</summary>
+    public const string DealerChip = "table/dealerchip";
+
+    /// <summary>The badge shown after a top play.</summary>
+    public const string TopBadge = "table/topbadge";
+
+    /// <summary>The badge shown after a slow drop.</summary>
+    public const string SlowBadge = "table/slowbadge";
+
+    /// <summary>A seat box of the green side, its glow, and the same for the red side.</summary>
+    public const string GreenBox = "table/greenbox", GreenBoxGlow = "table/greenboxglow", RedBox = "table/redbox", RedBoxGlow = "table/redboxglow";
+
+    /// <summary>The seat box icons: a person, a computer, speaking, voice muted, the swapped-hands marker, spectators, the latency marks.</summary>
+    public const string PlayerIcon = "icons/player", ComputerIcon = "icons/computer", SpeakIcon = "icons/speak", VoiceMutedIcon = "icons/voicemuted",
+        SwappedIcon = "icons/swapped", SpectatorsIcon = "icons/spectators", LatencyOrange = "icons/connorange", LatencyRed = "icons/connred";
+
+    /// <summary>The table backgrounds by their setting code: "K", "G", "R", "B", "T1", "T2".</summary>
+    public static readonly IReadOnlyDictionary<string, string> Backgrounds = new Dictionary<string, string>
+    {
+        ["K"] = "backgrounds/black", ["G"] = "backgrounds/green", ["R"] = "backgrounds/red",
+        ["B"] = "backgrounds/blue", ["T1"] = "backgrounds/table1", ["T2"] = "backgrounds/table2",
+    };
+
+    /// <summary>A rounded rectangle the renderer paints at any size in the image's colour (buttons, panels).</summary>
+    public const string Rounded = "ui/rounded";
+
+    /// <summary>A fully rounded bar the renderer paints at any size (pills, slider tracks).</summary>
+    public const string Pill = "ui/pill";
+
+    /// <summary>A filled circle the renderer paints at any size (slider handles, dots).</summary>
+    public const string Circle = "ui/circle";
+
+    /// <summary>The trump badge symbol of <paramref name="suit"/> ('S', 'H', 'D' or 'C').</summary>
+    public static string Trump(char suit) => $"table/trump_{char.ToLowerInvariant(suit)}";
+
+    /// <summary>The new-style face of the card named <paramref name="card"/> ("S2", "D10", "HA").</summary>
+    public static string NewFace(string card) => $"cards/{NewSuitWord(card[0])}_{card[1..].ToLowerInvariant()}";
+
+    /// <summary>The old-style face of the card named <paramref name="card"/>.</summary>
+    public static string OldFace(string card) => card[0] switch
+    {
+        'C' => $"oldcards/clubs/club_{card[1..].ToLowerInvariant()}",
+        'S' => $"oldcards/spades/spade_{card[1..].ToLowerInvariant()}",
+        'H' => $"oldcards/hearts/heart_{card[1..].ToLowerInvariant()}",
+        _ => $"oldcards/diamonds/diamond_{card[1..].ToLowerInvariant()}",
+    };
+
+    /// <summary>Every card name, clubs, spades, hearts, diamonds, each 2 to A.</summary>
+    public static IEnumerable<string> AllCards() =>
+        from s in Suits from r in Ranks select $"{s}{r}";
+
+    private static string NewSuitWord(char suit) => suit switch
+    {
+        'C' => "club",
+        'S' => "spades",
+        'H' => "heart",
+        _ => "diamond",
+    };
+}

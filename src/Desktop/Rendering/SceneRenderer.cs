@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Cardroom.Desktop.Art;
+using Cardroom.Desktop.Text;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Image = Cardroom.Platform.UI.Image;
+using Rect = Cardroom.Platform.Scene.Rect;
+using SceneColor = Cardroom.Platform.Scene.Color;
+
+namespace Cardroom.Desktop.Rendering;
+
+/// <summary>
+/// Draws one scene into the window: the table world through the main camera (each sprite as a quad through its
+/// object's full transform, so turning cards foreshorten), then the canvases with their images, labels and input
+/// fields, clipped by their masks. The scene's coordinates have y upwards; the window's have y downwards.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private static readonly SceneColor DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private static readonly SceneColor PressedTint = new(0.78f, 0.78f, 0.78f, 1);
+    private readonly ArtLibrary art;
+    private readonly FontLibrary fonts;
+    private readonly RuntimeTextures runtimeTextures = new();
+    private readonly ConditionalWeakTable<Label, LabelLayout> layouts = new();
+    private float screenHeight;
+    private Rect? activeClip;
+
+    private sealed class LabelLayout
+    {
+        public IReadOnlyList<TextRun>? Runs;
+        public Vector2 Size;
+        public float Scale;
+        public TextAlignment Alignment;
+        public bool Wrap;
+        public List<PlacedGlyph> Glyphs = new();
+    }
+
+    public SceneRenderer(ArtLibrary art, FontLibrary fonts)
+    {
+        this.art = art;
+        this.fonts = fonts;
+    }
+
+    /// <summary>How many items the last frame drew.</summary>
+    public int LastItemCount { get; private set; }
+
+    /// <summary>Draws <paramref name="scene"/>; the caller has begun drawing and cleared the window.</summary>
+    public void Draw(SceneTree scene, double timeMs)
+    {
+        screenHeight = scene.ScreenSize.Y;
+        var items = DrawList.Collect(scene);
+        LastItemCount = items.Count;
+        var camera = scene.MainCamera;
+        foreach (var item in items)
+        {
+            if (!item.IsUi)
+            {
+                SetClip(null);
+                if (item.Visual is SpriteRenderer sprite)
+                    DrawWorldSprite(sprite, camera, scene.ScreenSize);
+                continue;
+            }
+            SetClip(item.Clip);
+            switch (item.Visual)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Label label:
+                    DrawLabel(label);
+                    break;
+                case InputField field:
+                    DrawInputField(field, timeMs);
+                    break;
+            }
+        }
+        SetClip(null);
+    }
+
+    private void DrawWorldSprite(SpriteRenderer renderer, Camera? camera, Vector2 screen)
+    {
+        var sprite = renderer.Sprite!;
+        var size = sprite.WorldSize;
+        var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+        var matrix = renderer.Transform.WorldMatrix;
+        Vector2 Project(float x, float y)
+        {
+            var world = Vector3.Transform(new Vector3(x, y, 0), matrix);
+            var p = camera is not null
+                ? camera.WorldToScreenPoint(world, screen)
+                : new Vector2(screen.X / 2 + (world.X - 896) * screen.Y / 828, screen.Y / 2 + (world.Y - 414) * screen.Y / 828);
+            return new Vector2(p.X, screenHeight - p.Y);
+        }
+        var quad = new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));
+        // Hands laid off the table are not drawn at all.
+        var min = Vector2.Min(Vector2.Min(quad.TopLeft, quad.BottomLeft), Vector2.Min(quad.BottomRight, quad.TopRight));
+        var max = Vector2.Max(Vector2.Max(quad.TopLeft, quad.BottomLeft), Vector2.Max(quad.BottomRight, quad.TopRight));
+        if (max.X < 0 || max.Y < 0 || min.X > screen.X || min.Y > screen.Y)
+            return;
+        var color = ToRaylib(renderer.Color);
+        var picture = PictureOf(sprite);
+        DrawQuad(picture?.Texture, quad, picture?.Uv ?? Whole, color);
+    }
+
+    private void DrawImage(Image image)
+    {
+        if (image.GameObject.Rect is not { } rect)
+            return;
+        var tint = image.Color.Multiply(InteractableTint(image.GameObject));
+        if (tint.A <= 0.001f)
+            return;
+        var color = ToRaylib(tint);
+        var local = rect.Rect;
+        var sprite = image.Sprite;
+        if (sprite is not null && LivePainted(sprite.Id) is { } shape && IsAxisAligned(rect))
+        {
+            var box = ToWindow(rect.WorldRect);
+            var min = MathF.Min(box.Width, box.Height);
+            switch (shape)
+            {
+                case 0:
+                    Raylib.DrawRectangleRounded(box, min <= 0 ? 0 : MathF.Min(1, 24 * rect.LossyScale.Y / min), 10, color);
+                    break;
+                case 1:
+                    Raylib.DrawRectangleRounded(box, 1, 16, color);
+                    break;
+                default:
+                    Raylib.DrawEllipse((int)(box.X + box.Width / 2), (int)(box.Y + box.Height / 2), box.Width / 2, box.Height / 2, color);
+                    break;
+            }
+            return;
+        }
+        var picture = sprite is null ? null : PictureOf(sprite);
+        if (picture is not null && image.PreserveAspect && sprite!.Height > 0 && local.Height > 0)
+        {
+            var aspect = sprite!.Width / sprite.Height;
+            var fitted = local.Width / local.Height > aspect
+                ? new Vector2(local.Height * aspect, local.Height)
+                : new Vector2(local.Width, local.Width / aspect);
+            local = new Rect(local.Center.X - fitted.X / 2, local.Center.Y - fitted.Y / 2, fitted.X, fitted.Y);
+        }
+        var uv = new Rect(0, 0, 1, 1);
+        var fill = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case ImageFillMethod.Horizontal when fill < 1:
+                local = local with { Width = local.Width * fill };
+                uv = uv with { Width = fill };
+                break;
+            case ImageFillMethod.Vertical when fill < 1:
+                local = local with { Height = local.Height * fill };
+                uv = new Rect(0, 1 - fill, 1, fill);
+                break;
+            case ImageFillMethod.Radial360 when fill < 1:
+                DrawRadial(picture, rect.WorldMatrix, local, fill, color);
+                return;
+        }
+        if (fill <= 0)
+            return;
+        var m = rect.WorldMatrix;
+        DrawQuad(picture?.Texture, new Quad(Window(m, local.X, local.Max.Y), Window(m, local.X, local.Y), Window(m, local.Max.X, local.Y), Window(m, local.Max.X, local.Max.Y)),
+            picture?.Sub(uv) ?? uv, color);
+    }
+
+    private void DrawLabel(Label label)
+    {
+        if (label.GameObject.Rect is not { } rect || label.Color.A <= 0.001f && label.Runs.All(r => r.Color.A <= 0.001f))
+            return;
+        var box = rect.WorldRect;
+        var scale = rect.LossyScale.Y;
+        var layout = layouts.GetOrCreateValue(label);
+        var runs = label.Runs;
+        if (!ReferenceEquals(layout.Runs, runs) || layout.Size != box.Size || layout.Scale != scale || layout.Alignment != label.Alignment || layout.Wrap != label.WordWrap)
+        {
+            layout.Runs = runs;
+            layout.Size = box.Size;
+            layout.Scale = scale;
+            layout.Alignment = label.Alignment;
+            layout.Wrap = label.WordWrap;
+            layout.Glyphs = TextLayout.Place(runs, box.Width, box.Height, scale, label.Alignment, label.WordWrap,
+                (cp, size, bold) => fonts.Advance(bold ? FontFace.SansBold : FontFace.Sans, cp, size));
+        }
+        var top = screenHeight - (box.Y + box.Height);
+        var alpha = label.Color.A;
+        foreach (var g in layout.Glyphs)
+        {
+            var c = g.Color == label.Color ? g.Color : g.Color with { A = g.Color.A * alpha };
+            fonts.Draw(g.Bold ? FontFace.SansBold : FontFace.Sans, g.CodePoint, box.X + g.X, top + g.Y, g.Size, ToRaylib(c));
+        }
+    }
+
+    private void DrawInputField(InputField field, double timeMs)
+    {
+        if (field.GameObject.Rect is not { } rect)
+            return;
+        var box = ToWindow(rect.WorldRect);
+        var scale = rect.LossyScale.Y;
+        var size = field.FontSize * scale;
+        var pad = 12 * scale;
+        var empty = field.Text.Length == 0;
+        var shown = empty ? field.Placeholder : field.Text;
+        var color = empty ? field.Color with { A = field.Color.A * 0.45f } : field.Color;
+        var advances = shown.EnumerateRunes().Select(r => fonts.Advance(FontFace.Sans, r.Value, size)).ToList();
+        var caretX = advances.Take(empty ? 0 : Math.Min(field.CaretPosition, advances.Count)).Sum();
+        // Long text slides left so that the caret stays in view.
+        var room = box.Width - 2 * pad;
+        var shift = field.IsFocused && caretX > room ? caretX - room : 0;
+        var previous = activeClip;
+        var world = rect.WorldRect;
+        var inner = new Rect(world.X + pad / 2, world.Y, world.Width - pad, world.Height);
+        SetClip(previous is { } outer ? outer.Intersect(inner) : inner);
+        var x = box.X + pad - shift;
+        var y = box.Y + (box.Height - size * TextLayout.LineSpacing) / 2 + size * 0.1f;
+        var i = 0;
+        foreach (var rune in shown.EnumerateRunes())
+        {
+            fonts.Draw(FontFace.Sans, rune.Value, x, y, size, ToRaylib(color));
+            x += advances[i++];
+        }
+        if (field.IsFocused && (long)(timeMs / 530) % 2 == 0)
+        {
+            var cx = MathF.Round(box.X + pad - shift + caretX);
+            Raylib.DrawRectangleRec(new Rectangle(cx, y + size * 0.1f, MathF.Max(1, scale * 2), size * 1.05f), ToRaylib(field.Color));
+        }
+        SetClip(previous);
+    }
+
+    private void DrawRadial(ArtPicture? picture, Matrix4x4 m, Rect local, float fill, Color color)
+    {
+        if (fill <= 0)
+            return;
+        const int steps = 48;
+        var center = local.Center;
+        var count = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        Vector2 Edge(float turn)
+        {
+            // Clockwise from the top, out to the rectangle's border.
+            var angle = MathF.PI / 2 - turn * MathF.Tau;
+            var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var tx = d.X == 0 ? float.MaxValue : local.Width / 2 / MathF.Abs(d.X);
+            var ty = d.Y == 0 ? float.MaxValue : local.Height / 2 / MathF.Abs(d.Y);
+            return center + d * MathF.Min(tx, ty);
+        }
+        var whole = picture?.Uv ?? Whole;
+        Vector2 Uv(Vector2 p) => new(whole.X + (p.X - local.X) / local.Width * whole.Width, whole.Y + (1 - (p.Y - local.Y) / local.Height) * whole.Height);
+        Rlgl.SetTexture(picture?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < count; i++)
+        {
+            var a = Edge(fill * i / count);
+            var b = Edge(fill * (i + 1) / count);
+            foreach (var p in new[] { center, a, b })
+            {
+                var uv = Uv(p);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                var w = Window(m, p.X, p.Y);
+                Rlgl.Vertex2f(w.X, w.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private readonly record struct Quad(Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight);
+
+    private static void DrawQuad(Texture2D? texture, Quad q, Rect uv, Color color)
+    {
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y + uv.Height);
+        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y + uv.Height);
+        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y);
+        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static readonly Rect Whole = new(0, 0, 1, 1);
+
+    private ArtPicture? PictureOf(Sprite sprite)
+    {
+        if (sprite.Texture is { } runtime)
+            return runtimeTextures.Get(runtime) is { } t ? new ArtPicture(t, Whole, t.Width, t.Height) : null;
+        return art.TryGet(sprite.Id, out var picture) ? picture : null;
+    }
+
+    private static int? LivePainted(string id) => id switch
+    {
+        ArtPaths.Rounded => 0,
+        ArtPaths.Pill => 1,
+        ArtPaths.Circle => 2,
+        _ => null,
+    };
+
+    private static SceneColor InteractableTint(GameObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            var (interactable, pressed) = c switch
+            {
+                Button b => (b.Interactable, b.IsPressed),
+                Toggle t => (t.Interactable, false),
+                Slider s => (s.Interactable, false),
+                InputField f => (f.Interactable, false),
+                _ => (true, false),
+            };
+            if (!interactable)
+                return DisabledTint;
+            if (pressed)
+                return PressedTint;
+        }
+        return SceneColor.White;
+    }
+
+    private static bool IsAxisAligned(RectTransform rect)
+    {
+        var q = rect.Rotation;
+        return MathF.Abs(q.X) < 1e-4f && MathF.Abs(q.Y) < 1e-4f && MathF.Abs(q.Z) < 1e-4f;
+    }
+
+    private Vector2 Window(Matrix4x4 m, float x, float y)
+    {
+        var w = Vector3.Transform(new Vector3(x, y, 0), m);
+        return new Vector2(w.X, screenHeight - w.Y);
+    }
+
+    private Rectangle ToWindow(Rect r) => new(r.X, screenHeight - (r.Y + r.Height), r.Width, r.Height);
+
+    // The scene's clip rectangles have y upwards; scissor boxes are given from the window's top.
+    private void SetClip(Rect? clip)
+    {
+        if (clip == activeClip)
+            return;
+        activeClip = clip;
+        if (clip is not { } c)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var top = screenHeight - (c.Y + c.Height);
+        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(top), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+    }
+
+    private static Color ToRaylib(SceneColor c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Cardroom.Desktop.Text;
+
+/// <summary>Finds TrueType font files through fontconfig, with the usual install paths when fontconfig is missing.</summary>
+internal static class FontFinder
+{
+    private static readonly string[] KnownRegular =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+
+    private static readonly string[] KnownBold =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    };
+
+    /// <summary>The file of the sans-serif face, regular or bold, or null when none is found.</summary>
+    public static string? Find(bool bold) =>
+        Match(bold ? "DejaVu Sans:style=Bold" : "DejaVu Sans:style=Book") ?? (bold ? KnownBold : KnownRegular).FirstOrDefault(File.Exists);
+
+    /// <summary>The file of the serif face (the old card faces), or null.</summary>
+    public static string? FindSerif(bool bold) => Match(bold ? "DejaVu Serif:style=Bold" : "DejaVu Serif:style=Book");
+
+    // fc-match always answers with some font; only a TrueType file is of use to the loader.
+    private static string? Match(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(start);
+            if (process is null)
+                return null;
+            var path = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+            return process.ExitCode == 0 && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(path) ? path : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+}

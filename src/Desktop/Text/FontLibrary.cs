@@ -1,0 +1,129 @@
+using Cardroom.Platform.Logging;
+using Raylib_cs;
+
+namespace Cardroom.Desktop.Text;
+
+/// <summary>
+/// The fonts of the window. Each face is rasterised at the exact pixel size a text asks for, the first time it is
+/// asked, so text is drawn one texel to one pixel and stays sharp at every size. Without a TrueType file the
+/// built-in font stands in (printable ASCII only); characters no font holds are drawn as a small box, never as "?".
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private const int MinSize = 6;
+    private const int MaxSize = 256;
+    private readonly Dictionary<FontFace, string?> files = new();
+    private readonly Dictionary<(FontFace, int), Font> loaded = new();
+    private readonly LogStream log;
+    private readonly int[] codePoints;
+    private readonly HashSet<int> codePointSet;
+
+    /// <summary>Finds the faces; <paramref name="codePoints"/> (ascending) are the characters each size holds, every character the program shows by default.</summary>
+    public FontLibrary(LogStream log, int[]? codePoints = null)
+    {
+        this.log = log;
+        this.codePoints = codePoints ?? Glyphs.CodePoints;
+        codePointSet = new HashSet<int>(this.codePoints);
+        files[FontFace.Sans] = FontFinder.Find(bold: false);
+        files[FontFace.SansBold] = FontFinder.Find(bold: true) ?? files[FontFace.Sans];
+        files[FontFace.Serif] = FontFinder.FindSerif(bold: false) ?? files[FontFace.Sans];
+        files[FontFace.SerifBold] = FontFinder.FindSerif(bold: true) ?? files[FontFace.SansBold];
+        if (files[FontFace.Sans] is null)
+            log.Warning("fonts: no TrueType font found (install fonts-dejavu-core); using the built-in font");
+    }
+
+    /// <summary>Whether a TrueType file was found; false means the built-in ASCII font.</summary>
+    public bool HasTrueType => files[FontFace.Sans] is not null;
+
+    /// <summary>The font of <paramref name="face"/> rasterised at <paramref name="pixelSize"/> (rounded and clamped).</summary>
+    public Font Get(FontFace face, float pixelSize)
+    {
+        var size = SizeFor(pixelSize);
+        if (loaded.TryGetValue((face, size), out var font))
+            return font;
+        font = Load(face, size);
+        loaded[(face, size)] = font;
+        return font;
+    }
+
+    /// <summary>The pixel size a font is rasterised at for a text of <paramref name="pixelSize"/>.</summary>
+    public static int SizeFor(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize);
+
+    /// <summary>Whether <paramref name="codePoint"/> has a glyph of its own.</summary>
+    public bool CanDraw(int codePoint) => HasTrueType ? codePointSet.Contains(codePoint) : codePoint is >= 32 and < 127;
+
+    /// <summary>How far the pen moves after <paramref name="codePoint"/> at <paramref name="pixelSize"/>.</summary>
+    public unsafe float Advance(FontFace face, int codePoint, float pixelSize)
+    {
+        var font = Get(face, pixelSize);
+        var scale = pixelSize / font.BaseSize;
+        if (!CanDraw(codePoint))
+            return MissingAdvance(pixelSize);
+        var index = IndexOf(font, codePoint);
+        var advance = font.Glyphs[index].AdvanceX;
+        return (advance > 0 ? advance : font.Recs[index].Width) * scale;
+    }
+
+    /// <summary>Draws one character with its top-left at <paramref name="x"/>, <paramref name="y"/> (window pixels, y down).</summary>
+    public void Draw(FontFace face, int codePoint, float x, float y, float pixelSize, Color color)
+    {
+        if (codePoint is ' ' or '\n' or 0xA0)
+            return;
+        if (!CanDraw(codePoint))
+        {
+            var w = MissingAdvance(pixelSize);
+            Raylib.DrawRectangleLinesEx(new Rectangle(MathF.Round(x + w * 0.15f), MathF.Round(y + pixelSize * 0.2f), MathF.Max(2, w * 0.7f), pixelSize * 0.7f), MathF.Max(1, pixelSize / 16), color);
+            return;
+        }
+        var font = Get(face, pixelSize);
+        DrawGlyph(font, IndexOf(font, codePoint), MathF.Round(x), MathF.Round(y), pixelSize, color);
+    }
+
+    // The fonts hold exactly the loaded code points in ascending order, so a glyph's index is found by halving.
+    private int IndexOf(Font font, int codePoint)
+    {
+        if (font.GlyphCount == codePoints.Length)
+        {
+            var i = Array.BinarySearch(codePoints, codePoint);
+            if (i >= 0)
+                return i;
+        }
+        return Raylib.GetGlyphIndex(font, codePoint);
+    }
+
+    private static unsafe void DrawGlyph(Font font, int index, float x, float y, float pixelSize, Color color)
+    {
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var scale = pixelSize / font.BaseSize;
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var target = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, source, target, System.Numerics.Vector2.Zero, 0, color);
+    }
+
+    private static float MissingAdvance(float pixelSize) => pixelSize * 0.6f;
+
+    private Font Load(FontFace face, int size)
+    {
+        if (files[face] is not { } file)
+            return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontEx(file, size, codePoints, codePoints.Length);
+        if (font.Texture.Id == 0)
+        {
+            log.Warning($"fonts: could not load {file}; using the built-in font");
+            files[face] = null;
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in loaded.Values.Distinct())
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+                Raylib.UnloadFont(font);
+        loaded.Clear();
+    }
+}

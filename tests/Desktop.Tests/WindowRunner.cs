@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Cardroom.Desktop;
+
+namespace Cardroom.Desktop.Tests;
+
+/// <summary>
+/// Runs the built program as a child process, because the window library ends the whole process when it finds no
+/// display. A private Xvfb server (xvfb-run) is preferred so the screen is the same everywhere; without it an existing
+/// display is used; with neither the window tests are skipped with the reason.
+/// </summary>
+internal static class WindowRunner
+{
+    private static readonly Lazy<string?> SkipReason = new(FindSkipReason);
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? WhySkipped => SkipReason.Value;
+
+    /// <summary>The program's assembly, built beside the tests.</summary>
+    public static string ProgramPath => typeof(DesktopOptions).Assembly.Location;
+
+    /// <summary>Runs the program with <paramref name="arguments"/>; returns its exit code and its output.</summary>
+    public static (int ExitCode, string Output) Run(params string[] arguments)
+    {
+        var start = HasXvfbRun()
+            ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet", ProgramPath }.Concat(arguments))
+            : new ProcessStartInfo("dotnet", new[] { ProgramPath }.Concat(arguments));
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        // Settings and data of the child stay out of the user's folders.
+        start.Environment["CARDROOM_HOME"] = Path.Combine(Path.GetTempPath(), $"cardroom-window-test-{Environment.ProcessId}");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindSkipReason()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "the window test runs on Linux only";
+        if (HasXvfbRun())
+            return null;
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no display: neither xvfb-run nor DISPLAY is available (install xvfb and xauth)"
+            : null;
+    }
+
+    private static bool HasXvfbRun() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run")));
+}
