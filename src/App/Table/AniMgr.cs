@@ -44,46 +44,28 @@ public sealed class AniMgr : Component
     }
 
     /// <summary>Moves <paramref name="objectToMove"/> to <paramref name="endPos"/> over <paramref name="duration"/> seconds.</summary>
-    public void MoveOverSeconds(GameObject objectToMove, Vector3 endPos, float duration)
-    {
-        DebugRequest(nameof(MoveOverSeconds), objectToMove, endPos, null);
-        aniList.Add(new AniAction(objectToMove, endPos, duration));
-    }
+    public void MoveOverSeconds(GameObject objectToMove, Vector3 endPos, float duration) =>
+        Queue(nameof(MoveOverSeconds), new AniAction(objectToMove, endPos, duration), null);
 
     /// <summary>The same move, after <paramref name="startDelay"/> seconds.</summary>
-    public void MoveOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, float duration, float startDelay)
-    {
-        DebugRequest(nameof(MoveOverSecondsAfterSeconds), objectToMove, endPos, null);
-        aniList.Add(new AniAction(objectToMove, endPos, duration, startDelay));
-    }
+    public void MoveOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, float duration, float startDelay) =>
+        Queue(nameof(MoveOverSecondsAfterSeconds), new AniAction(objectToMove, endPos, duration, startDelay), null);
 
     /// <summary>Moves and scales <paramref name="objectToMove"/> to <paramref name="endPos"/> and <paramref name="endScale"/>.</summary>
-    public void MoveAndScaleOverSeconds(GameObject objectToMove, Vector3 endPos, Vector3 endScale, float duration)
-    {
-        DebugRequest(nameof(MoveAndScaleOverSeconds), objectToMove, endPos, endScale.ToString());
-        aniList.Add(new AniAction(objectToMove, endPos, duration, endScale));
-    }
+    public void MoveAndScaleOverSeconds(GameObject objectToMove, Vector3 endPos, Vector3 endScale, float duration) =>
+        Queue(nameof(MoveAndScaleOverSeconds), new AniAction(objectToMove, endPos, duration, endScale), endScale.ToString());
 
     /// <summary>The same move and scale, after <paramref name="startDelay"/> seconds.</summary>
-    public void MoveAndScaleOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, Vector3 endScale, float duration, float startDelay)
-    {
-        DebugRequest(nameof(MoveAndScaleOverSecondsAfterSeconds), objectToMove, endPos, endScale.ToString());
-        aniList.Add(new AniAction(objectToMove, endPos, duration, endScale, startDelay));
-    }
+    public void MoveAndScaleOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, Vector3 endScale, float duration, float startDelay) =>
+        Queue(nameof(MoveAndScaleOverSecondsAfterSeconds), new AniAction(objectToMove, endPos, duration, endScale, startDelay), endScale.ToString());
 
     /// <summary>Moves and turns <paramref name="objectToMove"/> to <paramref name="endPos"/> and <paramref name="endRotation"/>.</summary>
-    public void MoveAndRotateOverSeconds(GameObject objectToMove, Vector3 endPos, Quaternion endRotation, float duration)
-    {
-        DebugRequest(nameof(MoveAndRotateOverSeconds), objectToMove, endPos, endRotation.ToString());
-        aniList.Add(new AniAction(objectToMove, endPos, duration, endRotation));
-    }
+    public void MoveAndRotateOverSeconds(GameObject objectToMove, Vector3 endPos, Quaternion endRotation, float duration) =>
+        Queue(nameof(MoveAndRotateOverSeconds), new AniAction(objectToMove, endPos, duration, endRotation), endRotation.ToString());
 
     /// <summary>The same move and turn, after <paramref name="startDelay"/> seconds.</summary>
-    public void MoveAndRotateOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, Quaternion endRotation, float duration, float startDelay)
-    {
-        DebugRequest(nameof(MoveAndRotateOverSecondsAfterSeconds), objectToMove, endPos, endRotation.ToString());
-        aniList.Add(new AniAction(objectToMove, endPos, duration, endRotation, startDelay));
-    }
+    public void MoveAndRotateOverSecondsAfterSeconds(GameObject objectToMove, Vector3 endPos, Quaternion endRotation, float duration, float startDelay) =>
+        Queue(nameof(MoveAndRotateOverSecondsAfterSeconds), new AniAction(objectToMove, endPos, duration, endRotation, startDelay), endRotation.ToString());
 
     /// <summary>Drops every queued action where it stands.</summary>
     public void reset() => aniList = new List<AniAction>();
@@ -172,11 +154,11 @@ public sealed class AniMgr : Component
         action.endded = true;
     }
 
-    private void DebugRequest(string operation, GameObject obj, Vector3 endPos, string? extra)
+    private void Queue(string operation, AniAction action, string? extra)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        if (debugCardName.Length > 0 && obj.Name == debugCardName)
-            Host.Log.Log($"AniMgr-Debug {operation}: {obj.Name} - {endPos}" + (extra is null ? "" : " - " + extra));
+        if (debugCardName.Length > 0 && action.obj.Name == debugCardName)
+            Host.Log.Log($"AniMgr-Debug {operation}: {action.obj.Name} - {action.endPosition}" + (extra is null ? "" : " - " + extra));
+        aniList.Add(action);
     }
 
     private void DebugFrame(AniAction action)

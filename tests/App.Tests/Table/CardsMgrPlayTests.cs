@@ -140,6 +140,47 @@ public sealed class CardsMgrPlayTests
         Assert.Empty(Copies(table));
     }
 
+    [Fact]
+    public void A_dealt_trick_is_played_by_dragging_and_flies_to_its_winner_with_sound()
+    {
+        using var table = new TableScene().Load();
+        string[] hands = ["S2 S3 S4", "H2 H3 H4", "C2 C3 C4", "D2 D3 D4"];
+        table.Audio.startDealingAudio();
+        for (var seat = 1; seat <= 4; seat++)
+            table.Cards.positionhand(TableScene.Hand(hands[seat - 1]), PositionMethods.positionFromIndex(seat), true, false, false);
+        table.Ui.RunFor(2700);
+        Assert.False(table.Ani.isAniPending());
+
+        var own = TableScene.Hand(hands[0]);
+        void Drop(string name, bool top, bool slow) => table.Cards.placeCard(name, Position.Player, slow);
+        Cardroom.App.Table.CardsMgr.cardPickEnded += Drop;
+        try
+        {
+            var at = table.At("S3");
+            table.Ui.PressTable(new Vector2(at.X, at.Y));
+            Assert.Equal("", table.Cards.inputProcessPlayHand(own));
+            table.Ui.MoveOnTable(new Vector2(900, 300));
+            Assert.Equal("S3", table.Cards.inputProcessPlayHand(own));
+        }
+        finally
+        {
+            Cardroom.App.Table.CardsMgr.cardPickEnded -= Drop;
+        }
+        table.Cards.placeCard("H4", Position.Right, false);
+        table.Cards.placeCard("C2", Position.Partner, true);
+        table.Cards.placeCard("D3", Position.Left, false);
+        table.Settle();
+        Assert.Equal(new Vector2(914, 320), XY(table.Card("S3")));
+        Assert.Equal(new Vector2(914, 548), XY(table.Card("C2")));
+
+        table.Ui.Audio.Clear();
+        var trick = new DorvelDO { played1 = "S3", played2 = "H4", played3 = "C2", played4 = "D3" };
+        table.Start(() => table.Cards.animateHandWon(trick, Position.Partner, table.Audio, true));
+        table.Ui.RunFor(1800);
+        Assert.All(new[] { "S3", "H4", "C2", "D3" }, n => Assert.Equal(new Vector2(1000, 1500), XY(table.Card(n))));
+        Assert.Equal(["Sounds/pick1", "Sounds/pick2", "Sounds/pick3"], table.Ui.Audio.Plays.Select(p => p.Clip.Id));
+    }
+
     private static List<GameObject> Copies(TableScene table) =>
         table.Cards.GameObject.Children.Where(c => !c.IsDestroyed && table.Cards.cardObjByName(c.Name) != c).ToList();
 
