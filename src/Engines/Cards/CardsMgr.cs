@@ -110,27 +110,13 @@ public sealed class CardsMgr
 
     /// <summary>The Vusk deal: from the last set's play order (5 passes) or the full deck (12 passes), 13 top cards
     /// to each seat in turn.</summary>
-    public void dealVuskCards(out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
-    {
-        Shuffle(TakeDeckForNextSet(5, 12));
-        var hands = NewHands();
-        foreach (var hand in hands)
-            MoveTop(hand, 13);
-        SortedHands(hands, out h1, out h2, out h3, out h4);
-    }
+    public void dealVuskCards(out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4) =>
+        DealTopCards(5, 12, new[] { 13 }, out h1, out h2, out h3, out h4);
 
     /// <summary>The Gral deal: from the last set's play order (8 passes) or the full deck (16 passes), 7 top cards
     /// to each seat, then 6 to each.</summary>
-    public void dealGralCards(out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
-    {
-        Shuffle(TakeDeckForNextSet(8, 16));
-        var hands = NewHands();
-        foreach (var hand in hands)
-            MoveTop(hand, 7);
-        foreach (var hand in hands)
-            MoveTop(hand, 6);
-        SortedHands(hands, out h1, out h2, out h3, out h4);
-    }
+    public void dealGralCards(out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4) =>
+        DealTopCards(8, 16, new[] { 7, 6 }, out h1, out h2, out h3, out h4);
 
     /// <summary>The names of <paramref name="set"/> in the order of the loaded deck. Names the deck does not hold,
     /// and repeats of a name, keep their relative order after the rest, so nothing is lost.</summary>
@@ -173,6 +159,18 @@ public sealed class CardsMgr
         playedCardsStrList.AddRange(ToList(hand));
     }
 
+    private void DealTopCards(int passesFromPlayOrder, int passesFromFullDeck, int[] packets,
+        out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
+    {
+        Shuffle(TakeDeckForNextSet(passesFromPlayOrder, passesFromFullDeck));
+        var hands = NewHands();
+        foreach (var packet in packets)
+            foreach (var hand in hands)
+                for (var i = 0; i < packet; i++)
+                    moveCard(playSetStr, hand, false);
+        SortedHands(hands, out h1, out h2, out h3, out h4);
+    }
+
     private int TakeDeckForNextSet(int passesFromPlayOrder, int passesFromFullDeck)
     {
         // A play order that is not the whole deck once (a set cut short, or a corrupted card) is not dealt from.
@@ -191,12 +189,6 @@ public sealed class CardsMgr
     {
         for (var i = 0; i < passes; i++)
             playSetStr = cutDeck(cutDeck3Way(playSetStr));
-    }
-
-    private void MoveTop(List<string> hand, int count)
-    {
-        for (var i = 0; i < count; i++)
-            moveCard(playSetStr, hand, false);
     }
 
     private static List<string>[] NewHands() => new[] { new List<string>(), new List<string>(), new List<string>(), new List<string>() };

@@ -17,18 +17,22 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
         var result = new List<string>();
+        var winMask = countPartnerWin ? WinsAt(2) : WinsAt(0);
+        // The answers depend only on the led suit, so each seat's are worked out once per suit.
+        var answers = new int[5][][];
         foreach (var name in p1cards)
         {
             var candidate = new Card(name);
             if (candidate.suit == excludeSuit)
                 continue;
             var led = candidate.suit;
-            var outcome = SearchTrick(
-                [candidate.getCompValue(led, Suit.Spades)],
+            var ofSuit = answers[(int)led] ??=
+            [
                 AnswerValues(name, p2cards, led, Suit.Spades),
                 AnswerValues(name, p3cards, led, Suit.Spades),
                 AnswerValues(name, p4cards, led, Suit.Spades),
-                countPartnerWin ? WinsAt(2) : WinsAt(0));
+            ];
+            var outcome = SearchTrick([candidate.getCompValue(led, Suit.Spades)], ofSuit[0], ofSuit[1], ofSuit[2], winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }
@@ -54,6 +58,7 @@ public partial class DorvelAI
         var thirdAnswers = AnswerValues(p1Card, p3cards, led, trumpSuit);
         var partnerAnswers = AnswerValues(p1Card, p4cards, led, trumpSuit);
         var result = new List<string>();
+        var winMask = countPartnerWin ? WinsAt(3) : WinsAt(1, 3);
         foreach (var name in p2cards)
         {
             var candidate = new Card(name);
@@ -61,8 +66,7 @@ public partial class DorvelAI
                 continue;
             // Left out, the candidate is an empty place that can never take the trick.
             var candidateValue = countPartnerWin ? NoCard : candidate.getCompValue(led, trumpSuit);
-            var outcome = SearchTrick(ledValue, [candidateValue], thirdAnswers, partnerAnswers,
-                countPartnerWin ? WinsAt(3) : WinsAt(1, 3));
+            var outcome = SearchTrick(ledValue, [candidateValue], thirdAnswers, partnerAnswers, winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }
@@ -88,13 +92,13 @@ public partial class DorvelAI
         int[] secondValue = [new Card(p2Card).getCompValue(led, trumpSuite)];
         var fourthAnswers = AnswerValues(p1Card, p4cards, led, trumpSuite);
         var result = new List<string>();
+        var winMask = countPartnerWin ? WinsAt(0) : WinsAt(2);
         foreach (var name in p3cards)
         {
             var candidate = new Card(name);
             if (candidate.suit == excludeSuit && led != excludeSuit)
                 continue;
-            var outcome = SearchTrick(ledValue, secondValue, [candidate.getCompValue(led, trumpSuite)], fourthAnswers,
-                countPartnerWin ? WinsAt(0) : WinsAt(2));
+            var outcome = SearchTrick(ledValue, secondValue, [candidate.getCompValue(led, trumpSuite)], fourthAnswers, winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }

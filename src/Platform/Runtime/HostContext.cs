@@ -58,6 +58,16 @@ public sealed class HostContext
         return done.Task;
     }
 
+    /// <summary>Whether some task waits for the next frame.</summary>
+    public bool HasFrameWaiters
+    {
+        get
+        {
+            lock (frameWaiters)
+                return frameWaiters.Count > 0;
+        }
+    }
+
     /// <summary>Completes at the start of the next frame.</summary>
     public Task NextFrame()
     {

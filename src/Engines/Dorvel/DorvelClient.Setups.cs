@@ -1,0 +1,218 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.Engines.Dorvel;
+
+// The set-ups of every kind of seat, the redraw after a rejoin or when a spectator starts watching, the
+// viewer's position, and what the client offers replay recording and playback.
+public sealed partial class DorvelClient
+{
+    /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>
+    public void setupAsSingleGame(string agentName, IDorvelTable? dorvelMgr)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        Runtime.Log.Log("setupAsSingleGame");
+        var state = clientDO = new DorvelDO();
+        this.dorvelMgr = dorvelMgr;
+        state.gameName = agentName + "' singleplayer game";
+        playerName = agentName;
+        isSingle = true;
+        isAI = false;
+        position = Position.Player;
+        index = 1;
+        state.p1Ready = true;
+        state.p1Name = agentName;
+        state.p1AI = false;
+        exitGameLoop = false;
+        state.status = DorvelServer.ST_BeginSingle;
+        Run(SaveGame(null, true, false));
+    }
+
+    /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
+    public void setupAsMultiGame(Room room, string agentName, IDorvelTable? dorvelMgr, IRoomHelper? roomHelper)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        Runtime.Log.Log("setupAsMultiGame");
+        this.room = room;
+        var state = clientDO = new DorvelDO();
+        this.dorvelMgr = dorvelMgr;
+        state.gameName = agentName + "' Game";
+        playerName = agentName;
+        isSingle = false;
+        isAI = false;
+        position = Position.Player;
+        index = 1;
+        state.p1Ready = true;
+        state.p1Name = agentName;
+        state.p1AI = false;
+        state.status = DorvelServer.ST_BeginMulti;
+        this.roomHelper = roomHelper;
+        exitGameLoop = false;
+
+        if (roomHelper is not null)
+        {
+            NameSeat(state, 2, roomHelper.p2AI, roomHelper.p2);
+            NameSeat(state, 3, roomHelper.p3AI, roomHelper.p3);
+            NameSeat(state, 4, roomHelper.p4AI, roomHelper.p4);
+        }
+        else
+        {
+            state.p2Name = room?.PlayerAt(1)?.Name ?? "";
+            state.p3Name = room?.PlayerAt(2)?.Name ?? "";
+            state.p4Name = room?.PlayerAt(3)?.Name ?? "";
+        }
+        dorvelMgr?.showWaitingMsg(state.getWaitingPlayerString());
+        Run(SaveGame(null, true, false));
+    }
+
+    private static void NameSeat(DorvelDO state, int seat, bool computer, string name)
+    {
+        if (!computer)
+        {
+            SetSeatName(state, seat, name ?? "");
+            return;
+        }
+        SetSeatName(state, seat, "Computer " + seat);
+        switch (seat)
+        {
+            case 2: state.p2Ready = true; state.p2AI = true; break;
+            case 3: state.p3Ready = true; state.p3AI = true; break;
+            case 4: state.p4Ready = true; state.p4AI = true; break;
+        }
+    }
+
+    private static void SetSeatName(DorvelDO state, int seat, string name)
+    {
+        switch (seat)
+        {
+            case 2: state.p2Name = name; break;
+            case 3: state.p3Name = name; break;
+            case 4: state.p4Name = name; break;
+        }
+    }
+
+    /// <summary>Sets the client up as a seat joining or rejoining a running online game, or as a spectator.</summary>
+    public void setupAsJoiningMulti(Room room, string agentName, IDorvelTable? dorvelMgr, int playerIndex, bool rejoinAttempt, bool spectator)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        Runtime.Log.Log("setupAsJoiningMulti: " + agentName);
+        this.room = room;
+        clientDO = new DorvelDO();
+        index = spectator ? -1 : playerIndex;
+        this.dorvelMgr = dorvelMgr;
+        playerName = agentName;
+        isSingle = false;
+        isSpectator = spectator;
+        isAI = false;
+        ready = true;
+        position = PositionMethods.positionFromIndex(playerIndex);
+        var join = new PaktObject().PutBool("r" + index, true).PutText("p" + index, agentName);
+        exitGameLoop = false;
+        dorvelMgr?.showWaitingMsg(clientDO.getWaitingPlayerString());
+
+        if (spectator)
+        {
+            // The one message a spectator ever sends, so it bypasses the spectator's silence in SaveGame.
+            thisPlayerRequestedReload = true;
+            SendToRoom(new PaktObject().PutText("requestor", agentName));
+            return;
+        }
+        if (rejoinAttempt)
+        {
+            Runtime.Log.Log("setupAsJoiningMulti:rejoinAttemp");
+            Run(SaveGame(new PaktObject().PutText("p" + index, agentName).PutText("st", DorvelServer.ST_ReLoad), false, false));
+            thisPlayerRequestedReload = true;
+            return;
+        }
+        Runtime.Log.Log("setupAsJoiningMulti:normal");
+        Run(SaveGame(join, false, true));
+    }
+
+    /// <summary>Sets the client up as a computer seat of a single-player game; its side follows from its seat,
+    /// whatever <paramref name="pos"/> says.</summary>
+    public void setupAsAIAgent(string agentName, Position pos, int index)
+    {
+        playerName = agentName ?? "";
+        isAI = true;
+        this.index = index;
+        isSingle = true;
+        exitGameLoop = false;
+        position = PositionMethods.positionFromIndex(index);
+    }
+
+    /// <summary>The viewer's position changed: lays the table out again for the new viewer when a hand is held.</summary>
+    public void updatePosition(Position pos, int newIndex)
+    {
+        position = pos;
+        index = newIndex;
+        if (!string.IsNullOrEmpty(hand))
+            Run(processHandRecieved(false, true));
+    }
+
+    /// <summary>Redraws the hands and the cards on the table; with <paramref name="sendUpdateToServer"/> it then
+    /// asks for "ply" after 1500 ms.</summary>
+    public async Task processReloadHand(bool sendUpdateToServer)
+    {
+        await processHandRecieved(false, false);
+        if (clientDO is { } state)
+            for (var s = 1; s <= 4; s++)
+                dorvelMgr?.cardPlayedByOtherPlayer(state, s);
+        if (sendUpdateToServer)
+        {
+            await Runtime.Delay(1500);
+            await SaveGame(new PaktObject().PutText("st", DorvelServer.ST_PlayCard), false, false);
+        }
+    }
+
+    // Runs on the first message after a rejoin or a spectator's request. Clearing the ready flag makes the
+    // status handling of the same message treat the current status as new.
+    private void RedrawAfterRequest()
+    {
+        if (!isSpectator)
+        {
+            Runtime.Log.Log("Processing Reload Msg #1");
+            Redraw();
+            Context.CardView.positionhand(CardsMgr.ToList(hand), position, true, false, false);
+            thisPlayerRequestedReload = false;
+            return;
+        }
+        if (string.IsNullOrEmpty(hand))
+            return;
+        Runtime.Log.Log("Processing Spectator Msg #1");
+        Redraw();
+        Run(processHandRecieved(false, false));
+        thisPlayerRequestedReload = false;
+        if (clientDO is { } state)
+            dorvelMgr?.updateBoxes(state);
+    }
+
+    private void Redraw()
+    {
+        ready = false;
+        dorvelMgr?.showWaitingMsg(null);
+        Run(processReloadHand(false));
+        if (clientDO is { } state)
+            dorvelMgr?.updateBoxes(state);
+        dorvelMgr?.cancelMenu();
+    }
+
+    private void StartRecording()
+    {
+        var state = clientDO;
+        if (state is null || Context.ReplayMgrFactory is not { } factory)
+            return;
+        replayMgr = factory();
+        var id = Runtime.Clock.LocalNow.Millisecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        replayMgr.initiate(id, state.p1Name, state.p2Name, state.p3Name, state.p4Name, Suit.Spades, room);
+    }
+
+    /// <summary>The table screen was left: ends replay playback.</summary>
+    public void playerHasQuit(Room? room) => exitGameLoop = true;
+
+    /// <summary>The replay controls paused or resumed playback.</summary>
+    public void replayPaused(bool paused) => isReplayPaused = paused;
+
+    /// <summary>The replay controls asked for the next step.</summary>
+    public void replayNextStep() => replayNextStepStart = true;
+}

@@ -1,0 +1,32 @@
+using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.Engines.Tests.Dorvel;
+
+public class DorvelWholeGameTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    [InlineData(2024)]
+    public void Single_player_game_runs_from_bgS_to_gen(int seed)
+    {
+        var capture = new LogCapture();
+        var game = new DorvelHeadlessGame(seed, log: capture.Log);
+        var statuses = new List<string>();
+        game.Transport.ListenAsSeat(m => statuses.Add(m.GetText("st")));
+
+        game.Start();
+        Assert.True(game.RunUntilIdle());
+        Assert.Empty(capture.Lines(Cardroom.Platform.Logging.LogType.Exception));
+
+        Assert.Equal(DorvelServer.ST_Ready, statuses[0]);
+        Assert.Equal(DorvelServer.ST_GameEndRestart, statuses[^1]);
+        var end = game.Client.clientDO!;
+        Assert.True(end.getMaxScore() >= DorvelServer.gameEndScore);
+        Assert.Equal(DorvelServer.ST_GameEndRestart, game.Server.serverDO!.status);
+        Assert.True(game.Server.serverDO.AllPlayersReady());
+    }
+}
