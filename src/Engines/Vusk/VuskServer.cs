@@ -1,32 +1,579 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Scene;
+
 namespace Cardroom.Engines.Vusk;
 
-/// <summary>The authority of a single-player Vusk game.</summary>
-public class VuskServer
+/// <summary>
+/// The local authority of a single-player Vusk game: it runs the auction, fixes the declarer and the targets,
+/// takes the trump from the set's first card, runs the declarer's raise, scores tricks and sets, ends the game at
+/// <see cref="gameEndScore"/> and deals the next set from the order the cards were played. It adds the three
+/// computer seats to its own object and talks to the seats only through its table's transport. All its state is
+/// per instance, so many run in one process.
+/// </summary>
+public sealed class VuskServer : Component
 {
-    /// <summary>Full Pass: out of the auction.</summary>
-    public const int VUSK_BID_FULLPASS = 1;
-
-    /// <summary>Pass.</summary>
-    public const int VUSK_BID_PASS = 2;
-
-    /// <summary>The lowest number call.</summary>
-    public const int VUSK_BID_MIN = 8;
-
-    /// <summary>"Double 13": a target of 13 at double value.</summary>
-    public const int VUSK_BID_DOUBLE13 = 14;
+    /// <summary>First state of an online game, sent whole by the room creator.</summary>
+    public const string ST_BeginMulti = "bgM";
+    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
+    public const string ST_BeginSingle = "bgS";
+    /// <summary>Every seat confirms it is at the table.</summary>
+    public const string ST_Ready = "rdy";
+    /// <summary>Hands were dealt; every seat confirms.</summary>
+    public const string ST_DealCards = "dcr";
+    /// <summary>The turn seat must call.</summary>
+    public const string ST_Bid = "bid";
+    /// <summary>A seat's call (seat to authority).</summary>
+    public const string ST_BidMade = "bad";
+    /// <summary>The dealer, last in the round, must call.</summary>
+    public const string ST_BidAccept = "bac";
+    /// <summary>The declarer raises its bid (seat to authority).</summary>
+    public const string ST_BidUp = "bup";
+    /// <summary>The turn seat must answer the raise.</summary>
+    public const string ST_BidUpAccept = "bua";
+    /// <summary>Every seat is shown the raise and confirms.</summary>
+    public const string ST_BidUpShow = "bsh";
+    /// <summary>A raise answer (seat to authority).</summary>
+    public const string ST_BidUpProcessed = "bpr";
+    /// <summary>The raise was accepted; every seat confirms.</summary>
+    public const string ST_BidUpAccptCompleted = "bca";
+    /// <summary>The raise was rejected; every seat confirms.</summary>
+    public const string ST_BidUpRejctCompleted = "bcr";
+    /// <summary>The dealer's call; ends the auction (seat to authority).</summary>
+    public const string ST_BidAccepted = "bat";
+    /// <summary>Declared; has no step.</summary>
+    public const string ST_BidRejected = "brj";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerStart = "sst";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerEnd = "sse";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapCards = "scr";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapComplete = "scm";
+    /// <summary>Step inside the authority just before the first lead; never published.</summary>
+    public const string ST_StartSet = "sSt";
+    /// <summary>The turn seat must play.</summary>
+    public const string ST_PlayCard = "ply";
+    /// <summary>A seat's card (seat to authority).</summary>
+    public const string ST_CardPlayed = "pld";
+    /// <summary>Every seat shows the card and confirms.</summary>
+    public const string ST_CardPlayedAckn = "pcA";
+    /// <summary>The trick is complete; every seat confirms.</summary>
+    public const string ST_HandEnd = "hen";
+    /// <summary>The set is scored; every seat confirms.</summary>
+    public const string ST_SetEnd = "sen";
+    /// <summary>Declared only.</summary>
+    public const string ST_SetEndByReject = "ser";
+    /// <summary>Declared only.</summary>
+    public const string ST_ScoreUpdate = "sup";
+    /// <summary>The game is over.</summary>
+    public const string ST_GameEndRestart = "gen";
+    /// <summary>Play-again offer; only an online authority sends it.</summary>
+    public const string ST_Replay = "rep";
+    /// <summary>A quit was seen.</summary>
+    public const string ST_Exit = "ext";
+    /// <summary>The game ended early; only an online authority sends it.</summary>
+    public const string ST_EarlyEnded = "eed";
 
     /// <summary>No raise has been asked in this game yet.</summary>
     public const int BUST_DONOTHING = 0;
-
     /// <summary>An opponent of the declarer must answer the raise.</summary>
     public const int BUST_REQUIRED = 1;
-
     /// <summary>The declarer's side is only shown the raise.</summary>
     public const int BUST_DISPLAYONLY = 2;
-
     /// <summary>The seat accepted the raise.</summary>
     public const int BUST_ACCEPTED = 10;
-
     /// <summary>The seat rejected the raise.</summary>
     public const int BUST_REJECTED = 11;
+
+    /// <summary>Full Pass.</summary>
+    public const int VUSK_BID_FULLPASS = 1;
+    /// <summary>Pass.</summary>
+    public const int VUSK_BID_PASS = 2;
+    /// <summary>The lowest number call.</summary>
+    public const int VUSK_BID_MIN = 8;
+    /// <summary>"Double 13": a target of 13 at double value.</summary>
+    public const int VUSK_BID_DOUBLE13 = 14;
+
+    /// <summary>Game points that end a game.</summary>
+    public const int gameEndScore = 104;
+
+    /// <summary>Tricks in a set.</summary>
+    public const int setEndNumber = 13;
+
+    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
+    public delegate void ServerUpdated(PaktObject server);
+
+    /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
+    public static event ServerUpdated? serverHasUpdates;
+
+    /// <summary>The authority's state; none until the first seat message arrives.</summary>
+    public VuskDO? serverDO;
+
+    /// <summary>The computer seats while a game runs.</summary>
+    public VuskClient? p2, p3, p4;
+
+    /// <summary>The table's deck, used for dealing and keeping the play order.</summary>
+    public CardsMgr? cardsMgr;
+
+    private DorvelGameContext? context;
+    private IGameTransport? transport;
+    private IDisposable? seatMessages;
+    private HostContext? host;
+
+    /// <summary>The table this authority belongs to.</summary>
+    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
+
+    private IGameTransport Transport => transport ??= GameTables.TransportOf(Context, VuskStaticTransport.Instance);
+
+    private HostContext Runtime => host ??= Host;
+
+    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        host = Host;
+        cardsMgr = Context.CardsMgr;
+        seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
+        Context.PlayerHasQuitGame += playerHasQuitGame;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        seatMessages?.Dispose();
+        seatMessages = null;
+        Context.PlayerHasQuitGame -= playerHasQuitGame;
+    }
+
+    /// <summary>Handles one seat message (with none, re-runs the status handling).</summary>
+    public void clientUpdated(PaktObject? client) => clientUpdated(client, IGameTransport.UnknownSeat);
+
+    /// <summary>Handles one seat message from <paramref name="senderSeat"/>; the local authority trusts its seats.</summary>
+    public void clientUpdated(PaktObject? client, int senderSeat)
+    {
+        if (client is not null)
+            serverDO = VuskDO.newFromPaktObject(client, serverDO, Runtime.Log);
+        var state = serverDO;
+        if (state is null)
+            return;
+
+        if (state.quit1)
+        {
+            log("Exit");
+            state.status = ST_Exit;
+            Transport.Publish(state.ToPaktObject("HST"));
+            cleanup();
+            return;
+        }
+
+        var st = state.status;
+        switch (st)
+        {
+            case ST_BeginSingle:
+                log("Begin");
+                state.status = ST_Ready;
+                setPlayerToWaiting();
+                setupSingleGame();
+                SaveGame("HT", 100);
+                return;
+            case ST_Ready when allPlayersReady():
+                log("Deal Cards");
+                dealAndUpdateDO();
+                state.dealer = state.IdentifyDealer();
+                state.status = ST_DealCards;
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return;
+            case ST_DealCards when allPlayersReady():
+                log("Start Bidding");
+                state.turnPlayer = state.getNextPlayer(state.dealer);
+                state.status = ST_Bid;
+                setPlayerToWaiting();
+                SaveGame("T", 100);
+                return;
+            case ST_BidMade:
+                log("Bid Made");
+                state.turnPlayer = state.getNextPlayer(state.turnPlayer);
+                state.status = state.turnPlayer == state.dealer ? ST_BidAccept : ST_Bid;
+                updateTeamBidCounts();
+                SaveGame("ST", 100);
+                return;
+            case ST_BidAccepted:
+                log("Bidding Complete");
+                state.turnPlayer = state.getStartingPlayer(Runtime.Log);
+                state.dealer = state.turnPlayer;
+                updateTeamBidCounts();
+                StartSet(state);
+                return;
+            case ST_BidUp:
+                log("Bid Up to " + state.bidUpTo);
+                state.status = ST_BidUpShow;
+                SetRaiseCodes(state);
+                setPlayerToWaiting();
+                updateTeamBidCounts();
+                SaveGame("ST", 100);
+                return;
+            case ST_BidUpShow when allPlayersReady():
+                log("Bid Up Answers");
+                state.status = ST_BidUpAccept;
+                setPlayerToWaiting();
+                updateTeamBidCounts();
+                SaveGame("ST", 100);
+                return;
+            case ST_BidUpProcessed:
+                log("Bid Up Answered");
+                DecideRaise(state);
+                updateTeamBidCounts();
+                setPlayerToWaiting();
+                SaveGame("ST", 100);
+                return;
+            case ST_BidUpAccptCompleted when allPlayersReady():
+                log("Bid Up Accepted");
+                state.setBidForPIndex(state.dealer, state.bidUpTo);
+                state.status = ST_PlayCard;
+                setPlayerToWaiting();
+                updateTeamBidCounts();
+                SaveGame("TS", 100);
+                return;
+            case ST_BidUpRejctCompleted when allPlayersReady():
+                log("Bid Up Rejected");
+                // The declarer's side is credited exactly its target: it scores its unraised contract.
+                if (state.dealer is 1 or 3)
+                    state.t1SetPoints = state.t1SetBid;
+                else
+                    state.t2SetPoints = state.t2SetBid;
+                state.played1 = state.played2 = state.played3 = state.played4 = "";
+                state.handStartCard = "";
+                processSetEnded();
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return;
+            case ST_StartSet:
+                StartSet(state);
+                return;
+            case ST_CardPlayed:
+                log("Card Played");
+                setPlayerToWaiting();
+                var card = state.getPlayedCardForIndex(state.turnPlayer);
+                if (state.handsPlayed() == 1 && string.IsNullOrEmpty(state.handStartCard))
+                {
+                    state.handStartedBy = state.turnPlayer;
+                    state.handStartCard = card;
+                }
+                if (string.IsNullOrEmpty(state.trumpCard))
+                {
+                    state.setStartedBy = state.turnPlayer;
+                    state.trumpCard = card;
+                }
+                state.status = ST_CardPlayedAckn;
+                SaveGame("TS", 100);
+                return;
+            case ST_CardPlayedAckn when allPlayersReady():
+                if (state.handsPlayed() == 4)
+                {
+                    state.status = ST_HandEnd;
+                }
+                else
+                {
+                    state.turnPlayer = state.getNextPlayer(state.turnPlayer);
+                    state.status = ST_PlayCard;
+                }
+                setPlayerToWaiting();
+                SaveGame("T", 100);
+                return;
+            case ST_HandEnd when allPlayersReady():
+                log("Hand Ended");
+                processWinHand();
+                var deck = cardsMgr ??= Context.CardsMgr;
+                deck.savePlayedCards(state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4);
+                if (isSetComplete())
+                {
+                    deck.saveRemainingHandCards(state.hand1);
+                    deck.saveRemainingHandCards(state.hand2);
+                    deck.saveRemainingHandCards(state.hand3);
+                    deck.saveRemainingHandCards(state.hand4);
+                    processSetEnded();
+                }
+                else
+                {
+                    state.status = ST_PlayCard;
+                }
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return;
+            case ST_SetEnd when allPlayersReady():
+                log("Set Ended");
+                dealAndUpdateDO();
+                state.status = ST_DealCards;
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return;
+            default:
+                // "gen", "brj" and every status without a step, or still waiting for ready flags: merge only.
+                return;
+        }
+    }
+
+    private void StartSet(VuskDO state)
+    {
+        state.status = ST_PlayCard;
+        setPlayerToWaiting();
+        SaveGame("TS", 100);
+    }
+
+    private static void SetRaiseCodes(VuskDO state)
+    {
+        var declarerTeamOdd = state.dealer is 1 or 3;
+        var odd = declarerTeamOdd ? BUST_DISPLAYONLY : BUST_REQUIRED;
+        var even = declarerTeamOdd ? BUST_REQUIRED : BUST_DISPLAYONLY;
+        state.p1BidUpAccept = odd;
+        state.p3BidUpAccept = odd;
+        state.p2BidUpAccept = even;
+        state.p4BidUpAccept = even;
+    }
+
+    private static void DecideRaise(VuskDO state)
+    {
+        state.turnPlayer = state.getNextPlayer(state.turnPlayer);
+        var declarerTeamOdd = state.dealer is 1 or 3;
+        var (first, second) = declarerTeamOdd
+            ? (state.p2BidUpAccept, state.p4BidUpAccept)
+            : (state.p1BidUpAccept, state.p3BidUpAccept);
+        if (first == BUST_ACCEPTED && second == BUST_ACCEPTED)
+        {
+            // The higher call of the declarer's team is raised to the new bid.
+            if (declarerTeamOdd)
+            {
+                if (state.p1Bid > state.p3Bid)
+                    state.p1Bid = state.bidUpTo;
+                else
+                    state.p3Bid = state.bidUpTo;
+            }
+            else
+            {
+                if (state.p2Bid > state.p4Bid)
+                    state.p2Bid = state.bidUpTo;
+                else
+                    state.p4Bid = state.bidUpTo;
+            }
+            state.msg = "The increased bid to " + state.bidUpTo + " was accepted!";
+            state.status = ST_BidUpAccptCompleted;
+        }
+        else if (IsAnswered(first) && IsAnswered(second))
+        {
+            state.msg = "The bid increase was rejected";
+            state.status = ST_BidUpRejctCompleted;
+        }
+        else
+        {
+            state.status = ST_BidUpAccept;
+        }
+    }
+
+    private static bool IsAnswered(int code) => code is BUST_ACCEPTED or BUST_REJECTED;
+
+    /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
+    public void playerHasQuitGame(Room? room) => RemoveComputerSeats();
+
+    /// <summary>Creates the three computer seats, named "Opponent 1", "Partner" and "Opponent 2".</summary>
+    public void setupSingleGame()
+    {
+        RemoveComputerSeats();
+        var state = serverDO ??= new VuskDO();
+        state.p2Name = "Opponent 1";
+        state.p3Name = "Partner";
+        state.p4Name = "Opponent 2";
+        p2 = AddComputerSeat(state.p2Name, 2);
+        p3 = AddComputerSeat(state.p3Name, 3);
+        p4 = AddComputerSeat(state.p4Name, 4);
+        state.p2AI = true;
+        state.p3AI = true;
+        state.p4AI = true;
+    }
+
+    private VuskClient AddComputerSeat(string name, int seat)
+    {
+        var client = GameObject.AddComponent<VuskClient>();
+        client.setupAsAIAgent(name, PositionMethods.positionFromIndex(seat), seat);
+        return client;
+    }
+
+    private void RemoveComputerSeats()
+    {
+        foreach (var seat in new[] { p2, p3, p4 })
+            seat?.Retire();
+        p2 = p3 = p4 = null;
+    }
+
+    /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at that moment.</summary>
+    public void SaveGame(string saveScope, int sleep) => Runtime.Observe(PublishLaterAsync(saveScope, sleep));
+
+    private async Task PublishLaterAsync(string saveScope, int sleep)
+    {
+        // A game that was reset or an authority that was removed meanwhile publishes nothing.
+        var state = serverDO;
+        await Runtime.Delay(sleep);
+        if (IsDestroyed || state is null || !ReferenceEquals(state, serverDO))
+            return;
+        Transport.Publish(state.ToPaktObject(saveScope));
+    }
+
+    /// <summary>Whether all four seats have acknowledged the current status.</summary>
+    public bool allPlayersReady() => serverDO?.AllPlayersReady() ?? false;
+
+    /// <summary>Deals four new hands into the state, from the last set's play order when it is complete.</summary>
+    public void dealAndUpdateDO()
+    {
+        var state = serverDO ??= new VuskDO();
+        (cardsMgr ??= Context.CardsMgr).dealVuskCards(out var h1, out var h2, out var h3, out var h4);
+        state.hand1 = CardsMgr.ToString(h1);
+        state.hand2 = CardsMgr.ToString(h2);
+        state.hand3 = CardsMgr.ToString(h3);
+        state.hand4 = CardsMgr.ToString(h4);
+    }
+
+    /// <summary>Sets the teams' targets from the calls once all four are in: the team with the higher call gets
+    /// it (at most 13), the other the rest of 13; equal calls favour team 2.</summary>
+    public void updateTeamBidCounts()
+    {
+        var state = serverDO;
+        if (state is null || state.p1Bid < 1 || state.p2Bid < 1 || state.p3Bid < 1 || state.p4Bid < 1)
+            return;
+        state.t1SetBid = Math.Max(state.p1Bid, state.p3Bid);
+        state.t2SetBid = Math.Max(state.p2Bid, state.p4Bid);
+        if (state.t1SetBid > state.t2SetBid)
+        {
+            state.t1SetBid = Math.Min(setEndNumber, state.t1SetBid);
+            state.t2SetBid = setEndNumber - state.t1SetBid;
+        }
+        else
+        {
+            state.t2SetBid = Math.Min(setEndNumber, state.t2SetBid);
+            state.t1SetBid = setEndNumber - state.t2SetBid;
+        }
+    }
+
+    /// <summary>Ends the trick: the winner's team and the winner score one trick and the winner leads next.</summary>
+    public void processWinHand()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        var winner = state.calculateWinner(new Card(state.trumpCard).suit);
+        if (state.getTeamForPIndex(winner) == 1)
+            state.t1SetPoints++;
+        else
+            state.t2SetPoints++;
+        switch (winner)
+        {
+            case 1: state.p1Points++; break;
+            case 2: state.p2Points++; break;
+            case 3: state.p3Points++; break;
+            case 4: state.p4Points++; break;
+        }
+        state.turnPlayer = winner;
+        (state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4) = (state.played1, state.played2, state.played3, state.played4);
+        state.played1 = state.played2 = state.played3 = state.played4 = "";
+        state.handStartCard = "";
+    }
+
+    /// <summary>Whether a team has taken one trick more than its target, or all 13 tricks are played.</summary>
+    public bool isSetComplete()
+    {
+        var state = serverDO;
+        return state is not null &&
+            (state.t1SetPoints > state.t1SetBid || state.t2SetPoints > state.t2SetBid || state.t1SetPoints + state.t2SetPoints == setEndNumber);
+    }
+
+    /// <summary>
+    /// Scores the set: a declaring team that made its target scores it (double for Double 13); otherwise the
+    /// opponents score twice that, or once for a declarer's own 8. Then resets the set and sets "sen", or "gen"
+    /// when the game is over.
+    /// </summary>
+    public void processSetEnded()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        state.t1LastSetScore = 0;
+        state.t2LastSetScore = 0;
+        var leader = state.setStartedBy is >= 1 and <= 4 ? state.setStartedBy : state.dealer;
+        var declaringTeam = state.getTeamForPIndex(leader);
+        var target = declaringTeam == 1 ? state.t1SetBid : state.t2SetBid;
+        var tricks = declaringTeam == 1 ? state.t1SetPoints : state.t2SetPoints;
+        var partner = leader + 2 > 4 ? leader - 2 : leader + 2;
+        var doubled = state.getBidForPIndex(leader) == VUSK_BID_DOUBLE13 || state.getBidForPIndex(partner) == VUSK_BID_DOUBLE13;
+        var value = doubled ? 2 * target : target;
+        var eight = state.getBidForPIndex(leader) == VUSK_BID_MIN && leader == state.dealer;
+        if (tricks >= target)
+        {
+            if (declaringTeam == 1)
+                state.t1LastSetScore = value;
+            else
+                state.t2LastSetScore = value;
+        }
+        else
+        {
+            var paid = eight ? value : 2 * value;
+            if (declaringTeam == 1)
+                state.t2LastSetScore = paid;
+            else
+                state.t1LastSetScore = paid;
+        }
+
+        state.p1Points = state.p2Points = state.p3Points = state.p4Points = 0;
+        state.p1Bid = state.p2Bid = state.p3Bid = state.p4Bid = 0;
+        state.t1SetPoints = state.t2SetPoints = 0;
+        state.t1SetBid = state.t2SetBid = 0;
+        state.handStartedBy = state.setStartedBy = 0;
+        state.played1 = state.played2 = state.played3 = state.played4 = "";
+        state.fcPlay1 = state.fcPlay2 = state.fcPlay3 = state.fcPlay4 = "";
+        state.trumpCard = "";
+        state.handStartCard = "";
+        state.swapped = false;
+        state.t1GamePoints += state.t1LastSetScore;
+        state.t2GamePoints += state.t2LastSetScore;
+
+        state.status = isGameOver() ? ST_GameEndRestart : ST_SetEnd;
+    }
+
+    /// <summary>Whether a team has reached <see cref="gameEndScore"/>.</summary>
+    public bool isGameOver()
+    {
+        var state = serverDO;
+        return state is not null && (state.t1GamePoints >= gameEndScore || state.t2GamePoints >= gameEndScore);
+    }
+
+    /// <summary>Empties the state and removes the computer seats.</summary>
+    public void cleanup()
+    {
+        serverDO = new VuskDO();
+        RemoveComputerSeats();
+    }
+
+    /// <summary>1 when seat 1 has quit, else -1.</summary>
+    public int anyPlayerQuit() => serverDO?.quit1 == true ? 1 : -1;
+
+    /// <summary>Clears the four ready flags.</summary>
+    public void setPlayerToWaiting()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        state.p1Ready = state.p2Ready = state.p3Ready = state.p4Ready = false;
+    }
+
+    /// <summary>Writes a step line "Server Saving: " + <paramref name="str"/>.</summary>
+    public void log(string str)
+    {
+        var lines = Runtime.Log;
+        if (lines.HasListeners)
+            lines.Log("Server Saving: " + str);
+    }
 }
