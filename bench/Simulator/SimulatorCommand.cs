@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Cardroom.Bench.Simulator;
+
+/// <summary>
+/// The simulator: plays many whole single-player games with computer seats on virtual clocks, checks every
+/// one, and prints games per second, sets per game and the score spread. Exits 1 on any broken check, 2 on
+/// bad arguments.
+/// </summary>
+public static class SimulatorCommand
+{
+    private const string Usage = "usage: sim --game dorvel --games N [--seed S] [--threads T]";
+
+    /// <summary>Runs the simulator with <paramref name="args"/> (after "sim").</summary>
+    public static int Run(string[] args)
+    {
+        if (!TryParse(args, out var game, out var games, out var seed, out var threads, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        if (game != "dorvel")
+        {
+            Console.Error.WriteLine($"unknown game \"{game}\"; the simulator plays dorvel");
+            return 2;
+        }
+
+        var results = new GameResult[games];
+        var watch = Stopwatch.StartNew();
+        Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = threads },
+            i => results[i] = DorvelSimulation.Play(unchecked(seed + i)));
+        watch.Stop();
+
+        Report(results, threads, watch.Elapsed);
+        return results.Any(r => r.Problems.Count > 0) ? 1 : 0;
+    }
+
+    private static void Report(GameResult[] results, int threads, TimeSpan elapsed)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var n = results.Length;
+        var seconds = Math.Max(elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine(string.Create(inv, $"dorvel: {n} games on {threads} thread(s) in {elapsed.TotalMilliseconds:F0} ms: {n / seconds:F1} games/s ({Environment.ProcessorCount} cores)"));
+        if (n == 0)
+            return;
+        var sets = results.Select(r => r.Sets).ToArray();
+        Console.WriteLine(string.Create(inv, $"sets per game: mean {sets.Average():F2}, min {sets.Min()}, max {sets.Max()}; rejected bids {results.Sum(r => r.Rejections)} in {sets.Sum()} sets"));
+        var winners = results.Select(r => Math.Max(r.Team1Points, r.Team2Points)).ToArray();
+        var losers = results.Select(r => Math.Min(r.Team1Points, r.Team2Points)).ToArray();
+        var margins = results.Select(r => r.Margin).ToArray();
+        Console.WriteLine(string.Create(inv, $"score: winner mean {winners.Average():F1} (max {winners.Max()}), loser mean {losers.Average():F1} (min {losers.Min()}, max {losers.Max()}); margin mean {margins.Average():F1}, min {margins.Min()}, max {margins.Max()}"));
+        Console.WriteLine(string.Create(inv, $"wins: team 1 {results.Count(r => r.Winner == 1)}, team 2 {results.Count(r => r.Winner == 2)}; ties {results.Count(r => r.Team1Points == r.Team2Points)}; virtual time per game {results.Average(r => r.VirtualMs) / 60000:F1} min"));
+
+        var broken = results.Where(r => r.Problems.Count > 0).ToList();
+        if (broken.Count == 0)
+        {
+            Console.WriteLine("checks: all games consistent");
+            return;
+        }
+        Console.WriteLine($"checks: {broken.Count} broken game(s)");
+        foreach (var r in broken.Take(10))
+            foreach (var p in r.Problems)
+                Console.WriteLine($"  seed {r.Seed}: {p}");
+    }
+
+    private static bool TryParse(string[] args, out string game, out int games, out int seed, out int threads, out string error)
+    {
+        game = "";
+        games = 0;
+        seed = 1;
+        threads = 1;
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var name = args[i];
+            if (i + 1 >= args.Length)
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+            var value = args[++i];
+            switch (name)
+            {
+                case "--game":
+                    game = value.ToLowerInvariant();
+                    break;
+                case "--games" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g > 0:
+                    games = g;
+                    break;
+                case "--seed" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s):
+                    seed = s;
+                    break;
+                case "--threads" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var t) && t > 0:
+                    threads = t;
+                    break;
+                default:
+                    error = $"bad argument {name} {value}";
+                    return false;
+            }
+        }
+        if (game == "" || games == 0)
+        {
+            error = "--game and --games are required";
+            return false;
+        }
+        return true;
+    }
+}
