@@ -1,6 +1,8 @@
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.TrumpGames;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
@@ -14,7 +16,7 @@ namespace Cardroom.Engines.Vusk;
 /// computer seats to its own object and talks to the seats only through its table's transport. All its state is
 /// per instance, so many run in one process.
 /// </summary>
-public sealed class VuskServer : Component
+public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
 {
     /// <summary>First state of an online game, sent whole by the room creator.</summary>
     public const string ST_BeginMulti = "bgM";
@@ -111,68 +113,23 @@ public sealed class VuskServer : Component
     /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
     public static event ServerUpdated? serverHasUpdates;
 
-    /// <summary>The authority's state; none until the first seat message arrives.</summary>
-    public VuskDO? serverDO;
-
-    /// <summary>The computer seats while a game runs.</summary>
-    public VuskClient? p2, p3, p4;
-
-    /// <summary>The table's deck, used for dealing and keeping the play order.</summary>
-    public CardsMgr? cardsMgr;
-
-    private DorvelGameContext? context;
-    private IGameTransport? transport;
-    private IDisposable? seatMessages;
-    private HostContext? host;
-
-    /// <summary>The table this authority belongs to.</summary>
-    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
-
-    private IGameTransport Transport => transport ??= GameTables.TransportOf(Context, VuskStaticTransport.Instance);
-
-    private HostContext Runtime => host ??= Host;
-
     internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
 
     /// <inheritdoc />
-    protected override void Start()
-    {
-        host = Host;
-        cardsMgr = Context.CardsMgr;
-        seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
-        Context.PlayerHasQuitGame += playerHasQuitGame;
-    }
+    protected override IGameTransport StaticTransport => VuskStaticTransport.Instance;
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    protected override VuskDO Merge(PaktObject message, VuskDO? state, LogStream log) => VuskDO.newFromPaktObject(message, state, log);
+
+    /// <inheritdoc />
+    protected override PaktObject Write(VuskDO state, string scope) => state.ToPaktObject(scope);
+
+    /// <inheritdoc />
+    protected override Suit TrumpOf(VuskDO state) => new Card(state.trumpCard).suit;
+
+    /// <inheritdoc />
+    protected override void Step(VuskDO state, string st)
     {
-        seatMessages?.Dispose();
-        seatMessages = null;
-        Context.PlayerHasQuitGame -= playerHasQuitGame;
-    }
-
-    /// <summary>Handles one seat message (with none, re-runs the status handling).</summary>
-    public void clientUpdated(PaktObject? client) => clientUpdated(client, IGameTransport.UnknownSeat);
-
-    /// <summary>Handles one seat message from <paramref name="senderSeat"/>; the local authority trusts its seats.</summary>
-    public void clientUpdated(PaktObject? client, int senderSeat)
-    {
-        if (client is not null)
-            serverDO = VuskDO.newFromPaktObject(client, serverDO, Runtime.Log);
-        var state = serverDO;
-        if (state is null)
-            return;
-
-        if (state.quit1)
-        {
-            log("Exit");
-            state.status = ST_Exit;
-            Transport.Publish(state.ToPaktObject("HST"));
-            cleanup();
-            return;
-        }
-
-        var st = state.status;
         switch (st)
         {
             case ST_BeginSingle:
@@ -290,14 +247,10 @@ public sealed class VuskServer : Component
             case ST_HandEnd when allPlayersReady():
                 log("Hand Ended");
                 processWinHand();
-                var deck = cardsMgr ??= Context.CardsMgr;
-                deck.savePlayedCards(state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4);
+                RecordTrick(state);
                 if (isSetComplete())
                 {
-                    deck.saveRemainingHandCards(state.hand1);
-                    deck.saveRemainingHandCards(state.hand2);
-                    deck.saveRemainingHandCards(state.hand3);
-                    deck.saveRemainingHandCards(state.hand4);
+                    RecordRemainingHands(state);
                     processSetEnded();
                 }
                 else
@@ -378,64 +331,11 @@ public sealed class VuskServer : Component
 
     private static bool IsAnswered(int code) => code is BUST_ACCEPTED or BUST_REJECTED;
 
-    /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
-    public void playerHasQuitGame(Room? room) => RemoveComputerSeats();
-
-    /// <summary>Creates the three computer seats, named "Opponent 1", "Partner" and "Opponent 2".</summary>
-    public void setupSingleGame()
-    {
-        RemoveComputerSeats();
-        var state = serverDO ??= new VuskDO();
-        state.p2Name = "Opponent 1";
-        state.p3Name = "Partner";
-        state.p4Name = "Opponent 2";
-        p2 = AddComputerSeat(state.p2Name, 2);
-        p3 = AddComputerSeat(state.p3Name, 3);
-        p4 = AddComputerSeat(state.p4Name, 4);
-        state.p2AI = true;
-        state.p3AI = true;
-        state.p4AI = true;
-    }
-
-    private VuskClient AddComputerSeat(string name, int seat)
-    {
-        var client = GameObject.AddComponent<VuskClient>();
-        client.setupAsAIAgent(name, PositionMethods.positionFromIndex(seat), seat);
-        return client;
-    }
-
-    private void RemoveComputerSeats()
-    {
-        foreach (var seat in new[] { p2, p3, p4 })
-            seat?.Retire();
-        p2 = p3 = p4 = null;
-    }
-
-    /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at that moment.</summary>
-    public void SaveGame(string saveScope, int sleep) => Runtime.Observe(PublishLaterAsync(saveScope, sleep));
-
-    private async Task PublishLaterAsync(string saveScope, int sleep)
-    {
-        // A game that was reset or an authority that was removed meanwhile publishes nothing.
-        var state = serverDO;
-        await Runtime.Delay(sleep);
-        if (IsDestroyed || state is null || !ReferenceEquals(state, serverDO))
-            return;
-        Transport.Publish(state.ToPaktObject(saveScope));
-    }
-
-    /// <summary>Whether all four seats have acknowledged the current status.</summary>
-    public bool allPlayersReady() => serverDO?.AllPlayersReady() ?? false;
-
     /// <summary>Deals four new hands into the state, from the last set's play order when it is complete.</summary>
     public void dealAndUpdateDO()
     {
-        var state = serverDO ??= new VuskDO();
-        (cardsMgr ??= Context.CardsMgr).dealVuskCards(out var h1, out var h2, out var h3, out var h4);
-        state.hand1 = CardsMgr.ToString(h1);
-        state.hand2 = CardsMgr.ToString(h2);
-        state.hand3 = CardsMgr.ToString(h3);
-        state.hand4 = CardsMgr.ToString(h4);
+        Deck.dealVuskCards(out var h1, out var h2, out var h3, out var h4);
+        StoreHands(h1, h2, h3, h4);
     }
 
     /// <summary>Sets the teams' targets from the calls once all four are in: the team with the higher call gets
@@ -457,30 +357,6 @@ public sealed class VuskServer : Component
             state.t2SetBid = Math.Min(setEndNumber, state.t2SetBid);
             state.t1SetBid = setEndNumber - state.t2SetBid;
         }
-    }
-
-    /// <summary>Ends the trick: the winner's team and the winner score one trick and the winner leads next.</summary>
-    public void processWinHand()
-    {
-        var state = serverDO;
-        if (state is null)
-            return;
-        var winner = state.calculateWinner(new Card(state.trumpCard).suit);
-        if (state.getTeamForPIndex(winner) == 1)
-            state.t1SetPoints++;
-        else
-            state.t2SetPoints++;
-        switch (winner)
-        {
-            case 1: state.p1Points++; break;
-            case 2: state.p2Points++; break;
-            case 3: state.p3Points++; break;
-            case 4: state.p4Points++; break;
-        }
-        state.turnPlayer = winner;
-        (state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4) = (state.played1, state.played2, state.played3, state.played4);
-        state.played1 = state.played2 = state.played3 = state.played4 = "";
-        state.handStartCard = "";
     }
 
     /// <summary>Whether a team has taken one trick more than its target, or all 13 tricks are played.</summary>
@@ -527,16 +403,8 @@ public sealed class VuskServer : Component
                 state.t1LastSetScore = paid;
         }
 
-        state.p1Points = state.p2Points = state.p3Points = state.p4Points = 0;
-        state.p1Bid = state.p2Bid = state.p3Bid = state.p4Bid = 0;
-        state.t1SetPoints = state.t2SetPoints = 0;
-        state.t1SetBid = state.t2SetBid = 0;
-        state.handStartedBy = state.setStartedBy = 0;
-        state.played1 = state.played2 = state.played3 = state.played4 = "";
-        state.fcPlay1 = state.fcPlay2 = state.fcPlay3 = state.fcPlay4 = "";
+        ResetSet(state);
         state.trumpCard = "";
-        state.handStartCard = "";
-        state.swapped = false;
         state.t1GamePoints += state.t1LastSetScore;
         state.t2GamePoints += state.t2LastSetScore;
 
@@ -548,32 +416,5 @@ public sealed class VuskServer : Component
     {
         var state = serverDO;
         return state is not null && (state.t1GamePoints >= gameEndScore || state.t2GamePoints >= gameEndScore);
-    }
-
-    /// <summary>Empties the state and removes the computer seats.</summary>
-    public void cleanup()
-    {
-        serverDO = new VuskDO();
-        RemoveComputerSeats();
-    }
-
-    /// <summary>1 when seat 1 has quit, else -1.</summary>
-    public int anyPlayerQuit() => serverDO?.quit1 == true ? 1 : -1;
-
-    /// <summary>Clears the four ready flags.</summary>
-    public void setPlayerToWaiting()
-    {
-        var state = serverDO;
-        if (state is null)
-            return;
-        state.p1Ready = state.p2Ready = state.p3Ready = state.p4Ready = false;
-    }
-
-    /// <summary>Writes a step line "Server Saving: " + <paramref name="str"/>.</summary>
-    public void log(string str)
-    {
-        var lines = Runtime.Log;
-        if (lines.HasListeners)
-            lines.Log("Server Saving: " + str);
     }
 }

@@ -1,7 +1,7 @@
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
 
-namespace Cardroom.Engines.Vusk;
+namespace Cardroom.Engines.TrumpGames;
 
 /// <summary>
 /// How the Vusk and Gral authorities and seats find their table. They share the table context of Dorvel (deck,
