@@ -478,11 +478,14 @@ public abstract class TrumpSeatClient<TState> : Component where TState : DorvelD
     /// <summary>Sends the seat's name and ready flag at once (the long wait in single-player when asked).</summary>
     protected Task SendReady(bool delayBeforeSending = false) => SaveGame(writeMyReplicFields(index), false, delayBeforeSending);
 
+    /// <summary>Sends the seat's ready flag alone.</summary>
+    protected Task SendReadyFlag() => SaveGame(new PaktObject().PutBool("r" + index, ready), false, false);
+
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
     protected async Task AcknowledgeAfterAsync(double waitMs)
     {
         await Runtime.Delay(waitMs);
-        await SaveGame(new PaktObject().PutBool("r" + index, ready), false, false);
+        await SendReadyFlag();
     }
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>

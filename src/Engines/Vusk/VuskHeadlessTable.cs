@@ -1,22 +1,22 @@
 using Cardroom.Engines.Cards;
-using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.TrumpGames;
 
 namespace Cardroom.Engines.Vusk;
 
 /// <summary>
-/// A Vusk table screen without a screen: it shows nothing and answers at once, deciding the person's calls, raise
-/// answers and cards with the client's own computer player and acknowledging every display the moment it is asked
-/// for. It raises the bid only when <see cref="ChooseRaise"/> says so. Tests and the simulator play whole games
-/// through it.
+/// A Vusk table screen without a screen: it decides the person's calls, raise answers and cards with the client's
+/// own computer player and acknowledges every display at once. It raises the bid only when
+/// <see cref="ChooseRaise"/> says so.
 /// </summary>
-public sealed class VuskHeadlessTable : IVuskTable
+public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
 {
     private readonly VuskClient client;
 
     /// <summary>Creates the screen of <paramref name="client"/>.</summary>
     public VuskHeadlessTable(VuskClient client)
+        : base(client)
     {
-        this.client = client ?? throw new ArgumentNullException(nameof(client));
+        this.client = client;
     }
 
     /// <summary>Asked at each of the person's turns to play as declarer once trump is known, with the state, the
@@ -26,24 +26,9 @@ public sealed class VuskHeadlessTable : IVuskTable
     /// <summary>Decides the person's answer to a raise it must answer; the computer's rule when null.</summary>
     public Func<VuskDO, int>? AnswerRaise { get; set; }
 
-    /// <summary>Number of times each operation was called, by name; for tests.</summary>
-    public Dictionary<string, int> Calls { get; } = new(StringComparer.Ordinal);
-
     private VuskAI Ai => client.vuskAI ?? throw new InvalidOperationException("The client has not started.");
 
     private List<string> Hand => CardsMgr.ToList(client.hand);
-
-    /// <inheritdoc />
-    public void showWaitingMsg(string? msg) => Count(nameof(showWaitingMsg));
-
-    /// <inheritdoc />
-    public void provideReplayGameOption() => Count(nameof(provideReplayGameOption));
-
-    /// <inheritdoc />
-    public void resetWhenGameRestarted() => Count(nameof(resetWhenGameRestarted));
-
-    /// <inheritdoc />
-    public void updateBoxes(VuskDO obj) => Count(nameof(updateBoxes));
 
     /// <inheritdoc />
     public void needPlayerBid(int maxBid, bool isLastPlayer)
@@ -69,7 +54,10 @@ public sealed class VuskHeadlessTable : IVuskTable
     public void bidupWasAccepted(bool accepted, VuskDO obj) => Count(nameof(bidupWasAccepted));
 
     /// <inheritdoc />
-    public void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
+    public void hideBidUpBox() => Count(nameof(hideBidUpBox));
+
+    /// <inheritdoc />
+    public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is not { } state)
@@ -85,49 +73,5 @@ public sealed class VuskHeadlessTable : IVuskTable
             }
         }
         Answer(client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false, false));
-    }
-
-    /// <inheritdoc />
-    public void cardPlayedByOtherPlayer(VuskDO clientDO)
-    {
-        Count(nameof(cardPlayedByOtherPlayer));
-        Answer(client.cardMovedAckn());
-    }
-
-    /// <inheritdoc />
-    public Task animateHandWonForPlayerAsync(VuskDO clientDO, Position position, bool isSingle, bool skipProcess, bool playSound)
-    {
-        Count(nameof(animateHandWonForPlayerAsync));
-        if (!skipProcess)
-            Answer(client.processHandEnded());
-        return Task.CompletedTask;
-    }
-
-    /// <inheritdoc />
-    public void hideBidUpBox() => Count(nameof(hideBidUpBox));
-
-    /// <inheritdoc />
-    public void processSetEnd(VuskDO clientDO, int playerIndex, string startingHand, int startingBid)
-    {
-        Count(nameof(processSetEnd));
-        Answer(client.processSetEnded());
-    }
-
-    /// <inheritdoc />
-    public void processGameEnd(DorvelDO clientDO, int playerIndex)
-    {
-        Count(nameof(processGameEnd));
-        Answer(client.processGameEnded());
-    }
-
-    /// <inheritdoc />
-    public void processGameEndedEarly(DorvelDO clientDO, int playerIndex) => Count(nameof(processGameEndedEarly));
-
-    private void Count(string name) => Calls[name] = Calls.GetValueOrDefault(name) + 1;
-
-    private void Answer(Task task)
-    {
-        if (!task.IsCompletedSuccessfully)
-            client.Host.Observe(task);
     }
 }

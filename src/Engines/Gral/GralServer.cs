@@ -1,0 +1,332 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Protocol;
+using Cardroom.Engines.TrumpGames;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.Engines.Gral;
+
+/// <summary>
+/// The local authority of a single-player Gral game: no bidding, targets of 5 for the dealer's team and 8 for the
+/// other, the trump fixed by the set's first card played off its trick's led suit, sets played out to 13 tricks and
+/// scored over the target, the game ending at <see cref="gameEndScore"/>, and between sets the card swap from the
+/// side that scored. It adds the three computer seats to its own object and talks to the seats only through its
+/// table's transport.
+/// </summary>
+public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
+{
+    /// <summary>First state of an online game, sent whole by the room creator.</summary>
+    public const string ST_BeginMulti = "bgM";
+    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
+    public const string ST_BeginSingle = "bgS";
+    /// <summary>Every seat confirms it is at the table.</summary>
+    public const string ST_Ready = "rdy";
+    /// <summary>Hands were dealt; every seat lays them out and confirms.</summary>
+    public const string ST_DealCards = "dcr";
+    /// <summary>Declared only: Gral has no bidding.</summary>
+    public const string ST_Bid = "bid";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidMade = "bad";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidAccept = "bac";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUp = "bup";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUpAccept = "bua";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUpShow = "bsh";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUpProcessed = "bpr";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUpAccptCompleted = "bca";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidUpRejctCompleted = "bcr";
+    /// <summary>The swap: the taker picks its cards, the other seats confirm.</summary>
+    public const string ST_GralSwapStarted = "gss";
+    /// <summary>The taker gave the required number of cards; the giver returns its cards.</summary>
+    public const string ST_GralSwapEndedSuccess = "ges";
+    /// <summary>The taker gave another number of cards; no exchange.</summary>
+    public const string ST_GralSwapEndedFailed = "gef";
+    /// <summary>Seat 1 exchanges the cards in the two hands and reports them.</summary>
+    public const string ST_GralSwapAniStart = "gsa";
+    /// <summary>Every seat shows the new hands and confirms.</summary>
+    public const string ST_GralSwapAniEnd = "gsb";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidAccepted = "bat";
+    /// <summary>Declared only.</summary>
+    public const string ST_BidRejected = "brj";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerStart = "sst";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerEnd = "sse";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapCards = "scr";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapComplete = "scm";
+    /// <summary>Step inside the authority; never published.</summary>
+    public const string ST_StartSet = "sSt";
+    /// <summary>The turn seat must play.</summary>
+    public const string ST_PlayCard = "ply";
+    /// <summary>A seat's card (seat to authority).</summary>
+    public const string ST_CardPlayed = "pld";
+    /// <summary>Every seat shows the card and confirms.</summary>
+    public const string ST_CardPlayedAckn = "pcA";
+    /// <summary>The trick is complete; every seat confirms.</summary>
+    public const string ST_HandEnd = "hen";
+    /// <summary>The set is scored; every seat confirms.</summary>
+    public const string ST_SetEnd = "sen";
+    /// <summary>Declared only.</summary>
+    public const string ST_SetEndByReject = "ser";
+    /// <summary>Declared only.</summary>
+    public const string ST_ScoreUpdate = "sup";
+    /// <summary>The game is over.</summary>
+    public const string ST_GameEndRestart = "gen";
+    /// <summary>Play-again offer; only an online authority sends it.</summary>
+    public const string ST_Replay = "rep";
+    /// <summary>A quit was seen.</summary>
+    public const string ST_Exit = "ext";
+    /// <summary>The game ended early; only an online authority sends it.</summary>
+    public const string ST_EarlyEnded = "eed";
+
+    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
+    public const int BUST_DONOTHING = 0;
+    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
+    public const int BUST_REQUIRED = 1;
+    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
+    public const int BUST_DISPLAYONLY = 2;
+    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
+    public const int BUST_ACCEPTED = 10;
+    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
+    public const int BUST_REJECTED = 11;
+
+    /// <summary>Game points that end a game.</summary>
+    public const int gameEndScore = 21;
+
+    /// <summary>Tricks in a set.</summary>
+    public const int setEndNumber = 13;
+
+    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
+    public delegate void ServerUpdated(PaktObject server);
+
+    /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
+    public static event ServerUpdated? serverHasUpdates;
+
+    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+
+    /// <inheritdoc />
+    protected override IGameTransport StaticTransport => GralStaticTransport.Instance;
+
+    /// <inheritdoc />
+    protected override GralDO Merge(PaktObject message, GralDO? state, LogStream log) => GralDO.newFromPaktObject(message, state, log);
+
+    /// <inheritdoc />
+    protected override PaktObject Write(GralDO state, string scope) => state.ToPaktObject(scope);
+
+    /// <inheritdoc />
+    protected override Suit TrumpOf(GralDO state) => new Card(state.trumpCard).suit;
+
+    /// <inheritdoc />
+    protected override void Step(GralDO state, string st)
+    {
+        switch (st)
+        {
+            case ST_BeginSingle:
+                log("Begin");
+                state.status = ST_Ready;
+                setPlayerToWaiting();
+                setupSingleGame();
+                SaveGame("HT", 100);
+                return;
+            case ST_Ready when allPlayersReady():
+                log("Deal Cards");
+                dealAndUpdateDO();
+                // The seat before the holder of the two of clubs: the deal step moves it on to that holder.
+                var holder = state.IdentifyDealer();
+                state.dealer = state.getNextPlayer(state.getNextPlayer(state.getNextPlayer(holder)));
+                state.status = ST_DealCards;
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return;
+            case ST_DealCards when allPlayersReady():
+                log("Deal Cards");
+                if (state.t1LastSetScore > 0 || state.t2LastSetScore > 0)
+                {
+                    state.status = ST_GralSwapStarted;
+                }
+                else
+                {
+                    StartSet(state);
+                }
+                setPlayerToWaiting();
+                SaveGame("HTS", 100);
+                return;
+            case ST_GralSwapStarted when allPlayersReady():
+                log("Deal Cards GralSwap started");
+                var given = CardsMgr.ToList(state.gralSwapList).Count;
+                var taker = state.getNameForPIndex(state.gralSwapTaker);
+                var giver = state.getNameForPIndex(state.gralSwapGiver);
+                if (given == state.gralSwappedCount)
+                {
+                    state.msg = taker + " selected " + given + " cards to swap with " + giver;
+                    state.status = ST_GralSwapEndedSuccess;
+                }
+                else
+                {
+                    state.msg = taker + " selected " + given + " cards instead of " + state.gralSwappedCount;
+                    state.status = ST_GralSwapEndedFailed;
+                }
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return;
+            case ST_GralSwapEndedFailed when allPlayersReady():
+                log("ST_GralSwapEndedFailed");
+                StartSet(state);
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return;
+            case ST_GralSwapEndedSuccess when allPlayersReady():
+                log("ST_GralSwapEndedSuccess");
+                state.status = ST_GralSwapAniStart;
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return;
+            case ST_GralSwapAniStart when allPlayersReady():
+                log("ST_GralSwapAniStart");
+                state.msg = "Gral Swap Completed";
+                state.status = ST_GralSwapAniEnd;
+                setPlayerToWaiting();
+                SaveGame("HTS", 1000);
+                return;
+            case ST_GralSwapAniEnd when allPlayersReady():
+                log("ST_GralSwapAniEnd");
+                state.gralSwappedCount = 0;
+                state.gralSwapList = "";
+                state.gralReturnList = "";
+                StartSet(state);
+                setPlayerToWaiting();
+                SaveGame("HTS", 1000);
+                return;
+            case ST_CardPlayed:
+                log("Card PLayed - Server");
+                setPlayerToWaiting();
+                var card = state.getPlayedCardForIndex(state.turnPlayer);
+                if (state.handsPlayed() == 1 && string.IsNullOrEmpty(state.handStartCard))
+                {
+                    state.handStartedBy = state.turnPlayer;
+                    state.handStartCard = card;
+                }
+                var played = new Card(card).suit;
+                var led = new Card(state.handStartCard).suit;
+                if (state.setStartedBy == 0)
+                {
+                    state.setStartedBy = state.turnPlayer;
+                    state.setStartCard = played.ToString();
+                }
+                if (string.IsNullOrEmpty(state.trumpCard) && played != led)
+                {
+                    state.trumpCard = card;
+                    log("trump card set:" + card);
+                }
+                state.status = ST_CardPlayedAckn;
+                SaveGame("TS", 100);
+                return;
+            case ST_CardPlayedAckn when allPlayersReady():
+                if (state.handsPlayed() < 4)
+                {
+                    state.turnPlayer = state.getNextPlayer(state.turnPlayer);
+                    state.status = ST_PlayCard;
+                }
+                else
+                {
+                    state.status = ST_HandEnd;
+                }
+                setPlayerToWaiting();
+                SaveGame("T", 100);
+                return;
+            case ST_HandEnd when allPlayersReady():
+                log("Hand has ended processing");
+                processWinHand();
+                RecordTrick(state);
+                if (isSetComplete())
+                {
+                    RecordRemainingHands(state);
+                    processSetEnded();
+                }
+                else
+                {
+                    state.status = ST_PlayCard;
+                }
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return;
+            case ST_SetEnd when allPlayersReady():
+                log("Set end started");
+                dealAndUpdateDO();
+                state.status = ST_DealCards;
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return;
+            case ST_GameEndRestart when allPlayersReady():
+                log("Game Has Ended");
+                return;
+            default:
+                // Every status without a step, or still waiting for ready flags: merge only.
+                return;
+        }
+    }
+
+    // The deal passes one seat on and the seat after the new dealer leads.
+    private void StartSet(GralDO state)
+    {
+        state.dealer = state.getNextPlayer(state.dealer);
+        state.turnPlayer = state.getNextPlayer(state.dealer);
+        state.status = ST_PlayCard;
+        updateTeamBidCounts();
+    }
+
+    /// <summary>Deals four new hands into the state, from the last set's play order when it is complete.</summary>
+    public void dealAndUpdateDO()
+    {
+        Deck.dealGralCards(out var h1, out var h2, out var h3, out var h4);
+        StoreHands(h1, h2, h3, h4);
+        var state = serverDO!;
+        if (Runtime.Log.HasListeners)
+            for (var seat = 1; seat <= 4; seat++)
+                Runtime.Log.Log("H" + seat + " : " + state.getHandForIndex(seat));
+    }
+
+    /// <summary>Sets the targets: 5 tricks for the dealer's team, 8 for the other.</summary>
+    public void updateTeamBidCounts()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        (state.t1SetBid, state.t2SetBid) = state.dealer is 1 or 3 ? (5, 8) : (8, 5);
+    }
+
+    /// <summary>Whether the set is played out: seat 1 holds no card.</summary>
+    public bool isSetComplete() => serverDO is { } state && CardsMgr.ToList(state.hand1).Count == 0;
+
+    /// <summary>Scores the set: each team the tricks it took above its target, then resets the set and sets "sen",
+    /// or "gen" when the game is over.</summary>
+    public void processSetEnded()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        state.t1LastSetScore = Math.Max(0, state.t1SetPoints - state.t1SetBid);
+        state.t2LastSetScore = Math.Max(0, state.t2SetPoints - state.t2SetBid);
+        state.t1GamePoints += state.t1LastSetScore;
+        state.t2GamePoints += state.t2LastSetScore;
+        ResetSet(state);
+        state.trumpCard = "";
+        state.status = isGameOver() ? ST_GameEndRestart : ST_SetEnd;
+    }
+
+    /// <summary>Whether a team has reached <see cref="gameEndScore"/>.</summary>
+    public bool isGameOver()
+    {
+        var state = serverDO;
+        return state is not null && (state.t1GamePoints >= gameEndScore || state.t2GamePoints >= gameEndScore);
+    }
+}
