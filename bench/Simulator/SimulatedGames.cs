@@ -7,6 +7,7 @@ internal static class SimulatedGames
     {
         ["dorvel"] = (DorvelSimulation.Play, "rejected bids"),
         ["vusk"] = (VuskSimulation.Play, "rejected raises"),
+        ["gral"] = (GralSimulation.Play, "failed swaps"),
     };
 
     /// <summary>The names, as the usage line shows them.</summary>

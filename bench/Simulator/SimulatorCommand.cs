@@ -10,7 +10,7 @@ namespace Cardroom.Bench.Simulator;
 /// </summary>
 public static class SimulatorCommand
 {
-    private const string Usage = "usage: sim --game dorvel|vusk --games N [--seed S] [--threads T]";
+    private const string Usage = "usage: sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]";
 
     /// <summary>Runs the simulator with <paramref name="args"/> (after "sim").</summary>
     public static int Run(string[] args)
