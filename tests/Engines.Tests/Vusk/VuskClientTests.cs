@@ -2,6 +2,8 @@ using Cardroom.Engines.Cards;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
 
+using Cardroom.Engines.Tests.TrumpGames;
+
 namespace Cardroom.Engines.Tests.Vusk;
 
 public class VuskClientTests
@@ -15,7 +17,7 @@ public class VuskClientTests
     [InlineData(9, VuskServer.BUST_REJECTED)]
     public void Computer_opponent_accepts_a_raise_its_side_expects_to_defeat(int raiseTo, int answer)
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var seat = table.AddComputerSeat(2);
         var state = new VuskDO
         {
@@ -34,7 +36,7 @@ public class VuskClientTests
     [Fact]
     public void Only_the_turn_seat_calls_and_a_computer_calls_after_its_thinking_time()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         for (var s = 2; s <= 4; s++)
             table.AddComputerSeat(s);
         var state = new VuskDO { dealer = 2, turnPlayer = 3, status = VuskServer.ST_Bid, hand3 = FourHearts };
@@ -54,7 +56,7 @@ public class VuskClientTests
     [Fact]
     public void Persons_seat_on_the_declarers_side_accepts_a_raise_without_asking()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var screen = new VuskHeadlessTable(client);
         table.Do(() => client.setupAsSingleGame("Ann", screen));
@@ -77,7 +79,7 @@ public class VuskClientTests
     [InlineData(false, 0)]
     public void Raise_result_is_acknowledged_after_a_second_in_single_player_and_at_once_online(bool single, double wait)
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var room = new Room(7, "r", "vusk");
         table.Do(() =>
@@ -107,7 +109,7 @@ public class VuskClientTests
     [Fact]
     public void Room_creator_sends_the_whole_state_with_names_from_the_room_variables()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var screen = new VuskHeadlessTable(client);
         var room = new Room(3, "Ann's table", "vusk");
@@ -127,7 +129,7 @@ public class VuskClientTests
     [Fact]
     public void Room_creator_without_room_variables_names_the_seats_from_the_rooms_players()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var room = new Room(3, "t", "vusk");
         room.PlayerList.AddRange(new[] { new User("Ann"), new User("Bob"), new User("Cid"), new User("Dee") });
@@ -139,7 +141,7 @@ public class VuskClientTests
     [Fact]
     public void Joining_seat_announces_itself_after_four_seconds()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var room = new Room(3, "t", "vusk");
         table.Host.Invoke(() => client.setupAsJoiningMulti(room, "Bob", null, 2));
@@ -157,7 +159,7 @@ public class VuskClientTests
     [Fact]
     public void Online_seat_reacts_to_the_start_the_play_again_offer_and_the_early_end()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var client = table.Object.AddComponent<VuskClient>();
         var screen = new VuskHeadlessTable(client);
         var room = new Room(3, "t", "vusk");
@@ -193,7 +195,7 @@ public class VuskClientTests
     [Fact]
     public void Online_only_the_first_person_seat_sends_the_sorted_hands_with_its_deal_acknowledgement()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var first = table.Object.AddComponent<VuskClient>();
         var joined = table.Object.AddComponent<VuskClient>();
         var room = new Room(3, "t", "vusk");

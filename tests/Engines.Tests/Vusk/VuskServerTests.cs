@@ -2,6 +2,8 @@ using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
+using Cardroom.Engines.Tests.TrumpGames;
+
 namespace Cardroom.Engines.Tests.Vusk;
 
 public class VuskServerTests
@@ -75,7 +77,7 @@ public class VuskServerTests
     [Fact]
     public void Auction_calls_round_the_table_and_the_highest_call_declares_and_leads()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var server = table.AddServer();
         var state = new VuskDO { dealer = 4, turnPlayer = 1, status = VuskServer.ST_Bid, hand1 = "H2|" };
         table.Do(() => server.clientUpdated(state.ToPaktObject("HTS")));
@@ -99,7 +101,7 @@ public class VuskServerTests
     [Fact]
     public void The_first_card_of_the_set_fixes_trump_and_the_leader()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var server = table.AddServer();
         var state = new VuskDO { dealer = 3, turnPlayer = 3, status = VuskServer.ST_PlayCard };
         table.Do(() => server.clientUpdated(state.ToPaktObject("HTS")));
@@ -115,7 +117,7 @@ public class VuskServerTests
     [InlineData(VuskServer.BUST_REJECTED, VuskServer.BUST_ACCEPTED)]
     public void Raise_is_shown_answered_round_the_table_and_then_accepted_or_rejected(int firstOpponent, int secondOpponent)
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var server = table.AddServer();
         // Seat 1 declared 10 (partner 9); four tricks played, team 1 holds 3 of them.
         var state = new VuskDO
@@ -164,7 +166,7 @@ public class VuskServerTests
     [Fact]
     public void A_rejected_raise_that_reaches_104_ends_the_game()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var server = table.AddServer();
         var state = new VuskDO
         {
@@ -181,7 +183,7 @@ public class VuskServerTests
     [Fact]
     public void A_quit_of_seat_1_publishes_the_exit_at_once_and_resets()
     {
-        var table = new VuskTable();
+        var table = new TrumpTable();
         var server = table.AddServer();
         table.Do(() => server.clientUpdated(new VuskDO { status = VuskServer.ST_PlayCard, t1GamePoints = 30 }.ToPaktObject("HTS")));
         var before = table.Published.Count;
@@ -212,9 +214,9 @@ public class VuskServerTests
         Assert.Equal(declarer % 4 + 1, firstCall.GetInt("trn"));
     }
 
-    private static void Send(VuskTable table, VuskServer server, PaktObject message) => table.Do(() => server.clientUpdated(message));
+    private static void Send(TrumpTable table, VuskServer server, PaktObject message) => table.Do(() => server.clientUpdated(message));
 
-    private static PaktObject AssertPublished(VuskTable table, string status, int turn)
+    private static PaktObject AssertPublished(TrumpTable table, string status, int turn)
     {
         var last = table.Published[^1].Message;
         Assert.Equal((status, turn), (last.GetText("st"), last.GetInt("trn")));

@@ -1,17 +1,19 @@
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Gral;
+using Cardroom.Engines.TrumpGames;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 
-namespace Cardroom.Engines.Tests.Vusk;
+namespace Cardroom.Engines.Tests.TrumpGames;
 
-/// <summary>A bare Vusk table on a virtual clock: its own transport, a recording game server, and whatever
+/// <summary>A bare Vusk or Gral table on a virtual clock: its own transport, a recording game server, and whatever
 /// authority or seats a test adds; every publication and seat message is kept with its time.</summary>
-internal sealed class VuskTable
+internal sealed class TrumpTable
 {
-    public VuskTable(int seed = 1)
+    public TrumpTable(int seed = 1)
     {
         Host = HostContext.CreateVirtual(seed, Capture.Log);
         Scene = new SceneTree(Host);
@@ -37,11 +39,19 @@ internal sealed class VuskTable
 
     public VuskServer AddServer() => Object.AddComponent<VuskServer>();
 
+    public GralServer AddGralServer() => Object.AddComponent<GralServer>();
+
+    /// <summary>A computer seat of a single-player Vusk game.</summary>
+    public VuskClient AddComputerSeat(int seat) => AddComputerSeat<VuskClient>(seat);
+
     /// <summary>A computer seat of a single-player game.</summary>
-    public VuskClient AddComputerSeat(int seat)
+    public T AddComputerSeat<T>(int seat) where T : Component, new()
     {
-        var client = Object.AddComponent<VuskClient>();
-        client.setupAsAIAgent("Computer " + seat, Cardroom.Engines.Cards.PositionMethods.positionFromIndex(seat), seat);
+        var client = Object.AddComponent<T>();
+        if (client is TrumpSeatClient<VuskDO> vusk)
+            vusk.setupAsAIAgent("Computer " + seat, Cardroom.Engines.Cards.PositionMethods.positionFromIndex(seat), seat);
+        else if (client is TrumpSeatClient<GralDO> gral)
+            gral.setupAsAIAgent("Computer " + seat, Cardroom.Engines.Cards.PositionMethods.positionFromIndex(seat), seat);
         return client;
     }
 
@@ -59,6 +69,12 @@ internal sealed class VuskTable
 
     /// <summary>Publishes an authority message on the local transport.</summary>
     public void FromAuthority(VuskDO state, string scope = "HTS") => Do(() => Transport.Publish(state.ToPaktObject(scope)));
+
+    /// <summary>Delivers an authority message as the game server's "res" would.</summary>
+    public void FromGameServer(GralDO state, string scope = "HTS") => Do(() => Context.RaiseDorvelGameObjUpdated(state.ToPaktObject(scope)));
+
+    /// <summary>Publishes an authority message on the local transport.</summary>
+    public void FromAuthority(GralDO state, string scope = "HTS") => Do(() => Transport.Publish(state.ToPaktObject(scope)));
 }
 
 /// <summary>The game server as the seats see it: it records every room extension request.</summary>
