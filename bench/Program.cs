@@ -1,6 +1,14 @@
-if (args.Length > 0 && args[0] == "sim")
-    return Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
+using Cardroom.Bench;
 
-Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark>");
-Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]   headless games with computer seats");
-return 0;
+switch (args.FirstOrDefault())
+{
+    case "ai":
+        return DorvelAiBench.Run(args[1..]);
+    case "sim":
+        return Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
+    default:
+        Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
+        Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
+        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]   whole headless games with computer seats");
+        return 1;
+}

@@ -42,9 +42,6 @@ public partial class DorvelAI
         this.log = log;
     }
 
-    /// <summary>The host's generator this player draws from.</summary>
-    protected IRandomSource Random => random;
-
     /// <summary>The log this player writes to.</summary>
     protected LogStream Log => log;
 

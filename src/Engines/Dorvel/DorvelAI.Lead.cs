@@ -250,7 +250,7 @@ public partial class DorvelAI
             return lead.Valid.IndexOf(list4[0]);
         if (list3.Count > 0)
         {
-            var r = Random.Range(0, 3);
+            var r = random.Range(0, 3);
             if (v >= r)
                 return lead.Valid.IndexOf(list3[0]);
         }
@@ -264,7 +264,7 @@ public partial class DorvelAI
     {
         if (lead.Room.swapped && lead.Trick < 2)
         {
-            var pick = new Card(lead.Valid[Random.Range(0, lead.Valid.Count)]);
+            var pick = new Card(lead.Valid[random.Range(0, lead.Valid.Count)]);
             return lead.Lead(pick.suit);
         }
         return lead.Lead(lead.PartnerLast.suit);

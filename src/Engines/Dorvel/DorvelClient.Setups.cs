@@ -11,44 +11,18 @@ public sealed partial class DorvelClient
     /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>
     public void setupAsSingleGame(string agentName, IDorvelTable? dorvelMgr)
     {
-        ArgumentNullException.ThrowIfNull(agentName);
         Runtime.Log.Log("setupAsSingleGame");
-        var state = clientDO = new DorvelDO();
-        this.dorvelMgr = dorvelMgr;
-        state.gameName = agentName + "' singleplayer game";
-        playerName = agentName;
-        isSingle = true;
-        isAI = false;
-        position = Position.Player;
-        index = 1;
-        state.p1Ready = true;
-        state.p1Name = agentName;
-        state.p1AI = false;
-        exitGameLoop = false;
-        state.status = DorvelServer.ST_BeginSingle;
+        BecomeSeat1(agentName, dorvelMgr, "' singleplayer game", single: true, DorvelServer.ST_BeginSingle);
         Run(SaveGame(null, true, false));
     }
 
     /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
     public void setupAsMultiGame(Room room, string agentName, IDorvelTable? dorvelMgr, IRoomHelper? roomHelper)
     {
-        ArgumentNullException.ThrowIfNull(agentName);
         Runtime.Log.Log("setupAsMultiGame");
         this.room = room;
-        var state = clientDO = new DorvelDO();
-        this.dorvelMgr = dorvelMgr;
-        state.gameName = agentName + "' Game";
-        playerName = agentName;
-        isSingle = false;
-        isAI = false;
-        position = Position.Player;
-        index = 1;
-        state.p1Ready = true;
-        state.p1Name = agentName;
-        state.p1AI = false;
-        state.status = DorvelServer.ST_BeginMulti;
+        var state = BecomeSeat1(agentName, dorvelMgr, "' Game", single: false, DorvelServer.ST_BeginMulti);
         this.roomHelper = roomHelper;
-        exitGameLoop = false;
 
         if (roomHelper is not null)
         {
@@ -64,6 +38,26 @@ public sealed partial class DorvelClient
         }
         dorvelMgr?.showWaitingMsg(state.getWaitingPlayerString());
         Run(SaveGame(null, true, false));
+    }
+
+    // The person's seat 1 that starts a game: a fresh state holding only this seat, ready, and the first status.
+    private DorvelDO BecomeSeat1(string agentName, IDorvelTable? screen, string gameNameSuffix, bool single, string status)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        var state = clientDO = new DorvelDO();
+        dorvelMgr = screen;
+        state.gameName = agentName + gameNameSuffix;
+        playerName = agentName;
+        isSingle = single;
+        isAI = false;
+        position = Position.Player;
+        index = 1;
+        state.p1Ready = true;
+        state.p1Name = agentName;
+        state.p1AI = false;
+        state.status = status;
+        exitGameLoop = false;
+        return state;
     }
 
     private static void NameSeat(DorvelDO state, int seat, bool computer, string name)

@@ -294,10 +294,7 @@ public sealed partial class DorvelClient : Component
                     }
                 }
                 else if (person)
-                {
-                    dorvelMgr?.updateBoxes(state);
-                    RecordStep(state, s, server);
-                }
+                    ShowOthersTurn(state, s, server);
                 break;
             case DorvelServer.ST_BidAccept:
                 if (!ready && turnSeat)
@@ -316,10 +313,7 @@ public sealed partial class DorvelClient : Component
                     }
                 }
                 else if (person)
-                {
-                    dorvelMgr?.updateBoxes(state);
-                    RecordStep(state, s, server);
-                }
+                    ShowOthersTurn(state, s, server);
                 break;
             case DorvelServer.ST_PlayCard:
                 if (!ready && turnSeat)
@@ -330,10 +324,7 @@ public sealed partial class DorvelClient : Component
                         dorvelMgr?.needPlayedCard(CardsMgr.ToList(hand), state.handStartCard);
                 }
                 if (!ready && person)
-                {
-                    dorvelMgr?.updateBoxes(state);
-                    RecordStep(state, s, server);
-                }
+                    ShowOthersTurn(state, s, server);
                 break;
             case DorvelServer.ST_CardPlayedAckn when !ready:
                 ready = true;
@@ -424,6 +415,12 @@ public sealed partial class DorvelClient : Component
         Run(SaveGame(writeMyReplicFields(index), false, false));
         if (!isSingle && index == 1 && !isSpectator && !isAI && replayMgr is null)
             StartRecording();
+    }
+
+    private void ShowOthersTurn(DorvelDO state, string s, PaktObject? server)
+    {
+        dorvelMgr?.updateBoxes(state);
+        RecordStep(state, s, server);
     }
 
     private static List<string> HandWithoutTableCards(DorvelDO state, int seat)

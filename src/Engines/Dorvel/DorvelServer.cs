@@ -145,23 +145,17 @@ public sealed class DorvelServer : Component
         switch (s)
         {
             case ST_BeginSingle:
-                state.status = ST_Ready;
-                setPlayerToWaiting();
                 setupSingleGame();
-                SaveGame("HT");
+                MoveTo(state, ST_Ready, "HT");
                 return;
             case ST_Ready when state.AllPlayersReady():
                 dealAndUpdateDO();
                 state.dealer = state.IdentifyDealer();
-                state.status = ST_DealCards;
-                setPlayerToWaiting();
-                SaveGame("TS");
+                MoveTo(state, ST_DealCards, "TS");
                 return;
             case ST_DealCards when state.AllPlayersReady():
                 state.turnPlayer = state.getNextPlayer(state.dealer);
-                state.status = ST_Bid;
-                setPlayerToWaiting();
-                SaveGame("T");
+                MoveTo(state, ST_Bid, "T");
                 return;
             case ST_BidMade:
                 state.turnPlayer = state.getNextPlayer(state.turnPlayer);
@@ -173,46 +167,38 @@ public sealed class DorvelServer : Component
                 state.turnPlayer = state.dealer;
                 MoveFirstLead(state);
                 updateTeamBidCounts();
-                StartSet(state);
+                MoveTo(state, ST_PlayCard, "TS");
                 return;
             case ST_BidRejected:
                 state.turnPlayer = state.dealer;
-                state.status = ST_SwappTimerStart;
-                setPlayerToWaiting();
-                SaveGame("T");
+                MoveTo(state, ST_SwappTimerStart, "T");
                 return;
             case ST_StartSet:
-                StartSet(state);
+                MoveTo(state, ST_PlayCard, "TS");
                 return;
             case ST_CardPlayed:
-                setPlayerToWaiting();
                 if (state.handsPlayed() == 1 && string.IsNullOrEmpty(state.handStartCard))
                 {
                     state.handStartedBy = state.turnPlayer;
                     state.handStartCard = state.getPlayedCardForIndex(state.turnPlayer);
                 }
-                state.status = ST_CardPlayedAckn;
-                SaveGame("T");
+                MoveTo(state, ST_CardPlayedAckn, "T");
                 return;
             case ST_CardPlayedAckn when state.AllPlayersReady():
                 if (state.handsPlayed() < 4)
                 {
                     state.turnPlayer = state.getNextPlayer(state.turnPlayer);
-                    state.status = ST_PlayCard;
+                    MoveTo(state, ST_PlayCard, "T");
                 }
                 else
                 {
-                    state.status = ST_HandEnd;
+                    MoveTo(state, ST_HandEnd, "T");
                 }
-                setPlayerToWaiting();
-                SaveGame("T");
                 return;
             case ST_SwappTimerStart when state.AllPlayersReady():
                 state.turnPlayer = state.getNextPlayer(state.turnPlayer);
-                state.status = ST_SwapCards;
                 processOnReject();
-                setPlayerToWaiting();
-                SaveGame("TS");
+                MoveTo(state, ST_SwapCards, "TS");
                 return;
             case ST_SwapCards when state.AllPlayersReady():
                 state.turnPlayer = state.dealer;
@@ -226,15 +212,12 @@ public sealed class DorvelServer : Component
                     processSetEnded();
                 else
                     state.status = ST_PlayCard;
-                setPlayerToWaiting();
-                SaveGame("TS");
+                MoveTo(state, state.status, "TS");
                 return;
             case ST_SetEnd when state.AllPlayersReady():
                 dealAndUpdateDO();
                 state.dealer = state.getNextPlayer(state.dealer);
-                state.status = ST_DealCards;
-                setPlayerToWaiting();
-                SaveGame("TS");
+                MoveTo(state, ST_DealCards, "TS");
                 return;
             default:
                 // "gen" and every status without a rule, or still waiting for ready flags: merge only.
@@ -242,11 +225,12 @@ public sealed class DorvelServer : Component
         }
     }
 
-    private void StartSet(DorvelDO state)
+    // A new status that every seat must acknowledge, or a new turn seat must act on: all flags are cleared.
+    private void MoveTo(DorvelDO state, string next, string scope)
     {
-        state.status = ST_PlayCard;
+        state.status = next;
         setPlayerToWaiting();
-        SaveGame("TS");
+        SaveGame(scope);
     }
 
     private void MoveFirstLead(DorvelDO state)

@@ -135,19 +135,24 @@ public sealed class HostContext
     /// would pass <paramref name="untilTime"/>, or <paramref name="maxSteps"/> pumps have run. Frame waiters see
     /// a frame of <paramref name="frameMs"/>. Returns whether the host went idle.
     /// </summary>
-    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxSteps = 10_000_000, double frameMs = 1000.0 / 60)
+    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxSteps = 10_000_000, double frameMs = 1000.0 / 60) =>
+        RunFramesUntilIdle(_ => Pump(), untilTime, maxSteps, frameMs);
+
+    /// <summary>
+    /// <see cref="RunUntilIdle"/> with <paramref name="frame"/> as the step run each time, given the frame time
+    /// in milliseconds; a scene passes its whole frame (pump, updates, destroys).
+    /// </summary>
+    public bool RunFramesUntilIdle(Action<double> frame, double untilTime = double.MaxValue, int maxSteps = 10_000_000, double frameMs = 1000.0 / 60)
     {
+        ArgumentNullException.ThrowIfNull(frame);
         var clock = ManualClock ?? throw new InvalidOperationException("RunUntilIdle needs a virtual clock.");
         for (var step = 0; step < maxSteps; step++)
         {
-            Pump();
+            frame(FrameTime);
             if (Scheduler.HasPostedWork)
                 continue;
-            bool waitingForFrame;
-            lock (frameWaiters)
-                waitingForFrame = frameWaiters.Count > 0;
             double? next = Scheduler.NextDueTime;
-            if (waitingForFrame)
+            if (HasFrameWaiters)
                 next = Math.Min(next ?? double.MaxValue, clock.CurrentTime + frameMs);
             if (next is not { } due)
                 return true;

@@ -59,31 +59,8 @@ public sealed class SceneTree
     /// Like <see cref="HostContext.RunUntilIdle"/>, but components get their updates and destroys are carried out.
     /// Returns whether the scene went idle.
     /// </summary>
-    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxFrames = 10_000_000, double frameMs = 1000.0 / 60)
-    {
-        var clock = Host.ManualClock ?? throw new InvalidOperationException("RunUntilIdle needs a virtual clock.");
-        var frameTime = frameMs;
-        for (var frame = 0; frame < maxFrames; frame++)
-        {
-            Frame(frameTime);
-            frameTime = 0;
-            if (Host.Scheduler.HasPostedWork)
-                continue;
-            double? next = Host.Scheduler.NextDueTime;
-            if (Host.HasFrameWaiters)
-                next = Math.Min(next ?? double.MaxValue, clock.CurrentTime + frameMs);
-            if (next is not { } due)
-                return true;
-            if (due > untilTime)
-                return false;
-            if (due > clock.CurrentTime)
-            {
-                frameTime = due - clock.CurrentTime;
-                clock.CurrentTime = due;
-            }
-        }
-        return false;
-    }
+    public bool RunUntilIdle(double untilTime = double.MaxValue, int maxFrames = 10_000_000, double frameMs = 1000.0 / 60) =>
+        Host.RunFramesUntilIdle(Frame, untilTime, maxFrames, frameMs);
 
     /// <summary>Destroys <paramref name="obj"/> with its children and components at the end of this frame.</summary>
     public void Destroy(GameObject obj)

@@ -34,23 +34,4 @@ internal static class AiTable
         room.handStartCard = room.getPlayedCardForIndex(leader);
         return room;
     }
-
-    /// <summary>Collects the lines written to a log.</summary>
-    public sealed class LogLines
-    {
-        private readonly List<LogEntry> lines = new();
-
-        public LogLines()
-        {
-            Log.LineLogged += lines.Add;
-        }
-
-        public LogStream Log { get; } = new();
-
-        public List<LogEntry> Delivered()
-        {
-            Log.Deliver();
-            return lines;
-        }
-    }
 }

@@ -43,14 +43,12 @@ public class DorvelAIBidTests
     [MemberData(nameof(Hands))]
     public void Estimate_counts_the_cards_whose_total_exceeds_22(string hand, int expected, string totals)
     {
-        var lines = new LogLines();
-        var ai = NewAI(log: lines.Log);
+        var capture = new LogCapture();
+        var ai = NewAI(log: capture.Log);
 
         Assert.Equal(expected, ai.blindBid(Names(hand)));
 
-        var line = Assert.Single(lines.Delivered());
-        Assert.Equal(LogType.Log, line.Type);
-        Assert.Equal($"Bidding:{expected} for - {totals}", line.Message);
+        Assert.Equal([$"Bidding:{expected} for - {totals}"], capture.Lines(LogType.Log));
     }
 
     [Fact]

@@ -29,4 +29,26 @@ public class DorvelWholeGameTests
         Assert.Equal(DorvelServer.ST_GameEndRestart, game.Server.serverDO!.status);
         Assert.True(game.Server.serverDO.AllPlayersReady());
     }
+
+    [Fact]
+    public void Game_on_the_process_wide_events_runs_to_its_end()
+    {
+        // The only test on the static single-player events, so no other game can hear it.
+        var game = new DorvelHeadlessGame(3, transport: DorvelStaticTransport.Instance);
+        var seatMessages = 0;
+        DorvelClient.ClientHasUpdates count = _ => seatMessages++;
+        DorvelClient.clientHasUpdates += count;
+        try
+        {
+            game.Start();
+            Assert.True(game.RunUntilIdle());
+        }
+        finally
+        {
+            DorvelClient.clientHasUpdates -= count;
+        }
+
+        Assert.Equal(DorvelServer.ST_GameEndRestart, game.Client.clientDO!.status);
+        Assert.True(seatMessages > 100);
+    }
 }
