@@ -18,25 +18,17 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <summary>The room extension command of a Gral seat message.</summary>
     public const string GRAL_GAME_STEP = "gral";
 
-    /// <summary>A single-player seat's message to the local authority.</summary>
-    public delegate void ClientHasUpdates(PaktObject server);
-
-    /// <summary>Raised with every seat message on the process-wide single-player transport.</summary>
-    public static event ClientHasUpdates? clientHasUpdates;
-
     /// <summary>The computer player, made at start for every client.</summary>
     public GralAI? gralAI;
 
     /// <summary>The table screen; none for a computer seat.</summary>
     public IGralTable? gralMgr;
 
-    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
-
     /// <inheritdoc />
     protected override string GameStep => GRAL_GAME_STEP;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => GralStaticTransport.Instance;
+    protected override IGameTransport StaticTransport => TrumpStaticTransport<GralDO, GralClient>.Instance;
 
     /// <inheritdoc />
     protected override ITrumpTable<GralDO>? Screen => gralMgr;

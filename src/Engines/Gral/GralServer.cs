@@ -15,32 +15,6 @@ namespace Cardroom.Engines.Gral;
 /// </summary>
 public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
 {
-    /// <summary>First state of an online game, sent whole by the room creator.</summary>
-    public const string ST_BeginMulti = "bgM";
-    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
-    public const string ST_BeginSingle = "bgS";
-    /// <summary>Every seat confirms it is at the table.</summary>
-    public const string ST_Ready = "rdy";
-    /// <summary>Hands were dealt; every seat lays them out and confirms.</summary>
-    public const string ST_DealCards = "dcr";
-    /// <summary>Declared only: Gral has no bidding.</summary>
-    public const string ST_Bid = "bid";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidMade = "bad";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidAccept = "bac";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUp = "bup";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUpAccept = "bua";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUpShow = "bsh";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUpProcessed = "bpr";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUpAccptCompleted = "bca";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidUpRejctCompleted = "bcr";
     /// <summary>The swap: the taker picks its cards, the other seats confirm.</summary>
     public const string ST_GralSwapStarted = "gss";
     /// <summary>The taker gave the required number of cards; the giver returns its cards.</summary>
@@ -51,70 +25,12 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     public const string ST_GralSwapAniStart = "gsa";
     /// <summary>Every seat shows the new hands and confirms.</summary>
     public const string ST_GralSwapAniEnd = "gsb";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidAccepted = "bat";
-    /// <summary>Declared only.</summary>
-    public const string ST_BidRejected = "brj";
-    /// <summary>Declared only.</summary>
-    public const string ST_SwappTimerStart = "sst";
-    /// <summary>Declared only.</summary>
-    public const string ST_SwappTimerEnd = "sse";
-    /// <summary>Declared only.</summary>
-    public const string ST_SwapCards = "scr";
-    /// <summary>Declared only.</summary>
-    public const string ST_SwapComplete = "scm";
-    /// <summary>Step inside the authority; never published.</summary>
-    public const string ST_StartSet = "sSt";
-    /// <summary>The turn seat must play.</summary>
-    public const string ST_PlayCard = "ply";
-    /// <summary>A seat's card (seat to authority).</summary>
-    public const string ST_CardPlayed = "pld";
-    /// <summary>Every seat shows the card and confirms.</summary>
-    public const string ST_CardPlayedAckn = "pcA";
-    /// <summary>The trick is complete; every seat confirms.</summary>
-    public const string ST_HandEnd = "hen";
-    /// <summary>The set is scored; every seat confirms.</summary>
-    public const string ST_SetEnd = "sen";
-    /// <summary>Declared only.</summary>
-    public const string ST_SetEndByReject = "ser";
-    /// <summary>Declared only.</summary>
-    public const string ST_ScoreUpdate = "sup";
-    /// <summary>The game is over.</summary>
-    public const string ST_GameEndRestart = "gen";
-    /// <summary>Play-again offer; only an online authority sends it.</summary>
-    public const string ST_Replay = "rep";
-    /// <summary>A quit was seen.</summary>
-    public const string ST_Exit = "ext";
-    /// <summary>The game ended early; only an online authority sends it.</summary>
-    public const string ST_EarlyEnded = "eed";
-
-    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
-    public const int BUST_DONOTHING = 0;
-    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
-    public const int BUST_REQUIRED = 1;
-    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
-    public const int BUST_DISPLAYONLY = 2;
-    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
-    public const int BUST_ACCEPTED = 10;
-    /// <summary>Declared with the Vusk value; not used by Gral.</summary>
-    public const int BUST_REJECTED = 11;
 
     /// <summary>Game points that end a game.</summary>
     public const int gameEndScore = 21;
 
-    /// <summary>Tricks in a set.</summary>
-    public const int setEndNumber = 13;
-
-    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
-    public delegate void ServerUpdated(PaktObject server);
-
-    /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
-    public static event ServerUpdated? serverHasUpdates;
-
-    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
-
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => GralStaticTransport.Instance;
+    protected override IGameTransport StaticTransport => TrumpStaticTransport<GralDO, GralClient>.Instance;
 
     /// <inheritdoc />
     protected override GralDO Merge(PaktObject message, GralDO? state, LogStream log) => GralDO.newFromPaktObject(message, state, log);

@@ -11,7 +11,9 @@ namespace Cardroom.Engines.TrumpGames;
 /// <summary>
 /// What the local authorities of Vusk and Gral share: the state merged from every seat message, the quit, the
 /// three computer seats, the delayed publication of a scope of the state, the ready flags and the trick. The game's
-/// own steps are <see cref="Step"/>. All state is per instance, so many run in one process.
+/// own steps are <see cref="Step"/>. The status codes and raise codes are declared here once for both games; the
+/// process-wide event is one per game, as a static member of a generic class is. All game state is per instance,
+/// so many run in one process.
 /// </summary>
 /// <typeparam name="TState">The game's state object.</typeparam>
 /// <typeparam name="TClient">The game's seat client, used for the computer seats.</typeparam>
@@ -19,6 +21,91 @@ public abstract class TrumpGameServer<TState, TClient> : Component
     where TState : DorvelDO, new()
     where TClient : TrumpSeatClient<TState>, new()
 {
+    /// <summary>First state of an online game, sent whole by the room creator.</summary>
+    public const string ST_BeginMulti = "bgM";
+    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
+    public const string ST_BeginSingle = "bgS";
+    /// <summary>Every seat confirms it is at the table.</summary>
+    public const string ST_Ready = "rdy";
+    /// <summary>Hands were dealt; every seat confirms.</summary>
+    public const string ST_DealCards = "dcr";
+    /// <summary>The turn seat must call (Vusk).</summary>
+    public const string ST_Bid = "bid";
+    /// <summary>A seat's call (seat to authority).</summary>
+    public const string ST_BidMade = "bad";
+    /// <summary>The dealer, last in the round, must call.</summary>
+    public const string ST_BidAccept = "bac";
+    /// <summary>The declarer raises its bid (seat to authority).</summary>
+    public const string ST_BidUp = "bup";
+    /// <summary>The turn seat must answer the raise.</summary>
+    public const string ST_BidUpAccept = "bua";
+    /// <summary>Every seat is shown the raise and confirms.</summary>
+    public const string ST_BidUpShow = "bsh";
+    /// <summary>A raise answer (seat to authority).</summary>
+    public const string ST_BidUpProcessed = "bpr";
+    /// <summary>The raise was accepted; every seat confirms.</summary>
+    public const string ST_BidUpAccptCompleted = "bca";
+    /// <summary>The raise was rejected; every seat confirms.</summary>
+    public const string ST_BidUpRejctCompleted = "bcr";
+    /// <summary>The dealer's call; ends the auction (seat to authority).</summary>
+    public const string ST_BidAccepted = "bat";
+    /// <summary>Declared; has no step.</summary>
+    public const string ST_BidRejected = "brj";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerStart = "sst";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwappTimerEnd = "sse";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapCards = "scr";
+    /// <summary>Declared only.</summary>
+    public const string ST_SwapComplete = "scm";
+    /// <summary>Step inside the authority just before the first lead; never published.</summary>
+    public const string ST_StartSet = "sSt";
+    /// <summary>The turn seat must play.</summary>
+    public const string ST_PlayCard = "ply";
+    /// <summary>A seat's card (seat to authority).</summary>
+    public const string ST_CardPlayed = "pld";
+    /// <summary>Every seat shows the card and confirms.</summary>
+    public const string ST_CardPlayedAckn = "pcA";
+    /// <summary>The trick is complete; every seat confirms.</summary>
+    public const string ST_HandEnd = "hen";
+    /// <summary>The set is scored; every seat confirms.</summary>
+    public const string ST_SetEnd = "sen";
+    /// <summary>Declared only.</summary>
+    public const string ST_SetEndByReject = "ser";
+    /// <summary>Declared only.</summary>
+    public const string ST_ScoreUpdate = "sup";
+    /// <summary>The game is over.</summary>
+    public const string ST_GameEndRestart = "gen";
+    /// <summary>Play-again offer; only an online authority sends it.</summary>
+    public const string ST_Replay = "rep";
+    /// <summary>A quit was seen.</summary>
+    public const string ST_Exit = "ext";
+    /// <summary>The game ended early; only an online authority sends it.</summary>
+    public const string ST_EarlyEnded = "eed";
+
+    /// <summary>No raise has been asked in this game yet.</summary>
+    public const int BUST_DONOTHING = 0;
+    /// <summary>An opponent of the declarer must answer the raise.</summary>
+    public const int BUST_REQUIRED = 1;
+    /// <summary>The declarer's side is only shown the raise.</summary>
+    public const int BUST_DISPLAYONLY = 2;
+    /// <summary>The seat accepted the raise.</summary>
+    public const int BUST_ACCEPTED = 10;
+    /// <summary>The seat rejected the raise.</summary>
+    public const int BUST_REJECTED = 11;
+
+    /// <summary>Tricks in a set.</summary>
+    public const int setEndNumber = 13;
+
+    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
+    public delegate void ServerUpdated(PaktObject server);
+
+    /// <summary>Raised with every publication of an authority of this game on the process-wide transport.</summary>
+    public static event ServerUpdated? serverHasUpdates;
+
+    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+
     /// <summary>The authority's state; none until the first seat message arrives.</summary>
     public TState? serverDO;
 

@@ -17,6 +17,14 @@ namespace Cardroom.Engines.TrumpGames;
 /// <typeparam name="TState">The game's state object.</typeparam>
 public abstract class TrumpSeatClient<TState> : Component where TState : DorvelDO, new()
 {
+    /// <summary>A single-player seat's message to the local authority.</summary>
+    public delegate void ClientHasUpdates(PaktObject server);
+
+    /// <summary>Raised with every seat message of this game on the process-wide single-player transport.</summary>
+    public static event ClientHasUpdates? clientHasUpdates;
+
+    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
+
     /// <summary>The online game's room; none in a single-player game.</summary>
     public Room? room;
 
@@ -171,37 +179,15 @@ public abstract class TrumpSeatClient<TState> : Component where TState : DorvelD
     /// <summary>Seat 1 of a single-player game: a fresh state with <paramref name="agentName"/>, sent whole with "bgS".</summary>
     protected void StartSingle(string agentName)
     {
-        ArgumentNullException.ThrowIfNull(agentName);
-        var state = clientDO = new TState();
-        state.gameName = agentName + "' singleplayer game";
-        playerName = agentName;
-        isSingle = true;
-        isAI = false;
-        position = Position.Player;
-        index = 1;
-        state.p1Ready = true;
-        state.p1Name = agentName;
-        state.p1AI = false;
-        state.status = DorvelServer.ST_BeginSingle;
+        BecomeSeat1(agentName, agentName + "' singleplayer game", true, DorvelServer.ST_BeginSingle);
         Run(SaveGame(null, true, false));
     }
 
     /// <summary>Seat 1 of a new online game: a fresh state with the seats' names, sent whole with "bgM".</summary>
     protected void StartMulti(Room room, string agentName, IRoomHelper? roomHelper)
     {
-        ArgumentNullException.ThrowIfNull(agentName);
         this.room = room;
-        var state = clientDO = new TState();
-        state.gameName = agentName + "' Game";
-        playerName = agentName;
-        isSingle = false;
-        isAI = false;
-        position = Position.Player;
-        index = 1;
-        state.p1Ready = true;
-        state.p1Name = agentName;
-        state.p1AI = false;
-        state.status = DorvelServer.ST_BeginMulti;
+        var state = BecomeSeat1(agentName, agentName + "' Game", false, DorvelServer.ST_BeginMulti);
         if (roomHelper is not null)
         {
             NameSeat(state, 2, roomHelper.p2AI, roomHelper.p2);
@@ -216,6 +202,24 @@ public abstract class TrumpSeatClient<TState> : Component where TState : DorvelD
         }
         Screen?.showWaitingMsg(state.getWaitingPlayerString());
         Run(SaveGame(null, true, false));
+    }
+
+    // The person's seat 1 with a fresh state that names it ready and starts with the given status.
+    private TState BecomeSeat1(string agentName, string gameName, bool single, string status)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        var state = clientDO = new TState();
+        state.gameName = gameName;
+        playerName = agentName;
+        isSingle = single;
+        isAI = false;
+        position = Position.Player;
+        index = 1;
+        state.p1Ready = true;
+        state.p1Name = agentName;
+        state.p1AI = false;
+        state.status = status;
+        return state;
     }
 
     // The room extension plays the computer seats of an online room itself; such a seat is sent ready and with

@@ -17,25 +17,17 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     /// <summary>The room extension command of a Vusk seat message.</summary>
     public const string VUSK_GAME_STEP = "vusk";
 
-    /// <summary>A single-player seat's message to the local authority.</summary>
-    public delegate void ClientHasUpdates(PaktObject server);
-
-    /// <summary>Raised with every seat message on the process-wide single-player transport.</summary>
-    public static event ClientHasUpdates? clientHasUpdates;
-
     /// <summary>The computer player, made at start for every client.</summary>
     public VuskAI? vuskAI;
 
     /// <summary>The table screen; none for a computer seat.</summary>
     public IVuskTable? vuskMgr;
 
-    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
-
     /// <inheritdoc />
     protected override string GameStep => VUSK_GAME_STEP;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => VuskStaticTransport.Instance;
+    protected override IGameTransport StaticTransport => TrumpStaticTransport<VuskDO, VuskClient>.Instance;
 
     /// <inheritdoc />
     protected override ITrumpTable<VuskDO>? Screen => vuskMgr;
