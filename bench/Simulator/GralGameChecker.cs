@@ -12,13 +12,8 @@ namespace Cardroom.Bench.Simulator;
 /// following suit), every trick's winner, the swap's taker, giver, amount and exchange, the set scores and the
 /// game end at 21 points.
 /// </summary>
-internal sealed class GralGameChecker
+internal sealed class GralGameChecker : TrumpGameChecker<GralDO>
 {
-    private const int MaxProblems = 5;
-
-    private static readonly HashSet<string> FullDeck = new CardsMgr(null, new Cardroom.Platform.Runtime.SeededRandom(0))
-        .playSet.Select(c => c.name).ToHashSet();
-
     private static readonly Dictionary<string, string[]> Next = new()
     {
         [""] = [GralServer.ST_Ready],
@@ -36,27 +31,19 @@ internal sealed class GralGameChecker
         [GralServer.ST_GameEndRestart] = [],
     };
 
-    private readonly GralDO view = new();
-    private readonly List<string>[] hands = [new(), new(), new(), new()];
-    private readonly string[] table = new string[4];
-    private string previous = "";
     private int dealer;
-    private string trump = "";
-    private string led = "";
-    private int cardsInTrick;
     private int tricks;
     private int expectedWinner;
     private int t1Tricks, t2Tricks;
     private int t1Last, t2Last;
-    private int t1Game, t2Game;
     private int taker, giver, amount;
     private List<string> given = new(), returned = new();
 
-    /// <summary>Problems found, at most a few.</summary>
-    public List<string> Problems { get; } = new();
-
-    /// <summary>Deals seen.</summary>
-    public int Sets { get; private set; }
+    /// <summary>Creates the checker of one game.</summary>
+    public GralGameChecker()
+        : base(Next)
+    {
+    }
 
     /// <summary>Swaps that exchanged cards.</summary>
     public int Swaps { get; private set; }
@@ -64,25 +51,18 @@ internal sealed class GralGameChecker
     /// <summary>Swaps that failed.</summary>
     public int FailedSwaps { get; private set; }
 
-    /// <summary>Publications seen.</summary>
-    public int Messages { get; private set; }
+    /// <inheritdoc />
+    protected override void Merge(PaktObject message) => GralDO.newFromPaktObject(message, View);
 
-    /// <summary>Team game points at the end.</summary>
-    public (int Team1, int Team2) GamePoints => (t1Game, t2Game);
+    /// <inheritdoc />
+    protected override string ViewTrump => View.trumpCard;
 
-    /// <summary>Checks one publication.</summary>
-    public void OnPublished(PaktObject message)
+    /// <inheritdoc />
+    protected override bool FixesTrump(int seat, string card) => new Card(card).suit != new Card(Led).suit;
+
+    /// <inheritdoc />
+    protected override void OnStatus(string status)
     {
-        Messages++;
-        if (!message.TryGetText("st", out var status))
-        {
-            Fail("publication without a status");
-            return;
-        }
-        if (!Next.TryGetValue(previous, out var allowed) || !allowed.Contains(status))
-            Fail($"status {status} after {(previous == "" ? "the start" : previous)}");
-        GralDO.newFromPaktObject(message, view);
-
         switch (status)
         {
             case GralServer.ST_DealCards:
@@ -96,23 +76,23 @@ internal sealed class GralGameChecker
                 OnSwapDecided(status == GralServer.ST_GralSwapEndedSuccess);
                 break;
             case GralServer.ST_GralSwapAniStart:
-                returned = CardsMgr.ToList(view.gralReturnList);
+                returned = CardsMgr.ToList(View.gralReturnList);
                 Expect(returned.Count == given.Count, $"{returned.Count} cards returned for {given.Count}");
                 break;
             case GralServer.ST_GralSwapAniEnd:
                 OnExchanged();
                 break;
             case GralServer.ST_PlayCard:
-                if (previous is GralServer.ST_DealCards or GralServer.ST_GralSwapEndedFailed or GralServer.ST_GralSwapAniEnd)
+                if (Previous is GralServer.ST_DealCards or GralServer.ST_GralSwapEndedFailed or GralServer.ST_GralSwapAniEnd)
                     OnFirstLead();
-                else if (previous == GralServer.ST_HandEnd)
+                else if (Previous == GralServer.ST_HandEnd)
                     OnTrickScored(setOver: false);
                 break;
             case GralServer.ST_CardPlayedAckn:
                 OnCard();
                 break;
             case GralServer.ST_HandEnd:
-                Expect(cardsInTrick == 4, $"trick ended after {cardsInTrick} cards");
+                Expect(CardsInTrick == 4, $"trick ended after {CardsInTrick} cards");
                 expectedWinner = TrickWinner();
                 break;
             case GralServer.ST_SetEnd:
@@ -120,40 +100,18 @@ internal sealed class GralGameChecker
                 OnTrickScored(setOver: true);
                 break;
         }
-        previous = status;
-    }
-
-    /// <summary>Checks the end of the game once the table went idle.</summary>
-    public void OnIdle()
-    {
-        if (previous != GralServer.ST_GameEndRestart)
-            Fail($"the game stalled at {(previous == "" ? "the start" : previous)}");
     }
 
     private void OnDeal()
     {
         Sets++;
         if (Sets == 1)
-            dealer = NextSeat(view.IdentifyDealer(), 3);
-        Expect(view.dealer == dealer, $"set {Sets} dealt with dealer {view.dealer}, expected {dealer}");
-        Expect(view.trumpCard == "" && view.setStartedBy == 0, "a new set starts with a trump or a leader");
+            dealer = NextSeat(View.IdentifyDealer(), 3);
+        Expect(View.dealer == dealer, $"set {Sets} dealt with dealer {View.dealer}, expected {dealer}");
+        Expect(View.trumpCard == "" && View.setStartedBy == 0, "a new set starts with a trump or a leader");
         TakeHands("the deal");
-    }
-
-    private void TakeHands(string what)
-    {
-        var all = new HashSet<string>();
-        for (var s = 1; s <= 4; s++)
-        {
-            hands[s - 1] = view.getHList4Index(s);
-            Expect(hands[s - 1].Count == 13, $"after {what} seat {s} holds {hands[s - 1].Count} cards");
-            all.UnionWith(hands[s - 1]);
-        }
-        Expect(all.Count == 52 && all.SetEquals(FullDeck), $"after {what} the hands hold {all.Count} distinct cards of the deck");
-        cardsInTrick = 0;
         tricks = 0;
-        led = "";
-        trump = "";
+        Trump = "";
     }
 
     private void OnSwapStarted()
@@ -163,21 +121,21 @@ internal sealed class GralGameChecker
         var first = NextSeat(dealer, 1);
         (taker, giver) = TeamOf(first) == winners ? (first, NextSeat(first, 1)) : (NextSeat(first, 1), first);
         amount = Math.Max(t1Last, t2Last);
-        Expect(view.dealer == dealer, "the dealer moved before the swap");
+        Expect(View.dealer == dealer, "the dealer moved before the swap");
     }
 
     private void OnSwapDecided(bool success)
     {
-        given = CardsMgr.ToList(view.gralSwapList);
-        Expect((view.gralSwapTaker, view.gralSwapGiver, view.gralSwappedCount) == (taker, giver, amount),
-            $"swap reported as taker {view.gralSwapTaker}, giver {view.gralSwapGiver}, {view.gralSwappedCount} cards; expected {taker}, {giver}, {amount}");
-        Expect(success == (given.Count == amount), $"swap of {given.Count} cards for {amount} published {view.status}");
-        var takerName = view.getNameForPIndex(taker);
+        given = CardsMgr.ToList(View.gralSwapList);
+        Expect((View.gralSwapTaker, View.gralSwapGiver, View.gralSwappedCount) == (taker, giver, amount),
+            $"swap reported as taker {View.gralSwapTaker}, giver {View.gralSwapGiver}, {View.gralSwappedCount} cards; expected {taker}, {giver}, {amount}");
+        Expect(success == (given.Count == amount), $"swap of {given.Count} cards for {amount} published {View.status}");
+        var takerName = View.getNameForPIndex(taker);
         var expected = success
-            ? $"{takerName} selected {given.Count} cards to swap with {view.getNameForPIndex(giver)}"
+            ? $"{takerName} selected {given.Count} cards to swap with {View.getNameForPIndex(giver)}"
             : $"{takerName} selected {given.Count} cards instead of {amount}";
-        Expect(view.msg == expected, $"swap message \"{view.msg}\", expected \"{expected}\"");
-        Expect(given.All(hands[taker - 1].Contains), $"the taker gave cards it does not hold: {view.gralSwapList}");
+        Expect(View.msg == expected, $"swap message \"{View.msg}\", expected \"{expected}\"");
+        Expect(given.All(Hands[taker - 1].Contains), $"the taker gave cards it does not hold: {View.gralSwapList}");
         if (success)
             Swaps++;
         else
@@ -186,14 +144,16 @@ internal sealed class GralGameChecker
 
     private void OnExchanged()
     {
-        var before = hands.Select(h => new List<string>(h)).ToArray();
+        var before = Hands.Select(h => new List<string>(h)).ToArray();
         TakeHands("the swap");
-        Expect(view.msg == "Gral Swap Completed", $"swap end message \"{view.msg}\"");
+        tricks = 0;
+        Trump = "";
+        Expect(View.msg == "Gral Swap Completed", $"swap end message \"{View.msg}\"");
         for (var s = 1; s <= 4; s++)
             if (s != taker && s != giver)
-                Expect(before[s - 1].ToHashSet().SetEquals(hands[s - 1]), $"seat {s} outside the swap changed its hand");
-        Expect(returned.All(hands[taker - 1].Contains), "the taker lacks a returned card");
-        Expect(given.Where(c => !returned.Contains(c)).All(hands[giver - 1].Contains), "the giver lacks a given card");
+                Expect(before[s - 1].ToHashSet().SetEquals(Hands[s - 1]), $"seat {s} outside the swap changed its hand");
+        Expect(returned.All(Hands[taker - 1].Contains), "the taker lacks a returned card");
+        Expect(given.Where(c => !returned.Contains(c)).All(Hands[giver - 1].Contains), "the giver lacks a given card");
         foreach (var r in returned.Where(c => !given.Contains(c)))
             Expect(before[giver - 1].Contains(r), $"the giver returned {r}, which it did not hold");
     }
@@ -201,41 +161,11 @@ internal sealed class GralGameChecker
     private void OnFirstLead()
     {
         dealer = NextSeat(dealer, 1);
-        Expect(view.dealer == dealer, $"set played with dealer {view.dealer}, expected {dealer}");
-        Expect(view.turnPlayer == NextSeat(dealer, 1), $"first lead by seat {view.turnPlayer}, dealer {dealer}");
-        var (d, o) = dealer is 1 or 3 ? (view.t1SetBid, view.t2SetBid) : (view.t2SetBid, view.t1SetBid);
-        Expect(d == 5 && o == 8, $"targets {view.t1SetBid}-{view.t2SetBid} with dealer {dealer}");
+        Expect(View.dealer == dealer, $"set played with dealer {View.dealer}, expected {dealer}");
+        Expect(View.turnPlayer == NextSeat(dealer, 1), $"first lead by seat {View.turnPlayer}, dealer {dealer}");
+        var (d, o) = dealer is 1 or 3 ? (View.t1SetBid, View.t2SetBid) : (View.t2SetBid, View.t1SetBid);
+        Expect(d == 5 && o == 8, $"targets {View.t1SetBid}-{View.t2SetBid} with dealer {dealer}");
         t1Tricks = t2Tricks = 0;
-    }
-
-    private void OnCard()
-    {
-        var seat = view.turnPlayer;
-        var card = view.getPlayedCardForIndex(seat);
-        if (seat is < 1 or > 4 || string.IsNullOrEmpty(card))
-        {
-            Fail($"card shown without a card of seat {seat}");
-            return;
-        }
-        var hand = hands[seat - 1];
-        Expect(hand.Contains(card), $"seat {seat} played {card}, which it does not hold");
-        Expect(Card.isValidPlayFromGOList(led, card, hand), $"seat {seat} played {card} on {led} holding {CardsMgr.ToString(hand)}");
-        hand.Remove(card);
-        if (cardsInTrick == 0)
-            led = card;
-        if (trump == "" && new Card(card).suit != new Card(led).suit)
-            trump = card;
-        Expect(view.trumpCard == trump, $"trump {view.trumpCard}, expected {trump}");
-        table[seat - 1] = card;
-        cardsInTrick++;
-        Expect(view.handStartCard == led, $"led card {view.handStartCard}, expected {led}");
-    }
-
-    private int TrickWinner()
-    {
-        var cards = table.Select(n => new Card(n)).ToArray();
-        var best = DorvelAI.maxCard(cards[0], cards[1], cards[2], cards[3], new Card(led), new Card(trump).suit);
-        return Array.IndexOf(table, best?.name) + 1;
     }
 
     private void OnTrickScored(bool setOver)
@@ -245,13 +175,11 @@ internal sealed class GralGameChecker
             t1Tricks++;
         else
             t2Tricks++;
-        cardsInTrick = 0;
-        led = "";
-        Array.Clear(table);
+        EndTrick();
         if (!setOver)
         {
-            Expect(view.turnPlayer == expectedWinner, $"seat {view.turnPlayer} leads, the trick went to {expectedWinner}");
-            Expect(view.t1SetPoints == t1Tricks && view.t2SetPoints == t2Tricks, $"tricks {view.t1SetPoints}-{view.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
+            Expect(View.turnPlayer == expectedWinner, $"seat {View.turnPlayer} leads, the trick went to {expectedWinner}");
+            Expect(View.t1SetPoints == t1Tricks && View.t2SetPoints == t2Tricks, $"tricks {View.t1SetPoints}-{View.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
             Expect(tricks < 13, "the set went on after 13 tricks");
             return;
         }
@@ -259,28 +187,14 @@ internal sealed class GralGameChecker
         var (c1, c2) = dealer is 1 or 3 ? (5, 8) : (8, 5);
         t1Last = Math.Max(0, t1Tricks - c1);
         t2Last = Math.Max(0, t2Tricks - c2);
-        Expect(view.t1LastSetScore == t1Last && view.t2LastSetScore == t2Last, $"set scored {view.t1LastSetScore}-{view.t2LastSetScore}, expected {t1Last}-{t2Last}");
-        Expect(t1Game < GralServer.gameEndScore && t2Game < GralServer.gameEndScore, "the game went on after 21 points");
-        t1Game += t1Last;
-        t2Game += t2Last;
-        Expect(view.t1GamePoints == t1Game && view.t2GamePoints == t2Game, $"game points {view.t1GamePoints}-{view.t2GamePoints}, expected {t1Game}-{t2Game}");
-        var over = t1Game >= GralServer.gameEndScore || t2Game >= GralServer.gameEndScore;
-        Expect(over == (view.status == GralServer.ST_GameEndRestart), $"game at {t1Game}-{t2Game} published {view.status}");
+        Expect(View.t1LastSetScore == t1Last && View.t2LastSetScore == t2Last, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {t1Last}-{t2Last}");
+        Expect(Team1Game < GralServer.gameEndScore && Team2Game < GralServer.gameEndScore, "the game went on after 21 points");
+        Team1Game += t1Last;
+        Team2Game += t2Last;
+        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
+        var over = Team1Game >= GralServer.gameEndScore || Team2Game >= GralServer.gameEndScore;
+        Expect(over == (View.status == GralServer.ST_GameEndRestart), $"game at {Team1Game}-{Team2Game} published {View.status}");
     }
 
     private static int TeamOf(int seat) => seat is 1 or 3 ? 1 : 2;
-
-    private static int NextSeat(int seat, int steps) => (seat - 1 + steps) % 4 + 1;
-
-    private void Expect(bool condition, string problem)
-    {
-        if (!condition)
-            Fail(problem);
-    }
-
-    private void Fail(string problem)
-    {
-        if (Problems.Count < MaxProblems)
-            Problems.Add($"after {Messages} messages ({view.status}): {problem}");
-    }
 }

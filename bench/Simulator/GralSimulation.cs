@@ -16,7 +16,7 @@ internal static class GralSimulation
         using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
         game.Start();
         game.RunUntilIdle(VirtualTimeLimitMs);
-        checker.OnIdle();
+        checker.OnIdle(GralServer.ST_GameEndRestart);
         var (t1, t2) = checker.GamePoints;
         return new GameResult(seed, checker.Sets, checker.FailedSwaps, t1, t2, game.Host.Clock.CurrentTime, checker.Problems);
     }

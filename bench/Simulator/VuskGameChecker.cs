@@ -11,13 +11,8 @@ namespace Cardroom.Bench.Simulator;
 /// the auction and the declarer, the targets, the trump, every card (held by its seat and following suit), every
 /// trick's winner, the raises, the set ends and their scores, and the game end at 104 points.
 /// </summary>
-internal sealed class VuskGameChecker
+internal sealed class VuskGameChecker : TrumpGameChecker<VuskDO>
 {
-    private const int MaxProblems = 5;
-
-    private static readonly HashSet<string> FullDeck = new CardsMgr(null, new Cardroom.Platform.Runtime.SeededRandom(0))
-        .playSet.Select(c => c.name).ToHashSet();
-
     private static readonly string[] Play = [VuskServer.ST_CardPlayedAckn, VuskServer.ST_BidUpShow];
 
     private static readonly Dictionary<string, string[]> Next = new()
@@ -38,29 +33,21 @@ internal sealed class VuskGameChecker
         [VuskServer.ST_GameEndRestart] = [],
     };
 
-    private readonly VuskDO view = new();
-    private readonly List<string>[] hands = [new(), new(), new(), new()];
-    private readonly string[] table = new string[4];
     private readonly int[] calls = new int[4];
-    private string previous = "";
     private int bidsAsked;
     private int dealer;
     private int declarer;
     private int lastDeclarer;
-    private string trump = "";
-    private string led = "";
-    private int cardsInTrick;
     private int expectedWinner;
     private int t1Tricks, t2Tricks;
     private int t1Target, t2Target;
-    private int t1Game, t2Game;
     private bool raiseRejected;
 
-    /// <summary>Problems found, at most a few.</summary>
-    public List<string> Problems { get; } = new();
-
-    /// <summary>Deals seen.</summary>
-    public int Sets { get; private set; }
+    /// <summary>Creates the checker of one game.</summary>
+    public VuskGameChecker()
+        : base(Next)
+    {
+    }
 
     /// <summary>Raises seen.</summary>
     public int Raises { get; private set; }
@@ -68,25 +55,23 @@ internal sealed class VuskGameChecker
     /// <summary>Rejected raises seen.</summary>
     public int Rejections { get; private set; }
 
-    /// <summary>Publications seen.</summary>
-    public int Messages { get; private set; }
+    /// <inheritdoc />
+    protected override void Merge(PaktObject message) => VuskDO.newFromPaktObject(message, View);
 
-    /// <summary>Team game points at the end.</summary>
-    public (int Team1, int Team2) GamePoints => (t1Game, t2Game);
+    /// <inheritdoc />
+    protected override string ViewTrump => View.trumpCard;
 
-    /// <summary>Checks one publication.</summary>
-    public void OnPublished(PaktObject message)
+    /// <inheritdoc />
+    protected override bool FixesTrump(int seat, string card)
     {
-        Messages++;
-        if (!message.TryGetText("st", out var status))
-        {
-            Fail("publication without a status");
-            return;
-        }
-        if (!Next.TryGetValue(previous, out var allowed) || !allowed.Contains(status))
-            Fail($"status {status} after {(previous == "" ? "the start" : previous)}");
-        VuskDO.newFromPaktObject(message, view);
+        // The set's first card is the declarer's lead and makes the trump.
+        Expect(seat == declarer, $"seat {seat} led the set, not the declarer {declarer}");
+        return true;
+    }
 
+    /// <inheritdoc />
+    protected override void OnStatus(string status)
+    {
         switch (status)
         {
             case VuskServer.ST_DealCards:
@@ -97,31 +82,31 @@ internal sealed class VuskGameChecker
                 OnCallAsked(status == VuskServer.ST_BidAccept);
                 break;
             case VuskServer.ST_PlayCard:
-                if (previous == VuskServer.ST_BidAccept)
+                if (Previous == VuskServer.ST_BidAccept)
                     OnFirstLead();
-                else if (previous == VuskServer.ST_HandEnd)
+                else if (Previous == VuskServer.ST_HandEnd)
                     OnTrickScored(setOver: false);
-                else if (previous == VuskServer.ST_BidUpAccptCompleted)
+                else if (Previous == VuskServer.ST_BidUpAccptCompleted)
                     OnRaiseAccepted();
                 break;
             case VuskServer.ST_BidUpShow:
                 Raises++;
-                Expect(view.turnPlayer == declarer && view.dealer == declarer, "a raise out of the declarer's turn");
-                Expect(view.bidUpTo > Math.Max(t1Target, t2Target) || view.bidUpTo > calls.Max(), $"raise to {view.bidUpTo} is no raise");
+                Expect(View.turnPlayer == declarer && View.dealer == declarer, "a raise out of the declarer's turn");
+                Expect(View.bidUpTo > Math.Max(t1Target, t2Target) || View.bidUpTo > calls.Max(), $"raise to {View.bidUpTo} is no raise");
                 break;
             case VuskServer.ST_BidUpRejctCompleted:
                 Rejections++;
                 raiseRejected = true;
-                Expect(view.msg == "The bid increase was rejected", $"rejection message \"{view.msg}\"");
+                Expect(View.msg == "The bid increase was rejected", $"rejection message \"{View.msg}\"");
                 break;
             case VuskServer.ST_BidUpAccptCompleted:
-                Expect(view.msg == $"The increased bid to {view.bidUpTo} was accepted!", $"acceptance message \"{view.msg}\"");
+                Expect(View.msg == $"The increased bid to {View.bidUpTo} was accepted!", $"acceptance message \"{View.msg}\"");
                 break;
             case VuskServer.ST_CardPlayedAckn:
                 OnCard();
                 break;
             case VuskServer.ST_HandEnd:
-                Expect(cardsInTrick == 4, $"trick ended after {cardsInTrick} cards");
+                Expect(CardsInTrick == 4, $"trick ended after {CardsInTrick} cards");
                 expectedWinner = TrickWinner();
                 break;
             case VuskServer.ST_SetEnd:
@@ -132,39 +117,22 @@ internal sealed class VuskGameChecker
                     OnTrickScored(setOver: true);
                 break;
         }
-        previous = status;
-    }
-
-    /// <summary>Checks the end of the game once the table went idle.</summary>
-    public void OnIdle()
-    {
-        if (previous != VuskServer.ST_GameEndRestart)
-            Fail($"the game stalled at {(previous == "" ? "the start" : previous)}");
     }
 
     private void OnDeal()
     {
         Sets++;
-        var expectedDealer = Sets == 1 ? view.IdentifyDealer() : lastDeclarer;
-        Expect(view.dealer == expectedDealer, $"set {Sets} dealt by seat {view.dealer}, expected {expectedDealer}");
-        dealer = view.dealer;
+        var expectedDealer = Sets == 1 ? View.IdentifyDealer() : lastDeclarer;
+        Expect(View.dealer == expectedDealer, $"set {Sets} dealt by seat {View.dealer}, expected {expectedDealer}");
+        dealer = View.dealer;
         bidsAsked = 0;
         t1Tricks = t2Tricks = 0;
         raiseRejected = false;
-        trump = "";
+        Trump = "";
         Array.Clear(calls);
-        Expect(view.t1SetBid == 0 && view.t2SetBid == 0 && view.p1Bid + view.p2Bid + view.p3Bid + view.p4Bid == 0, "a new set starts with calls");
-        Expect(view.trumpCard == "", "a new set starts with a trump");
-        var all = new HashSet<string>();
-        for (var s = 1; s <= 4; s++)
-        {
-            hands[s - 1] = view.getHList4Index(s);
-            Expect(hands[s - 1].Count == 13, $"seat {s} holds {hands[s - 1].Count} cards");
-            all.UnionWith(hands[s - 1]);
-        }
-        Expect(all.Count == 52 && all.SetEquals(FullDeck), $"the deal holds {all.Count} distinct cards of the deck");
-        cardsInTrick = 0;
-        led = "";
+        Expect(View.t1SetBid == 0 && View.t2SetBid == 0 && View.p1Bid + View.p2Bid + View.p3Bid + View.p4Bid == 0, "a new set starts with calls");
+        Expect(View.trumpCard == "", "a new set starts with a trump");
+        TakeHands("the deal");
     }
 
     private void OnCallAsked(bool dealerCalls)
@@ -173,11 +141,11 @@ internal sealed class VuskGameChecker
         if (bidsAsked > 0)
         {
             var caller = NextSeat(dealer, bidsAsked);
-            calls[caller - 1] = view.getBidForPIndex(caller);
+            calls[caller - 1] = View.getBidForPIndex(caller);
             Expect(IsCall(calls[caller - 1]), $"seat {caller} called {calls[caller - 1]}");
         }
         bidsAsked++;
-        Expect(view.turnPlayer == NextSeat(dealer, bidsAsked), $"call {bidsAsked} asked of seat {view.turnPlayer}");
+        Expect(View.turnPlayer == NextSeat(dealer, bidsAsked), $"call {bidsAsked} asked of seat {View.turnPlayer}");
         Expect(dealerCalls == (bidsAsked == 4), $"call {bidsAsked} asked with {(dealerCalls ? "bac" : "bid")}");
     }
 
@@ -186,7 +154,7 @@ internal sealed class VuskGameChecker
 
     private void OnFirstLead()
     {
-        calls[dealer - 1] = view.getBidForPIndex(dealer);
+        calls[dealer - 1] = View.getBidForPIndex(dealer);
         Expect(IsCall(calls[dealer - 1]), $"dealer {dealer} called {calls[dealer - 1]}");
         // The highest call declares; on equal calls the seat latest in the order after the dealer.
         var best = dealer;
@@ -197,7 +165,7 @@ internal sealed class VuskGameChecker
                 best = seat;
         }
         declarer = best;
-        Expect(view.dealer == declarer && view.turnPlayer == declarer, $"seat {view.turnPlayer} leads, declarer is {declarer}");
+        Expect(View.dealer == declarer && View.turnPlayer == declarer, $"seat {View.turnPlayer} leads, declarer is {declarer}");
         SetTargets();
     }
 
@@ -206,48 +174,15 @@ internal sealed class VuskGameChecker
         var a = Math.Max(calls[0], calls[2]);
         var b = Math.Max(calls[1], calls[3]);
         (t1Target, t2Target) = a > b ? (Math.Min(13, a), 13 - Math.Min(13, a)) : (13 - Math.Min(13, b), Math.Min(13, b));
-        Expect(view.t1SetBid == t1Target && view.t2SetBid == t2Target, $"targets {view.t1SetBid}-{view.t2SetBid}, expected {t1Target}-{t2Target}");
+        Expect(View.t1SetBid == t1Target && View.t2SetBid == t2Target, $"targets {View.t1SetBid}-{View.t2SetBid}, expected {t1Target}-{t2Target}");
     }
 
     private void OnRaiseAccepted()
     {
-        Expect(view.turnPlayer == declarer, "play after an accepted raise is not the declarer's");
-        calls[declarer - 1] = view.bidUpTo;
-        Expect(view.getBidForPIndex(declarer) == view.bidUpTo, "the accepted raise is not the declarer's call");
+        Expect(View.turnPlayer == declarer, "play after an accepted raise is not the declarer's");
+        calls[declarer - 1] = View.bidUpTo;
+        Expect(View.getBidForPIndex(declarer) == View.bidUpTo, "the accepted raise is not the declarer's call");
         SetTargets();
-    }
-
-    private void OnCard()
-    {
-        var seat = view.turnPlayer;
-        var card = view.getPlayedCardForIndex(seat);
-        if (seat is < 1 or > 4 || string.IsNullOrEmpty(card))
-        {
-            Fail($"card shown without a card of seat {seat}");
-            return;
-        }
-        var hand = hands[seat - 1];
-        Expect(hand.Contains(card), $"seat {seat} played {card}, which it does not hold");
-        Expect(Card.isValidPlayFromGOList(led, card, hand), $"seat {seat} played {card} on {led} holding {CardsMgr.ToString(hand)}");
-        hand.Remove(card);
-        if (trump == "")
-        {
-            trump = card;
-            Expect(seat == declarer, $"seat {seat} led the set, not the declarer {declarer}");
-        }
-        Expect(view.trumpCard == trump, $"trump {view.trumpCard}, expected {trump}");
-        if (cardsInTrick == 0)
-            led = card;
-        table[seat - 1] = card;
-        cardsInTrick++;
-        Expect(view.handStartCard == led, $"led card {view.handStartCard}, expected {led}");
-    }
-
-    private int TrickWinner()
-    {
-        var cards = table.Select(n => new Card(n)).ToArray();
-        var best = DorvelAI.maxCard(cards[0], cards[1], cards[2], cards[3], new Card(led), new Card(trump).suit);
-        return Array.IndexOf(table, best?.name) + 1;
     }
 
     private void OnTrickScored(bool setOver)
@@ -256,15 +191,13 @@ internal sealed class VuskGameChecker
             t1Tricks++;
         else
             t2Tricks++;
-        cardsInTrick = 0;
-        led = "";
-        Array.Clear(table);
+        EndTrick();
         var decided = t1Tricks > t1Target || t2Tricks > t2Target || t1Tricks + t2Tricks == 13;
         if (!setOver)
         {
-            Expect(view.turnPlayer == expectedWinner, $"seat {view.turnPlayer} leads, the trick went to {expectedWinner}");
-            Expect(view.t1SetPoints == t1Tricks && view.t2SetPoints == t2Tricks, $"tricks {view.t1SetPoints}-{view.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
-            Expect(view.p1Points + view.p3Points == t1Tricks && view.p2Points + view.p4Points == t2Tricks, "seat tricks do not add up to team tricks");
+            Expect(View.turnPlayer == expectedWinner, $"seat {View.turnPlayer} leads, the trick went to {expectedWinner}");
+            Expect(View.t1SetPoints == t1Tricks && View.t2SetPoints == t2Tricks, $"tricks {View.t1SetPoints}-{View.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
+            Expect(View.p1Points + View.p3Points == t1Tricks && View.p2Points + View.p4Points == t2Tricks, "seat tricks do not add up to team tricks");
             Expect(!decided, "the set went on after it was decided");
             return;
         }
@@ -285,27 +218,13 @@ internal sealed class VuskGameChecker
             s1 = made ? value : penalty;
         else
             s2 = made ? value : penalty;
-        Expect(view.t1LastSetScore == s1 && view.t2LastSetScore == s2, $"set scored {view.t1LastSetScore}-{view.t2LastSetScore}, expected {s1}-{s2}");
-        Expect(t1Game < VuskServer.gameEndScore && t2Game < VuskServer.gameEndScore, "the game went on after 104 points");
-        t1Game += s1;
-        t2Game += s2;
-        Expect(view.t1GamePoints == t1Game && view.t2GamePoints == t2Game, $"game points {view.t1GamePoints}-{view.t2GamePoints}, expected {t1Game}-{t2Game}");
-        var over = t1Game >= VuskServer.gameEndScore || t2Game >= VuskServer.gameEndScore;
-        Expect(over == (view.status == VuskServer.ST_GameEndRestart), $"game at {t1Game}-{t2Game} published {view.status}");
+        Expect(View.t1LastSetScore == s1 && View.t2LastSetScore == s2, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {s1}-{s2}");
+        Expect(Team1Game < VuskServer.gameEndScore && Team2Game < VuskServer.gameEndScore, "the game went on after 104 points");
+        Team1Game += s1;
+        Team2Game += s2;
+        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
+        var over = Team1Game >= VuskServer.gameEndScore || Team2Game >= VuskServer.gameEndScore;
+        Expect(over == (View.status == VuskServer.ST_GameEndRestart), $"game at {Team1Game}-{Team2Game} published {View.status}");
         lastDeclarer = declarer;
-    }
-
-    private static int NextSeat(int seat, int steps) => (seat - 1 + steps) % 4 + 1;
-
-    private void Expect(bool condition, string problem)
-    {
-        if (!condition)
-            Fail(problem);
-    }
-
-    private void Fail(string problem)
-    {
-        if (Problems.Count < MaxProblems)
-            Problems.Add($"after {Messages} messages ({view.status}): {problem}");
     }
 }

@@ -46,13 +46,6 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     {
         switch (st)
         {
-            case ST_BeginSingle:
-                log("Begin");
-                state.status = ST_Ready;
-                setPlayerToWaiting();
-                setupSingleGame();
-                SaveGame("HT", 100);
-                return;
             case ST_Ready when allPlayersReady():
                 log("Deal Cards");
                 dealAndUpdateDO();
@@ -146,45 +139,6 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                 state.status = ST_CardPlayedAckn;
                 SaveGame("TS", 100);
                 return;
-            case ST_CardPlayedAckn when allPlayersReady():
-                if (state.handsPlayed() < 4)
-                {
-                    state.turnPlayer = state.getNextPlayer(state.turnPlayer);
-                    state.status = ST_PlayCard;
-                }
-                else
-                {
-                    state.status = ST_HandEnd;
-                }
-                setPlayerToWaiting();
-                SaveGame("T", 100);
-                return;
-            case ST_HandEnd when allPlayersReady():
-                log("Hand has ended processing");
-                processWinHand();
-                RecordTrick(state);
-                if (isSetComplete())
-                {
-                    RecordRemainingHands(state);
-                    processSetEnded();
-                }
-                else
-                {
-                    state.status = ST_PlayCard;
-                }
-                setPlayerToWaiting();
-                SaveGame("TS", 100);
-                return;
-            case ST_SetEnd when allPlayersReady():
-                log("Set end started");
-                dealAndUpdateDO();
-                state.status = ST_DealCards;
-                setPlayerToWaiting();
-                SaveGame("TS", 1000);
-                return;
-            case ST_GameEndRestart when allPlayersReady():
-                log("Game Has Ended");
-                return;
             default:
                 // Every status without a step, or still waiting for ready flags: merge only.
                 return;
@@ -201,7 +155,7 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     }
 
     /// <summary>Deals four new hands into the state, from the last set's play order when it is complete.</summary>
-    public void dealAndUpdateDO()
+    public override void dealAndUpdateDO()
     {
         Deck.dealGralCards(out var h1, out var h2, out var h3, out var h4);
         StoreHands(h1, h2, h3, h4);
@@ -221,11 +175,11 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     }
 
     /// <summary>Whether the set is played out: seat 1 holds no card.</summary>
-    public bool isSetComplete() => serverDO is { } state && CardsMgr.ToList(state.hand1).Count == 0;
+    public override bool isSetComplete() => serverDO is { } state && CardsMgr.ToList(state.hand1).Count == 0;
 
     /// <summary>Scores the set: each team the tricks it took above its target, then resets the set and sets "sen",
     /// or "gen" when the game is over.</summary>
-    public void processSetEnded()
+    public override void processSetEnded()
     {
         var state = serverDO;
         if (state is null)

@@ -11,7 +11,8 @@ namespace Cardroom.Engines.TrumpGames;
 /// <summary>
 /// What the local authorities of Vusk and Gral share: the state merged from every seat message, the quit, the
 /// three computer seats, the delayed publication of a scope of the state, the ready flags and the trick. The game's
-/// own steps are <see cref="Step"/>. The status codes and raise codes are declared here once for both games; the
+/// own steps are <see cref="Step"/>; the start, the card shown, the trick's end and the set's end are the same in
+/// both. The status codes and raise codes are declared here once for both games; the
 /// process-wide event is one per game, as a static member of a generic class is. All game state is per instance,
 /// so many run in one process.
 /// </summary>
@@ -183,8 +184,80 @@ public abstract class TrumpGameServer<TState, TClient> : Component
             cleanup();
             return;
         }
-        Step(state, state.status);
+        var status = state.status;
+        if (!StepOfBothGames(state, status))
+            Step(state, status);
     }
+
+    // The steps Vusk and Gral take alike: the start, the card shown, the trick's end and the set's end.
+    private bool StepOfBothGames(TState state, string status)
+    {
+        switch (status)
+        {
+            case ST_BeginSingle:
+                log("Begin");
+                state.status = ST_Ready;
+                setPlayerToWaiting();
+                setupSingleGame();
+                SaveGame("HT", 100);
+                return true;
+            case ST_CardPlayedAckn when allPlayersReady():
+                if (state.handsPlayed() < 4)
+                {
+                    state.turnPlayer = state.getNextPlayer(state.turnPlayer);
+                    state.status = ST_PlayCard;
+                }
+                else
+                {
+                    state.status = ST_HandEnd;
+                }
+                setPlayerToWaiting();
+                SaveGame("T", 100);
+                return true;
+            case ST_HandEnd when allPlayersReady():
+                log("Hand has ended processing");
+                processWinHand();
+                Deck.savePlayedCards(state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4);
+                if (isSetComplete())
+                {
+                    // The cards left in hand complete the play order the next deal starts from.
+                    Deck.saveRemainingHandCards(state.hand1);
+                    Deck.saveRemainingHandCards(state.hand2);
+                    Deck.saveRemainingHandCards(state.hand3);
+                    Deck.saveRemainingHandCards(state.hand4);
+                    processSetEnded();
+                }
+                else
+                {
+                    state.status = ST_PlayCard;
+                }
+                setPlayerToWaiting();
+                SaveGame("TS", 100);
+                return true;
+            case ST_SetEnd when allPlayersReady():
+                // The dealer stays: the next step of the game moves the deal on or keeps it.
+                log("Set end started");
+                dealAndUpdateDO();
+                state.status = ST_DealCards;
+                setPlayerToWaiting();
+                SaveGame("TS", 1000);
+                return true;
+            case ST_GameEndRestart when allPlayersReady():
+                log("Game Has Ended");
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Deals four new hands into the state.</summary>
+    public abstract void dealAndUpdateDO();
+
+    /// <summary>Whether the set is over.</summary>
+    public abstract bool isSetComplete();
+
+    /// <summary>Scores the set, resets it and sets "sen", or "gen" when the game is over.</summary>
+    public abstract void processSetEnded();
 
     /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
     public void playerHasQuitGame(Room? room) => RemoveComputerSeats();
@@ -268,18 +341,6 @@ public abstract class TrumpGameServer<TState, TClient> : Component
         (state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4) = (state.played1, state.played2, state.played3, state.played4);
         state.played1 = state.played2 = state.played3 = state.played4 = "";
         state.handStartCard = "";
-    }
-
-    /// <summary>Records the finished trick (seat order 1 to 4) in the play order of the next deal.</summary>
-    protected void RecordTrick(TState state) => Deck.savePlayedCards(state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4);
-
-    /// <summary>Records the cards left in hands 1 to 4 in the play order of the next deal.</summary>
-    protected void RecordRemainingHands(TState state)
-    {
-        Deck.saveRemainingHandCards(state.hand1);
-        Deck.saveRemainingHandCards(state.hand2);
-        Deck.saveRemainingHandCards(state.hand3);
-        Deck.saveRemainingHandCards(state.hand4);
     }
 
     /// <summary>Clears the set's counters, bids and cards on the table after the set was scored.</summary>

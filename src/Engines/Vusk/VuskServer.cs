@@ -47,13 +47,6 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     {
         switch (st)
         {
-            case ST_BeginSingle:
-                log("Begin");
-                state.status = ST_Ready;
-                setPlayerToWaiting();
-                setupSingleGame();
-                SaveGame("HT", 100);
-                return;
             case ST_Ready when allPlayersReady():
                 log("Deal Cards");
                 dealAndUpdateDO();
@@ -146,42 +139,6 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
                 state.status = ST_CardPlayedAckn;
                 SaveGame("TS", 100);
                 return;
-            case ST_CardPlayedAckn when allPlayersReady():
-                if (state.handsPlayed() == 4)
-                {
-                    state.status = ST_HandEnd;
-                }
-                else
-                {
-                    state.turnPlayer = state.getNextPlayer(state.turnPlayer);
-                    state.status = ST_PlayCard;
-                }
-                setPlayerToWaiting();
-                SaveGame("T", 100);
-                return;
-            case ST_HandEnd when allPlayersReady():
-                log("Hand Ended");
-                processWinHand();
-                RecordTrick(state);
-                if (isSetComplete())
-                {
-                    RecordRemainingHands(state);
-                    processSetEnded();
-                }
-                else
-                {
-                    state.status = ST_PlayCard;
-                }
-                setPlayerToWaiting();
-                SaveGame("TS", 100);
-                return;
-            case ST_SetEnd when allPlayersReady():
-                log("Set Ended");
-                dealAndUpdateDO();
-                state.status = ST_DealCards;
-                setPlayerToWaiting();
-                SaveGame("TS", 1000);
-                return;
             default:
                 // "gen", "brj" and every status without a step, or still waiting for ready flags: merge only.
                 return;
@@ -247,7 +204,7 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     private static bool IsAnswered(int code) => code is BUST_ACCEPTED or BUST_REJECTED;
 
     /// <summary>Deals four new hands into the state, from the last set's play order when it is complete.</summary>
-    public void dealAndUpdateDO()
+    public override void dealAndUpdateDO()
     {
         Deck.dealVuskCards(out var h1, out var h2, out var h3, out var h4);
         StoreHands(h1, h2, h3, h4);
@@ -275,7 +232,7 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     }
 
     /// <summary>Whether a team has taken one trick more than its target, or all 13 tricks are played.</summary>
-    public bool isSetComplete()
+    public override bool isSetComplete()
     {
         var state = serverDO;
         return state is not null &&
@@ -287,7 +244,7 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     /// opponents score twice that, or once for a declarer's own 8. Then resets the set and sets "sen", or "gen"
     /// when the game is over.
     /// </summary>
-    public void processSetEnded()
+    public override void processSetEnded()
     {
         var state = serverDO;
         if (state is null)
