@@ -66,8 +66,8 @@ public static class AppScene
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
         PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());
-        navigator.vuskPanel = TableScreen<Vusk>(navigatorObj, "VuskPanel", "Vusk", navigator);
-        navigator.gralPanel = TableScreen<Gral>(navigatorObj, "GralPanel", "Gral", navigator);
+        navigator.vuskPanel = VuskView.Build(navigatorObj, world.GetComponent<AudioMgr>());
+        navigator.gralPanel = GralView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.splashPanel = SplashView.Build(navigatorObj);
 
         var logViewer = LogViewerView.Build();
@@ -76,14 +76,6 @@ public static class AppScene
 
         utilities.popupBox = MessageSurfacesView.BuildToast(canvas);
         utilities.errorMsgBox = MessageSurfacesView.BuildErrorBox(canvas, utilities);
-    }
-
-    private static GameObject TableScreen<T>(GameObject parent, string name, string title, Navigator navigator) where T : Component, new()
-    {
-        var panel = PlaceholderView.Build(parent, name, title, "Three computer players are ready when you are.", navigator, ShellStyle.Felt);
-        panel.AddComponent<T>();
-        GameMenuView.Build(panel);
-        return panel;
     }
 
     private static GameObject Stretched(GameObject parent, string name)

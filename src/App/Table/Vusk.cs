@@ -1,38 +1,225 @@
-using Cardroom.App.Multiplayer;
+using System.Globalization;
 using Cardroom.App.Shell;
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Multiplayer;
-using Cardroom.Platform.Scene;
+using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;
 
-/// <summary>The second game's table screen. Its events exist now so that others can subscribe; the table fills in the game.</summary>
-public sealed class Vusk : Component
+/// <summary>
+/// The second game's table screen. Besides what both trump games' screens share it runs the auction dialog, the
+/// declarer's raise (the raise button, the raise popup, the answers of the other seats and the result) and shows
+/// the calls in the seat boxes. The local authority <see cref="VuskServer"/> and the table's context live on the
+/// same object.
+/// </summary>
+public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
 {
-#pragma warning disable CS0067 // raised by the game flow of the table
-    /// <summary>The local player left the game (the room is null in a single-player game).</summary>
-    public static event Action<Room?>? playerHasQuitGame;
+    /// <summary>The open auction dialog is the last bidder's (the dealer's) call.</summary>
+    public bool isLastPlayerBidding;
 
-    /// <summary>A bid statistic: type, hand, turn index, bid.</summary>
-    public static event Action<string, string, int, int>? RecordBidStat;
-#pragma warning restore CS0067
-
-    /// <summary>The table's panel became current.</summary>
+    /// <summary>The panel became current; nothing subscribes to it.</summary>
     public static event Action? gameStarting;
 
-    /// <inheritdoc />
-    protected override void Start() => Navigator.screenChangedTo += OnScreenChanged;
+    /// <summary>The local player left the game (the room is none in a single-player game).</summary>
+    public static event Action<Room?>? playerHasQuitGame;
+
+    /// <summary>A set won by the local side: type, the hand as dealt, the seat counted from the dealer, the own call.</summary>
+    public static event Action<string, string, int, int>? RecordBidStat;
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Navigator.screenChangedTo -= OnScreenChanged;
+    protected override string AnalyticsName => "vusk";
 
-    /// <summary>Sets the table up: room (none offline), single player, joining a running game, local seat, room model.</summary>
-    public void setup(Room? room, bool singlePlayer, bool joining, int playerIndex, RoomHelper? roomHelper)
+    /// <inheritdoc />
+    protected override int GameEndScore => VuskServer.gameEndScore;
+
+    /// <inheritdoc />
+    protected override string StartingLog => "STARTING VUSK";
+
+    /// <inheritdoc />
+    protected override void RaiseGameStarting() => gameStarting?.Invoke();
+
+    /// <inheritdoc />
+    protected override void RaisePlayerHasQuitGame(Room? room) => playerHasQuitGame?.Invoke(room);
+
+    /// <inheritdoc />
+    protected override void RaiseRecordBidStat(string type, string startingHand, int playerIndex, int startingBid) =>
+        RecordBidStat?.Invoke(type, startingHand, playerIndex, startingBid);
+
+    /// <inheritdoc />
+    protected override void SetupSingle(VuskClient seat, string agentName) => seat.setupAsSingleGame(agentName, this);
+
+    /// <inheritdoc />
+    protected override void Detach(VuskClient seat) => seat.vuskMgr = null;
+
+    /// <inheritdoc />
+    protected override string BoxScore(VuskDO obj, int seat) =>
+        Number(Tricks(obj, seat)) + "/" + bidToString(obj.getBidForPIndex(seat)) + (obj.swapped ? "*" : "");
+
+    /// <inheritdoc />
+    protected override bool SlowFlag(VuskDO clientDO) => clientDO.slow;
+
+    /// <inheritdoc />
+    protected override void ClearSlowFlag(VuskDO clientDO) => clientDO.slow = false;
+
+    /// <inheritdoc />
+    protected override void SubscribeOwn(bool on)
     {
+        if (on)
+        {
+            BidCanvas.bidMade += bidMade;
+            BidAcceptCanvas.bidAccepted += bidAccepted;
+            VuskBidUpCanvas.bidUpMade += bidUpMade;
+            VuskBidUpAcceptCanvas.bidupAcceptCompleted += bidupAcceptCompleted;
+            return;
+        }
+        BidCanvas.bidMade -= bidMade;
+        BidAcceptCanvas.bidAccepted -= bidAccepted;
+        VuskBidUpCanvas.bidUpMade -= bidUpMade;
+        VuskBidUpAcceptCanvas.bidupAcceptCompleted -= bidupAcceptCompleted;
     }
 
-    private void OnScreenChanged(GameObject panel)
+    /// <inheritdoc />
+    protected override void ResetOwnControls() => HideRaiseButton();
+
+    /// <inheritdoc />
+    protected override void HideRaiseButton() => Ui?.showObj(GameObject, BidUpButton, false);
+
+    /// <summary>A call as the seat boxes show it: "~" for none, "Full Pass", "Pass", "Double 13", else the number.</summary>
+    public static string bidToString(int bid) => bid switch
     {
-        if (panel == GameObject)
-            gameStarting?.Invoke();
+        0 => "~",
+        VuskServer.VUSK_BID_FULLPASS => "Full Pass",
+        VuskServer.VUSK_BID_PASS => "Pass",
+        VuskServer.VUSK_BID_DOUBLE13 => "Double 13",
+        _ => bid.ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>A toast of <paramref name="msg"/>; the raise button goes.</summary>
+    public void showMessage(string msg)
+    {
+        Ui?.showPopupsMsg(msg, Utilities.ToastMs);
+        HideRaiseButton();
+    }
+
+    // The auction.
+
+    /// <inheritdoc />
+    public void needPlayerBid(int maxBid, bool isLastPlayer)
+    {
+        TrumpPopups?.showVuskBidCanvas(maxBid, isLastPlayer);
+        isLastPlayerBidding = isLastPlayer;
+    }
+
+    /// <summary>The player called in the auction dialog.</summary>
+    public void bidMade(int bidNum)
+    {
+        if (!isScreenActive)
+            return;
+        TrumpPopups?.hideVuskBidCanvas();
+        Observe(isLastPlayerBidding ? client?.processAccept(true, bidNum) : client?.processBid(bidNum));
+    }
+
+    /// <summary>The first game's accept dialog was answered; nothing in this game opens it.</summary>
+    public void bidAccepted(int bidNum, bool isAccepted)
+    {
+        if (!isScreenActive)
+            return;
+        Popups?.hideBidAcceptCanvas(false);
+        Observe(client?.processAccept(isAccepted, bidNum));
+    }
+
+    // Playing a card, and the raise button of the declarer's turn.
+
+    /// <inheritdoc />
+    public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
+    {
+        ArgumentNullException.ThrowIfNull(pickList);
+        AwaitPick(pickList);
+        cardsMgr?.disableInvalidCardsVusk(startingCard, trumpCard, pickList, true);
+        if (ShowTrump(trumpCard))
+            Ui?.showObj(GameObject, BidUpButton, dealer == thisPlayerIndex);
+    }
+
+    /// <summary>The raise button: the cards hide and the raise popup opens for the raises the set still allows.</summary>
+    public void showBidUpScreen()
+    {
+        if (client?.clientDO is not { } state)
+            return;
+        cardsMgr?.showCards(false);
+        TrumpPopups?.showVuskBidUpCanvas(state.getCurrentMaxBid(), state.getMaxAllowedBid());
+    }
+
+    /// <summary>
+    /// The raise popup was answered. A raise (9 or more) is sent and the awaited play is disarmed: the next "ply"
+    /// arms it again, so neither the raise's answers nor the auction after a rejected raise can take a card. A
+    /// cancel sends nothing and leaves the awaited play, its cards and their greying as they were.
+    /// </summary>
+    public void bidUpMade(int bidNum)
+    {
+        if (!isScreenActive)
+            return;
+        TrumpPopups?.hideVuskBidUpCanvas();
+        if (bidNum >= 9)
+        {
+            ClearPick();
+            HideRaiseButton();
+            Observe(client?.processBidUp(bidNum));
+            return;
+        }
+        cardsMgr?.showCards(true);
+    }
+
+    // The answers to a raise.
+
+    /// <inheritdoc />
+    public void needPlayerToBidUp(int maxBid, int myBiddingStatus)
+    {
+        var dealer = client?.clientDO is { } state ? state.getNameForPIndex(state.dealer) : "";
+        TrumpPopups?.showVuskBidUpAcceptCanvas(maxBid, myBiddingStatus, dealer);
+    }
+
+    /// <inheritdoc />
+    public void updateBidUpBox(VuskDO obj) => TrumpPopups?.getVuskBidUpCanas()?.updateStatus(obj);
+
+    /// <inheritdoc />
+    public void hideBidUpBox() => TrumpPopups?.hideVuskBidUpAcceptCanvas();
+
+    /// <summary>The local seat answered the raise.</summary>
+    public void bidupAcceptCompleted(bool accepted)
+    {
+        if (!isScreenActive)
+            return;
+        TrumpPopups?.hideVuskBidUpAcceptCanvas();
+        Observe(client?.processBidUpAccept(accepted ? VuskServer.BUST_ACCEPTED : VuskServer.BUST_REJECTED));
+    }
+
+    /// <inheritdoc />
+    public void bidupWasAccepted(bool accepted, VuskDO obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        updateBidUpBox(obj);
+        updateBoxes(obj);
+        showMessage(accepted ? "The bid increase to " + Number(obj.bidUpTo) + " was accepted!" : "The bid increase was rejected");
+        hideBidUpBox();
+        if (accepted)
+        {
+            cardsMgr?.showCards(true);
+            return;
+        }
+        // The unfinished trick goes silently to the side of the seat that led it; the authority ends the set.
+        Host.Observe(animateHandWonForPlayerAsync(obj, PositionMethods.positionFromIndex(Leader(obj)), isSingle, true, false));
+    }
+
+    // The seat that led the trick on the table: a seat's copy never holds the leader, so it is found by the led card;
+    // with no card on the table it is the seat to play.
+    private static int Leader(VuskDO obj)
+    {
+        if (obj.handStartedBy is >= 1 and <= 4)
+            return obj.handStartedBy;
+        for (var seat = 1; seat <= 4 && !string.IsNullOrEmpty(obj.handStartCard); seat++)
+            if (obj.getPlayedCardForIndex(seat) == obj.handStartCard)
+                return seat;
+        return obj.turnPlayer is >= 1 and <= 4 ? obj.turnPlayer : 1;
     }
 }

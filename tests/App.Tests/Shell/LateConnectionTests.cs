@@ -28,6 +28,7 @@ public sealed class LateConnectionTests
         Assert.True(app.Ui.Get<Platform.UI.Button>("Canvas/Navigator/HomePanel/Button_Lobby_Multi (1)").Interactable);
 
         app.Ui.Click("Canvas/Navigator/GralPanel/backButton");
+        app.Ui.Click("Canvas/Navigator/GralPanel/PauseCanvas/Box/yesButton");
         Assert.Equal("HomePanel", app.Current);
     }
 

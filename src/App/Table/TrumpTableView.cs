@@ -1,0 +1,99 @@
+using System.Numerics;
+using Cardroom.App.Shell;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Scene;
+using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Table.TableScreenNames;
+using static Cardroom.App.Table.TrumpTableNames;
+
+namespace Cardroom.App.Table;
+
+/// <summary>
+/// Builds what the Vusk and Gral table panels share beyond the parts of every table: the screen with its table
+/// context, authority and popup managers, the score board, seat boxes, set-end panel, top and slow badges, trump
+/// badge, the top and drop hold buttons, the exit question, the summary and the settings menu. The hold buttons and
+/// the raise button sit at the bottom right, clear of the hand, because a press on the table also reaches the cards.
+/// </summary>
+internal static class TrumpTableView
+{
+    private static readonly Vector2 BottomRight = new(1, 0);
+
+    private static readonly (string Name, string Symbol, Color Colour)[] Suits =
+    [
+        (TrumpCardGraphic.SpadesName, "\u2660", Ink), (TrumpCardGraphic.DiamondsName, "\u2666", new Color(0.80f, 0.10f, 0.12f)),
+        (TrumpCardGraphic.ClubsName, "\u2663", Ink), (TrumpCardGraphic.HeartsName, "\u2665", new Color(0.80f, 0.10f, 0.12f)),
+    ];
+
+    /// <summary>A trump game's panel named <paramref name="name"/> with its screen <typeparamref name="TScreen"/> and authority <typeparamref name="TServer"/>.</summary>
+    public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups, TrumpPopupMgr TrumpPopups) Build<TScreen, TServer>(
+        GameObject parent, string name, AudioMgr? sounds, bool isGral, Func<TScreen, Action> showPause)
+        where TScreen : TableScreen, new()
+        where TServer : Component, new()
+    {
+        var panel = TableView.Panel(parent, name);
+        panel.AddComponent<DorvelGameContext>();
+        panel.AddComponent<TServer>();
+        var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Vusk, am = sounds });
+        var trumpPopups = panel.AddComponent(new TrumpPopupMgr { isGral = isGral });
+        var screen = panel.AddComponent<TScreen>();
+
+        TableView.ScoreBoard(panel);
+        TableView.SeatBoxes(panel);
+        screen.setOverPanel = TableView.SetOver(panel);
+        screen.cardPlayedTopImg = TableView.TopBadge(panel);
+        TableView.StatusBox(panel);
+        Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), showPause(screen), Cream, Ink);
+        popups.bidAcceptPanel = TableView.AcceptDialog(panel);
+        return (panel, screen, popups, trumpPopups);
+    }
+
+    /// <summary>The parts that come after the game's own: badges, hold buttons, summary, exit question, menu.</summary>
+    public static void Finish<TScreen>(GameObject panel, TScreen screen, GamePopupMgr popups, Action restart, Action leave)
+        where TScreen : TableScreen
+    {
+        var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -40), new Vector2(150, 64), Cream, takesHits: false);
+        Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(150, 64), 40, Ink, bold: true);
+        slow.SetActive(false);
+        TrumpBadgeOn(panel);
+        HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-20, 128));
+        HoldButton<DropButton>(panel, DropButtonName, "SLOW", new Vector2(-20, 20));
+        popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, restart);
+        TableView.PauseQuestion(panel, leave, screen.cancelPauseScreen);
+        GameMenuView.Build(panel);
+    }
+
+    /// <summary>The trump badge under the menu button: a caption and one symbol per suit, all hidden until trump is known.</summary>
+    public static GameObject TrumpBadgeOn(GameObject panel)
+    {
+        var badge = Box(panel, TrumpBadge, TopRight, new Vector2(-24, -104), new Vector2(150, 150), Cream, takesHits: false);
+        Box(badge, "edge", Top, Vector2.Zero, new Vector2(150, 8), Gold, takesHits: false);
+        Text(badge, "caption", "TRUMP", Top, new Vector2(0, -12), new Vector2(150, 30), 22, Ink, bold: true);
+        foreach (var (name, symbol, colour) in Suits)
+            Text(badge, name, symbol, Bottom, new Vector2(0, 4), new Vector2(150, 108), 96, colour).GameObject.SetActive(false);
+        badge.AddComponent<TrumpCardGraphic>();
+        badge.SetActive(false);
+        return badge;
+    }
+
+    // A hold button: its face takes the press and release, its child "selected" lights while it is held.
+    private static void HoldButton<T>(GameObject panel, string name, string caption, Vector2 at) where T : Component, new()
+    {
+        var button = Box(panel, name, BottomRight, at, new Vector2(170, 96), Slate);
+        var lit = Box(button, TopButton.SelectedName, Centre, Vector2.Zero, new Vector2(170, 96), Gold, takesHits: false);
+        lit.SetActive(false);
+        Text(button, "label", caption, Centre, new Vector2(0, 10), new Vector2(170, 50), 34, Cream, bold: true);
+        Text(button, "hint", "hold", Centre, new Vector2(0, -26), new Vector2(170, 28), 20, Cream);
+        button.AddComponent<T>();
+    }
+
+    /// <summary>A row of gold buttons across <paramref name="box"/> at height <paramref name="y"/> from its centre.</summary>
+    public static void ButtonRow(GameObject box, (string Name, string Text, Action Click)[] buttons, float y, float width, float gap)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, text, click) = buttons[i];
+            var x = (i - (buttons.Length - 1) / 2f) * (width + gap);
+            Button(box, name, text, Centre, new Vector2(x, y), new Vector2(width, 80), click, Gold, Ink, 36);
+        }
+    }
+}
