@@ -19,9 +19,9 @@ internal sealed class AppHarness : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
 
-    public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null)
+    public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1)
     {
-        Ui = new SceneHarness();
+        Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
         Settings = new SettingsStore(Path.Combine(folder, "settings.json"));
         ICloudClient? cloud = null;
