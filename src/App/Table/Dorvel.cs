@@ -61,6 +61,9 @@ public sealed class Dorvel : TableScreen, IDorvelTable
 
     private DorvelGameContext? context;
 
+    // What the client asked the player and has not had answered yet; a second press of a closing dialog is no answer.
+    private bool bidAsked, acceptAsked, swapAsked;
+
     /// <summary>The table this screen plays on: the authority's and the seats' context on the screen's object.</summary>
     public DorvelGameContext Context => context ??= GetComponent<DorvelGameContext>() ?? DorvelGameContext.For(this);
 
@@ -117,6 +120,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         clearPingIcons();
         Ui?.showObj(GameObject, BlackShade, false);
         ClearPick();
+        bidAsked = acceptAsked = swapAsked = false;
         isScreenActive = true;
         Ui?.showObj(GameObject, StatusMsgBox, true);
     }
@@ -127,6 +131,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         if (!IsOwnPanel(panel))
             return;
         ClearPick();
+        bidAsked = acceptAsked = swapAsked = false;
         cardsMgr?.cleanup();
         isScreenActive = false;
         Ui?.showObj(GameObject, DealerChip, false);
@@ -336,16 +341,25 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     // Bidding.
 
     /// <inheritdoc />
-    public void needPlayerBid(int maxBid) => Popups?.showBidCanvas(maxBid);
+    public void needPlayerBid(int maxBid)
+    {
+        bidAsked = true;
+        Popups?.showBidCanvas(maxBid);
+    }
 
     /// <inheritdoc />
-    public void needPlayerAccept(int remainingBid) => Popups?.showBidAcceptCanvas(remainingBid);
+    public void needPlayerAccept(int remainingBid)
+    {
+        acceptAsked = true;
+        Popups?.showBidAcceptCanvas(remainingBid);
+    }
 
     /// <summary>The player confirmed a bid in the dialog.</summary>
     public void bidMade(int bidNum)
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !bidAsked)
             return;
+        bidAsked = false;
         Popups?.hideBidCanvas(false);
         Observe(client?.processBid(bidNum));
     }
@@ -353,8 +367,9 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     /// <summary>The dealer answered the rest of the bid.</summary>
     public void bidAccepted(int bidNum, bool isAccepted)
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !acceptAsked)
             return;
+        acceptAsked = false;
         Popups?.hideBidAcceptCanvas(false);
         Observe(client?.processAccept(isAccepted, bidNum));
     }
@@ -362,13 +377,18 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     // The swap after a rejected bid.
 
     /// <inheritdoc />
-    public void swapTimmerStarted(DorvelDO clientDO) => Popups?.showSwapCanvas(isSingle);
+    public void swapTimmerStarted(DorvelDO clientDO)
+    {
+        swapAsked = true;
+        Popups?.showSwapCanvas(isSingle);
+    }
 
     /// <summary>The swap dialog is done.</summary>
     public void swapBegin()
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !swapAsked)
             return;
+        swapAsked = false;
         Popups?.hideSwapCanvas(isSingle);
         Observe(client?.swapTimmerCompleted());
     }

@@ -31,27 +31,28 @@ internal static class TableView
     /// <summary>The four seat boxes with a dealer spot beside each.</summary>
     public static void SeatBoxes(GameObject panel)
     {
-        (string Name, Vector2 Anchor, Vector2 At, Vector2 Chip)[] seats =
+        // The dealer's spot sits on each box's edge towards the table, so it follows the box on any window shape.
+        (string Name, Vector2 Anchor, Vector2 At, Vector2 Edge, Vector2 Chip)[] seats =
         [
-            (SeatBox1, BottomLeft, new Vector2(20, 20), new Vector2(330, 40)),
-            (SeatBox2, RightMiddle, new Vector2(-20, 40), new Vector2(1792 - 190, 414 + 40 + 82)),
-            (SeatBox3, Top, new Vector2(0, -18), new Vector2(896 + 175, 828 - 70)),
-            (SeatBox4, LeftMiddle, new Vector2(20, 40), new Vector2(190, 414 + 40 + 82)),
+            (SeatBox1, BottomLeft, new Vector2(20, 236), RightMiddle, new Vector2(34, 0)),
+            (SeatBox2, RightMiddle, new Vector2(-20, 40), Bottom, new Vector2(0, -34)),
+            (SeatBox3, Top, new Vector2(0, -18), RightMiddle, new Vector2(34, 0)),
+            (SeatBox4, LeftMiddle, new Vector2(20, 40), Bottom, new Vector2(0, -34)),
         ];
         for (var i = 0; i < seats.Length; i++)
         {
-            var (name, anchor, at, chip) = seats[i];
-            SeatBox(panel, name, anchor, at);
-            var spot = new GameObject(DealerLoc(i + 1), panel, ui: true);
-            spot.Rect!.Place(BottomLeft, new Vector2(44, 44), chip, new Vector2(0.5f, 0.5f));
+            var (name, anchor, at, edge, chip) = seats[i];
+            var box = SeatBox(panel, name, anchor, at);
+            var spot = new GameObject(DealerLoc(i + 1), box, ui: true);
+            spot.Rect!.Place(edge, new Vector2(44, 44), chip, new Vector2(0.5f, 0.5f));
         }
-        var dealerChip = Box(panel, DealerChip, BottomLeft, new Vector2(330, 40), new Vector2(44, 44), Gold, takesHits: false);
+        var dealerChip = Box(panel, DealerChip, BottomLeft, new Vector2(0, 0), new Vector2(44, 44), Gold, takesHits: false);
         dealerChip.Rect!.Pivot = new Vector2(0.5f, 0.5f);
         Text(dealerChip, "D", "D", Centre, Vector2.Zero, new Vector2(44, 44), 28, Ink, bold: true);
         dealerChip.SetActive(false);
     }
 
-    private static void SeatBox(GameObject panel, string name, Vector2 anchor, Vector2 at)
+    private static GameObject SeatBox(GameObject panel, string name, Vector2 anchor, Vector2 at)
     {
         var box = new GameObject(name, panel, ui: true);
         box.Rect!.Place(anchor, BoxSize, at);
@@ -85,6 +86,7 @@ internal static class TableView
 
         var seatBox = box.AddComponent<GamePlayerBox>();
         seatBox.pImage = picture;
+        return box;
     }
 
     // A turn glow: a bright frame behind the box that pulses while "startFlashing" is set.
@@ -231,8 +233,8 @@ internal static class TableView
         Text(box, "pointsLLabel", "pts", Top, new Vector2(200, -350), new Vector2(80, 44), 28, Cream);
         Text(box, "pointsGained", "", Top, new Vector2(110, -350), new Vector2(120, 44), 32, Gold, bold: true);
         Text(box, "endReason", "", Top, new Vector2(0, -410), new Vector2(820, 44), 26, Cream);
-        Button(box, "exitButton", "Exit", Bottom, new Vector2(-150, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
-        Button(box, "restartButton", "Play again", Bottom, new Vector2(150, 36), new Vector2(260, 76), restart, Cream, Ink, 34);
+        Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        Button(box, "restartButton", "Play again", Bottom, new Vector2(300, 36), new Vector2(260, 76), restart, Cream, Ink, 34);
         modal.SetActive(false);
         return modal;
     }

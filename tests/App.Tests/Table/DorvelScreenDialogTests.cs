@@ -46,6 +46,25 @@ public sealed class DorvelScreenDialogTests
     }
 
     [Fact]
+    public void A_second_press_of_ok_while_the_dialog_closes_sends_no_second_bid()
+    {
+        using var table = new DorvelTable();
+        table.StartFromHome();
+        table.PlayUntil(() => table.Shown("bidPanel"));
+        var turnsBefore = table.State.turnPlayer;
+        table.App.Ui.FrameMs = 10;
+        table.App.Ui.Click(DorvelTable.Panel + "/bidPanel/Box/okButton");
+        Assert.True(table.Shown("bidPanel"));
+        table.App.Ui.Click(DorvelTable.Panel + "/bidPanel/Box/okButton");
+        table.App.Ui.FrameMs = 50;
+        table.App.Ui.RunFor(60);
+        Assert.Equal(turnsBefore % 4 + 1, table.State.turnPlayer);
+
+        // The game goes on to the first card as usual.
+        table.PlayUntil(() => table.Steps.Any(s => s.StartsWith("play:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_rest_of_zero_can_only_be_accepted()
     {
         using var table = new DorvelTable();
