@@ -18,6 +18,9 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// <summary>The open auction dialog is the last bidder's (the dealer's) call.</summary>
     public bool isLastPlayerBidding;
 
+    // What the player was asked and has not answered yet; a second press of a closing popup is no answer.
+    private bool bidAsked, raiseOpen, raiseAnswerAsked;
+
     /// <summary>The panel became current; nothing subscribes to it.</summary>
     public static event Action? gameStarting;
 
@@ -80,7 +83,11 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     }
 
     /// <inheritdoc />
-    protected override void ResetOwnControls() => HideRaiseButton();
+    protected override void ResetOwnControls()
+    {
+        HideRaiseButton();
+        bidAsked = raiseOpen = raiseAnswerAsked = false;
+    }
 
     /// <inheritdoc />
     protected override void HideRaiseButton() => Ui?.showObj(GameObject, BidUpButton, false);
@@ -107,6 +114,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// <inheritdoc />
     public void needPlayerBid(int maxBid, bool isLastPlayer)
     {
+        bidAsked = true;
         TrumpPopups?.showVuskBidCanvas(maxBid, isLastPlayer);
         isLastPlayerBidding = isLastPlayer;
     }
@@ -114,8 +122,9 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// <summary>The player called in the auction dialog.</summary>
     public void bidMade(int bidNum)
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !bidAsked)
             return;
+        bidAsked = false;
         TrumpPopups?.hideVuskBidCanvas();
         Observe(isLastPlayerBidding ? client?.processAccept(true, bidNum) : client?.processBid(bidNum));
     }
@@ -146,6 +155,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     {
         if (client?.clientDO is not { } state)
             return;
+        raiseOpen = true;
         cardsMgr?.showCards(false);
         TrumpPopups?.showVuskBidUpCanvas(state.getCurrentMaxBid(), state.getMaxAllowedBid());
     }
@@ -157,8 +167,9 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// </summary>
     public void bidUpMade(int bidNum)
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !raiseOpen)
             return;
+        raiseOpen = false;
         TrumpPopups?.hideVuskBidUpCanvas();
         if (bidNum >= 9)
         {
@@ -175,6 +186,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// <inheritdoc />
     public void needPlayerToBidUp(int maxBid, int myBiddingStatus)
     {
+        raiseAnswerAsked = myBiddingStatus == VuskServer.BUST_REQUIRED;
         var dealer = client?.clientDO is { } state ? state.getNameForPIndex(state.dealer) : "";
         TrumpPopups?.showVuskBidUpAcceptCanvas(maxBid, myBiddingStatus, dealer);
     }
@@ -188,8 +200,9 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     /// <summary>The local seat answered the raise.</summary>
     public void bidupAcceptCompleted(bool accepted)
     {
-        if (!isScreenActive)
+        if (!isScreenActive || !raiseAnswerAsked)
             return;
+        raiseAnswerAsked = false;
         TrumpPopups?.hideVuskBidUpAcceptCanvas();
         Observe(client?.processBidUpAccept(accepted ? VuskServer.BUST_ACCEPTED : VuskServer.BUST_REJECTED));
     }

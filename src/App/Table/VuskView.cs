@@ -78,12 +78,13 @@ internal static class VuskView
         {
             var y = -110 - (seat - 1) * 62f;
             var name = "p" + seat;
-            Text(box, name, "", Top, new Vector2(-70, y), new Vector2(420, 50), 30, Cream, alignment: Platform.UI.TextAlignment.Left);
+            // The row holds the seat's name label, which carries the row's own name, and its three marks.
             var row = rows[seat - 1] = new GameObject(name, box, ui: true);
-            row.Rect!.Place(Top, new Vector2(60, 50), new Vector2(200, y));
-            Text(row, VuskBidUpAcceptCanvas.StatusWaiting, "\u2026", Centre, Vector2.Zero, new Vector2(60, 50), 40, Cream, bold: true).GameObject.SetActive(false);
-            Text(row, VuskBidUpAcceptCanvas.StatusYes, "\u2713", Centre, Vector2.Zero, new Vector2(60, 50), 44, new Color(0.45f, 0.95f, 0.45f), bold: true).GameObject.SetActive(false);
-            Text(row, VuskBidUpAcceptCanvas.StatusNo, "\u2717", Centre, Vector2.Zero, new Vector2(60, 50), 44, new Color(1f, 0.45f, 0.40f), bold: true).GameObject.SetActive(false);
+            row.Rect!.Place(Top, new Vector2(540, 50), new Vector2(0, y));
+            Text(row, name, "", Centre, new Vector2(-50, 0), new Vector2(420, 50), 30, Cream, alignment: Platform.UI.TextAlignment.Left);
+            Text(row, VuskBidUpAcceptCanvas.StatusWaiting, "\u2026", Centre, new Vector2(230, 0), new Vector2(60, 50), 40, Cream, bold: true).GameObject.SetActive(false);
+            Text(row, VuskBidUpAcceptCanvas.StatusYes, "\u2713", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(0.45f, 0.95f, 0.45f), bold: true).GameObject.SetActive(false);
+            Text(row, VuskBidUpAcceptCanvas.StatusNo, "\u2717", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(1f, 0.45f, 0.40f), bold: true).GameObject.SetActive(false);
         }
         (dialog.p1, dialog.p2, dialog.p3, dialog.p4) = (rows[0], rows[1], rows[2], rows[3]);
         Button(box, VuskBidUpAcceptCanvas.AcceptName, "Accept", Bottom, new Vector2(-140, 30), new Vector2(240, 72), dialog.accept, Gold, Ink);
