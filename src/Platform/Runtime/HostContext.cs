@@ -22,9 +22,9 @@ public sealed class HostContext
         SynchronizationContext = new MainThreadSynchronizationContext(Scheduler);
     }
 
-    /// <summary>A host on a virtual clock at time zero, as tests and the simulator use it.</summary>
+    /// <summary>A host on a virtual clock at time zero, as tests and the simulator use it; its seed stays fixed.</summary>
     public static HostContext CreateVirtual(int seed = 1, LogStream? log = null) =>
-        new(new ManualClock(), new SeededRandom(seed), log);
+        new(new ManualClock(), new SeededRandom(seed), log) { RandomSeedFixed = true };
 
     /// <summary>The host's clock.</summary>
     public IClock Clock { get; }
@@ -34,6 +34,17 @@ public sealed class HostContext
 
     /// <summary>The host's random generator.</summary>
     public IRandomSource Random { get; set; }
+
+    /// <summary>Whether <see cref="SeedRandom"/> leaves the generator alone, because whoever made the host
+    /// (a test, the simulator) fixed its draws.</summary>
+    public bool RandomSeedFixed { get; set; }
+
+    /// <summary>Restarts the random generator from <paramref name="seed"/>, unless its seed is fixed.</summary>
+    public void SeedRandom(int seed)
+    {
+        if (!RandomSeedFixed)
+            Random.InitState(seed);
+    }
 
     /// <summary>The host's log.</summary>
     public LogStream Log { get; }

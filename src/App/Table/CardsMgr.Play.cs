@@ -1,0 +1,205 @@
+using System.Numerics;
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.App.Table;
+
+public sealed partial class CardsMgr
+{
+    private static readonly Vector2[] PlayedSpots = [new(914, 320), new(743, 430), new(1086, 430), new(914, 548)];
+    private static readonly Vector2[] MiniHistorySpots = [new(1259, 681), new(1193, 721), new(1324, 721), new(1259, 766)];
+    private static readonly Vector2[] TrickWonPoints = [new(1000, -500), new(-1000, 500), new(3000, 500), new(1000, 1500)];
+    private static readonly Quaternion FaceUp = Rotation.Euler(0, -180, 0);
+    private static readonly Quaternion FaceDown = Rotation.Euler(0, 0, 0);
+
+    /// <summary>The mini-history copy of seat 1's card of the last trick, or null.</summary>
+    public GameObject? c1History;
+
+    /// <summary>The mini-history copy of seat 2's card of the last trick, or null.</summary>
+    public GameObject? c2History;
+
+    /// <summary>The mini-history copy of seat 3's card of the last trick, or null.</summary>
+    public GameObject? c3History;
+
+    /// <summary>The mini-history copy of seat 4's card of the last trick, or null.</summary>
+    public GameObject? c4History;
+
+    /// <summary>Moves a played card to its seat's spot; <paramref name="position"/> is the seat's side in the table
+    /// frame. Slow: face down to the halfway point, then face up on to the spot.</summary>
+    public void placeCard(string cardName, Position position, bool moveSlow)
+    {
+        var side = PositionMethods.translatePosition(viewerPosition, position);
+        if (cardObjByName(cardName) is not { } card || Ani is not { } ani)
+            return;
+        var from = card.Transform.Position;
+        var spot = new Vector3(SpotOf(PlayedSpots, side), from.Z);
+        if (!moveSlow)
+        {
+            ani.MoveAndRotateOverSeconds(card, spot, FaceUp, cardsPlaceAniTime);
+            return;
+        }
+        var midpoint = from + (spot - from) * 0.5f;
+        ani.MoveAndRotateOverSeconds(card, midpoint, FaceDown, cardsPlaceAniTime * 1.3f);
+        ani.MoveAndRotateOverSecondsAfterSeconds(card, spot, FaceUp, cardsPlaceAniTime * 1.3f, 0.01f);
+    }
+
+    /// <summary>
+    /// Shows the finished trick as the mini history and, after the trick-won pause, sends its four cards to the
+    /// winner; <paramref name="position"/> is the winner's side on the viewer's screen. Completes once the flight is
+    /// queued. <paramref name="audioMgr"/> plays the trick-won sound when given.
+    /// </summary>
+    public async Task animateHandWon(DorvelDO clientDO, Position position, AudioMgr? audioMgr, bool isSingle)
+    {
+        ArgumentNullException.ThrowIfNull(clientDO);
+        var host = Host;
+        GameObject?[] played = [PlayedCard(clientDO.played1), PlayedCard(clientDO.played2), PlayedCard(clientDO.played3), PlayedCard(clientDO.played4)];
+        if (played.All(c => c is not null))
+            host.Observe(DisplayHistory(played[0]!, played[1]!, played[2]!, played[3]!));
+        var z = played.FirstOrDefault(c => c is not null)?.Transform.Position.Z ?? 0;
+        var target = new Vector3(SpotOf(TrickWonPoints, position), z);
+        await host.Delay((int)(cardsHandEndAniDelay * 0.58));
+        audioMgr?.startHandWinAudio();
+        await host.Delay((int)(cardsHandEndAniDelay * 0.42));
+        if (IsDestroyed || Ani is not { } ani)
+            return;
+        foreach (var card in played)
+            if (card is { IsDestroyed: false })
+                ani.MoveOverSeconds(card, target, cardsWonAniTime);
+    }
+
+    /// <summary>
+    /// The mini history of a trick, given its cards in seat order: translucent face-up copies, first on the cards'
+    /// spots, after 500 ms small in the corner, gone after another 2600 ms (or when the next history starts).
+    /// A copy stands where its card is going, not where it is, so a card still in flight is shown all the same.
+    /// </summary>
+    public async Task DisplayHistory(GameObject c1, GameObject c2, GameObject c3, GameObject c4)
+    {
+        var host = Host;
+        DestroyHistory();
+        GameObject[] sources = [c1, c2, c3, c4];
+        var copies = new GameObject[4];
+        var sides = new Position[4];
+        for (var k = 0; k < 4; k++)
+        {
+            sides[k] = PositionMethods.translatePosition(viewerPosition, PositionMethods.positionFromIndex(k + 1));
+            var copy = copies[k] = sources[k].Instantiate(GameObject);
+            copy.SetActive(true);
+            copy.Find("Back")?.SetActive(false);
+            Tint(copy, new Color(1, 1, 1, 0.75f));
+            copy.Transform.Position = new Vector3(SpotOf(PlayedSpots, sides[k]), sources[k].Transform.Position.Z);
+            copy.Transform.Rotation = FaceUp;
+        }
+        (c1History, c2History, c3History, c4History) = (copies[0], copies[1], copies[2], copies[3]);
+        var size = oldFaces ? 28 : 40;
+        await host.Delay(500);
+        for (var k = 0; k < 4; k++)
+        {
+            var t = copies[k].Transform;
+            if (copies[k].IsDestroyed)
+                continue;
+            t.LocalScale = new Vector3(size, size, 0);
+            t.Position = new Vector3(SpotOf(MiniHistorySpots, sides[k]), t.Position.Z);
+            t.Rotation = FaceUp;
+        }
+        await host.Delay(2600);
+        // Only this history's copies: a later trick's history may have replaced them already.
+        DestroyObjects(copies);
+    }
+
+    /// <summary>Lines the given cards up face up across the middle of the table, one after another.</summary>
+    public void placeCardInCenter(List<string> hand)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        if (deck is null || Ani is not { } ani)
+            return;
+        var sorted = deck.sortSet(hand);
+        var shift = (int)(XSPACING * (13 - sorted.Count) * 0.5f);
+        for (var i = 0; i < sorted.Count; i++)
+            if (cardObjByName(sorted[i]) is { } card)
+                ani.MoveAndRotateOverSecondsAfterSeconds(card,
+                    new Vector3((int)(XSPACING * i + XSTART + shift), 430, card.Transform.Position.Z - 0.5f * i),
+                    rotation, cardsDealAniTime, cardsDealAniSpeed * i);
+    }
+
+    /// <summary>
+    /// The set-end show: face-up copies of the four hands' remaining cards, the live cards hidden, for 3.5 s
+    /// (fewer than 5 cards on the right) or 6.5 s; then the copies go. The caller shows the live cards again.
+    /// Nothing is shown when the right-hand seat has no cards. <paramref name="myPosition"/> is the local seat's
+    /// side in the table frame.
+    /// </summary>
+    public async Task ShowRemainingCardsInHands(DorvelDO clientDO, Position myPosition, int myIndex, bool spectator)
+    {
+        ArgumentNullException.ThrowIfNull(clientDO);
+        var host = Host;
+        var right = CopyObjList(clientDO.getHList4Index(PositionMethods.translateIndex(myPosition, 2)));
+        var top = CopyObjList(clientDO.getHList4Index(PositionMethods.translateIndex(myPosition, 3)));
+        var left = CopyObjList(clientDO.getHList4Index(PositionMethods.translateIndex(myPosition, 4)));
+        var own = CopyObjList(clientDO.getHList4Index(PositionMethods.translateIndex(myPosition, 1)));
+        if (right.Count > 0)
+        {
+            showCards(false);
+            positionhandForShowAtSetEnd(own, Position.Player);
+            Host.Log.Log("spectator mode show cards");
+            positionhandForShowAtSetEnd(right, Position.Right);
+            positionhandForShowAtSetEnd(left, Position.Left);
+            positionhandForShowAtSetEnd(top, Position.Partner);
+            await host.Delay(right.Count < 5 ? 3500 : 6500);
+        }
+        DestroyObjects(right);
+        DestroyObjects(left);
+        DestroyObjects(top);
+        DestroyObjects(own);
+    }
+
+    /// <summary>Lays one hand of copies out for the set-end show at the screen side <paramref name="renderPosition"/>.</summary>
+    public void positionhandForShowAtSetEnd(List<GameObject> hand, Position renderPosition)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        var size = oldFaces ? 55 : 65;
+        var h = hand.Count / 2;
+        var ani = Ani;
+        for (var i = 0; i < hand.Count; i++)
+        {
+            var card = hand[i];
+            var t = card.Transform;
+            var offset = (i - h) * 46;
+            var z = t.Position.Z;
+            t.LocalScale = new Vector3(size, size, 0);
+            card.Find("Back")?.SetActive(false);
+            (Vector3 Target, Quaternion Turn)? place = renderPosition switch
+            {
+                Position.Player => (new Vector3(896 + offset, 50, z - 0.5f * i), rotation),
+                Position.Left => (new Vector3(400, 460 + offset, z + 0.5f * i), rightRotationEndSet),
+                Position.Right => (new Vector3(1410, 460 + offset, z - 0.5f * i), leftRotationEndSet),
+                Position.Partner => (new Vector3(896 + offset, 650, z - 0.5f * i), partnerRotationEndSet),
+                _ => null,
+            };
+            if (place is not { } p)
+                continue;
+            ani?.MoveOverSecondsAfterSeconds(card, p.Target, cardsDealAniTime, 0);
+            t.Rotation = p.Turn;
+        }
+    }
+
+    /// <summary>The played-card spot of a side on screen as (x, y, 0); zero for an unknown side.</summary>
+    public Vector3 getPlayedOnTableVector(Position position) => new(SpotOf(PlayedSpots, position), 0);
+
+    /// <summary>The mini-history spot of a position that is exactly a played-card spot (z kept); (4000, 4000, 0) otherwise.</summary>
+    public Vector3 convertPlayedOnTableVectorToMiniHistoryVector(Vector3 _pos)
+    {
+        var k = Array.IndexOf(PlayedSpots, new Vector2(_pos.X, _pos.Y));
+        return k < 0 ? new Vector3(4000, 4000, 0) : new Vector3(MiniHistorySpots[k], _pos.Z);
+    }
+
+    private GameObject? PlayedCard(string? name) => string.IsNullOrEmpty(name) ? null : cardObjByName(name);
+
+    private static Vector2 SpotOf(Vector2[] spots, Position side) =>
+        (int)side is >= 0 and < 4 ? spots[(int)side] : Vector2.Zero;
+
+    private void DestroyHistory()
+    {
+        DestroyObjects([c1History, c2History, c3History, c4History]);
+        c1History = c2History = c3History = c4History = null;
+    }
+}
