@@ -9,6 +9,6 @@ switch (args.FirstOrDefault())
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
-        Console.WriteLine("  sim --game dorvel --games N [--seed S] [--threads T]   whole headless games with computer seats");
+        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]   whole headless games with computer seats");
         return 1;
 }

@@ -10,7 +10,7 @@ namespace Cardroom.Bench.Simulator;
 /// </summary>
 public static class SimulatorCommand
 {
-    private const string Usage = "usage: sim --game dorvel --games N [--seed S] [--threads T]";
+    private const string Usage = "usage: sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]";
 
     /// <summary>Runs the simulator with <paramref name="args"/> (after "sim").</summary>
     public static int Run(string[] args)
@@ -21,32 +21,32 @@ public static class SimulatorCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        if (game != "dorvel")
+        if (!SimulatedGames.TryGet(game, out var play, out var rejections))
         {
-            Console.Error.WriteLine($"unknown game \"{game}\"; the simulator plays dorvel");
+            Console.Error.WriteLine($"unknown game \"{game}\"; the simulator plays {SimulatedGames.Names}");
             return 2;
         }
 
         var results = new GameResult[games];
         var watch = Stopwatch.StartNew();
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = threads },
-            i => results[i] = DorvelSimulation.Play(unchecked(seed + i)));
+            i => results[i] = play(unchecked(seed + i)));
         watch.Stop();
 
-        Report(results, threads, watch.Elapsed);
+        Report(game, rejections, results, threads, watch.Elapsed);
         return results.Any(r => r.Problems.Count > 0) ? 1 : 0;
     }
 
-    private static void Report(GameResult[] results, int threads, TimeSpan elapsed)
+    private static void Report(string game, string rejections, GameResult[] results, int threads, TimeSpan elapsed)
     {
         var inv = CultureInfo.InvariantCulture;
         var n = results.Length;
         var seconds = Math.Max(elapsed.TotalSeconds, 1e-9);
-        Console.WriteLine(string.Create(inv, $"dorvel: {n} games on {threads} thread(s) in {elapsed.TotalMilliseconds:F0} ms: {n / seconds:F1} games/s ({Environment.ProcessorCount} cores)"));
+        Console.WriteLine(string.Create(inv, $"{game}: {n} games on {threads} thread(s) in {elapsed.TotalMilliseconds:F0} ms: {n / seconds:F1} games/s ({Environment.ProcessorCount} cores)"));
         if (n == 0)
             return;
         var sets = results.Select(r => r.Sets).ToArray();
-        Console.WriteLine(string.Create(inv, $"sets per game: mean {sets.Average():F2}, min {sets.Min()}, max {sets.Max()}; rejected bids {results.Sum(r => r.Rejections)} in {sets.Sum()} sets"));
+        Console.WriteLine(string.Create(inv, $"sets per game: mean {sets.Average():F2}, min {sets.Min()}, max {sets.Max()}; {rejections} {results.Sum(r => r.Rejections)} in {sets.Sum()} sets"));
         var winners = results.Select(r => Math.Max(r.Team1Points, r.Team2Points)).ToArray();
         var losers = results.Select(r => Math.Min(r.Team1Points, r.Team2Points)).ToArray();
         var margins = results.Select(r => r.Margin).ToArray();

@@ -1,0 +1,23 @@
+using Cardroom.Engines.Gral;
+
+namespace Cardroom.Bench.Simulator;
+
+/// <summary>Plays one headless single-player Gral game to its end under a checker.</summary>
+internal static class GralSimulation
+{
+    /// <summary>Virtual time after which a game counts as stalled: far beyond any real game.</summary>
+    private const double VirtualTimeLimitMs = 1e9;
+
+    /// <summary>Plays the game of <paramref name="seed"/> and reports what the checker found.</summary>
+    public static GameResult Play(int seed)
+    {
+        var game = new GralHeadlessGame(seed);
+        var checker = new GralGameChecker();
+        using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
+        game.Start();
+        game.RunUntilIdle(VirtualTimeLimitMs);
+        checker.OnIdle(GralServer.ST_GameEndRestart);
+        var (t1, t2) = checker.GamePoints;
+        return new GameResult(seed, checker.Sets, checker.FailedSwaps, t1, t2, game.Host.Clock.CurrentTime, checker.Problems);
+    }
+}

@@ -1,0 +1,224 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Protocol;
+using Cardroom.Engines.TrumpGames;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+
+namespace Cardroom.Engines.Vusk;
+
+/// <summary>
+/// The agent of one seat at a Vusk table: the person's seat (shown through the table screen) or a computer seat
+/// (deciding with its <see cref="VuskAI"/>), in a single-player or an online game. Besides what both trump games
+/// share it takes part in the auction and the raise. A Vusk seat is never a spectator and records nothing.
+/// </summary>
+public sealed class VuskClient : TrumpSeatClient<VuskDO>
+{
+    /// <summary>The room extension command of a Vusk seat message.</summary>
+    public const string VUSK_GAME_STEP = "vusk";
+
+    /// <summary>The computer player, made at start for every client.</summary>
+    public VuskAI? vuskAI;
+
+    /// <summary>The table screen; none for a computer seat.</summary>
+    public IVuskTable? vuskMgr;
+
+    /// <inheritdoc />
+    protected override string GameStep => VUSK_GAME_STEP;
+
+    /// <inheritdoc />
+    protected override IGameTransport StaticTransport => TrumpStaticTransport<VuskDO, VuskClient>.Instance;
+
+    /// <inheritdoc />
+    protected override ITrumpTable<VuskDO>? Screen => vuskMgr;
+
+    /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>
+    public void setupAsSingleGame(string agentName, IVuskTable? vuskMgr)
+    {
+        this.vuskMgr = vuskMgr;
+        StartSingle(agentName);
+    }
+
+    /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
+    public void setupAsMultiGame(Room room, string agentName, IVuskTable? vuskMgr, IRoomHelper? roomHelper)
+    {
+        this.vuskMgr = vuskMgr;
+        StartMulti(room, agentName, roomHelper);
+    }
+
+    /// <summary>Sets the client up as a seat joining an online game; it announces itself after the long wait.</summary>
+    public void setupAsJoiningMulti(Room room, string agentName, IVuskTable? vuskMgr, int playerIndex)
+    {
+        this.vuskMgr = vuskMgr;
+        StartJoining(room, agentName, playerIndex);
+    }
+
+    /// <inheritdoc />
+    protected override VuskDO Merge(PaktObject message, VuskDO? state, LogStream log) => VuskDO.newFromPaktObject(message, state, log);
+
+    /// <inheritdoc />
+    protected override PaktObject Write(VuskDO state, string scope) => state.ToPaktObject(scope);
+
+    /// <inheritdoc />
+    protected override void CreatePlayer(CardsMgr deck, HostContext runtime) => vuskAI ??= new VuskAI(deck, runtime.Random, runtime.Log);
+
+    /// <inheritdoc />
+    protected override string? ComputerCard(VuskDO state) => vuskAI!.calculateCardToPlay(state, state.turnPlayer);
+
+    /// <inheritdoc />
+    protected override string TrumpCardOf(VuskDO state) => state.trumpCard;
+
+    /// <inheritdoc />
+    protected override void SetTrumpCard(VuskDO state, string card) => state.trumpCard = card;
+
+    /// <inheritdoc />
+    protected override void BeforeSetEndShown() => vuskMgr?.hideBidUpBox();
+
+    /// <inheritdoc />
+    protected override bool ReactToGame(VuskDO state, string st)
+    {
+        var person = !isAI;
+        var turn = state.turnPlayer == index;
+        switch (st)
+        {
+            case VuskServer.ST_Bid:
+            case VuskServer.ST_BidAccept:
+                var last = st == VuskServer.ST_BidAccept;
+                if (!ready && turn)
+                {
+                    ready = true;
+                    var currentMax = state.getCurrentMaxBid();
+                    if (isAI)
+                    {
+                        var call = vuskAI!.blindBid(currentMax, CardsMgr.ToList(hand), last);
+                        Run(last ? processAccept(true, call) : processBid(call));
+                    }
+                    else
+                    {
+                        vuskMgr?.updateBoxes(state);
+                        vuskMgr?.needPlayerBid(currentMax, last);
+                    }
+                }
+                else if (person)
+                {
+                    vuskMgr?.updateBoxes(state);
+                }
+                return true;
+            case VuskServer.ST_BidUpShow:
+                if (!ready)
+                {
+                    ready = true;
+                    if (person)
+                    {
+                        vuskMgr?.updateBoxes(state);
+                        vuskMgr?.needPlayerToBidUp(state.bidUpTo, OwnRaiseCode(state));
+                    }
+                    Run(SendReady());
+                }
+                return true;
+            case VuskServer.ST_BidUpAccept:
+                if (!ready && turn)
+                {
+                    ready = true;
+                    if (isAI)
+                    {
+                        Run(processBidUpAccept(RaiseAnswer()));
+                    }
+                    else
+                    {
+                        vuskMgr?.updateBoxes(state);
+                        vuskMgr?.updateBidUpBox(state);
+                        if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
+                            Run(processBidUpAccept(VuskServer.BUST_ACCEPTED));
+                    }
+                }
+                else if (person)
+                {
+                    vuskMgr?.updateBidUpBox(state);
+                }
+                return true;
+            case VuskServer.ST_BidUpAccptCompleted:
+            case VuskServer.ST_BidUpRejctCompleted:
+                if (!ready)
+                {
+                    ready = true;
+                    if (person)
+                        vuskMgr?.bidupWasAccepted(st == VuskServer.ST_BidUpAccptCompleted, state);
+                    Run(SendReady(isSingle));
+                }
+                else if (person)
+                {
+                    vuskMgr?.updateBidUpBox(state);
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private int OwnRaiseCode(VuskDO state) => index is >= 1 and <= 4 ? state.getBidUpStatusForIndex(index) : VuskServer.BUST_DONOTHING;
+
+    /// <summary>The computer's answer to the raise: accept when the seat is on the declarer's side, or when this
+    /// seat and its partner expect, with the set's trump, at least the raised bid between them (plus one).</summary>
+    internal int RaiseAnswer()
+    {
+        var state = clientDO!;
+        if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
+            return VuskServer.BUST_ACCEPTED;
+        var trump = new Card(state.trumpCard).suit;
+        var ai = vuskAI!;
+        var partnerHand = state.getHList4Index(ai.getPartner(index));
+        return ai.visibleBid(0, CardsMgr.ToList(hand), partnerHand, trump) >= state.bidUpTo
+            ? VuskServer.BUST_ACCEPTED
+            : VuskServer.BUST_REJECTED;
+    }
+
+    /// <summary>Sends the seat's call (a computer seat after its thinking time).</summary>
+    public async Task processBid(int bid)
+    {
+        this.bid = bid;
+        startingBid = bid;
+        var payload = new PaktObject()
+            .PutBool("r" + index, ready)
+            .PutInt("p" + index + "B", bid)
+            .PutText("st", VuskServer.ST_BidMade);
+        await AIDesicionDelay(true);
+        await SaveGame(payload, false, false);
+    }
+
+    /// <summary>Sends the dealer's closing call ("bat"; "brj" when <paramref name="isAccepted"/> is false). The call is
+    /// kept as the seat's call of the set too, so the dealer's bid statistic carries its own call.</summary>
+    public async Task processAccept(bool isAccepted, int bid)
+    {
+        this.bid = bid;
+        startingBid = bid;
+        var payload = new PaktObject()
+            .PutBool("r" + index, ready)
+            .PutInt("p" + index + "B", bid)
+            .PutText("st", isAccepted ? VuskServer.ST_BidAccepted : VuskServer.ST_BidRejected);
+        await AIDesicionDelay(true);
+        await SaveGame(payload, false, false);
+    }
+
+    /// <summary>The declarer raises its bid to <paramref name="bidNum"/>.</summary>
+    public async Task processBidUp(int bidNum)
+    {
+        var payload = new PaktObject()
+            .PutBool("r" + index, ready)
+            .PutInt("bup", bidNum)
+            .PutText("st", VuskServer.ST_BidUp);
+        await AIDesicionDelay(true);
+        await SaveGame(payload, false, false);
+    }
+
+    /// <summary>Sends the seat's raise answer, <see cref="VuskServer.BUST_ACCEPTED"/> or <see cref="VuskServer.BUST_REJECTED"/>.</summary>
+    public async Task processBidUpAccept(int isAccepted)
+    {
+        var payload = new PaktObject()
+            .PutBool("r" + index, ready)
+            .PutInt("p" + index + "BA", isAccepted)
+            .PutText("st", VuskServer.ST_BidUpProcessed);
+        await AIDesicionDelay(true);
+        await SaveGame(payload, false, false);
+    }
+}
