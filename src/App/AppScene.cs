@@ -39,6 +39,8 @@ public static class AppScene
         root.AddComponent(new AppRoot(services));
         root.AddComponent(new ConfigMgr(services.Deployment));
 
+        // The table world comes first, so every canvas is drawn over the cloth and the cards.
+        var world = TableWorld.Build(root);
         var canvas = UiFactory.CreateCanvas(root);
         var utilities = canvas.AddComponent<Utilities>();
 
@@ -63,7 +65,7 @@ public static class AppScene
         navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby", "Rooms, players and friends.", navigator);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
         PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
-        navigator.dorvelPanel = TableScreen<Dorvel>(navigatorObj, "DorvelPanel", "Dorvel", navigator);
+        navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.vuskPanel = TableScreen<Vusk>(navigatorObj, "VuskPanel", "Vusk", navigator);
         navigator.gralPanel = TableScreen<Gral>(navigatorObj, "GralPanel", "Gral", navigator);
         navigator.splashPanel = SplashView.Build(navigatorObj);

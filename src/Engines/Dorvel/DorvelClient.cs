@@ -504,6 +504,8 @@ public sealed partial class DorvelClient : Component
     public async Task processAccept(bool isAccepted, int requiredBid)
     {
         bid = requiredBid;
+        // The dealer's own bid of the set is the rest it answered for; the set's bid statistic reads it.
+        startingBid = requiredBid;
         var payload = new PaktObject()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "B", bid)
@@ -517,8 +519,10 @@ public sealed partial class DorvelClient : Component
     {
         var list = CardsMgr.ToList(hand);
         if (isAI)
+        {
             Resolve();
             card = dorvelAI!.calculateCardToPlay(clientDO!, clientDO!.turnPlayer);
+        }
         if (string.IsNullOrEmpty(card))
         {
             Runtime.Log.Warning($"DorvelClient: seat {index} has no card to play");

@@ -28,6 +28,9 @@ public sealed class NavigatorTests
         Assert.Equal(dorvelShown, app.Ui.IsActive("Canvas/Navigator/Dorvel"));
 
         app.Ui.Click($"Canvas/Navigator/{panel}/backButton");
+        // The first game's table asks before it leaves a game.
+        if (app.Ui.IsActive($"Canvas/Navigator/{panel}/PauseCanvas"))
+            app.Ui.Click($"Canvas/Navigator/{panel}/PauseCanvas/Box/yesButton");
         Assert.Equal("HomePanel", app.Current);
         Assert.True(app.Ui.IsShown("Canvas/Navigator/HomePanel"));
         Assert.False(app.Ui.IsShown("Canvas/Navigator/" + panel));
@@ -82,11 +85,14 @@ public sealed class NavigatorTests
         using var app = new AppHarness(withCloud: false).StartToHome();
         var room = new Room(7, "__Annas Room - 3", group);
 
+        // The first game's table goes back home at once while there is no game-server connection.
+        app.Journal.Clear();
         app.Ui.Host.Invoke(() => app.Navigator.gotoNewMultiDorvel(room, null));
-        Assert.Equal(panel, app.Current);
+        Assert.Equal("show:" + panel, app.Journal.First(j => j.StartsWith("show:", StringComparison.Ordinal)));
 
         app.Ui.Host.Invoke(app.Navigator.gotoHome);
+        app.Journal.Clear();
         app.Ui.Host.Invoke(() => app.Navigator.gotoExistingMultiDorvel(room, 3, null, false, true));
-        Assert.Equal(panel, app.Current);
+        Assert.Equal("show:" + panel, app.Journal.First(j => j.StartsWith("show:", StringComparison.Ordinal)));
     }
 }

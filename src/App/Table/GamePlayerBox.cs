@@ -1,0 +1,240 @@
+using Cardroom.App.Accounts;
+using Cardroom.App.Shell;
+using Cardroom.Engines.Cards;
+using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.App.Table;
+
+/// <summary>
+/// One seat box of a table screen: the player's name, the score and bid text with the swapped-hands marker, the
+/// side's colour, the turn glow, the person or computer icon and, on the first game's table, the spectators who
+/// watch the seat. The screen fills it; its parts are named children reached through the UI helper.
+/// </summary>
+public sealed class GamePlayerBox : Component
+{
+    /// <summary>The animator flag that makes a turn glow pulse.</summary>
+    public const string StartFlashing = "startFlashing";
+
+    /// <summary>How long a turn may glow before the glow is started once more, in seconds.</summary>
+    public const float TurnReminderSeconds = 8;
+
+    /// <summary>The box belongs to the green side (seats 1 and 3).</summary>
+    public bool isTeamGreen;
+
+    /// <summary>The seat is a computer player.</summary>
+    public bool isAI;
+
+    /// <summary>The seat's side in the table frame; the side a spectator watches after tapping the marker.</summary>
+    public Position position;
+
+    /// <summary>The speaking icon.</summary>
+    public GameObject? speakIcon;
+
+    /// <summary>The name shown; empty for an empty box.</summary>
+    public string playerName = "";
+
+    /// <summary>The seat's turn is shown.</summary>
+    public bool isTurn;
+
+    /// <summary>The turn glow runs.</summary>
+    public bool isFlashing;
+
+    /// <summary>The template of the player's info card, made when the box is tapped; none until the card exists.</summary>
+    public GameObject? playerCardTemplate;
+
+    /// <summary>The image that receives the profile picture.</summary>
+    public GameObject? pImage;
+
+    /// <summary>The latency badge.</summary>
+    public GameObject? ConnectionStatus;
+
+    /// <summary>The delay handed to <see cref="setSelected"/> (8 after a deselection).</summary>
+    public float flashTimer;
+
+    /// <summary>Seconds since the turn glow started.</summary>
+    public float vibrateTimer;
+
+    /// <summary>The registry manager.</summary>
+    public RegistryMgr? rm;
+
+    /// <summary>The game-server room, stored by <see cref="setRoom"/>.</summary>
+    public Room? gameRoom;
+
+    /// <summary>The registry key of the player whose picture was last asked for.</summary>
+    public string key = "";
+
+    /// <summary>The local user watches without a seat.</summary>
+    public bool isSpectator;
+
+    private static Utilities? Ui => Utilities.inst;
+
+    private string OwnGlow => isTeamGreen ? "greenBoxGlow" : "redBoxGlow";
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Dorvel.playerHasQuitGame += gameEnded;
+        isAI = false;
+        setupTeamIcons();
+        setSpeaking(false);
+        rm = GetComponentInParent<RegistryMgr>();
+        playerName = "";
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Dorvel.playerHasQuitGame -= gameEnded;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (!isTurn || !isFlashing)
+            return;
+        vibrateTimer += (float)(Host.FrameTime / 1000);
+        // A glow that was hidden when the turn began starts as soon as its animator runs.
+        if (Ui?.isPlayAnimationOnObj(GameObject, OwnGlow, StartFlashing) == false)
+            Ui.playAnimationOnObj(GameObject, OwnGlow, StartFlashing, true);
+        if (vibrateTimer > TurnReminderSeconds)
+        {
+            Ui?.playAnimationOnObj(GameObject, OwnGlow, StartFlashing, true);
+            vibrateTimer = -800;
+        }
+    }
+
+    /// <summary>Hides both glows and shows the box face of the box's side.</summary>
+    public void setupTeamIcons()
+    {
+        Ui?.showObj(GameObject, "redBoxGlow", false);
+        Ui?.showObj(GameObject, "greenBoxGlow", false);
+        Ui?.showObj(GameObject, "redBox", !isTeamGreen);
+        Ui?.showObj(GameObject, "greenBox", isTeamGreen);
+    }
+
+    /// <summary>Fills the box: name, side, computer flag, table-frame side and score text.</summary>
+    public void setPlayerName(string pname, bool isGreen, bool ai, Position pos, string score)
+    {
+        pname ??= "";
+        Ui?.setTextForChildUnderCmp(GameObject, "name", pname);
+        updateScore(score);
+        isTeamGreen = isGreen;
+        isAI = ai;
+        position = pos;
+        setupTeamIcons();
+        if (pname.Length > 0 && pname != playerName)
+        {
+            if ((rm ??= GetComponentInParent<RegistryMgr>())?.GetRegistryForPlayerByNameNoWait(pname) is { key: { Length: > 0 } found })
+                key = found;
+            // Until a picture arrives the box shows who sits there: a person or a computer.
+            ShowIcon(ai);
+        }
+        else if (pname.Length == 0)
+        {
+            ShowIcon(false);
+        }
+        playerName = pname;
+    }
+
+    /// <summary>Sets the score text; a trailing "*" shows the swapped-hands marker instead of itself.</summary>
+    public void updateScore(string score)
+    {
+        score ??= "";
+        Ui?.showObj(GameObject, "swapped", score.EndsWith('*'));
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, "score", score.Replace("*", "", StringComparison.Ordinal), "playerScoreUpdated");
+    }
+
+    /// <summary>Switches the turn glow on or off.</summary>
+    public void setSelected(bool selected, float flashAfter)
+    {
+        if (selected)
+        {
+            isTurn = isFlashing = true;
+            flashTimer = flashAfter;
+            vibrateTimer = 0;
+            Ui?.playAnimationOnObj(GameObject, OwnGlow, StartFlashing, true);
+            Ui?.showObj(GameObject, OwnGlow, true);
+            Ui?.showObj(GameObject, isTeamGreen ? "redBoxGlow" : "greenBoxGlow", false);
+            return;
+        }
+        isTurn = isFlashing = false;
+        flashTimer = 8;
+        Ui?.showObj(GameObject, "redBoxGlow", false);
+        Ui?.showObj(GameObject, "greenBoxGlow", false);
+        Ui?.playAnimationOnObj(GameObject, OwnGlow, StartFlashing, false);
+    }
+
+    /// <summary>The latency badge; online latency comes with the multiplayer screens, so it stays hidden.</summary>
+    public void setLatency(int pingAge, int ping) => Ui?.showObj(GameObject, "connStatus", false);
+
+    /// <summary>Stores the room and hides the spectator marker.</summary>
+    public void setRoom(Room? room)
+    {
+        gameRoom = room;
+        Ui?.showObj(GameObject, "spectators", false);
+    }
+
+    /// <summary>The spectator marker: shown when spectators are enabled, with the names of those watching this seat.</summary>
+    public void updateSpectatorStatus(bool enableSpectators, Room? room, bool isSpectator)
+    {
+        Ui?.showObj(GameObject, "spectators", enableSpectators);
+        if (room is not null && enableSpectators)
+        {
+            // The room's spectators and their watched seats come with the multiplayer client; none watch yet.
+            var watchers = new List<string>();
+            Ui?.setTextForChildUnderCmp(GameObject, "spectatorNames", string.Join(", ", watchers));
+            if (watchers.Count > 0)
+                Ui?.setImageColor(GameObject, "spectatorIcon", 1, 0.88f, 0, 1);
+            else
+                Ui?.setImageColor(GameObject, "spectatorIcon", 0.42f, 0.37f, 0.015f, 1);
+        }
+        this.isSpectator = isSpectator;
+    }
+
+    /// <summary>A spectator taps the marker: the table turns so that this seat is at the bottom.</summary>
+    public void spectatorButtonClick()
+    {
+        if (!isSpectator)
+            return;
+        Host.Log.Log("Spector See Cards of " + playerName);
+        GetComponentInParent<Dorvel>()?.updatePosition(position);
+    }
+
+    /// <summary>Tapping the box: the player's info card. Without an account on this device a toast says why not.</summary>
+    public void showPlayerProfileAsync()
+    {
+        var settings = GetComponentInParent<AppRoot>()?.Services.Settings;
+        if (string.IsNullOrEmpty(settings?.GetString("dpPlayerID")))
+            Ui?.showPopupsMsg("Login or Register to view user details", Utilities.ToastMs);
+        // Otherwise the other-player card opens; it comes with the multiplayer screens.
+    }
+
+    /// <summary>A player quit the game: the turn glow stops.</summary>
+    public void gameEnded(Room? room)
+    {
+        Host.Log.Log("gameEnded: " + playerName);
+        isTurn = isFlashing = false;
+    }
+
+    /// <summary>The game-server connection changed; a failed or lost one stops the turn glow.</summary>
+    public void connectionUpdate(bool status, string reason)
+    {
+        if (!status)
+            isTurn = isFlashing = false;
+    }
+
+    /// <summary>Shows or hides the speaking icon.</summary>
+    public void setSpeaking(bool speaking) => Ui?.showObj(GameObject, "speak", speaking);
+
+    /// <summary>A participant of the voice channel started or stopped speaking.</summary>
+    public void speachDetected(string username, bool speaking)
+    {
+        if (username == playerName)
+            setSpeaking(speaking);
+    }
+
+    private void ShowIcon(bool computer)
+    {
+        Ui?.showObj(GameObject, "playerProfile", false);
+        Ui?.showObj(GameObject, "computer", computer);
+        Ui?.showObj(GameObject, "player", !computer);
+    }
+}

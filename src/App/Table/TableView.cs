@@ -1,0 +1,268 @@
+using System.Numerics;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
+using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Table.TableScreenNames;
+
+namespace Cardroom.App.Table;
+
+/// <summary>
+/// Builds the parts every table panel shares, with the names of <see cref="TableScreenNames"/>: the seat boxes,
+/// the score board, the status box, the dealer chip and its spots, the set-end panel, the exit question, the
+/// dealer's accept dialog and the game-end summary. The panel itself is see-through, so the table world with its
+/// cloth and cards shows beneath it.
+/// </summary>
+internal static class TableView
+{
+    public static readonly Color Green = new(0.16f, 0.55f, 0.30f);
+    public static readonly Color Red = new(0.66f, 0.17f, 0.17f);
+    public static readonly Color GreenGlow = new(0.55f, 1f, 0.55f);
+    public static readonly Color RedGlow = new(1f, 0.55f, 0.45f);
+    public static readonly Color Board = new(0, 0, 0, 0.45f);
+
+    private static readonly Vector2 BoxSize = new(290, 104);
+    private static readonly Vector2 BottomLeft = new(0, 0);
+    private static readonly Vector2 LeftMiddle = new(0, 0.5f);
+    private static readonly Vector2 RightMiddle = new(1, 0.5f);
+
+    /// <summary>The see-through table panel.</summary>
+    public static GameObject Panel(GameObject parent, string name) => UiFactory.CreatePanel(parent, name, Color.Clear);
+
+    /// <summary>The four seat boxes with a dealer spot beside each.</summary>
+    public static void SeatBoxes(GameObject panel)
+    {
+        // The dealer's spot sits on each box's edge towards the table, so it follows the box on any window shape.
+        (string Name, Vector2 Anchor, Vector2 At, Vector2 Edge, Vector2 Chip)[] seats =
+        [
+            (SeatBox1, BottomLeft, new Vector2(20, 236), RightMiddle, new Vector2(34, 0)),
+            (SeatBox2, RightMiddle, new Vector2(-20, 40), Bottom, new Vector2(0, -34)),
+            (SeatBox3, Top, new Vector2(0, -18), RightMiddle, new Vector2(34, 0)),
+            (SeatBox4, LeftMiddle, new Vector2(20, 40), Bottom, new Vector2(0, -34)),
+        ];
+        for (var i = 0; i < seats.Length; i++)
+        {
+            var (name, anchor, at, edge, chip) = seats[i];
+            var box = SeatBox(panel, name, anchor, at);
+            var spot = new GameObject(DealerLoc(i + 1), box, ui: true);
+            spot.Rect!.Place(edge, new Vector2(44, 44), chip, new Vector2(0.5f, 0.5f));
+        }
+        var dealerChip = Box(panel, DealerChip, BottomLeft, new Vector2(0, 0), new Vector2(44, 44), Gold, takesHits: false);
+        dealerChip.Rect!.Pivot = new Vector2(0.5f, 0.5f);
+        Text(dealerChip, "D", "D", Centre, Vector2.Zero, new Vector2(44, 44), 28, Ink, bold: true);
+        dealerChip.SetActive(false);
+    }
+
+    private static GameObject SeatBox(GameObject panel, string name, Vector2 anchor, Vector2 at)
+    {
+        var box = new GameObject(name, panel, ui: true);
+        box.Rect!.Place(anchor, BoxSize, at);
+        Glow(box, "greenBoxGlow", GreenGlow);
+        Glow(box, "redBoxGlow", RedGlow);
+        Box(box, "greenBox", Centre, Vector2.Zero, BoxSize, Green, takesHits: false);
+        Box(box, "redBox", Centre, Vector2.Zero, BoxSize, Red, takesHits: false).SetActive(false);
+        Box(box, "shade", Centre, Vector2.Zero, BoxSize - new Vector2(8, 8), new Color(0, 0, 0, 0.35f), takesHits: false);
+
+        // The seat's icon: a person or a computer, drawn from plain shapes; a profile picture replaces both.
+        var person = new GameObject("player", box, ui: true);
+        person.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
+        Box(person, "head", Top, new Vector2(0, -6), new Vector2(30, 30), Cream, takesHits: false);
+        Box(person, "body", Bottom, new Vector2(0, 6), new Vector2(56, 28), Cream, takesHits: false);
+        var computer = new GameObject("computer", box, ui: true);
+        computer.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
+        var screen = Box(computer, "screen", Top, new Vector2(0, -6), new Vector2(64, 44), Cream, takesHits: false);
+        Box(screen, "glass", Centre, Vector2.Zero, new Vector2(54, 34), new Color(0.25f, 0.45f, 0.70f), takesHits: false);
+        Box(computer, "stand", Bottom, new Vector2(0, 6), new Vector2(30, 10), Cream, takesHits: false);
+        computer.SetActive(false);
+        var picture = UiFactory.CreateImage(box, "playerProfile", new Vector2(72, 72));
+        picture.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
+        picture.SetActive(false);
+
+        Text(box, "name", "", LeftMiddle, new Vector2(100, 20), new Vector2(180, 40), 28, Cream, bold: true, alignment: TextAlignment.Left);
+        Pulse(Text(box, "score", "", LeftMiddle, new Vector2(100, -22), new Vector2(120, 40), 30, Gold, bold: true, alignment: TextAlignment.Left).GameObject,
+            "playerScoreUpdated", 1.25f);
+        var swapped = Box(box, "swapped", RightMiddle, new Vector2(-10, -22), new Vector2(64, 30), Gold, takesHits: false);
+        Text(swapped, "label", "SWAP", Centre, Vector2.Zero, new Vector2(64, 30), 18, Ink, bold: true);
+        swapped.SetActive(false);
+
+        var seatBox = box.AddComponent<GamePlayerBox>();
+        seatBox.pImage = picture;
+        return box;
+    }
+
+    // A turn glow: a bright frame behind the box that pulses while "startFlashing" is set.
+    private static void Glow(GameObject box, string name, Color color)
+    {
+        var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(20, 20), color, takesHits: false);
+        var image = glow.GetComponent<Image>()!;
+        var animator = glow.AddComponent<Animator>();
+        animator.AddState(new AnimatorState("idle", 0, (o, _) => SetAlpha(o, 1)));
+        animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.45f + 0.55f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
+        animator.AddTransition(new AnimatorTransition(null, "flash", GamePlayerBox.StartFlashing, true));
+        animator.AddTransition(new AnimatorTransition(null, "idle", GamePlayerBox.StartFlashing, false));
+        image.Color = color;
+        glow.SetActive(false);
+    }
+
+    private static void SetAlpha(GameObject obj, float alpha)
+    {
+        if (obj.GetComponent<Image>() is { } image)
+            image.Color = image.Color with { A = alpha };
+    }
+
+    /// <summary>The board of the two sides' game points, set points and series, top left under the exit button.</summary>
+    public static void ScoreBoard(GameObject panel)
+    {
+        var board = Box(panel, "scoreBoard", TopLeft, new Vector2(20, -100), new Vector2(360, 178), Board, takesHits: false);
+        (string Side, Color Colour, string Game, string Set, string Series, string Slider, float Y)[] rows =
+        [
+            ("Us", Green, T1GamePoints, T1SetPoints, T1Series, T1Slider, -14),
+            ("Them", Red, T2GamePoints, T2SetPoints, T2Series, T2Slider, -92),
+        ];
+        foreach (var (side, colour, game, set, series, slider, y) in rows)
+        {
+            Box(board, side + "Mark", TopLeft, new Vector2(12, y - 6), new Vector2(10, 60), colour, takesHits: false);
+            Text(board, side + "Label", side, TopLeft, new Vector2(30, y), new Vector2(90, 34), 26, Cream, bold: true, alignment: TextAlignment.Left);
+            Pulse(Text(board, game, "", TopLeft, new Vector2(120, y), new Vector2(80, 34), 32, Gold, bold: true, alignment: TextAlignment.Left).GameObject, "scoreUpdated", 1.3f);
+            Pulse(Text(board, set, "", TopLeft, new Vector2(200, y), new Vector2(150, 34), 26, Cream, alignment: TextAlignment.Left).GameObject, "scoreUpdSmall", 1.15f);
+            Text(board, series, "", TopLeft, new Vector2(30, y - 36), new Vector2(40, 26), 20, Cream, alignment: TextAlignment.Left);
+            var bar = UiFactory.CreateSlider(board, slider, new Vector2(270, 12), 0, 52, wholeNumbers: true);
+            bar.Rect!.Place(TopLeft, new Vector2(270, 12), new Vector2(76, y - 44));
+            bar.GetComponent<Slider>()!.Interactable = false;
+            bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
+            bar.Find("Handle")!.SetActive(false);
+        }
+    }
+
+    /// <summary>The status box in the middle of the table.</summary>
+    public static void StatusBox(GameObject panel)
+    {
+        var box = Box(panel, StatusMsgBox, Centre, new Vector2(0, 40), new Vector2(640, 180), new Color(0, 0, 0, 0.65f), takesHits: false);
+        Text(box, StatusMsg, "", Centre, Vector2.Zero, new Vector2(600, 160), 32, Cream);
+        box.SetActive(false);
+    }
+
+    /// <summary>The dimmer, the set-end backdrop and the set-end panel.</summary>
+    public static GameObject SetOver(GameObject panel)
+    {
+        var shade = Box(panel, BlackShade, Centre, Vector2.Zero, new Vector2(4000, 4000), new Color(0, 0, 0, 0.5f), takesHits: false);
+        shade.SetActive(false);
+        var backdrop = Box(panel, SetOverBG, Centre, new Vector2(0, 40), new Vector2(1792 * 2, 260), new Color(0, 0, 0, 0.35f), takesHits: false);
+        backdrop.SetActive(false);
+        var over = Box(panel, SetOverPanel, Centre, new Vector2(0, 40), new Vector2(620, 230), FeltDark, takesHits: false);
+        Box(over, "edge", Top, Vector2.Zero, new Vector2(620, 8), Gold, takesHits: false);
+        Text(over, SetOverTitle, "Set Over", Top, new Vector2(0, -22), new Vector2(580, 70), 56, Gold, bold: true);
+        Text(over, "usLabel", "Us", Centre, new Vector2(-150, -10), new Vector2(200, 40), 28, Cream);
+        Text(over, "themLabel", "Them", Centre, new Vector2(150, -10), new Vector2(200, 40), 28, Cream);
+        Text(over, T1HandsWon, "", Centre, new Vector2(-150, -62), new Vector2(200, 60), 50, GreenGlow, bold: true);
+        Text(over, T2HandsWon, "", Centre, new Vector2(150, -62), new Vector2(200, 60), 50, RedGlow, bold: true);
+        var animator = over.AddComponent<Animator>();
+        animator.AddState(new AnimatorState("setOverShow", 400, (o, t) =>
+        {
+            var s = 1 + 0.08f * MathF.Sin(t * MathF.PI);
+            o.Transform.LocalScale = new Vector3(s, s, 1);
+        }));
+        over.SetActive(false);
+        return over;
+    }
+
+    /// <summary>The top-play badge.</summary>
+    public static GameObject TopBadge(GameObject panel)
+    {
+        var badge = Box(panel, CardPlayedTopImg, Centre, new Vector2(330, 40), new Vector2(150, 64), Gold, takesHits: false);
+        Text(badge, "label", "TOP!", Centre, Vector2.Zero, new Vector2(150, 64), 40, Ink, bold: true);
+        badge.SetActive(false);
+        return badge;
+    }
+
+    /// <summary>The exit question.</summary>
+    public static void PauseQuestion(GameObject panel, Action leave, Action stay)
+    {
+        var (modal, box) = Dialog(panel, PauseCanvas, new Vector2(860, 400));
+        Text(box, TextExitInfo, "Are you sure?", Top, new Vector2(0, -40), new Vector2(800, 220), 44, Gold, bold: true);
+        Button(box, "yesButton", "Leave", Bottom, new Vector2(-150, 36), new Vector2(240, 72), leave, Gold, Ink);
+        Button(box, "noButton", "Stay", Bottom, new Vector2(150, 36), new Vector2(240, 72), stay, Cream, Ink);
+        modal.SetActive(false);
+    }
+
+    /// <summary>The dealer's accept dialog.</summary>
+    public static GameObject AcceptDialog(GameObject panel)
+    {
+        var (modal, box) = Popup(panel, BidAcceptPanel, new Vector2(700, 400));
+        var dialog = modal.AddComponent<BidAcceptCanvas>();
+        dialog.canvas = modal;
+        Text(box, "title", "You are the dealer", Top, new Vector2(0, -30), new Vector2(640, 60), 42, Gold, bold: true);
+        Text(box, "question", "The rest of the bid is", Top, new Vector2(0, -100), new Vector2(640, 44), 30);
+        Text(box, "BidNum", "0", Centre, new Vector2(0, 0), new Vector2(200, 90), 80, Cream, bold: true);
+        Button(box, "Accept", "Accept", Bottom, new Vector2(-140, 36), new Vector2(240, 72), dialog.bidAccept, Gold, Ink);
+        Button(box, "Reject", "Reject", Bottom, new Vector2(140, 36), new Vector2(240, 72), dialog.bidReject, Cream, Ink);
+        modal.SetActive(false);
+        return modal;
+    }
+
+    /// <summary>The game-end summary with its exit and play-again buttons.</summary>
+    public static GameObject Summary(GameObject panel, Action exit, Action restart)
+    {
+        var (modal, box) = Popup(panel, GameEndSummary, new Vector2(900, 600));
+        modal.AddComponent<GameEndSummaryCanvas>();
+        (string Name, string Text, Color Colour)[] banners =
+        [
+            ("wonImage", "YOU WON", Gold), ("lostImage", "YOU LOST", new Color(0.75f, 0.30f, 0.30f)),
+            ("endImage", "GAME ENDED", Cream), ("gameendImage", "GAME OVER", Cream),
+        ];
+        foreach (var (name, text, colour) in banners)
+        {
+            var banner = Box(box, name, Top, new Vector2(0, -30), new Vector2(620, 110), new Color(0, 0, 0, 0.3f), takesHits: false);
+            Text(banner, "label", text, Centre, Vector2.Zero, new Vector2(600, 100), 76, colour, bold: true);
+            banner.SetActive(false);
+        }
+        (string Side, string Score, string Slider, Color Colour, float Y)[] rows =
+        [
+            ("Us", "t1Score", T1Slider, Green, -190), ("Them", "t2Score", T2Slider, Red, -270),
+        ];
+        foreach (var (side, score, slider, colour, y) in rows)
+        {
+            Text(box, side + "Label", side, Top, new Vector2(-300, y), new Vector2(160, 50), 34, Cream, bold: true, alignment: TextAlignment.Left);
+            var bar = UiFactory.CreateSlider(box, slider, new Vector2(420, 20), 0, 52, wholeNumbers: true);
+            bar.Rect!.Place(Top, new Vector2(420, 20), new Vector2(20, y - 15));
+            bar.GetComponent<Slider>()!.Interactable = false;
+            bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
+            bar.Find("Handle")!.SetActive(false);
+            Text(box, score, "", Top, new Vector2(320, y), new Vector2(150, 50), 36, Gold, bold: true);
+        }
+        Text(box, "RewardText", "POINTS", Top, new Vector2(-100, -350), new Vector2(360, 44), 28, Cream);
+        Text(box, "pointsLLabel", "pts", Top, new Vector2(200, -350), new Vector2(80, 44), 28, Cream);
+        Text(box, "pointsGained", "", Top, new Vector2(110, -350), new Vector2(120, 44), 32, Gold, bold: true);
+        Text(box, "endReason", "", Top, new Vector2(0, -410), new Vector2(820, 44), 26, Cream);
+        Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        Button(box, "restartButton", "Play again", Bottom, new Vector2(300, 36), new Vector2(260, 76), restart, Cream, Ink, 34);
+        modal.SetActive(false);
+        return modal;
+    }
+
+    /// <summary>A modal popup whose box pops up and down with the popup manager's animator states.</summary>
+    public static (GameObject Modal, GameObject Box) Popup(GameObject panel, string name, Vector2 size)
+    {
+        var (modal, box) = Dialog(panel, name, size);
+        modal.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.35f);
+        var animator = modal.AddComponent<Animator>();
+        animator.AddState(new AnimatorState(GamePopupMgr.PopupState, 180, (o, t) => Scale(o, 0.85f + 0.15f * t)));
+        animator.AddState(new AnimatorState(GamePopupMgr.PopdownState, GamePopupMgr.CloseDelayMs, (o, t) => Scale(o, 1 - 0.15f * t)));
+        return (modal, box);
+    }
+
+    private static void Scale(GameObject modal, float s)
+    {
+        if (modal.Find("Box") is { } box)
+            box.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+
+    /// <summary>Gives a label an animator state <paramref name="state"/> that briefly swells it.</summary>
+    public static void Pulse(GameObject label, string state, float size)
+    {
+        label.AddComponent<Animator>().AddState(new AnimatorState(state, 350, (o, t) =>
+        {
+            var s = 1 + (size - 1) * MathF.Sin(t * MathF.PI);
+            o.Transform.LocalScale = new Vector3(s, s, 1);
+        }));
+    }
+}
