@@ -85,8 +85,14 @@ public class DorvelDO
     /// it. Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         var target = updateObj ?? new DorvelDO();
-        target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
+        if (!target.MergeKnownKeys(obj) && log is not null)
+        {
+            // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns
+            // about each such key in the fixed key order.
+            target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
+        }
         return target;
     }
 
@@ -105,38 +111,92 @@ public class DorvelDO
     /// <summary>Reads the base keys in their fixed order; the derived games leave out "hsb", "t1s" and "t2s".</summary>
     private protected void ReadBaseKeys(PaktFieldReader r, bool includeLeaderAndSeries)
     {
-        r.Text("gn", ref gameName);
-        r.Text("ers", ref endReason);
-        r.Text("p1", ref p1Name); r.Text("p2", ref p2Name); r.Text("p3", ref p3Name); r.Text("p4", ref p4Name);
-        r.Text("st", ref status);
-        r.Bool("r1", ref p1Ready); r.Bool("r2", ref p2Ready); r.Bool("r3", ref p3Ready); r.Bool("r4", ref p4Ready);
-        r.Text("h1", ref hand1); r.Text("h2", ref hand2); r.Text("h3", ref hand3); r.Text("h4", ref hand4);
-        r.Int("p1B", ref p1Bid); r.Int("p2B", ref p2Bid); r.Int("p3B", ref p3Bid); r.Int("p4B", ref p4Bid);
-        r.Int("sc1", ref score1); r.Int("sc2", ref score2); r.Int("sc3", ref score3); r.Int("sc4", ref score4);
-        r.Int("p1P", ref p1Points); r.Int("p2P", ref p2Points); r.Int("p3P", ref p3Points); r.Int("p4P", ref p4Points);
-        r.Int("t1LP", ref t1LastSetScore); r.Int("t2LP", ref t2LastSetScore);
-        r.Int("t1GP", ref t1GamePoints); r.Int("t2GP", ref t2GamePoints);
-        r.Int("t1B", ref t1SetBid); r.Int("t2B", ref t2SetBid);
-        r.Int("t1P", ref t1SetPoints); r.Int("t2P", ref t2SetPoints);
-        r.Int("trn", ref turnPlayer);
-        r.Int("dlr", ref dealer);
-        r.Text("hSc", ref handStartCard);
-        r.Bool("q1", ref quit1); r.Bool("q2", ref quit2); r.Bool("q3", ref quit3); r.Bool("q4", ref quit4);
-        r.Text("d1", ref played1); r.Text("d2", ref played2); r.Text("d3", ref played3); r.Text("d4", ref played4);
-        r.Bool("swp", ref swapped);
-        r.Bool("top", ref top);
-        r.Text("fc1", ref fcPlay1); r.Text("fc2", ref fcPlay2); r.Text("fc3", ref fcPlay3); r.Text("fc4", ref fcPlay4);
-        r.Text("lc1", ref lcPlay1); r.Text("lc2", ref lcPlay2); r.Text("lc3", ref lcPlay3); r.Text("lc4", ref lcPlay4);
-        r.Text("msg", ref msg);
-        if (includeLeaderAndSeries)
-            r.Int("hsb", ref handStartedBy);
-        r.Int("ssb", ref setStartedBy);
-        r.Text("ssc", ref setStartCard);
-        if (includeLeaderAndSeries)
+        foreach (var key in KeyTable.InReadingOrder)
         {
-            r.Int("t1s", ref t1series);
-            r.Int("t2s", ref t2series);
+            if (key.LeaderOrSeries && !includeLeaderAndSeries)
+                continue;
+            switch (key.Type)
+            {
+                case PaktType.Text: r.Text(key.Name, ref key.Text!(this)); break;
+                case PaktType.Int: r.Int(key.Name, ref key.Int!(this)); break;
+                default: r.Bool(key.Name, ref key.Bool!(this)); break;
+            }
         }
+    }
+
+    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of the 62) and takes every
+    /// known one of the right kind; unknown keys are ignored. Each key has a field of its own, so the order does not
+    /// matter. False when some known key holds the wrong kind.</summary>
+    private bool MergeKnownKeys(PaktObject obj)
+    {
+        var allRead = true;
+        for (var i = 0; i < obj.Count; i++)
+        {
+            if (!KeyTable.ByName.TryGetValue(obj.KeyAt(i), out var key))
+                continue;
+            var type = obj.TypeAt(i);
+            if (type != key.Type)
+            {
+                allRead = false;
+                continue;
+            }
+            switch (type)
+            {
+                case PaktType.Text: key.Text!(this) = obj.TextAt(i); break;
+                case PaktType.Int: key.Int!(this) = obj.IntAt(i); break;
+                default: key.Bool!(this) = obj.BoolAt(i); break;
+            }
+        }
+        return allRead;
+    }
+
+    private delegate ref string TextField(DorvelDO state);
+    private delegate ref int IntField(DorvelDO state);
+    private delegate ref bool BoolField(DorvelDO state);
+
+    /// <summary>One key a reader knows: its name, the kind of its value and its field.</summary>
+    private sealed record ReadKey(string Name, PaktType Type, TextField? Text, IntField? Int, BoolField? Bool, bool LeaderOrSeries = false);
+
+    /// <summary>The 62 keys a reader knows, in their fixed reading order, and the same keys by name.</summary>
+    private static class KeyTable
+    {
+        public static readonly ReadKey[] InReadingOrder =
+        [
+            T("gn", d => ref d.gameName),
+            T("ers", d => ref d.endReason),
+            T("p1", d => ref d.p1Name), T("p2", d => ref d.p2Name), T("p3", d => ref d.p3Name), T("p4", d => ref d.p4Name),
+            T("st", d => ref d.status),
+            B("r1", d => ref d.p1Ready), B("r2", d => ref d.p2Ready), B("r3", d => ref d.p3Ready), B("r4", d => ref d.p4Ready),
+            T("h1", d => ref d.hand1), T("h2", d => ref d.hand2), T("h3", d => ref d.hand3), T("h4", d => ref d.hand4),
+            I("p1B", d => ref d.p1Bid), I("p2B", d => ref d.p2Bid), I("p3B", d => ref d.p3Bid), I("p4B", d => ref d.p4Bid),
+            I("sc1", d => ref d.score1), I("sc2", d => ref d.score2), I("sc3", d => ref d.score3), I("sc4", d => ref d.score4),
+            I("p1P", d => ref d.p1Points), I("p2P", d => ref d.p2Points), I("p3P", d => ref d.p3Points), I("p4P", d => ref d.p4Points),
+            I("t1LP", d => ref d.t1LastSetScore), I("t2LP", d => ref d.t2LastSetScore),
+            I("t1GP", d => ref d.t1GamePoints), I("t2GP", d => ref d.t2GamePoints),
+            I("t1B", d => ref d.t1SetBid), I("t2B", d => ref d.t2SetBid),
+            I("t1P", d => ref d.t1SetPoints), I("t2P", d => ref d.t2SetPoints),
+            I("trn", d => ref d.turnPlayer),
+            I("dlr", d => ref d.dealer),
+            T("hSc", d => ref d.handStartCard),
+            B("q1", d => ref d.quit1), B("q2", d => ref d.quit2), B("q3", d => ref d.quit3), B("q4", d => ref d.quit4),
+            T("d1", d => ref d.played1), T("d2", d => ref d.played2), T("d3", d => ref d.played3), T("d4", d => ref d.played4),
+            B("swp", d => ref d.swapped),
+            B("top", d => ref d.top),
+            T("fc1", d => ref d.fcPlay1), T("fc2", d => ref d.fcPlay2), T("fc3", d => ref d.fcPlay3), T("fc4", d => ref d.fcPlay4),
+            T("lc1", d => ref d.lcPlay1), T("lc2", d => ref d.lcPlay2), T("lc3", d => ref d.lcPlay3), T("lc4", d => ref d.lcPlay4),
+            T("msg", d => ref d.msg),
+            new("hsb", PaktType.Int, null, d => ref d.handStartedBy, null, LeaderOrSeries: true),
+            I("ssb", d => ref d.setStartedBy),
+            T("ssc", d => ref d.setStartCard),
+            new("t1s", PaktType.Int, null, d => ref d.t1series, null, LeaderOrSeries: true),
+            new("t2s", PaktType.Int, null, d => ref d.t2series, null, LeaderOrSeries: true),
+        ];
+
+        public static readonly Dictionary<string, ReadKey> ByName = InReadingOrder.ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+        private static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
+        private static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);
+        private static ReadKey B(string name, BoolField field) => new(name, PaktType.Bool, null, null, field);
     }
 
     public string getNameForPIndex(int index) => index switch

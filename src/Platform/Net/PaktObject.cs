@@ -10,8 +10,14 @@ namespace Cardroom.Platform.Net;
 /// </summary>
 public sealed class PaktObject
 {
+    // Most objects are small seat messages, found faster by a scan than by hashing; larger ones (whole states)
+    // get an index once they pass this many keys.
+    private const int ScanLimit = 8;
+
+    // Values are kept unboxed beside the keys, in insertion order.
     private readonly List<string> order = new();
-    private readonly Dictionary<string, (PaktType Type, object Value)> values = new(StringComparer.Ordinal);
+    private readonly List<Entry> entries = new();
+    private Dictionary<string, int>? index;
 
     /// <summary>Number of keys.</summary>
     public int Count => order.Count;
@@ -23,27 +29,43 @@ public sealed class PaktObject
     public bool containsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.ContainsKey(key);
+        return Find(key) >= 0;
     }
 
     /// <summary>The kind of value under <paramref name="key"/>; null when the key is absent.</summary>
     public PaktType? TypeOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var entry) ? entry.Type : null;
+        var i = Find(key);
+        return i >= 0 ? entries[i].Type : null;
     }
 
+    /// <summary>The key at <paramref name="position"/> in insertion order (0 to <see cref="Count"/> - 1).</summary>
+    public string KeyAt(int position) => order[position];
+
+    /// <summary>The kind of value at <paramref name="position"/> in insertion order.</summary>
+    public PaktType TypeAt(int position) => entries[position].Type;
+
+    /// <summary>The integer at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public int IntAt(int position) => At(position, PaktType.Int).Number;
+
+    /// <summary>The boolean at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public bool BoolAt(int position) => At(position, PaktType.Bool).Number != 0;
+
+    /// <summary>The text at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public string TextAt(int position) => (string)At(position, PaktType.Text).Reference!;
+
     /// <summary>Puts an integer under <paramref name="key"/>.</summary>
-    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value);
+    public PaktObject PutInt(string key, int value) => Put(key, new Entry(PaktType.Int, value, null));
 
     /// <summary>Puts a boolean under <paramref name="key"/>.</summary>
-    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value);
+    public PaktObject PutBool(string key, bool value) => Put(key, new Entry(PaktType.Bool, value ? 1 : 0, null));
 
     /// <summary>Puts a text under <paramref name="key"/>.</summary>
     public PaktObject PutText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return Put(key, PaktType.Text, value);
+        return Put(key, new Entry(PaktType.Text, 0, value));
     }
 
     /// <summary>Puts a copy of a text array under <paramref name="key"/>.</summary>
@@ -53,52 +75,67 @@ public sealed class PaktObject
         var copy = value.ToArray();
         if (Array.IndexOf(copy, null) >= 0)
             throw new ArgumentException("A text array holds no null entries.", nameof(value));
-        return Put(key, PaktType.TextArray, copy);
+        return Put(key, new Entry(PaktType.TextArray, 0, copy));
     }
 
     /// <summary>Removes <paramref name="key"/>; false when it was absent.</summary>
     public bool Remove(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.Remove(key))
+        var i = Find(key);
+        if (i < 0)
             return false;
-        order.Remove(key);
+        order.RemoveAt(i);
+        entries.RemoveAt(i);
+        index = null;
+        if (order.Count > ScanLimit)
+            BuildIndex();
         return true;
     }
 
     /// <summary>The integer under <paramref name="key"/>, when it holds one.</summary>
-    public bool TryGetInt(string key, out int value) => TryGet(key, PaktType.Int, out value);
+    public bool TryGetInt(string key, out int value)
+    {
+        var found = TryGet(key, PaktType.Int, out var entry);
+        value = entry.Number;
+        return found;
+    }
 
     /// <summary>The boolean under <paramref name="key"/>, when it holds one.</summary>
-    public bool TryGetBool(string key, out bool value) => TryGet(key, PaktType.Bool, out value);
+    public bool TryGetBool(string key, out bool value)
+    {
+        var found = TryGet(key, PaktType.Bool, out var entry);
+        value = entry.Number != 0;
+        return found;
+    }
 
     /// <summary>The text under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetText(string key, out string value)
     {
-        var found = TryGet<string>(key, PaktType.Text, out var text);
-        value = text ?? "";
+        var found = TryGet(key, PaktType.Text, out var entry);
+        value = (string?)entry.Reference ?? "";
         return found;
     }
 
     /// <summary>The text array under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetTextArray(string key, out IReadOnlyList<string> value)
     {
-        var found = TryGet<string[]>(key, PaktType.TextArray, out var array);
-        value = array is null ? Array.Empty<string>() : Array.AsReadOnly(array);
+        var found = TryGet(key, PaktType.TextArray, out var entry);
+        value = entry.Reference is string[] array ? Array.AsReadOnly(array) : Array.Empty<string>();
         return found;
     }
 
     /// <summary>The integer under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public int GetInt(string key) => Get<int>(key, PaktType.Int);
+    public int GetInt(string key) => Get(key, PaktType.Int).Number;
 
     /// <summary>The boolean under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public bool GetBool(string key) => Get<bool>(key, PaktType.Bool);
+    public bool GetBool(string key) => Get(key, PaktType.Bool).Number != 0;
 
     /// <summary>The text under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public string GetText(string key) => Get<string>(key, PaktType.Text);
+    public string GetText(string key) => (string)Get(key, PaktType.Text).Reference!;
 
     /// <summary>The text array under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly(Get<string[]>(key, PaktType.TextArray));
+    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly((string[])Get(key, PaktType.TextArray).Reference!);
 
     /// <summary>The object as one JSON object, keys in insertion order.</summary>
     public string ToJson()
@@ -107,18 +144,18 @@ public sealed class PaktObject
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            foreach (var key in order)
+            for (var i = 0; i < order.Count; i++)
             {
-                var (type, value) = values[key];
-                writer.WritePropertyName(key);
-                switch (type)
+                var entry = entries[i];
+                writer.WritePropertyName(order[i]);
+                switch (entry.Type)
                 {
-                    case PaktType.Int: writer.WriteNumberValue((int)value); break;
-                    case PaktType.Bool: writer.WriteBooleanValue((bool)value); break;
-                    case PaktType.Text: writer.WriteStringValue((string)value); break;
+                    case PaktType.Int: writer.WriteNumberValue(entry.Number); break;
+                    case PaktType.Bool: writer.WriteBooleanValue(entry.Number != 0); break;
+                    case PaktType.Text: writer.WriteStringValue((string)entry.Reference!); break;
                     default:
                         writer.WriteStartArray();
-                        foreach (var item in (string[])value)
+                        foreach (var item in (string[])entry.Reference!)
                             writer.WriteStringValue(item);
                         writer.WriteEndArray();
                         break;
@@ -177,34 +214,71 @@ public sealed class PaktObject
         return result;
     }
 
-    private PaktObject Put(string key, PaktType type, object value)
+    private PaktObject Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.ContainsKey(key))
-            order.Add(key);
-        values[key] = (type, value);
+        var i = Find(key);
+        if (i >= 0)
+        {
+            entries[i] = entry;
+            return this;
+        }
+        order.Add(key);
+        entries.Add(entry);
+        if (index is not null)
+            index[key] = order.Count - 1;
+        else if (order.Count > ScanLimit)
+            BuildIndex();
         return this;
     }
 
-    private bool TryGet<T>(string key, PaktType type, out T? value)
+    private int Find(string key)
+    {
+        if (index is not null)
+            return index.TryGetValue(key, out var i) ? i : -1;
+        for (var i = 0; i < order.Count; i++)
+            if (string.Equals(order[i], key, StringComparison.Ordinal))
+                return i;
+        return -1;
+    }
+
+    private void BuildIndex()
+    {
+        index = new Dictionary<string, int>(order.Count * 2, StringComparer.Ordinal);
+        for (var i = 0; i < order.Count; i++)
+            index[order[i]] = i;
+    }
+
+    private Entry At(int position, PaktType type)
+    {
+        var entry = entries[position];
+        if (entry.Type != type)
+            throw new InvalidCastException($"PaktObject key \"{order[position]}\" holds {entry.Type}, not {type}.");
+        return entry;
+    }
+
+    private bool TryGet(string key, PaktType type, out Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var entry) && entry.Type == type)
+        var i = Find(key);
+        if (i >= 0 && entries[i].Type == type)
         {
-            value = (T)entry.Value;
+            entry = entries[i];
             return true;
         }
-        value = default;
+        entry = default;
         return false;
     }
 
-    private T Get<T>(string key, PaktType type)
+    private Entry Get(string key, PaktType type)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.TryGetValue(key, out var entry))
+        var i = Find(key);
+        if (i < 0)
             throw new KeyNotFoundException($"PaktObject has no key \"{key}\".");
-        if (entry.Type != type)
-            throw new InvalidCastException($"PaktObject key \"{key}\" holds {entry.Type}, not {type}.");
-        return (T)entry.Value;
+        return At(i, type);
     }
+
+    /// <summary>One value: integers and booleans in <see cref="Number"/>, texts and text arrays in <see cref="Reference"/>.</summary>
+    private readonly record struct Entry(PaktType Type, int Number, object? Reference);
 }
