@@ -306,17 +306,14 @@ public class DorvelDO
     }
 
     /// <summary>How many seats have a card on the table.</summary>
-    public int handsPlayed() => new[] { played1, played2, played3, played4 }.Count(p => !string.IsNullOrEmpty(p));
+    public int handsPlayed() =>
+        (string.IsNullOrEmpty(played1) ? 0 : 1) + (string.IsNullOrEmpty(played2) ? 0 : 1) +
+        (string.IsNullOrEmpty(played3) ? 0 : 1) + (string.IsNullOrEmpty(played4) ? 0 : 1);
 
-    public int getNumAIPLayer() => new[] { p1AI, p2AI, p3AI, p4AI }.Count(ai => ai);
+    public int getNumAIPLayer() => (p1AI ? 1 : 0) + (p2AI ? 1 : 0) + (p3AI ? 1 : 0) + (p4AI ? 1 : 0);
 
     /// <summary>The first seat not played by the computer; 0 when all four are.</summary>
-    public int getFirstNonAIPlayerIndex()
-    {
-        var flags = new[] { p1AI, p2AI, p3AI, p4AI };
-        var i = Array.IndexOf(flags, false);
-        return i < 0 ? 0 : i + 1;
-    }
+    public int getFirstNonAIPlayerIndex() => !p1AI ? 1 : !p2AI ? 2 : !p3AI ? 3 : !p4AI ? 4 : 0;
 
     /// <summary>The first seat holding the two of clubs; -1 when none does.</summary>
     public int IdentifyDealer()
@@ -331,11 +328,13 @@ public class DorvelDO
     /// table; else -1.</summary>
     public int getPlayerForCard(string card)
     {
-        var played = new[] { played1, played2, played3, played4 };
-        var i = Array.IndexOf(played, card);
-        if (i < 0)
-            i = Array.IndexOf(played, "");
-        return i < 0 ? -1 : i + 1;
+        for (var seat = 1; seat <= 4; seat++)
+            if (getPlayedCardForIndex(seat) == card)
+                return seat;
+        for (var seat = 1; seat <= 4; seat++)
+            if (getPlayedCardForIndex(seat) == "")
+                return seat;
+        return -1;
     }
 
     /// <summary>The seat that wins the current trick with <paramref name="trumpSuite"/> as trump.</summary>
