@@ -195,6 +195,30 @@ public sealed class GameObject
                 yield return c;
     }
 
+    /// <summary>Adds to <paramref name="into"/> what <see cref="GetComponentsInChildren{T}"/> gives, in the same
+    /// order, without building an enumerator per object; for the scene's every-frame walks.</summary>
+    internal void CollectComponentsInChildren<T>(List<Component> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf)
+            return;
+        foreach (var c in components)
+            if (c is T && !c.IsDestroyed)
+                into.Add(c);
+        for (var i = 0; i < children.Count; i++)
+            children[i].CollectComponentsInChildren<T>(into, includeInactive);
+    }
+
+    /// <summary>Adds every component of this active object and its active descendants to <paramref name="into"/>,
+    /// destroyed ones included, depth first.</summary>
+    internal void CollectAllComponents(List<Component> into)
+    {
+        if (!activeSelf)
+            return;
+        into.AddRange(components);
+        for (var i = 0; i < children.Count; i++)
+            children[i].CollectAllComponents(into);
+    }
+
     /// <summary>The direct child named <paramref name="name"/>, or a descendant when the name is a path "a/b/c".</summary>
     public GameObject? Find(string name)
     {
