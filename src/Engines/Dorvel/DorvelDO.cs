@@ -48,7 +48,7 @@ public class DorvelDO
     public PaktObject ToPaktObject(string savetype)
     {
         ArgumentNullException.ThrowIfNull(savetype);
-        var o = new PaktObject();
+        var o = new PaktObject((savetype.Contains('H') ? 14 : 0) + (savetype.Contains('T') ? 27 : 0) + (savetype.Contains('S') ? 19 : 0));
         if (savetype.Contains('H'))
         {
             o.PutText("gn", gameName).PutText("ers", endReason);
@@ -132,7 +132,7 @@ public class DorvelDO
         var allRead = true;
         for (var i = 0; i < obj.Count; i++)
         {
-            if (!KeyTable.ByName.TryGetValue(obj.KeyAt(i), out var key))
+            if (KeyTable.Find(obj.KeyAt(i)) is not { } key)
                 continue;
             var type = obj.TypeAt(i);
             if (type != key.Type)
@@ -192,7 +192,45 @@ public class DorvelDO
             new("t2s", PaktType.Int, null, d => ref d.t2series, null, LeaderOrSeries: true),
         ];
 
-        public static readonly Dictionary<string, ReadKey> ByName = InReadingOrder.ToDictionary(k => k.Name, StringComparer.Ordinal);
+        // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
+        // multiplier chosen once, so finding a key is one hash and one comparison.
+        private const int SlotBits = 8;
+        private static readonly (uint Multiplier, ReadKey?[] Slots) ByName = BuildSlots();
+
+        /// <summary>The key named <paramref name="name"/>; null for a key the reader does not know.</summary>
+        public static ReadKey? Find(string name)
+        {
+            var (multiplier, slots) = ByName;
+            var key = slots[SlotOf(name, multiplier)];
+            return key is not null && (ReferenceEquals(key.Name, name) || key.Name == name) ? key : null;
+        }
+
+        private static int SlotOf(string name, uint multiplier)
+        {
+            var h = (uint)name.Length;
+            foreach (var c in name)
+                h = h * multiplier + c;
+            return (int)((h * 2654435769u) >> (32 - SlotBits));
+        }
+
+        private static (uint, ReadKey?[]) BuildSlots()
+        {
+            for (var multiplier = 31u; ; multiplier += 2)
+            {
+                var slots = new ReadKey?[1 << SlotBits];
+                var free = true;
+                foreach (var key in InReadingOrder)
+                {
+                    ref var slot = ref slots[SlotOf(key.Name, multiplier)];
+                    free = slot is null;
+                    if (!free)
+                        break;
+                    slot = key;
+                }
+                if (free)
+                    return (multiplier, slots);
+            }
+        }
 
         private static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
         private static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);

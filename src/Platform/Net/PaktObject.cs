@@ -10,14 +10,30 @@ namespace Cardroom.Platform.Net;
 /// </summary>
 public sealed class PaktObject
 {
-    // Most objects are small seat messages, found faster by a scan than by hashing; larger ones (whole states)
-    // get an index once they pass this many keys.
-    private const int ScanLimit = 8;
+    // A key is found by scanning short hashes of the keys, which beats a dictionary up to whole states (60 keys);
+    // only objects larger than this get a dictionary index.
+    private const int ScanLimit = 64;
 
     // Values are kept unboxed beside the keys, in insertion order.
-    private readonly List<string> order = new();
-    private readonly List<Entry> entries = new();
+    private readonly List<string> order;
+    private readonly List<int> hashes;
+    private readonly List<Entry> entries;
     private Dictionary<string, int>? index;
+
+    /// <summary>Creates an empty object.</summary>
+    public PaktObject()
+        : this(8)
+    {
+    }
+
+    /// <summary>Creates an empty object with room for <paramref name="capacity"/> keys before it grows.</summary>
+    public PaktObject(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        order = new List<string>(capacity);
+        hashes = new List<int>(capacity);
+        entries = new List<Entry>(capacity);
+    }
 
     /// <summary>Number of keys.</summary>
     public int Count => order.Count;
@@ -86,6 +102,7 @@ public sealed class PaktObject
         if (i < 0)
             return false;
         order.RemoveAt(i);
+        hashes.RemoveAt(i);
         entries.RemoveAt(i);
         index = null;
         if (order.Count > ScanLimit)
@@ -224,6 +241,7 @@ public sealed class PaktObject
             return this;
         }
         order.Add(key);
+        hashes.Add(HashOf(key));
         entries.Add(entry);
         if (index is not null)
             index[key] = order.Count - 1;
@@ -235,11 +253,28 @@ public sealed class PaktObject
     private int Find(string key)
     {
         if (index is not null)
-            return index.TryGetValue(key, out var i) ? i : -1;
-        for (var i = 0; i < order.Count; i++)
+            return index.TryGetValue(key, out var found) ? found : -1;
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hashes);
+        var hash = HashOf(key);
+        for (var from = 0; from < all.Length;)
+        {
+            var i = all[from..].IndexOf(hash);
+            if (i < 0)
+                return -1;
+            i += from;
             if (string.Equals(order[i], key, StringComparison.Ordinal))
                 return i;
+            from = i + 1;
+        }
         return -1;
+    }
+
+    private static int HashOf(string key)
+    {
+        var h = 2166136261u;
+        foreach (var c in key)
+            h = (h ^ c) * 16777619u;
+        return (int)h;
     }
 
     private void BuildIndex()

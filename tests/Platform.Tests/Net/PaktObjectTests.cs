@@ -21,8 +21,8 @@ public class PaktObjectTests
 
     [Theory]
     [InlineData(3)]
-    [InlineData(9)]
-    [InlineData(40)]
+    [InlineData(20)]
+    [InlineData(70)]
     public void Small_and_large_objects_find_every_key_after_puts_replacements_and_removals(int size)
     {
         var o = new PaktObject();
