@@ -130,9 +130,15 @@ public class DorvelDO
     private bool MergeKnownKeys(PaktObject obj)
     {
         var allRead = true;
+        // A state written by this class holds its keys in the writing order and as the same string objects, so
+        // the key after the last one found is tried first, by reference; any other key is looked up.
+        var expected = KeyTable.FirstWritten;
         for (var i = 0; i < obj.Count; i++)
         {
-            if (KeyTable.Find(obj.KeyAt(i)) is not { } key)
+            var name = obj.KeyAt(i);
+            var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : KeyTable.Find(name);
+            expected = key?.NextWritten;
+            if (key is null || !key.IsRead)
                 continue;
             var type = obj.TypeAt(i);
             if (type != key.Type)
@@ -154,8 +160,19 @@ public class DorvelDO
     private delegate ref int IntField(DorvelDO state);
     private delegate ref bool BoolField(DorvelDO state);
 
-    /// <summary>One key a reader knows: its name, the kind of its value and its field.</summary>
-    private sealed record ReadKey(string Name, PaktType Type, TextField? Text, IntField? Int, BoolField? Bool, bool LeaderOrSeries = false);
+    /// <summary>One key of a state: its name, the kind of its value and its field, and the key written after it.
+    /// The computer flags are written but never read.</summary>
+    private sealed class ReadKey(string name, PaktType type, TextField? text, IntField? @int, BoolField? @bool, bool leaderOrSeries = false)
+    {
+        public string Name { get; } = name;
+        public PaktType Type { get; } = type;
+        public TextField? Text { get; } = text;
+        public IntField? Int { get; } = @int;
+        public BoolField? Bool { get; } = @bool;
+        public bool LeaderOrSeries { get; } = leaderOrSeries;
+        public bool IsRead => Text is not null || Int is not null || Bool is not null;
+        public ReadKey? NextWritten { get; set; }
+    }
 
     /// <summary>The 62 keys a reader knows, in their fixed reading order, and the same keys by name.</summary>
     private static class KeyTable
@@ -185,19 +202,35 @@ public class DorvelDO
             T("fc1", d => ref d.fcPlay1), T("fc2", d => ref d.fcPlay2), T("fc3", d => ref d.fcPlay3), T("fc4", d => ref d.fcPlay4),
             T("lc1", d => ref d.lcPlay1), T("lc2", d => ref d.lcPlay2), T("lc3", d => ref d.lcPlay3), T("lc4", d => ref d.lcPlay4),
             T("msg", d => ref d.msg),
-            new("hsb", PaktType.Int, null, d => ref d.handStartedBy, null, LeaderOrSeries: true),
+            new("hsb", PaktType.Int, null, d => ref d.handStartedBy, null, leaderOrSeries: true),
             I("ssb", d => ref d.setStartedBy),
             T("ssc", d => ref d.setStartCard),
-            new("t1s", PaktType.Int, null, d => ref d.t1series, null, LeaderOrSeries: true),
-            new("t2s", PaktType.Int, null, d => ref d.t2series, null, LeaderOrSeries: true),
+            new("t1s", PaktType.Int, null, d => ref d.t1series, null, leaderOrSeries: true),
+            new("t2s", PaktType.Int, null, d => ref d.t2series, null, leaderOrSeries: true),
         ];
+
+        // The order of the writer, group by group.
+        private static readonly string[] WritingOrder =
+        [
+            "gn", "ers", "p1", "p2", "p3", "p4", "a1", "a2", "a3", "a4", "sc1", "sc2", "sc3", "sc4",
+            "r1", "r2", "r3", "r4", "top", "st", "p1P", "p2P", "p3P", "p4P", "t1P", "t2P", "trn",
+            "d1", "d2", "d3", "d4", "hSc", "fc1", "fc2", "fc3", "fc4", "lc1", "lc2", "lc3", "lc4", "msg",
+            "h1", "h2", "h3", "h4", "p1B", "p2B", "p3B", "p4B", "t1B", "t2B", "t1GP", "t2GP", "t1LP", "t2LP",
+            "dlr", "swp", "hsb", "ssb", "ssc",
+        ];
+
+        private static readonly ReadKey[] AllKeys =
+            [.. InReadingOrder, .. new[] { "a1", "a2", "a3", "a4" }.Select(n => new ReadKey(n, PaktType.Bool, null, null, null))];
 
         // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
         // multiplier chosen once, so finding a key is one hash and one comparison.
         private const int SlotBits = 8;
         private static readonly (uint Multiplier, ReadKey?[] Slots) ByName = BuildSlots();
 
-        /// <summary>The key named <paramref name="name"/>; null for a key the reader does not know.</summary>
+        /// <summary>The first key the writer writes.</summary>
+        public static readonly ReadKey? FirstWritten = LinkWritingOrder();
+
+        /// <summary>The key named <paramref name="name"/>; null for a key of no state.</summary>
         public static ReadKey? Find(string name)
         {
             var (multiplier, slots) = ByName;
@@ -219,7 +252,7 @@ public class DorvelDO
             {
                 var slots = new ReadKey?[1 << SlotBits];
                 var free = true;
-                foreach (var key in InReadingOrder)
+                foreach (var key in AllKeys)
                 {
                     ref var slot = ref slots[SlotOf(key.Name, multiplier)];
                     free = slot is null;
@@ -230,6 +263,13 @@ public class DorvelDO
                 if (free)
                     return (multiplier, slots);
             }
+        }
+
+        private static ReadKey? LinkWritingOrder()
+        {
+            for (var i = 0; i + 1 < WritingOrder.Length; i++)
+                Find(WritingOrder[i])!.NextWritten = Find(WritingOrder[i + 1]);
+            return Find(WritingOrder[0]);
         }
 
         private static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);

@@ -14,15 +14,15 @@ public sealed class PaktObject
     // only objects larger than this get a dictionary index.
     private const int ScanLimit = 64;
 
-    // Values are kept unboxed beside the keys, in insertion order.
-    private readonly List<string> order;
-    private readonly List<int> hashes;
-    private readonly List<Entry> entries;
+    // Keys and unboxed values in insertion order.
+    private Entry[] entries;
+    private int count;
     private Dictionary<string, int>? index;
+    private KeyList? keys;
 
     /// <summary>Creates an empty object.</summary>
     public PaktObject()
-        : this(8)
+        : this(4)
     {
     }
 
@@ -30,16 +30,14 @@ public sealed class PaktObject
     public PaktObject(int capacity)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        order = new List<string>(capacity);
-        hashes = new List<int>(capacity);
-        entries = new List<Entry>(capacity);
+        entries = capacity == 0 ? Array.Empty<Entry>() : new Entry[capacity];
     }
 
     /// <summary>Number of keys.</summary>
-    public int Count => order.Count;
+    public int Count => count;
 
     /// <summary>The keys in insertion order.</summary>
-    public IReadOnlyList<string> Keys => order;
+    public IReadOnlyList<string> Keys => keys ??= new KeyList(this);
 
     /// <summary>Whether <paramref name="key"/> holds a value.</summary>
     public bool containsKey(string key)
@@ -57,10 +55,10 @@ public sealed class PaktObject
     }
 
     /// <summary>The key at <paramref name="position"/> in insertion order (0 to <see cref="Count"/> - 1).</summary>
-    public string KeyAt(int position) => order[position];
+    public string KeyAt(int position) => EntryAt(position).Key;
 
     /// <summary>The kind of value at <paramref name="position"/> in insertion order.</summary>
-    public PaktType TypeAt(int position) => entries[position].Type;
+    public PaktType TypeAt(int position) => EntryAt(position).Type;
 
     /// <summary>The integer at <paramref name="position"/>; throws when it holds another kind.</summary>
     public int IntAt(int position) => At(position, PaktType.Int).Number;
@@ -69,19 +67,19 @@ public sealed class PaktObject
     public bool BoolAt(int position) => At(position, PaktType.Bool).Number != 0;
 
     /// <summary>The text at <paramref name="position"/>; throws when it holds another kind.</summary>
-    public string TextAt(int position) => (string)At(position, PaktType.Text).Reference!;
+    public string TextAt(int position) => At(position, PaktType.Text).Text!;
 
     /// <summary>Puts an integer under <paramref name="key"/>.</summary>
-    public PaktObject PutInt(string key, int value) => Put(key, new Entry(PaktType.Int, value, null));
+    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value, null, null);
 
     /// <summary>Puts a boolean under <paramref name="key"/>.</summary>
-    public PaktObject PutBool(string key, bool value) => Put(key, new Entry(PaktType.Bool, value ? 1 : 0, null));
+    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value ? 1 : 0, null, null);
 
     /// <summary>Puts a text under <paramref name="key"/>.</summary>
     public PaktObject PutText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return Put(key, new Entry(PaktType.Text, 0, value));
+        return Put(key, PaktType.Text, 0, value, null);
     }
 
     /// <summary>Puts a copy of a text array under <paramref name="key"/>.</summary>
@@ -91,7 +89,7 @@ public sealed class PaktObject
         var copy = value.ToArray();
         if (Array.IndexOf(copy, null) >= 0)
             throw new ArgumentException("A text array holds no null entries.", nameof(value));
-        return Put(key, new Entry(PaktType.TextArray, 0, copy));
+        return Put(key, PaktType.TextArray, 0, null, copy);
     }
 
     /// <summary>Removes <paramref name="key"/>; false when it was absent.</summary>
@@ -101,11 +99,11 @@ public sealed class PaktObject
         var i = Find(key);
         if (i < 0)
             return false;
-        order.RemoveAt(i);
-        hashes.RemoveAt(i);
-        entries.RemoveAt(i);
+        count--;
+        Array.Copy(entries, i + 1, entries, i, count - i);
+        entries[count] = default;
         index = null;
-        if (order.Count > ScanLimit)
+        if (count > ScanLimit)
             BuildIndex();
         return true;
     }
@@ -113,33 +111,33 @@ public sealed class PaktObject
     /// <summary>The integer under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetInt(string key, out int value)
     {
-        var found = TryGet(key, PaktType.Int, out var entry);
-        value = entry.Number;
-        return found;
+        var i = FindOfType(key, PaktType.Int);
+        value = i >= 0 ? entries[i].Number : 0;
+        return i >= 0;
     }
 
     /// <summary>The boolean under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetBool(string key, out bool value)
     {
-        var found = TryGet(key, PaktType.Bool, out var entry);
-        value = entry.Number != 0;
-        return found;
+        var i = FindOfType(key, PaktType.Bool);
+        value = i >= 0 && entries[i].Number != 0;
+        return i >= 0;
     }
 
     /// <summary>The text under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetText(string key, out string value)
     {
-        var found = TryGet(key, PaktType.Text, out var entry);
-        value = (string?)entry.Reference ?? "";
-        return found;
+        var i = FindOfType(key, PaktType.Text);
+        value = i >= 0 ? entries[i].Text! : "";
+        return i >= 0;
     }
 
     /// <summary>The text array under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetTextArray(string key, out IReadOnlyList<string> value)
     {
-        var found = TryGet(key, PaktType.TextArray, out var entry);
-        value = entry.Reference is string[] array ? Array.AsReadOnly(array) : Array.Empty<string>();
-        return found;
+        var i = FindOfType(key, PaktType.TextArray);
+        value = i >= 0 ? Array.AsReadOnly(entries[i].TextArray!) : Array.Empty<string>();
+        return i >= 0;
     }
 
     /// <summary>The integer under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
@@ -149,10 +147,10 @@ public sealed class PaktObject
     public bool GetBool(string key) => Get(key, PaktType.Bool).Number != 0;
 
     /// <summary>The text under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public string GetText(string key) => (string)Get(key, PaktType.Text).Reference!;
+    public string GetText(string key) => Get(key, PaktType.Text).Text!;
 
     /// <summary>The text array under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly((string[])Get(key, PaktType.TextArray).Reference!);
+    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly(Get(key, PaktType.TextArray).TextArray!);
 
     /// <summary>The object as one JSON object, keys in insertion order.</summary>
     public string ToJson()
@@ -161,18 +159,18 @@ public sealed class PaktObject
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            for (var i = 0; i < order.Count; i++)
+            for (var i = 0; i < count; i++)
             {
-                var entry = entries[i];
-                writer.WritePropertyName(order[i]);
+                ref readonly var entry = ref entries[i];
+                writer.WritePropertyName(entry.Key);
                 switch (entry.Type)
                 {
                     case PaktType.Int: writer.WriteNumberValue(entry.Number); break;
                     case PaktType.Bool: writer.WriteBooleanValue(entry.Number != 0); break;
-                    case PaktType.Text: writer.WriteStringValue((string)entry.Reference!); break;
+                    case PaktType.Text: writer.WriteStringValue(entry.Text); break;
                     default:
                         writer.WriteStartArray();
-                        foreach (var item in (string[])entry.Reference!)
+                        foreach (var item in entry.TextArray!)
                             writer.WriteStringValue(item);
                         writer.WriteEndArray();
                         break;
@@ -231,42 +229,46 @@ public sealed class PaktObject
         return result;
     }
 
-    private PaktObject Put(string key, Entry entry)
+    private PaktObject Put(string key, PaktType type, int number, string? text, string[]? textArray)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var i = Find(key);
+        var hash = HashOf(key);
+        var i = Find(key, hash);
         if (i >= 0)
         {
-            entries[i] = entry;
+            entries[i] = new Entry(key, hash, type, number, text, textArray);
             return this;
         }
-        order.Add(key);
-        hashes.Add(HashOf(key));
-        entries.Add(entry);
+        if (count == entries.Length)
+            Array.Resize(ref entries, Math.Max(4, count * 2));
+        entries[count++] = new Entry(key, hash, type, number, text, textArray);
         if (index is not null)
-            index[key] = order.Count - 1;
-        else if (order.Count > ScanLimit)
+            index[key] = count - 1;
+        else if (count > ScanLimit)
             BuildIndex();
         return this;
     }
 
-    private int Find(string key)
+    private int Find(string key) => Find(key, HashOf(key));
+
+    private int Find(string key, int hash)
     {
         if (index is not null)
             return index.TryGetValue(key, out var found) ? found : -1;
-        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hashes);
-        var hash = HashOf(key);
-        for (var from = 0; from < all.Length;)
+        for (var i = 0; i < count; i++)
         {
-            var i = all[from..].IndexOf(hash);
-            if (i < 0)
-                return -1;
-            i += from;
-            if (string.Equals(order[i], key, StringComparison.Ordinal))
+            ref readonly var entry = ref entries[i];
+            if (entry.Hash == hash && string.Equals(entry.Key, key, StringComparison.Ordinal))
                 return i;
-            from = i + 1;
         }
         return -1;
+    }
+
+    private int FindOfType(string key, PaktType type)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var i = Find(key);
+        return i >= 0 && entries[i].Type == type ? i : -1;
     }
 
     private static int HashOf(string key)
@@ -279,41 +281,52 @@ public sealed class PaktObject
 
     private void BuildIndex()
     {
-        index = new Dictionary<string, int>(order.Count * 2, StringComparer.Ordinal);
-        for (var i = 0; i < order.Count; i++)
-            index[order[i]] = i;
+        index = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+            index[entries[i].Key] = i;
     }
 
-    private Entry At(int position, PaktType type)
+    private ref readonly Entry EntryAt(int position)
     {
-        var entry = entries[position];
+        if ((uint)position >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(position), position, "No key at this position.");
+        return ref entries[position];
+    }
+
+    private ref readonly Entry At(int position, PaktType type)
+    {
+        ref readonly var entry = ref EntryAt(position);
         if (entry.Type != type)
-            throw new InvalidCastException($"PaktObject key \"{order[position]}\" holds {entry.Type}, not {type}.");
-        return entry;
+            throw new InvalidCastException($"PaktObject key \"{entry.Key}\" holds {entry.Type}, not {type}.");
+        return ref entry;
     }
 
-    private bool TryGet(string key, PaktType type, out Entry entry)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        var i = Find(key);
-        if (i >= 0 && entries[i].Type == type)
-        {
-            entry = entries[i];
-            return true;
-        }
-        entry = default;
-        return false;
-    }
-
-    private Entry Get(string key, PaktType type)
+    private ref readonly Entry Get(string key, PaktType type)
     {
         ArgumentNullException.ThrowIfNull(key);
         var i = Find(key);
         if (i < 0)
             throw new KeyNotFoundException($"PaktObject has no key \"{key}\".");
-        return At(i, type);
+        return ref At(i, type);
     }
 
-    /// <summary>One value: integers and booleans in <see cref="Number"/>, texts and text arrays in <see cref="Reference"/>.</summary>
-    private readonly record struct Entry(PaktType Type, int Number, object? Reference);
+    /// <summary>One key and its value: integers and booleans in <see cref="Number"/>, texts in <see cref="Text"/>,
+    /// text arrays in <see cref="TextArray"/>.</summary>
+    private readonly record struct Entry(string Key, int Hash, PaktType Type, int Number, string? Text, string[]? TextArray);
+
+    /// <summary>The keys of one object as a live list.</summary>
+    private sealed class KeyList(PaktObject owner) : IReadOnlyList<string>
+    {
+        public string this[int index] => owner.KeyAt(index);
+
+        public int Count => owner.count;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (var i = 0; i < owner.count; i++)
+                yield return owner.entries[i].Key;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
