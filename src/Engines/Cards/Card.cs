@@ -53,15 +53,17 @@ public class Card
             return;
 
         normalValue = RankOf(name[1]);
-        value = normalValue switch
-        {
-            11 => suit == Suit.Spades ? 13 : 11,
-            12 => suit == Suit.Spades ? 16 : 14,
-            13 => suit == Suit.Spades ? 22 : 21,
-            14 => suit == Suit.Spades ? 28 : 24,
-            _ => normalValue,
-        };
+        value = ValueOf(suit, normalValue);
     }
+
+    private static int ValueOf(Suit suit, int normalValue) => normalValue switch
+    {
+        11 => suit == Suit.Spades ? 13 : 11,
+        12 => suit == Suit.Spades ? 16 : 14,
+        13 => suit == Suit.Spades ? 22 : 21,
+        14 => suit == Suit.Spades ? 28 : 24,
+        _ => normalValue,
+    };
 
     /// <summary>The comparison value in a trick: <see cref="value"/>, plus 500 for trump, plus 100 for the led suit.</summary>
     public int getCompValue(Suit playedSuit, Suit trumpSuit)
@@ -381,6 +383,18 @@ public class Card
     {
         ArgumentNullException.ThrowIfNull(name);
         return name.Length < 2 || SuitOfLetter(name[0]) == Suit.None ? 0 : RankOf(name[1]);
+    }
+
+    /// <summary><see cref="getCompValue"/> of the card named <paramref name="name"/>, without building it.</summary>
+    internal static int CompValueOf(string name, Suit playedSuit, Suit trumpSuit)
+    {
+        var suit = SuitOfName(name);
+        var result = ValueOf(suit, RankOfName(name));
+        if (suit == trumpSuit)
+            result += 500;
+        if (suit == playedSuit)
+            result += 100;
+        return result;
     }
 
     /// <summary>The index of the highest (or lowest) rank of <paramref name="suit"/>, first of equals; -1 when absent.</summary>

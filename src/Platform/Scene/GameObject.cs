@@ -195,17 +195,18 @@ public sealed class GameObject
                 yield return c;
     }
 
-    /// <summary>Adds to <paramref name="into"/> what <see cref="GetComponentsInChildren{T}"/> gives, in the same
-    /// order, without building an enumerator per object; for the scene's every-frame walks.</summary>
-    internal void CollectComponentsInChildren<T>(List<Component> into, bool includeInactive) where T : class
+    /// <summary>Adds to <paramref name="into"/> what <see cref="GetComponentsInChildren{T}"/> gives for the kind
+    /// <paramref name="ofKind"/> tells, in the same order, without building an enumerator per object; for the
+    /// scene's every-frame walks.</summary>
+    internal void CollectComponentsInChildren(List<Component> into, Func<Component, bool> ofKind)
     {
-        if (!includeInactive && !activeSelf)
+        if (!activeSelf)
             return;
         foreach (var c in components)
-            if (c is T && !c.IsDestroyed)
+            if (!c.IsDestroyed && ofKind(c))
                 into.Add(c);
         for (var i = 0; i < children.Count; i++)
-            children[i].CollectComponentsInChildren<T>(into, includeInactive);
+            children[i].CollectComponentsInChildren(into, ofKind);
     }
 
     /// <summary>Adds every component of this active object and its active descendants to <paramref name="into"/>,

@@ -66,16 +66,16 @@ public sealed class SceneTree
     {
         // Each kind is collected first, so what a step changes in the tree does not disturb the walk.
         var found = RentList();
-        Root.CollectComponentsInChildren<Canvas>(found, includeInactive: false);
+        Root.CollectComponentsInChildren(found, static c => c is Canvas);
         foreach (Canvas canvas in found)
             canvas.Fit(ScreenSize);
         found.Clear();
-        Root.CollectComponentsInChildren<VerticalLayoutGroup>(found, includeInactive: false);
+        Root.CollectComponentsInChildren(found, static c => c is VerticalLayoutGroup);
         foreach (VerticalLayoutGroup group in found)
             if (group.IsActiveAndEnabled)
                 group.Apply();
         found.Clear();
-        Root.CollectComponentsInChildren<ScrollView>(found, includeInactive: false);
+        Root.CollectComponentsInChildren(found, static c => c is ScrollView);
         foreach (ScrollView view in found)
             if (view.IsActiveAndEnabled)
                 view.Clamp();
