@@ -517,8 +517,10 @@ public sealed partial class DorvelClient : Component
     {
         var list = CardsMgr.ToList(hand);
         if (isAI)
+        {
             Resolve();
             card = dorvelAI!.calculateCardToPlay(clientDO!, clientDO!.turnPlayer);
+        }
         if (string.IsNullOrEmpty(card))
         {
             Runtime.Log.Warning($"DorvelClient: seat {index} has no card to play");
