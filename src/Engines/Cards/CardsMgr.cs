@@ -47,14 +47,14 @@ public sealed class CardsMgr
     {
         ArgumentNullException.ThrowIfNull(handString);
         var list = new List<string>(13);
-        var rest = handString.AsSpan();
-        while (rest.Length > 0)
+        var start = 0;
+        for (var i = 0; i <= handString.Length; i++)
         {
-            var end = rest.IndexOf('|');
-            var part = end < 0 ? rest : rest[..end];
-            if (part.Length > 0)
-                list.Add(NameOf(part));
-            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+            if (i < handString.Length && handString[i] != '|')
+                continue;
+            if (i > start)
+                list.Add(NameOf(handString.AsSpan(start, i - start)));
+            start = i + 1;
         }
         return list;
     }
@@ -84,7 +84,7 @@ public sealed class CardsMgr
     /// <summary>The name <paramref name="part"/> spells: one of the shared card names, or a new string for anything else.</summary>
     private static string NameOf(ReadOnlySpan<char> part)
     {
-        var suit = "SHDC".IndexOf(part[0]);
+        var suit = part[0] switch { 'S' => 0, 'H' => 1, 'D' => 2, 'C' => 3, _ => -1 };
         if (suit >= 0 && part.Length is 2 or 3)
         {
             var rank = part.Length == 3

@@ -48,15 +48,16 @@ public class DorvelDO
     public PaktObject ToPaktObject(string savetype)
     {
         ArgumentNullException.ThrowIfNull(savetype);
-        var o = new PaktObject((savetype.Contains('H') ? 14 : 0) + (savetype.Contains('T') ? 27 : 0) + (savetype.Contains('S') ? 19 : 0));
-        if (savetype.Contains('H'))
+        bool header = savetype.Contains('H'), turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0));
+        if (header)
         {
             o.PutText("gn", gameName).PutText("ers", endReason);
             o.PutText("p1", p1Name).PutText("p2", p2Name).PutText("p3", p3Name).PutText("p4", p4Name);
             o.PutBool("a1", p1AI).PutBool("a2", p2AI).PutBool("a3", p3AI).PutBool("a4", p4AI);
             o.PutInt("sc1", score1).PutInt("sc2", score2).PutInt("sc3", score3).PutInt("sc4", score4);
         }
-        if (savetype.Contains('T'))
+        if (turn)
         {
             o.PutBool("r1", p1Ready).PutBool("r2", p2Ready).PutBool("r3", p3Ready).PutBool("r4", p4Ready);
             o.PutBool("top", top).PutText("st", status);
@@ -68,7 +69,7 @@ public class DorvelDO
             o.PutText("lc1", lcPlay1).PutText("lc2", lcPlay2).PutText("lc3", lcPlay3).PutText("lc4", lcPlay4);
             o.PutText("msg", msg);
         }
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("h1", hand1).PutText("h2", hand2).PutText("h3", hand3).PutText("h4", hand4);
             o.PutInt("p1B", p1Bid).PutInt("p2B", p2Bid).PutInt("p3B", p3Bid).PutInt("p4B", p4Bid);
@@ -148,7 +149,13 @@ public class DorvelDO
             }
             switch (type)
             {
-                case PaktType.Text: key.Text!(this) = obj.TextAt(i); break;
+                case PaktType.Text:
+                    // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
+                    ref var text = ref key.Text!(this);
+                    var value = obj.TextAt(i);
+                    if (!ReferenceEquals(text, value))
+                        text = value;
+                    break;
                 case PaktType.Int: key.Int!(this) = obj.IntAt(i); break;
                 default: key.Bool!(this) = obj.BoolAt(i); break;
             }

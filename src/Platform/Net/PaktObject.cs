@@ -16,6 +16,7 @@ public sealed class PaktObject
 
     // Keys and unboxed values in insertion order.
     private Entry[] entries;
+    private int[] hashes;
     private int count;
     private Dictionary<string, int>? index;
     private KeyList? keys;
@@ -31,6 +32,7 @@ public sealed class PaktObject
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         entries = capacity == 0 ? Array.Empty<Entry>() : new Entry[capacity];
+        hashes = capacity == 0 ? Array.Empty<int>() : new int[capacity];
     }
 
     /// <summary>Number of keys.</summary>
@@ -101,6 +103,7 @@ public sealed class PaktObject
             return false;
         count--;
         Array.Copy(entries, i + 1, entries, i, count - i);
+        Array.Copy(hashes, i + 1, hashes, i, count - i);
         entries[count] = default;
         index = null;
         if (count > ScanLimit)
@@ -236,12 +239,16 @@ public sealed class PaktObject
         var i = Find(key, hash);
         if (i >= 0)
         {
-            entries[i] = new Entry(key, hash, type, number, text, textArray);
+            entries[i] = new Entry(key, type, number, text, textArray);
             return this;
         }
         if (count == entries.Length)
+        {
             Array.Resize(ref entries, Math.Max(4, count * 2));
-        entries[count++] = new Entry(key, hash, type, number, text, textArray);
+            Array.Resize(ref hashes, entries.Length);
+        }
+        hashes[count] = hash;
+        entries[count++] = new Entry(key, type, number, text, textArray);
         if (index is not null)
             index[key] = count - 1;
         else if (count > ScanLimit)
@@ -255,11 +262,16 @@ public sealed class PaktObject
     {
         if (index is not null)
             return index.TryGetValue(key, out var found) ? found : -1;
-        for (var i = 0; i < count; i++)
+        var all = hashes.AsSpan(0, count);
+        for (var from = 0; from < all.Length;)
         {
-            ref readonly var entry = ref entries[i];
-            if (entry.Hash == hash && string.Equals(entry.Key, key, StringComparison.Ordinal))
+            var i = all[from..].IndexOf(hash);
+            if (i < 0)
+                return -1;
+            i += from;
+            if (string.Equals(entries[i].Key, key, StringComparison.Ordinal))
                 return i;
+            from = i + 1;
         }
         return -1;
     }
@@ -312,7 +324,7 @@ public sealed class PaktObject
 
     /// <summary>One key and its value: integers and booleans in <see cref="Number"/>, texts in <see cref="Text"/>,
     /// text arrays in <see cref="TextArray"/>.</summary>
-    private readonly record struct Entry(string Key, int Hash, PaktType Type, int Number, string? Text, string[]? TextArray);
+    private readonly record struct Entry(string Key, PaktType Type, int Number, string? Text, string[]? TextArray);
 
     /// <summary>The keys of one object as a live list.</summary>
     private sealed class KeyList(PaktObject owner) : IReadOnlyList<string>
