@@ -1,4 +1,3 @@
-using System.Text;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 
