@@ -44,17 +44,21 @@ public sealed class DesktopApp
         Host.Log.LineLogged += EchoToConsole;
         Scene = new SceneTree(Host);
         Settings = SettingsStore.OpenDefault(Host.Log);
+        Deployment = DeploymentSettingsFile.Load(Path.Combine(AppPaths.ConfigFolder, "deployment.json"), Host.Log);
         var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
             DataFolder = cloudFolder,
-            RemoteConfigDefaults = RemoteConfigDefaults.With(new Dictionary<string, string>()),
+            RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
         });
         Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions { RemoteConfigCachePath = Path.Combine(AppPaths.DataFolder, "remote-config-cache.json") });
     }
 
     /// <summary>The local settings.</summary>
     public SettingsStore Settings { get; }
+
+    /// <summary>The operator's deployment settings (deployment.json in the config folder; defaults when missing).</summary>
+    public DeploymentSettings Deployment { get; }
 
     /// <summary>The embedded cloud backend (a SQLite file in the data folder).</summary>
     public CloudBackend Backend { get; }
@@ -94,7 +98,7 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cardroom: no scene '{name}'; the scenes are {string.Join(", ", DemoTable.Names)}");
             return false;
         }
-        AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud });
+        AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment });
         return true;
     }
 

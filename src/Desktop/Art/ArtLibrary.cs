@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Cardroom.App.Table;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
@@ -92,12 +93,12 @@ internal sealed class ArtLibrary : IDisposable
         var key = path.StartsWith("cards/back", StringComparison.OrdinalIgnoreCase) ? ArtPaths.NewBack : path;
         if (!pictures.TryGetValue(key, out var picture))
             return null;
-        if (key.StartsWith("oldcards/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 200, 300, pixelsPerUnit: 100);
+        // Cards of both styles are 2 x 3 units that their objects scale (new faces 72, old faces 78 x 72),
+        // and a background is 17.92 x 8.28 units scaled 100, as the table's card view and background expect.
         if (key.StartsWith("cards/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 156, 216, pixelsPerUnit: 1);
-        if (key.StartsWith("backgrounds/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 1792, 828, pixelsPerUnit: 1);
+            return new Sprite(key, 200, 300, pixelsPerUnit: 100);
+        if (key.StartsWith(BackgroundImageMgr.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase))
+            return new Sprite(key, 1792, 828, pixelsPerUnit: 100);
         // Native sizes as the table uses them; the pictures are painted larger so they stay smooth when scaled up.
         var (w, h) = picture.Width == picture.Height ? (picture.Width / 2, picture.Height / 2) : (picture.Width * 3 / 4, picture.Height * 3 / 4);
         return new Sprite(key, w, h, pixelsPerUnit: 1);

@@ -1,10 +1,13 @@
+using Cardroom.App.Table;
+
 namespace Cardroom.Desktop.Art;
 
 /// <summary>
 /// The resource paths of the pictures the program paints at start-up (letter case is ignored when they are loaded).
 /// Card faces: new style "cards/club_2" .. "cards/diamond_a" (suits "club", "spades", "heart", "diamond"; ranks
-/// "2" .. "10", "j", "q", "k", "a") with the back "cards/back"; old style "oldcards/clubs/club_2",
-/// "oldcards/spades/spade_2", "oldcards/hearts/heart_2", "oldcards/diamonds/diamond_2" .. with the back "oldcards/back".
+/// "2" .. "10", "j", "q", "k", "a") with the back "cards/back"; old style as the table's card templates name them
+/// ("cards/old/club_2", "cards/old/spade_2", ..., back "cards/old/back"); backgrounds where the table looks for them
+/// ("Table/background/green"). The table's names are the ones used, so both sides always agree.
 /// </summary>
 public static class ArtPaths
 {
@@ -18,7 +21,7 @@ public static class ArtPaths
     public const string NewBack = "cards/back";
 
     /// <summary>The back of the old face style.</summary>
-    public const string OldBack = "oldcards/back";
+    public const string OldBack = CardTemplates.OldBackSpritePath;
 
     /// <summary>The dealer chip.</summary>
     public const string DealerChip = "table/dealerchip";
@@ -39,8 +42,8 @@ public static class ArtPaths
     /// <summary>The table backgrounds by their setting code: "K", "G", "R", "B", "T1", "T2".</summary>
     public static readonly IReadOnlyDictionary<string, string> Backgrounds = new Dictionary<string, string>
     {
-        ["K"] = "backgrounds/black", ["G"] = "backgrounds/green", ["R"] = "backgrounds/red",
-        ["B"] = "backgrounds/blue", ["T1"] = "backgrounds/table1", ["T2"] = "backgrounds/table2",
+        ["K"] = Background("black"), ["G"] = Background("green"), ["R"] = Background("red"),
+        ["B"] = Background("blue"), ["T1"] = Background("table1"), ["T2"] = Background("table2"),
     };
 
     /// <summary>A rounded rectangle the renderer paints at any size in the image's colour (buttons, panels).</summary>
@@ -59,17 +62,13 @@ public static class ArtPaths
     public static string NewFace(string card) => $"cards/{NewSuitWord(card[0])}_{card[1..].ToLowerInvariant()}";
 
     /// <summary>The old-style face of the card named <paramref name="card"/>.</summary>
-    public static string OldFace(string card) => card[0] switch
-    {
-        'C' => $"oldcards/clubs/club_{card[1..].ToLowerInvariant()}",
-        'S' => $"oldcards/spades/spade_{card[1..].ToLowerInvariant()}",
-        'H' => $"oldcards/hearts/heart_{card[1..].ToLowerInvariant()}",
-        _ => $"oldcards/diamonds/diamond_{card[1..].ToLowerInvariant()}",
-    };
+    public static string OldFace(string card) => CardTemplates.OldFaceSpritePath(card[0], card[1..]);
 
     /// <summary>Every card name, clubs, spades, hearts, diamonds, each 2 to A.</summary>
     public static IEnumerable<string> AllCards() =>
         from s in Suits from r in Ranks select $"{s}{r}";
+
+    private static string Background(string name) => $"{BackgroundImageMgr.SpriteFolder}/{name}";
 
     private static string NewSuitWord(char suit) => suit switch
     {

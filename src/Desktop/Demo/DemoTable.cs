@@ -1,3 +1,4 @@
+using CardTemplates = Cardroom.App.Table.CardTemplates;
 using System.Numerics;
 using Cardroom.Desktop.Art;
 using Cardroom.Engines.Cards;
@@ -36,7 +37,7 @@ internal static class DemoTable
 
         var background = new GameObject("Background", root);
         background.Transform.LocalPosition = new Vector3(896, 414, 500);
-        background.Transform.LocalScale = new Vector3(Math.Max(1, aspect * 828 / 1792 * 1.05f), 1.05f, 1);
+        background.Transform.LocalScale = new Vector3(Math.Max(1, aspect * 828 / 1792 * 1.05f), 1.05f, 1) * 100;
         background.AddComponent(new SpriteRenderer { Sprite = scene.Sprites.Load(ArtPaths.Backgrounds[oldFaces ? "T1" : "G"]) });
 
         var cardsRoot = new GameObject("Cards", root);
@@ -87,15 +88,8 @@ internal static class DemoTable
         front.AddComponent(new SpriteRenderer { Sprite = scene.Sprites.Load(oldFaces ? ArtPaths.OldFace(name) : ArtPaths.NewFace(name)) });
         var back = new GameObject("Back", card);
         back.AddComponent(new SpriteRenderer { Sprite = scene.Sprites.Load(oldFaces ? ArtPaths.OldBack : ArtPaths.NewBack) });
-        if (oldFaces)
-        {
-            card.Transform.LocalScale = new Vector3(78, 72, 1);
-            card.AddComponent(new BoxCollider { Size = new Vector3(2, 3, 1) });
-        }
-        else
-        {
-            card.AddComponent(new BoxCollider { Size = new Vector3(156, 216, 1) });
-        }
+        card.Transform.LocalScale = oldFaces ? new Vector3(78, 72, 1) : CardTemplates.NewFaceScale;
+        card.AddComponent(new BoxCollider { Size = new Vector3(2, 3, 1) });
         card.Transform.LocalPosition = new Vector3(3000, 3000, -135);
         return card;
     }

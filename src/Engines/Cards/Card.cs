@@ -53,15 +53,17 @@ public class Card
             return;
 
         normalValue = RankOf(name[1]);
-        value = normalValue switch
-        {
-            11 => suit == Suit.Spades ? 13 : 11,
-            12 => suit == Suit.Spades ? 16 : 14,
-            13 => suit == Suit.Spades ? 22 : 21,
-            14 => suit == Suit.Spades ? 28 : 24,
-            _ => normalValue,
-        };
+        value = ValueOf(suit, normalValue);
     }
+
+    private static int ValueOf(Suit suit, int normalValue) => normalValue switch
+    {
+        11 => suit == Suit.Spades ? 13 : 11,
+        12 => suit == Suit.Spades ? 16 : 14,
+        13 => suit == Suit.Spades ? 22 : 21,
+        14 => suit == Suit.Spades ? 28 : 24,
+        _ => normalValue,
+    };
 
     /// <summary>The comparison value in a trick: <see cref="value"/>, plus 500 for trump, plus 100 for the led suit.</summary>
     public int getCompValue(Suit playedSuit, Suit trumpSuit)
@@ -106,47 +108,73 @@ public class Card
     };
 
     /// <summary>True when some card is of <paramref name="suit"/>.</summary>
-    public static bool handNamesHasSuit(List<string> cards, Suit suit) =>
-        cards.Any(c => new Card(c).suit == suit);
+    public static bool handNamesHasSuit(List<string> cards, Suit suit)
+    {
+        foreach (var name in cards)
+            if (SuitOfName(name) == suit)
+                return true;
+        return false;
+    }
 
     /// <summary>True when every card is of <paramref name="suit"/>; true for an empty list.</summary>
-    public static bool handNamesHasOnlySuit(List<string> cards, Suit suit) =>
-        cards.All(c => new Card(c).suit == suit);
+    public static bool handNamesHasOnlySuit(List<string> cards, Suit suit)
+    {
+        foreach (var name in cards)
+            if (SuitOfName(name) != suit)
+                return false;
+        return true;
+    }
 
     /// <summary>Number of cards of <paramref name="suit"/>.</summary>
-    public static int cardCountBySuit(List<string> validCrdList, Suit suit) =>
-        validCrdList.Count(c => new Card(c).suit == suit);
+    public static int cardCountBySuit(List<string> validCrdList, Suit suit)
+    {
+        var count = 0;
+        foreach (var name in validCrdList)
+            if (SuitOfName(name) == suit)
+                count++;
+        return count;
+    }
 
     /// <summary>Sum of the ranks of the cards of <paramref name="suit"/>.</summary>
-    public static int cardsValueBySuit(List<string> validCrdList, Suit suit) =>
-        validCrdList.Select(c => new Card(c)).Where(c => c.suit == suit).Sum(c => c.normalValue);
+    public static int cardsValueBySuit(List<string> validCrdList, Suit suit)
+    {
+        var sum = 0;
+        foreach (var name in validCrdList)
+            if (SuitOfName(name) == suit)
+                sum += RankOfName(name);
+        return sum;
+    }
 
     /// <summary>Index of the first name with the suit and rank of <paramref name="card"/>; -1 when absent.</summary>
-    public static int getIndexOfCardIn(List<string> cards, Card card) =>
-        cards.FindIndex(n => new Card(n) is var c && c.suit == card.suit && c.normalValue == card.normalValue);
+    public static int getIndexOfCardIn(List<string> cards, Card card)
+    {
+        for (var i = 0; i < cards.Count; i++)
+            if (SuitOfName(cards[i]) == card.suit && RankOfName(cards[i]) == card.normalValue)
+                return i;
+        return -1;
+    }
 
     /// <summary>The first card of <paramref name="suit"/> with rank <paramref name="normalVal"/>; null when absent.</summary>
-    public static Card? findCard(List<string> cards, Suit suit, int normalVal) =>
-        cards.Select(n => new Card(n)).FirstOrDefault(c => c.suit == suit && c.normalValue == normalVal);
+    public static Card? findCard(List<string> cards, Suit suit, int normalVal)
+    {
+        foreach (var name in cards)
+            if (SuitOfName(name) == suit && RankOfName(name) == normalVal)
+                return new Card(name);
+        return null;
+    }
 
     /// <summary>The highest card of <paramref name="suit"/>, first of equals; null when the suit is absent.</summary>
     public static Card? getMaxCardOfSuit(List<string> cards, Suit suit)
     {
-        Card? best = null;
-        foreach (var c in OfSuit(cards, suit))
-            if (best is null || c.normalValue > best.normalValue)
-                best = c;
-        return best;
+        var best = IndexOfExtremeOfSuit(cards, suit, highest: true);
+        return best < 0 ? null : new Card(cards[best]);
     }
 
     /// <summary>The lowest card of <paramref name="suit"/>, first of equals; null when the suit is absent.</summary>
     public static Card? getLeastCardOfSuit(List<string> cards, Suit suit)
     {
-        Card? best = null;
-        foreach (var c in OfSuit(cards, suit))
-            if (best is null || c.normalValue < best.normalValue)
-                best = c;
-        return best;
+        var best = IndexOfExtremeOfSuit(cards, suit, highest: false);
+        return best < 0 ? null : new Card(cards[best]);
     }
 
     /// <summary>Starts from the first card whatever its suit; a later card not of <paramref name="excludeSuit"/>
@@ -155,46 +183,67 @@ public class Card
     {
         if (cards.Count == 0)
             throw new ArgumentException("The list of cards is empty.", nameof(cards));
-        var best = new Card(cards[0]);
+        var best = 0;
+        var bestRank = RankOfName(cards[0]);
         for (var i = 1; i < cards.Count; i++)
         {
-            var c = new Card(cards[i]);
-            if (c.normalValue > best.normalValue && c.suit != excludeSuit)
-                best = c;
+            var rank = RankOfName(cards[i]);
+            if (rank > bestRank && SuitOfName(cards[i]) != excludeSuit)
+            {
+                best = i;
+                bestRank = rank;
+            }
         }
-        return best;
+        return new Card(cards[best]);
     }
 
     /// <summary>The lowest card, ignoring <paramref name="trump"/> cards unless all are trump; null for an empty list.</summary>
     public static Card? getLeasValuableCardInHand(List<string> cardsObsList, Suit trump)
     {
-        var cards = cardsObsList.Select(n => new Card(n)).ToList();
-        if (!cards.All(c => c.suit == trump))
-            cards.RemoveAll(c => c.suit == trump);
-        Card? best = null;
-        foreach (var c in cards)
-            if (best is null || c.normalValue < best.normalValue)
-                best = c;
-        return best;
+        var allTrump = handNamesHasOnlySuit(cardsObsList, trump);
+        var best = -1;
+        var bestRank = 0;
+        for (var i = 0; i < cardsObsList.Count; i++)
+        {
+            var name = cardsObsList[i];
+            if (!allTrump && SuitOfName(name) == trump)
+                continue;
+            var rank = RankOfName(name);
+            if (best < 0 || rank < bestRank)
+            {
+                best = i;
+                bestRank = rank;
+            }
+        }
+        return best < 0 ? null : new Card(cardsObsList[best]);
     }
 
     /// <summary>A copy of the list of names.</summary>
     public static List<string> getCardNameListFromCardList(List<string> cards) => new(cards);
 
     /// <summary>A new list without the cards of <paramref name="trump"/>, order kept.</summary>
-    public static List<string> removeSuiteFromCards(List<string> hand, Suit trump) =>
-        hand.Where(n => new Card(n).suit != trump).ToList();
+    public static List<string> removeSuiteFromCards(List<string> hand, Suit trump)
+    {
+        var result = new List<string>(hand.Count);
+        foreach (var name in hand)
+            if (SuitOfName(name) != trump)
+                result.Add(name);
+        return result;
+    }
 
     /// <summary>The suit whose ranks sum lowest (an absent suit counting 100) or highest; ties go to Clubs,
     /// Hearts, Diamonds, Spades in that order.</summary>
     public static Suit suitWithMinMaxValue(List<string> validCrdList, bool min)
     {
+        Span<int> sums = stackalloc int[5];
+        foreach (var name in validCrdList)
+            sums[(int)SuitOfName(name)] += RankOfName(name);
         var best = Suit.Clubs;
         var bestSum = 0;
         var first = true;
         foreach (var s in TieOrder)
         {
-            var sum = cardsValueBySuit(validCrdList, s);
+            var sum = sums[(int)s];
             if (min && sum == 0)
                 sum = 100;
             if (first || (min ? sum < bestSum : sum > bestSum))
@@ -226,15 +275,16 @@ public class Card
         var suitsWithoutPick = 0;
         while (result.Count < numberOfCards && suitsWithoutPick < 4)
         {
-            var least = getLeastCardOfSuit(cards, s);
-            if (least is null)
+            var least = IndexOfExtremeOfSuit(cards, s, highest: false);
+            if (least < 0)
             {
                 suitsWithoutPick++;
             }
             else
             {
-                cards.Remove(least.name);
-                result.Add(least.name);
+                var name = cards[least];
+                cards.Remove(name);
+                result.Add(name);
                 suitsWithoutPick = 0;
             }
             s = nextSuit(s);
@@ -264,10 +314,19 @@ public class Card
         {
             if (s == excludeSuit)
                 continue;
-            var ofSuit = OfSuit(cards, s).ToList();
-            if (ofSuit.Any(c => c.normalValue == searchValue)
-                && !ofSuit.Any(c => excValue.Contains(c.normalValue))
-                && ofSuit.Count >= minCount)
+            var count = 0;
+            var holdsSearched = false;
+            var holdsExcluded = false;
+            foreach (var name in cards)
+            {
+                if (SuitOfName(name) != s)
+                    continue;
+                count++;
+                var rank = RankOfName(name);
+                holdsSearched |= rank == searchValue;
+                holdsExcluded |= Array.IndexOf(excValue, rank) >= 0;
+            }
+            if (holdsSearched && !holdsExcluded && count >= minCount)
                 return s;
         }
         return Suit.None;
@@ -278,13 +337,23 @@ public class Card
     {
         if (string.IsNullOrEmpty(startingCard))
             return true;
-        var led = new Card(startingCard).suit;
-        return new Card(cardName).suit == led || !handNamesHasSuit(hand, led);
+        var led = SuitOfName(startingCard);
+        return SuitOfName(cardName) == led || !handNamesHasSuit(hand, led);
     }
 
     /// <summary>The cards of <paramref name="hand"/> that may be played, in hand order.</summary>
-    public static List<string> getValidPlayList(string? startingCard, List<string> hand) =>
-        hand.Where(n => isValidPlayFromGOList(startingCard, n, hand)).ToList();
+    public static List<string> getValidPlayList(string? startingCard, List<string> hand)
+    {
+        // The rule's answer for a hand depends only on whether the hand holds the led suit, so it is asked once.
+        if (string.IsNullOrEmpty(startingCard) || !handNamesHasSuit(hand, SuitOfName(startingCard)))
+            return new List<string>(hand);
+        var led = SuitOfName(startingCard);
+        var result = new List<string>(hand.Count);
+        foreach (var name in hand)
+            if (SuitOfName(name) == led)
+                result.Add(name);
+        return result;
+    }
 
     /// <summary>The first card whose value, plus 500 for Spades and 100 for the suit of
     /// <paramref name="startCard"/>, exceeds the same sum of <paramref name="compTo"/>; null when none does.</summary>
@@ -302,18 +371,60 @@ public class Card
 
     private static readonly Suit[] TieOrder = { Suit.Clubs, Suit.Hearts, Suit.Diamonds, Suit.Spades };
 
-    private static IEnumerable<Card> OfSuit(List<string> cards, Suit suit) =>
-        cards.Select(n => new Card(n)).Where(c => c.suit == suit);
+    /// <summary>The suit of a card name, read as <see cref="Card(string)"/> reads it.</summary>
+    internal static Suit SuitOfName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return name.Length == 0 ? Suit.None : SuitOfLetter(name[0]);
+    }
+
+    /// <summary>The rank (<see cref="normalValue"/>) of a card name, read as <see cref="Card(string)"/> reads it.</summary>
+    internal static int RankOfName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return name.Length < 2 || SuitOfLetter(name[0]) == Suit.None ? 0 : RankOf(name[1]);
+    }
+
+    /// <summary><see cref="getCompValue"/> of the card named <paramref name="name"/>, without building it.</summary>
+    internal static int CompValueOf(string name, Suit playedSuit, Suit trumpSuit)
+    {
+        var suit = SuitOfName(name);
+        var result = ValueOf(suit, RankOfName(name));
+        if (suit == trumpSuit)
+            result += 500;
+        if (suit == playedSuit)
+            result += 100;
+        return result;
+    }
+
+    /// <summary>The index of the highest (or lowest) rank of <paramref name="suit"/>, first of equals; -1 when absent.</summary>
+    private static int IndexOfExtremeOfSuit(List<string> cards, Suit suit, bool highest)
+    {
+        var best = -1;
+        var bestRank = 0;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            if (SuitOfName(cards[i]) != suit)
+                continue;
+            var rank = RankOfName(cards[i]);
+            if (best < 0 || (highest ? rank > bestRank : rank < bestRank))
+            {
+                best = i;
+                bestRank = rank;
+            }
+        }
+        return best;
+    }
 
     private static List<Card>? RunFromAce(List<string> hand, Suit suit)
     {
-        var ofSuit = OfSuit(hand, suit).ToList();
-        if (ofSuit.Count == 0)
+        var top = IndexOfExtremeOfSuit(hand, suit, highest: true);
+        if (top < 0)
             return new List<Card>();
-        if (ofSuit.Max(c => c.normalValue) != 14)
+        if (RankOfName(hand[top]) != 14)
             return null;
         var run = new List<Card>();
-        for (var rank = 14; ofSuit.FirstOrDefault(c => c.normalValue == rank) is { } c; rank--)
+        for (var rank = 14; findCard(hand, suit, rank) is { } c; rank--)
             run.Add(c);
         return run;
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 
@@ -46,41 +45,99 @@ public sealed class CardsMgr
     public static List<string> ToList(string handString)
     {
         ArgumentNullException.ThrowIfNull(handString);
-        return handString.Split('|', StringSplitOptions.RemoveEmptyEntries).ToList();
+        var list = new List<string>(13);
+        var start = 0;
+        for (var i = 0; i <= handString.Length; i++)
+        {
+            if (i < handString.Length && handString[i] != '|')
+                continue;
+            if (i > start)
+                list.Add(NameOf(handString.AsSpan(start, i - start)));
+            start = i + 1;
+        }
+        return list;
     }
 
     /// <summary>Each name followed by "|"; "" for an empty list.</summary>
     public static string ToString(List<string> set)
     {
         ArgumentNullException.ThrowIfNull(set);
-        var text = new StringBuilder();
+        var length = 0;
         foreach (var name in set)
-            text.Append(name).Append('|');
-        return text.ToString();
+            length += name.Length + 1;
+        return string.Create(length, set, static (text, names) =>
+        {
+            var at = 0;
+            foreach (var name in names)
+            {
+                name.AsSpan().CopyTo(text[at..]);
+                at += name.Length;
+                text[at++] = '|';
+            }
+        });
+    }
+
+    // The 52 card names, shared so that reading hands does not make new strings for them; strings never change.
+    private static readonly string[] CardNames = "SHDC".SelectMany(s => Ranks.Select(r => s + r)).ToArray();
+
+    /// <summary>The name <paramref name="part"/> spells: one of the shared card names, or a new string for anything else.</summary>
+    private static string NameOf(ReadOnlySpan<char> part)
+    {
+        var suit = part[0] switch { 'S' => 0, 'H' => 1, 'D' => 2, 'C' => 3, _ => -1 };
+        if (suit >= 0 && part.Length is 2 or 3)
+        {
+            var rank = part.Length == 3
+                ? part[1] == '1' && part[2] == '0' ? 8 : -1
+                : part[1] switch
+                {
+                    >= '2' and <= '9' => part[1] - '2',
+                    'J' => 9,
+                    'Q' => 10,
+                    'K' => 11,
+                    'A' => 12,
+                    _ => -1,
+                };
+            if (rank >= 0)
+                return CardNames[suit * Ranks.Length + rank];
+        }
+        return part.ToString();
     }
 
     /// <summary>One three-way cut: the part before a, then the part from b, then the part between.</summary>
     public List<string> cutDeck3Way(List<string> deck)
     {
-        var n = deck.Count;
-        var a = random.Range(0, n - 5);
-        var b = random.Range(a, n);
-        var result = new List<string>(n);
-        result.AddRange(deck.Take(a));
-        result.AddRange(deck.Skip(b));
-        result.AddRange(deck.Skip(a).Take(b - a));
+        var result = new List<string>(deck.Count);
+        Cut3WayInto(deck, result);
         return result;
     }
 
     /// <summary>One rotation cut: the deck read from a random index upward, wrapping to the start.</summary>
     public List<string> cutDeck(List<string> deck)
     {
+        var result = new List<string>(deck.Count);
+        RotateInto(deck, result);
+        return result;
+    }
+
+    private void Cut3WayInto(List<string> deck, List<string> result)
+    {
+        var n = deck.Count;
+        var a = random.Range(0, n - 5);
+        var b = random.Range(a, n);
+        for (var i = 0; i < a; i++)
+            result.Add(deck[i]);
+        for (var i = b; i < n; i++)
+            result.Add(deck[i]);
+        for (var i = a; i < b; i++)
+            result.Add(deck[i]);
+    }
+
+    private void RotateInto(List<string> deck, List<string> result)
+    {
         var n = deck.Count;
         var s = random.Range(0, n);
-        var result = new List<string>(n);
         for (var i = 0; i < n; i++)
             result.Add(deck[(s + i) % n]);
-        return result;
     }
 
     /// <summary>Moves one name (a random one, or the top one) from <paramref name="from"/> to the end of
@@ -123,22 +180,37 @@ public sealed class CardsMgr
     public List<string> sortSet(List<string> set)
     {
         ArgumentNullException.ThrowIfNull(set);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        return set
-            .Select((name, i) => (name, i, key: seen.Add(name) ? getPositionInSet(name, playSet, null) : -1))
-            .OrderBy(e => e.key < 0 ? int.MaxValue : e.key)
-            .ThenBy(e => e.i)
-            .Select(e => e.name)
-            .ToList();
+        var n = set.Count;
+        var names = new string[n];
+        var keys = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            var name = set[i];
+            var repeat = set.IndexOf(name) < i;
+            var position = repeat ? -1 : getPositionInSet(name, playSet, null);
+            // Insertion by deck position keeps equal keys (the names the deck does not hold) in their order.
+            var key = position < 0 ? int.MaxValue : position;
+            var at = i;
+            while (at > 0 && keys[at - 1] > key)
+            {
+                keys[at] = keys[at - 1];
+                names[at] = names[at - 1];
+                at--;
+            }
+            keys[at] = key;
+            names[at] = name;
+        }
+        return new List<string>(names);
     }
 
     /// <summary>The index of the first card named <paramref name="card"/> in <paramref name="setOfGO"/>, else its
     /// index in <paramref name="setOfStr"/>; -1 when neither holds it.</summary>
     public int getPositionInSet(string card, List<Card>? setOfGO, List<string>? setOfStr)
     {
-        var index = setOfGO?.FindIndex(c => c.name == card) ?? -1;
-        if (index >= 0)
-            return index;
+        if (setOfGO is not null)
+            for (var i = 0; i < setOfGO.Count; i++)
+                if (setOfGO[i].name == card)
+                    return i;
         return setOfStr?.IndexOf(card) ?? -1;
     }
 
@@ -187,8 +259,16 @@ public sealed class CardsMgr
 
     private void Shuffle(int passes)
     {
+        var cut = new List<string>(playSetStr.Count);
+        var next = new List<string>(playSetStr.Count);
         for (var i = 0; i < passes; i++)
-            playSetStr = cutDeck(cutDeck3Way(playSetStr));
+        {
+            cut.Clear();
+            Cut3WayInto(playSetStr, cut);
+            next.Clear();
+            RotateInto(cut, next);
+            (playSetStr, next) = (next, playSetStr);
+        }
     }
 
     private static List<string>[] NewHands() => new[] { new List<string>(), new List<string>(), new List<string>(), new List<string>() };

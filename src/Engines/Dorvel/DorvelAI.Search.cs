@@ -22,17 +22,16 @@ public partial class DorvelAI
         var answers = new int[5][][];
         foreach (var name in p1cards)
         {
-            var candidate = new Card(name);
-            if (candidate.suit == excludeSuit)
+            var led = Card.SuitOfName(name);
+            if (led == excludeSuit)
                 continue;
-            var led = candidate.suit;
             var ofSuit = answers[(int)led] ??=
             [
                 AnswerValues(name, p2cards, led, Suit.Spades),
                 AnswerValues(name, p3cards, led, Suit.Spades),
                 AnswerValues(name, p4cards, led, Suit.Spades),
             ];
-            var outcome = SearchTrick([candidate.getCompValue(led, Suit.Spades)], ofSuit[0], ofSuit[1], ofSuit[2], winMask);
+            var outcome = SearchTrick([Card.CompValueOf(name, led, Suit.Spades)], ofSuit[0], ofSuit[1], ofSuit[2], winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }
@@ -52,21 +51,19 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p2cards);
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
-        var ledCard = new Card(p1Card);
-        var led = ledCard.suit;
-        int[] ledValue = [ledCard.getCompValue(led, trumpSuit)];
+        var led = Card.SuitOfName(p1Card);
+        var ledValue = Card.CompValueOf(p1Card, led, trumpSuit);
         var thirdAnswers = AnswerValues(p1Card, p3cards, led, trumpSuit);
         var partnerAnswers = AnswerValues(p1Card, p4cards, led, trumpSuit);
         var result = new List<string>();
         var winMask = countPartnerWin ? WinsAt(3) : WinsAt(1, 3);
         foreach (var name in p2cards)
         {
-            var candidate = new Card(name);
-            if (candidate.suit == excludeSuit && led != excludeSuit)
+            if (Card.SuitOfName(name) == excludeSuit && led != excludeSuit)
                 continue;
             // Left out, the candidate is an empty place that can never take the trick.
-            var candidateValue = countPartnerWin ? NoCard : candidate.getCompValue(led, trumpSuit);
-            var outcome = SearchTrick(ledValue, [candidateValue], thirdAnswers, partnerAnswers, winMask);
+            var candidateValue = countPartnerWin ? NoCard : Card.CompValueOf(name, led, trumpSuit);
+            var outcome = SearchTrick([ledValue], [candidateValue], thirdAnswers, partnerAnswers, winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }
@@ -86,19 +83,17 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p2Card);
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
-        var ledCard = new Card(p1Card);
-        var led = ledCard.suit;
-        int[] ledValue = [ledCard.getCompValue(led, trumpSuite)];
-        int[] secondValue = [new Card(p2Card).getCompValue(led, trumpSuite)];
+        var led = Card.SuitOfName(p1Card);
+        var ledValue = Card.CompValueOf(p1Card, led, trumpSuite);
+        var secondValue = Card.CompValueOf(p2Card, led, trumpSuite);
         var fourthAnswers = AnswerValues(p1Card, p4cards, led, trumpSuite);
         var result = new List<string>();
         var winMask = countPartnerWin ? WinsAt(0) : WinsAt(2);
         foreach (var name in p3cards)
         {
-            var candidate = new Card(name);
-            if (candidate.suit == excludeSuit && led != excludeSuit)
+            if (Card.SuitOfName(name) == excludeSuit && led != excludeSuit)
                 continue;
-            var outcome = SearchTrick(ledValue, secondValue, [candidate.getCompValue(led, trumpSuite)], fourthAnswers, winMask);
+            var outcome = SearchTrick([ledValue], [secondValue], [Card.CompValueOf(name, led, trumpSuite)], fourthAnswers, winMask);
             if (outcome == Outcome.AlwaysWins)
                 result.Add(name);
         }
@@ -134,7 +129,7 @@ public partial class DorvelAI
     /// highest value, the earlier place keeping a tie, as in the trick comparison; the search stops at the first
     /// combination that is not a win, since one is enough to rule the candidate out.
     /// </summary>
-    private static Outcome SearchTrick(int[] place0, int[] place1, int[] place2, int[] place3, int winMask)
+    private static Outcome SearchTrick(ReadOnlySpan<int> place0, ReadOnlySpan<int> place1, ReadOnlySpan<int> place2, ReadOnlySpan<int> place3, int winMask)
     {
         if (place0.Length == 0 || place1.Length == 0 || place2.Length == 0 || place3.Length == 0)
             return Outcome.NoCombination;
@@ -163,10 +158,15 @@ public partial class DorvelAI
     /// <summary>The comparison values of the cards of <paramref name="hand"/> that may answer <paramref name="ledName"/>.</summary>
     private static int[] AnswerValues(string ledName, List<string> hand, Suit led, Suit trump)
     {
-        var answers = Card.getValidPlayList(ledName, hand);
-        var values = new int[answers.Count];
-        for (var i = 0; i < values.Length; i++)
-            values[i] = new Card(answers[i]).getCompValue(led, trump);
+        // The cards that may answer: those of the led suit, or the whole hand when it holds none (or on a lead).
+        var followsOnly = !string.IsNullOrEmpty(ledName) && Card.handNamesHasSuit(hand, Card.SuitOfName(ledName));
+        var ledSuit = followsOnly ? Card.SuitOfName(ledName) : Suit.None;
+        var count = followsOnly ? Card.cardCountBySuit(hand, ledSuit) : hand.Count;
+        var values = new int[count];
+        var at = 0;
+        foreach (var name in hand)
+            if (!followsOnly || Card.SuitOfName(name) == ledSuit)
+                values[at++] = Card.CompValueOf(name, led, trump);
         return values;
     }
 }

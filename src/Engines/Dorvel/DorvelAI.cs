@@ -14,18 +14,26 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(startCard);
         Card? best = null;
         var bestValue = 0;
-        foreach (var c in new[] { c1, c2, c3, c4, c5, c6 })
-        {
-            if (c is null)
-                continue;
-            var v = c.getCompValue(startCard.suit, trumpSuit);
-            if (best is null || v > bestValue)
-            {
-                best = c;
-                bestValue = v;
-            }
-        }
+        var led = startCard.suit;
+        Consider(c1, led, trumpSuit, ref best, ref bestValue);
+        Consider(c2, led, trumpSuit, ref best, ref bestValue);
+        Consider(c3, led, trumpSuit, ref best, ref bestValue);
+        Consider(c4, led, trumpSuit, ref best, ref bestValue);
+        Consider(c5, led, trumpSuit, ref best, ref bestValue);
+        Consider(c6, led, trumpSuit, ref best, ref bestValue);
         return best;
+    }
+
+    private static void Consider(Card? c, Suit led, Suit trumpSuit, ref Card? best, ref int bestValue)
+    {
+        if (c is null)
+            return;
+        var v = c.getCompValue(led, trumpSuit);
+        if (best is null || v > bestValue)
+        {
+            best = c;
+            bestValue = v;
+        }
     }
 
     /// <summary><see cref="maxCard6"/> over four cards.</summary>

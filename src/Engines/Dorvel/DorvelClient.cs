@@ -441,7 +441,7 @@ public sealed partial class DorvelClient : Component
         var payload = new PaktObject();
         if (isAI && !isSpectator)
         {
-            payload.PutText("p" + index, playerName).PutBool("r" + index, ready);
+            payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
             await SaveGame(payload, false, false);
             return;
         }
@@ -478,7 +478,7 @@ public sealed partial class DorvelClient : Component
         if (sendUpdateToServer)
         {
             await Runtime.Delay(2700);
-            payload.PutText("p" + index, playerName).PutBool("r" + index, ready);
+            payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
             await SaveGame(payload, false, false);
         }
         else
@@ -492,7 +492,7 @@ public sealed partial class DorvelClient : Component
     {
         this.bid = bid;
         var payload = new PaktObject()
-            .PutBool("r" + index, ready)
+            .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", DorvelServer.ST_BidMade);
         startingBid = bid;
@@ -507,7 +507,7 @@ public sealed partial class DorvelClient : Component
         // The dealer's own bid of the set is the rest it answered for; the set's bid statistic reads it.
         startingBid = requiredBid;
         var payload = new PaktObject()
-            .PutBool("r" + index, ready)
+            .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", isAccepted ? DorvelServer.ST_BidAccepted : DorvelServer.ST_BidRejected);
         await AIDesicionDelay(true);
@@ -534,9 +534,9 @@ public sealed partial class DorvelClient : Component
         if (!isAI)
             Context.CardView.positionhand(list, position, false, false, false);
         var payload = new PaktObject()
-            .PutText("h" + index, hand)
-            .PutBool("r" + index, true)
-            .PutText("d" + index, card)
+            .PutText(HandKey(index), hand)
+            .PutBool(ReadyKey(index), true)
+            .PutText(PlayedKey(index), card)
             .PutBool("top", isTop)
             .PutText("st", DorvelServer.ST_CardPlayed);
         return SaveGame(payload, false, false);
@@ -546,11 +546,11 @@ public sealed partial class DorvelClient : Component
     public async Task cardMovedAckn()
     {
         await Runtime.Delay(200);
-        await SaveGame(new PaktObject().PutBool("top", false).PutBool("r" + index, ready), false, false);
+        await SaveGame(new PaktObject().PutBool("top", false).PutBool(ReadyKey(index), ready), false, false);
     }
 
     /// <summary>Acknowledges "sst" when the swap countdown ended.</summary>
-    public Task swapTimmerCompleted() => SaveGame(new PaktObject().PutBool("r" + index, ready), false, false);
+    public Task swapTimmerCompleted() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Acknowledges "hen" after the trick went to its winner.</summary>
     public Task processHandEnded() => AcknowledgeAfterAsync(500);
@@ -568,7 +568,7 @@ public sealed partial class DorvelClient : Component
         if (IsGone)
             return;
         ready = true;
-        await SaveGame(new PaktObject().PutBool("r" + index, true), false, false);
+        await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
     }
 
     /// <summary>Sends this seat's quit flag.</summary>
@@ -577,7 +577,7 @@ public sealed partial class DorvelClient : Component
     private async Task AcknowledgeAfterAsync(double waitMs)
     {
         await Runtime.Delay(waitMs);
-        await SaveGame(new PaktObject().PutBool("r" + index, ready), false, false);
+        await SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
     }
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
@@ -651,7 +651,7 @@ public sealed partial class DorvelClient : Component
 
     /// <summary>A new message with this seat's name and ready flag.</summary>
     public PaktObject writeMyReplicFields(int index) =>
-        new PaktObject().PutText("p" + index, playerName).PutBool("r" + index, ready);
+        new PaktObject().PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
 
     /// <summary>Takes seat <paramref name="index"/>'s hand string from the state.</summary>
     public void updateHand(int index)
@@ -659,6 +659,15 @@ public sealed partial class DorvelClient : Component
         if (clientDO is not null && index is >= 1 and <= 4)
             hand = clientDO.getHandForIndex(index);
     }
+
+    // The keys of a seat's own fields, spelled once for the four seats.
+    private static string ReadyKey(int seat) => seat switch { 1 => "r1", 2 => "r2", 3 => "r3", 4 => "r4", _ => "r" + seat };
+
+    private static string NameKey(int seat) => seat switch { 1 => "p1", 2 => "p2", 3 => "p3", 4 => "p4", _ => "p" + seat };
+
+    private static string HandKey(int seat) => seat switch { 1 => "h1", 2 => "h2", 3 => "h3", 4 => "h4", _ => "h" + seat };
+
+    private static string PlayedKey(int seat) => seat switch { 1 => "d1", 2 => "d2", 3 => "d3", 4 => "d4", _ => "d" + seat };
 
     private void Run(Task task)
     {

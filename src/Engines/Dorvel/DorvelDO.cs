@@ -48,15 +48,16 @@ public class DorvelDO
     public PaktObject ToPaktObject(string savetype)
     {
         ArgumentNullException.ThrowIfNull(savetype);
-        var o = new PaktObject();
-        if (savetype.Contains('H'))
+        bool header = savetype.Contains('H'), turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0));
+        if (header)
         {
             o.PutText("gn", gameName).PutText("ers", endReason);
             o.PutText("p1", p1Name).PutText("p2", p2Name).PutText("p3", p3Name).PutText("p4", p4Name);
             o.PutBool("a1", p1AI).PutBool("a2", p2AI).PutBool("a3", p3AI).PutBool("a4", p4AI);
             o.PutInt("sc1", score1).PutInt("sc2", score2).PutInt("sc3", score3).PutInt("sc4", score4);
         }
-        if (savetype.Contains('T'))
+        if (turn)
         {
             o.PutBool("r1", p1Ready).PutBool("r2", p2Ready).PutBool("r3", p3Ready).PutBool("r4", p4Ready);
             o.PutBool("top", top).PutText("st", status);
@@ -68,7 +69,7 @@ public class DorvelDO
             o.PutText("lc1", lcPlay1).PutText("lc2", lcPlay2).PutText("lc3", lcPlay3).PutText("lc4", lcPlay4);
             o.PutText("msg", msg);
         }
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("h1", hand1).PutText("h2", hand2).PutText("h3", hand3).PutText("h4", hand4);
             o.PutInt("p1B", p1Bid).PutInt("p2B", p2Bid).PutInt("p3B", p3Bid).PutInt("p4B", p4Bid);
@@ -85,8 +86,14 @@ public class DorvelDO
     /// it. Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         var target = updateObj ?? new DorvelDO();
-        target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
+        if (!target.MergeKnownKeys(obj) && log is not null)
+        {
+            // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns
+            // about each such key in the fixed key order.
+            target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
+        }
         return target;
     }
 
@@ -105,38 +112,176 @@ public class DorvelDO
     /// <summary>Reads the base keys in their fixed order; the derived games leave out "hsb", "t1s" and "t2s".</summary>
     private protected void ReadBaseKeys(PaktFieldReader r, bool includeLeaderAndSeries)
     {
-        r.Text("gn", ref gameName);
-        r.Text("ers", ref endReason);
-        r.Text("p1", ref p1Name); r.Text("p2", ref p2Name); r.Text("p3", ref p3Name); r.Text("p4", ref p4Name);
-        r.Text("st", ref status);
-        r.Bool("r1", ref p1Ready); r.Bool("r2", ref p2Ready); r.Bool("r3", ref p3Ready); r.Bool("r4", ref p4Ready);
-        r.Text("h1", ref hand1); r.Text("h2", ref hand2); r.Text("h3", ref hand3); r.Text("h4", ref hand4);
-        r.Int("p1B", ref p1Bid); r.Int("p2B", ref p2Bid); r.Int("p3B", ref p3Bid); r.Int("p4B", ref p4Bid);
-        r.Int("sc1", ref score1); r.Int("sc2", ref score2); r.Int("sc3", ref score3); r.Int("sc4", ref score4);
-        r.Int("p1P", ref p1Points); r.Int("p2P", ref p2Points); r.Int("p3P", ref p3Points); r.Int("p4P", ref p4Points);
-        r.Int("t1LP", ref t1LastSetScore); r.Int("t2LP", ref t2LastSetScore);
-        r.Int("t1GP", ref t1GamePoints); r.Int("t2GP", ref t2GamePoints);
-        r.Int("t1B", ref t1SetBid); r.Int("t2B", ref t2SetBid);
-        r.Int("t1P", ref t1SetPoints); r.Int("t2P", ref t2SetPoints);
-        r.Int("trn", ref turnPlayer);
-        r.Int("dlr", ref dealer);
-        r.Text("hSc", ref handStartCard);
-        r.Bool("q1", ref quit1); r.Bool("q2", ref quit2); r.Bool("q3", ref quit3); r.Bool("q4", ref quit4);
-        r.Text("d1", ref played1); r.Text("d2", ref played2); r.Text("d3", ref played3); r.Text("d4", ref played4);
-        r.Bool("swp", ref swapped);
-        r.Bool("top", ref top);
-        r.Text("fc1", ref fcPlay1); r.Text("fc2", ref fcPlay2); r.Text("fc3", ref fcPlay3); r.Text("fc4", ref fcPlay4);
-        r.Text("lc1", ref lcPlay1); r.Text("lc2", ref lcPlay2); r.Text("lc3", ref lcPlay3); r.Text("lc4", ref lcPlay4);
-        r.Text("msg", ref msg);
-        if (includeLeaderAndSeries)
-            r.Int("hsb", ref handStartedBy);
-        r.Int("ssb", ref setStartedBy);
-        r.Text("ssc", ref setStartCard);
-        if (includeLeaderAndSeries)
+        foreach (var key in KeyTable.InReadingOrder)
         {
-            r.Int("t1s", ref t1series);
-            r.Int("t2s", ref t2series);
+            if (key.LeaderOrSeries && !includeLeaderAndSeries)
+                continue;
+            switch (key.Type)
+            {
+                case PaktType.Text: r.Text(key.Name, ref key.Text!(this)); break;
+                case PaktType.Int: r.Int(key.Name, ref key.Int!(this)); break;
+                default: r.Bool(key.Name, ref key.Bool!(this)); break;
+            }
         }
+    }
+
+    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of the 62) and takes every
+    /// known one of the right kind; unknown keys are ignored. Each key has a field of its own, so the order does not
+    /// matter. False when some known key holds the wrong kind.</summary>
+    private bool MergeKnownKeys(PaktObject obj)
+    {
+        var allRead = true;
+        // A state written by this class holds its keys in the writing order and as the same string objects, so
+        // the key after the last one found is tried first, by reference; any other key is looked up.
+        var expected = KeyTable.FirstWritten;
+        for (var i = 0; i < obj.Count; i++)
+        {
+            var name = obj.KeyAt(i);
+            var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : KeyTable.Find(name);
+            expected = key?.NextWritten;
+            if (key is null || !key.IsRead)
+                continue;
+            var type = obj.TypeAt(i);
+            if (type != key.Type)
+            {
+                allRead = false;
+                continue;
+            }
+            switch (type)
+            {
+                case PaktType.Text:
+                    // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
+                    ref var text = ref key.Text!(this);
+                    var value = obj.TextAt(i);
+                    if (!ReferenceEquals(text, value))
+                        text = value;
+                    break;
+                case PaktType.Int: key.Int!(this) = obj.IntAt(i); break;
+                default: key.Bool!(this) = obj.BoolAt(i); break;
+            }
+        }
+        return allRead;
+    }
+
+    private delegate ref string TextField(DorvelDO state);
+    private delegate ref int IntField(DorvelDO state);
+    private delegate ref bool BoolField(DorvelDO state);
+
+    /// <summary>One key of a state: its name, the kind of its value and its field, and the key written after it.
+    /// The computer flags are written but never read.</summary>
+    private sealed class ReadKey(string name, PaktType type, TextField? text, IntField? @int, BoolField? @bool, bool leaderOrSeries = false)
+    {
+        public string Name { get; } = name;
+        public PaktType Type { get; } = type;
+        public TextField? Text { get; } = text;
+        public IntField? Int { get; } = @int;
+        public BoolField? Bool { get; } = @bool;
+        public bool LeaderOrSeries { get; } = leaderOrSeries;
+        public bool IsRead => Text is not null || Int is not null || Bool is not null;
+        public ReadKey? NextWritten { get; set; }
+    }
+
+    /// <summary>The 62 keys a reader knows, in their fixed reading order, and the same keys by name.</summary>
+    private static class KeyTable
+    {
+        public static readonly ReadKey[] InReadingOrder =
+        [
+            T("gn", d => ref d.gameName),
+            T("ers", d => ref d.endReason),
+            T("p1", d => ref d.p1Name), T("p2", d => ref d.p2Name), T("p3", d => ref d.p3Name), T("p4", d => ref d.p4Name),
+            T("st", d => ref d.status),
+            B("r1", d => ref d.p1Ready), B("r2", d => ref d.p2Ready), B("r3", d => ref d.p3Ready), B("r4", d => ref d.p4Ready),
+            T("h1", d => ref d.hand1), T("h2", d => ref d.hand2), T("h3", d => ref d.hand3), T("h4", d => ref d.hand4),
+            I("p1B", d => ref d.p1Bid), I("p2B", d => ref d.p2Bid), I("p3B", d => ref d.p3Bid), I("p4B", d => ref d.p4Bid),
+            I("sc1", d => ref d.score1), I("sc2", d => ref d.score2), I("sc3", d => ref d.score3), I("sc4", d => ref d.score4),
+            I("p1P", d => ref d.p1Points), I("p2P", d => ref d.p2Points), I("p3P", d => ref d.p3Points), I("p4P", d => ref d.p4Points),
+            I("t1LP", d => ref d.t1LastSetScore), I("t2LP", d => ref d.t2LastSetScore),
+            I("t1GP", d => ref d.t1GamePoints), I("t2GP", d => ref d.t2GamePoints),
+            I("t1B", d => ref d.t1SetBid), I("t2B", d => ref d.t2SetBid),
+            I("t1P", d => ref d.t1SetPoints), I("t2P", d => ref d.t2SetPoints),
+            I("trn", d => ref d.turnPlayer),
+            I("dlr", d => ref d.dealer),
+            T("hSc", d => ref d.handStartCard),
+            B("q1", d => ref d.quit1), B("q2", d => ref d.quit2), B("q3", d => ref d.quit3), B("q4", d => ref d.quit4),
+            T("d1", d => ref d.played1), T("d2", d => ref d.played2), T("d3", d => ref d.played3), T("d4", d => ref d.played4),
+            B("swp", d => ref d.swapped),
+            B("top", d => ref d.top),
+            T("fc1", d => ref d.fcPlay1), T("fc2", d => ref d.fcPlay2), T("fc3", d => ref d.fcPlay3), T("fc4", d => ref d.fcPlay4),
+            T("lc1", d => ref d.lcPlay1), T("lc2", d => ref d.lcPlay2), T("lc3", d => ref d.lcPlay3), T("lc4", d => ref d.lcPlay4),
+            T("msg", d => ref d.msg),
+            new("hsb", PaktType.Int, null, d => ref d.handStartedBy, null, leaderOrSeries: true),
+            I("ssb", d => ref d.setStartedBy),
+            T("ssc", d => ref d.setStartCard),
+            new("t1s", PaktType.Int, null, d => ref d.t1series, null, leaderOrSeries: true),
+            new("t2s", PaktType.Int, null, d => ref d.t2series, null, leaderOrSeries: true),
+        ];
+
+        // The order of the writer, group by group.
+        private static readonly string[] WritingOrder =
+        [
+            "gn", "ers", "p1", "p2", "p3", "p4", "a1", "a2", "a3", "a4", "sc1", "sc2", "sc3", "sc4",
+            "r1", "r2", "r3", "r4", "top", "st", "p1P", "p2P", "p3P", "p4P", "t1P", "t2P", "trn",
+            "d1", "d2", "d3", "d4", "hSc", "fc1", "fc2", "fc3", "fc4", "lc1", "lc2", "lc3", "lc4", "msg",
+            "h1", "h2", "h3", "h4", "p1B", "p2B", "p3B", "p4B", "t1B", "t2B", "t1GP", "t2GP", "t1LP", "t2LP",
+            "dlr", "swp", "hsb", "ssb", "ssc",
+        ];
+
+        private static readonly ReadKey[] AllKeys =
+            [.. InReadingOrder, .. new[] { "a1", "a2", "a3", "a4" }.Select(n => new ReadKey(n, PaktType.Bool, null, null, null))];
+
+        // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
+        // multiplier chosen once, so finding a key is one hash and one comparison.
+        private const int SlotBits = 8;
+        private static readonly (uint Multiplier, ReadKey?[] Slots) ByName = BuildSlots();
+
+        /// <summary>The first key the writer writes.</summary>
+        public static readonly ReadKey? FirstWritten = LinkWritingOrder();
+
+        /// <summary>The key named <paramref name="name"/>; null for a key of no state.</summary>
+        public static ReadKey? Find(string name)
+        {
+            var (multiplier, slots) = ByName;
+            var key = slots[SlotOf(name, multiplier)];
+            return key is not null && (ReferenceEquals(key.Name, name) || key.Name == name) ? key : null;
+        }
+
+        private static int SlotOf(string name, uint multiplier)
+        {
+            var h = (uint)name.Length;
+            foreach (var c in name)
+                h = h * multiplier + c;
+            return (int)((h * 2654435769u) >> (32 - SlotBits));
+        }
+
+        private static (uint, ReadKey?[]) BuildSlots()
+        {
+            for (var multiplier = 31u; ; multiplier += 2)
+            {
+                var slots = new ReadKey?[1 << SlotBits];
+                var free = true;
+                foreach (var key in AllKeys)
+                {
+                    ref var slot = ref slots[SlotOf(key.Name, multiplier)];
+                    free = slot is null;
+                    if (!free)
+                        break;
+                    slot = key;
+                }
+                if (free)
+                    return (multiplier, slots);
+            }
+        }
+
+        private static ReadKey? LinkWritingOrder()
+        {
+            for (var i = 0; i + 1 < WritingOrder.Length; i++)
+                Find(WritingOrder[i])!.NextWritten = Find(WritingOrder[i + 1]);
+            return Find(WritingOrder[0]);
+        }
+
+        private static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
+        private static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);
+        private static ReadKey B(string name, BoolField field) => new(name, PaktType.Bool, null, null, field);
     }
 
     public string getNameForPIndex(int index) => index switch
@@ -246,17 +391,14 @@ public class DorvelDO
     }
 
     /// <summary>How many seats have a card on the table.</summary>
-    public int handsPlayed() => new[] { played1, played2, played3, played4 }.Count(p => !string.IsNullOrEmpty(p));
+    public int handsPlayed() =>
+        (string.IsNullOrEmpty(played1) ? 0 : 1) + (string.IsNullOrEmpty(played2) ? 0 : 1) +
+        (string.IsNullOrEmpty(played3) ? 0 : 1) + (string.IsNullOrEmpty(played4) ? 0 : 1);
 
-    public int getNumAIPLayer() => new[] { p1AI, p2AI, p3AI, p4AI }.Count(ai => ai);
+    public int getNumAIPLayer() => (p1AI ? 1 : 0) + (p2AI ? 1 : 0) + (p3AI ? 1 : 0) + (p4AI ? 1 : 0);
 
     /// <summary>The first seat not played by the computer; 0 when all four are.</summary>
-    public int getFirstNonAIPlayerIndex()
-    {
-        var flags = new[] { p1AI, p2AI, p3AI, p4AI };
-        var i = Array.IndexOf(flags, false);
-        return i < 0 ? 0 : i + 1;
-    }
+    public int getFirstNonAIPlayerIndex() => !p1AI ? 1 : !p2AI ? 2 : !p3AI ? 3 : !p4AI ? 4 : 0;
 
     /// <summary>The first seat holding the two of clubs; -1 when none does.</summary>
     public int IdentifyDealer()
@@ -271,11 +413,13 @@ public class DorvelDO
     /// table; else -1.</summary>
     public int getPlayerForCard(string card)
     {
-        var played = new[] { played1, played2, played3, played4 };
-        var i = Array.IndexOf(played, card);
-        if (i < 0)
-            i = Array.IndexOf(played, "");
-        return i < 0 ? -1 : i + 1;
+        for (var seat = 1; seat <= 4; seat++)
+            if (getPlayedCardForIndex(seat) == card)
+                return seat;
+        for (var seat = 1; seat <= 4; seat++)
+            if (getPlayedCardForIndex(seat) == "")
+                return seat;
+        return -1;
     }
 
     /// <summary>The seat that wins the current trick with <paramref name="trumpSuite"/> as trump.</summary>

@@ -10,40 +10,78 @@ namespace Cardroom.Platform.Net;
 /// </summary>
 public sealed class PaktObject
 {
-    private readonly List<string> order = new();
-    private readonly Dictionary<string, (PaktType Type, object Value)> values = new(StringComparer.Ordinal);
+    // A key is found by scanning short hashes of the keys, which beats a dictionary up to whole states (60 keys);
+    // only objects larger than this get a dictionary index.
+    private const int ScanLimit = 64;
+
+    // Keys and unboxed values in insertion order.
+    private Entry[] entries;
+    private int[] hashes;
+    private int count;
+    private Dictionary<string, int>? index;
+    private KeyList? keys;
+
+    /// <summary>Creates an empty object.</summary>
+    public PaktObject()
+        : this(4)
+    {
+    }
+
+    /// <summary>Creates an empty object with room for <paramref name="capacity"/> keys before it grows.</summary>
+    public PaktObject(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        entries = capacity == 0 ? Array.Empty<Entry>() : new Entry[capacity];
+        hashes = capacity == 0 ? Array.Empty<int>() : new int[capacity];
+    }
 
     /// <summary>Number of keys.</summary>
-    public int Count => order.Count;
+    public int Count => count;
 
     /// <summary>The keys in insertion order.</summary>
-    public IReadOnlyList<string> Keys => order;
+    public IReadOnlyList<string> Keys => keys ??= new KeyList(this);
 
     /// <summary>Whether <paramref name="key"/> holds a value.</summary>
     public bool containsKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.ContainsKey(key);
+        return Find(key) >= 0;
     }
 
     /// <summary>The kind of value under <paramref name="key"/>; null when the key is absent.</summary>
     public PaktType? TypeOf(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var entry) ? entry.Type : null;
+        var i = Find(key);
+        return i >= 0 ? entries[i].Type : null;
     }
 
+    /// <summary>The key at <paramref name="position"/> in insertion order (0 to <see cref="Count"/> - 1).</summary>
+    public string KeyAt(int position) => EntryAt(position).Key;
+
+    /// <summary>The kind of value at <paramref name="position"/> in insertion order.</summary>
+    public PaktType TypeAt(int position) => EntryAt(position).Type;
+
+    /// <summary>The integer at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public int IntAt(int position) => At(position, PaktType.Int).Number;
+
+    /// <summary>The boolean at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public bool BoolAt(int position) => At(position, PaktType.Bool).Number != 0;
+
+    /// <summary>The text at <paramref name="position"/>; throws when it holds another kind.</summary>
+    public string TextAt(int position) => At(position, PaktType.Text).Text!;
+
     /// <summary>Puts an integer under <paramref name="key"/>.</summary>
-    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value);
+    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value, null, null);
 
     /// <summary>Puts a boolean under <paramref name="key"/>.</summary>
-    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value);
+    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value ? 1 : 0, null, null);
 
     /// <summary>Puts a text under <paramref name="key"/>.</summary>
     public PaktObject PutText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return Put(key, PaktType.Text, value);
+        return Put(key, PaktType.Text, 0, value, null);
     }
 
     /// <summary>Puts a copy of a text array under <paramref name="key"/>.</summary>
@@ -53,52 +91,69 @@ public sealed class PaktObject
         var copy = value.ToArray();
         if (Array.IndexOf(copy, null) >= 0)
             throw new ArgumentException("A text array holds no null entries.", nameof(value));
-        return Put(key, PaktType.TextArray, copy);
+        return Put(key, PaktType.TextArray, 0, null, copy);
     }
 
     /// <summary>Removes <paramref name="key"/>; false when it was absent.</summary>
     public bool Remove(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.Remove(key))
+        var i = Find(key);
+        if (i < 0)
             return false;
-        order.Remove(key);
+        count--;
+        Array.Copy(entries, i + 1, entries, i, count - i);
+        Array.Copy(hashes, i + 1, hashes, i, count - i);
+        entries[count] = default;
+        index = null;
+        if (count > ScanLimit)
+            BuildIndex();
         return true;
     }
 
     /// <summary>The integer under <paramref name="key"/>, when it holds one.</summary>
-    public bool TryGetInt(string key, out int value) => TryGet(key, PaktType.Int, out value);
+    public bool TryGetInt(string key, out int value)
+    {
+        var i = FindOfType(key, PaktType.Int);
+        value = i >= 0 ? entries[i].Number : 0;
+        return i >= 0;
+    }
 
     /// <summary>The boolean under <paramref name="key"/>, when it holds one.</summary>
-    public bool TryGetBool(string key, out bool value) => TryGet(key, PaktType.Bool, out value);
+    public bool TryGetBool(string key, out bool value)
+    {
+        var i = FindOfType(key, PaktType.Bool);
+        value = i >= 0 && entries[i].Number != 0;
+        return i >= 0;
+    }
 
     /// <summary>The text under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetText(string key, out string value)
     {
-        var found = TryGet<string>(key, PaktType.Text, out var text);
-        value = text ?? "";
-        return found;
+        var i = FindOfType(key, PaktType.Text);
+        value = i >= 0 ? entries[i].Text! : "";
+        return i >= 0;
     }
 
     /// <summary>The text array under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetTextArray(string key, out IReadOnlyList<string> value)
     {
-        var found = TryGet<string[]>(key, PaktType.TextArray, out var array);
-        value = array is null ? Array.Empty<string>() : Array.AsReadOnly(array);
-        return found;
+        var i = FindOfType(key, PaktType.TextArray);
+        value = i >= 0 ? Array.AsReadOnly(entries[i].TextArray!) : Array.Empty<string>();
+        return i >= 0;
     }
 
     /// <summary>The integer under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public int GetInt(string key) => Get<int>(key, PaktType.Int);
+    public int GetInt(string key) => Get(key, PaktType.Int).Number;
 
     /// <summary>The boolean under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public bool GetBool(string key) => Get<bool>(key, PaktType.Bool);
+    public bool GetBool(string key) => Get(key, PaktType.Bool).Number != 0;
 
     /// <summary>The text under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public string GetText(string key) => Get<string>(key, PaktType.Text);
+    public string GetText(string key) => Get(key, PaktType.Text).Text!;
 
     /// <summary>The text array under <paramref name="key"/>; throws when it is absent or of another kind.</summary>
-    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly(Get<string[]>(key, PaktType.TextArray));
+    public IReadOnlyList<string> GetTextArray(string key) => Array.AsReadOnly(Get(key, PaktType.TextArray).TextArray!);
 
     /// <summary>The object as one JSON object, keys in insertion order.</summary>
     public string ToJson()
@@ -107,18 +162,18 @@ public sealed class PaktObject
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            foreach (var key in order)
+            for (var i = 0; i < count; i++)
             {
-                var (type, value) = values[key];
-                writer.WritePropertyName(key);
-                switch (type)
+                ref readonly var entry = ref entries[i];
+                writer.WritePropertyName(entry.Key);
+                switch (entry.Type)
                 {
-                    case PaktType.Int: writer.WriteNumberValue((int)value); break;
-                    case PaktType.Bool: writer.WriteBooleanValue((bool)value); break;
-                    case PaktType.Text: writer.WriteStringValue((string)value); break;
+                    case PaktType.Int: writer.WriteNumberValue(entry.Number); break;
+                    case PaktType.Bool: writer.WriteBooleanValue(entry.Number != 0); break;
+                    case PaktType.Text: writer.WriteStringValue(entry.Text); break;
                     default:
                         writer.WriteStartArray();
-                        foreach (var item in (string[])value)
+                        foreach (var item in entry.TextArray!)
                             writer.WriteStringValue(item);
                         writer.WriteEndArray();
                         break;
@@ -177,34 +232,113 @@ public sealed class PaktObject
         return result;
     }
 
-    private PaktObject Put(string key, PaktType type, object value)
+    private PaktObject Put(string key, PaktType type, int number, string? text, string[]? textArray)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.ContainsKey(key))
-            order.Add(key);
-        values[key] = (type, value);
+        var hash = HashOf(key);
+        var i = Find(key, hash);
+        if (i >= 0)
+        {
+            entries[i] = new Entry(key, type, number, text, textArray);
+            return this;
+        }
+        if (count == entries.Length)
+        {
+            Array.Resize(ref entries, Math.Max(4, count * 2));
+            Array.Resize(ref hashes, entries.Length);
+        }
+        hashes[count] = hash;
+        entries[count++] = new Entry(key, type, number, text, textArray);
+        if (index is not null)
+            index[key] = count - 1;
+        else if (count > ScanLimit)
+            BuildIndex();
         return this;
     }
 
-    private bool TryGet<T>(string key, PaktType type, out T? value)
+    private int Find(string key) => Find(key, HashOf(key));
+
+    private int Find(string key, int hash)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var entry) && entry.Type == type)
+        if (index is not null)
+            return index.TryGetValue(key, out var found) ? found : -1;
+        var all = hashes.AsSpan(0, count);
+        for (var from = 0; from < all.Length;)
         {
-            value = (T)entry.Value;
-            return true;
+            var i = all[from..].IndexOf(hash);
+            if (i < 0)
+                return -1;
+            i += from;
+            if (string.Equals(entries[i].Key, key, StringComparison.Ordinal))
+                return i;
+            from = i + 1;
         }
-        value = default;
-        return false;
+        return -1;
     }
 
-    private T Get<T>(string key, PaktType type)
+    private int FindOfType(string key, PaktType type)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.TryGetValue(key, out var entry))
-            throw new KeyNotFoundException($"PaktObject has no key \"{key}\".");
+        var i = Find(key);
+        return i >= 0 && entries[i].Type == type ? i : -1;
+    }
+
+    private static int HashOf(string key)
+    {
+        var h = 2166136261u;
+        foreach (var c in key)
+            h = (h ^ c) * 16777619u;
+        return (int)h;
+    }
+
+    private void BuildIndex()
+    {
+        index = new Dictionary<string, int>(count * 2, StringComparer.Ordinal);
+        for (var i = 0; i < count; i++)
+            index[entries[i].Key] = i;
+    }
+
+    private ref readonly Entry EntryAt(int position)
+    {
+        if ((uint)position >= (uint)count)
+            throw new ArgumentOutOfRangeException(nameof(position), position, "No key at this position.");
+        return ref entries[position];
+    }
+
+    private ref readonly Entry At(int position, PaktType type)
+    {
+        ref readonly var entry = ref EntryAt(position);
         if (entry.Type != type)
-            throw new InvalidCastException($"PaktObject key \"{key}\" holds {entry.Type}, not {type}.");
-        return (T)entry.Value;
+            throw new InvalidCastException($"PaktObject key \"{entry.Key}\" holds {entry.Type}, not {type}.");
+        return ref entry;
+    }
+
+    private ref readonly Entry Get(string key, PaktType type)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var i = Find(key);
+        if (i < 0)
+            throw new KeyNotFoundException($"PaktObject has no key \"{key}\".");
+        return ref At(i, type);
+    }
+
+    /// <summary>One key and its value: integers and booleans in <see cref="Number"/>, texts in <see cref="Text"/>,
+    /// text arrays in <see cref="TextArray"/>.</summary>
+    private readonly record struct Entry(string Key, PaktType Type, int Number, string? Text, string[]? TextArray);
+
+    /// <summary>The keys of one object as a live list.</summary>
+    private sealed class KeyList(PaktObject owner) : IReadOnlyList<string>
+    {
+        public string this[int index] => owner.KeyAt(index);
+
+        public int Count => owner.count;
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (var i = 0; i < owner.count; i++)
+                yield return owner.entries[i].Key;
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

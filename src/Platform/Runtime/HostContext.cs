@@ -69,7 +69,7 @@ public sealed class HostContext
     public Task Delay(double milliseconds)
     {
         var done = new TaskCompletionSource();
-        Scheduler.AddDelayed(done.SetResult, milliseconds);
+        Scheduler.AddDelayed(static d => ((TaskCompletionSource)d!).SetResult(), done, milliseconds);
         return done.Task;
     }
 
@@ -108,7 +108,8 @@ public sealed class HostContext
             LogFault(task);
             return;
         }
-        task.ContinueWith(LogFault, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        task.ContinueWith(static (t, host) => ((HostContext)host!).LogFault(t), this, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Runs one frame's main-thread work: frame waiters, posted work and due timers, then log delivery.</summary>

@@ -12,7 +12,8 @@ public sealed class MainThreadSynchronizationContext : SynchronizationContext
     }
 
     /// <inheritdoc />
-    public override void Post(SendOrPostCallback d, object? state) => scheduler.Post(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state) =>
+        scheduler.Post(static s => { var (callback, arg) = ((SendOrPostCallback, object?))s!; callback(arg); }, (d, state));
 
     /// <inheritdoc />
     public override void Send(SendOrPostCallback d, object? state)

@@ -7,8 +7,8 @@ namespace Cardroom.Platform.Runtime;
 public sealed class Scheduler
 {
     private readonly object gate = new();
-    private readonly Queue<Action> posted = new();
-    private readonly PriorityQueue<Action, (double Due, long Order)> timers = new();
+    private readonly Queue<Work> posted = new();
+    private readonly PriorityQueue<Work, (double Due, long Order)> timers = new();
     private long nextOrder;
 
     /// <summary>Creates a scheduler that reads time from <paramref name="clock"/>.</summary>
@@ -63,8 +63,16 @@ public sealed class Scheduler
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        Post(static a => ((Action)a!)(), action);
+    }
+
+    /// <summary>Queues <paramref name="action"/> with <paramref name="state"/> like <see cref="Post(Action)"/>,
+    /// without a delegate made for each call.</summary>
+    public void Post(Action<object?> action, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
         lock (gate)
-            posted.Enqueue(action);
+            posted.Enqueue(new Work(action, state));
     }
 
     /// <summary>Queues <paramref name="action"/> to run once the clock has passed <paramref name="delayMs"/> from now.
@@ -72,20 +80,28 @@ public sealed class Scheduler
     public void AddDelayed(Action action, double delayMs)
     {
         ArgumentNullException.ThrowIfNull(action);
+        AddDelayed(static a => ((Action)a!)(), action, delayMs);
+    }
+
+    /// <summary>Queues <paramref name="action"/> with <paramref name="state"/> like <see cref="AddDelayed(Action, double)"/>,
+    /// without a delegate made for each call.</summary>
+    public void AddDelayed(Action<object?> action, object? state, double delayMs)
+    {
+        ArgumentNullException.ThrowIfNull(action);
         var due = Clock.CurrentTime + Math.Max(0, delayMs);
         lock (gate)
-            timers.Enqueue(action, (due, nextOrder++));
+            timers.Enqueue(new Work(action, state), (due, nextOrder++));
     }
 
     /// <summary>Runs all posted work, then every timer that is due, then work those posted, until nothing due is left.</summary>
     public void Update()
     {
         MainThreadId ??= Environment.CurrentManagedThreadId;
-        while (TryTakeNext(out var action))
+        while (TryTakeNext(out var work))
         {
             try
             {
-                action();
+                work.Action(work.State);
             }
             catch (Exception e)
             {
@@ -96,19 +112,21 @@ public sealed class Scheduler
         }
     }
 
-    private bool TryTakeNext(out Action action)
+    private bool TryTakeNext(out Work work)
     {
         lock (gate)
         {
-            if (posted.TryDequeue(out action!))
+            if (posted.TryDequeue(out work))
                 return true;
             if (timers.TryPeek(out _, out var key) && key.Due <= Clock.CurrentTime)
             {
-                action = timers.Dequeue();
+                work = timers.Dequeue();
                 return true;
             }
-            action = null!;
+            work = default;
             return false;
         }
     }
+
+    private readonly record struct Work(Action<object?> Action, object? State);
 }

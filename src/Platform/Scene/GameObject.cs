@@ -195,6 +195,31 @@ public sealed class GameObject
                 yield return c;
     }
 
+    /// <summary>Adds to <paramref name="into"/> what <see cref="GetComponentsInChildren{T}"/> gives for the kind
+    /// <paramref name="ofKind"/> tells, in the same order, without building an enumerator per object; for the
+    /// scene's every-frame walks.</summary>
+    internal void CollectComponentsInChildren(List<Component> into, Func<Component, bool> ofKind)
+    {
+        if (!activeSelf)
+            return;
+        foreach (var c in components)
+            if (!c.IsDestroyed && ofKind(c))
+                into.Add(c);
+        for (var i = 0; i < children.Count; i++)
+            children[i].CollectComponentsInChildren(into, ofKind);
+    }
+
+    /// <summary>Adds every component of this active object and its active descendants to <paramref name="into"/>,
+    /// destroyed ones included, depth first.</summary>
+    internal void CollectAllComponents(List<Component> into)
+    {
+        if (!activeSelf)
+            return;
+        into.AddRange(components);
+        for (var i = 0; i < children.Count; i++)
+            children[i].CollectAllComponents(into);
+    }
+
     /// <summary>The direct child named <paramref name="name"/>, or a descendant when the name is a path "a/b/c".</summary>
     public GameObject? Find(string name)
     {

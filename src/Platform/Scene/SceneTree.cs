@@ -15,6 +15,7 @@ namespace Cardroom.Platform.Scene;
 public sealed class SceneTree
 {
     private readonly List<object> pendingDestroys = new();
+    private List<Component>? spareList;
     private Camera? mainCamera;
 
     /// <summary>Creates an empty scene in <paramref name="host"/>.</summary>
@@ -63,14 +64,22 @@ public sealed class SceneTree
     /// <summary>Fits every canvas to the window, stacks layout groups and keeps scroll views in bounds.</summary>
     public void Layout()
     {
-        foreach (var canvas in Root.GetComponentsInChildren<Canvas>().ToList())
+        // Each kind is collected first, so what a step changes in the tree does not disturb the walk.
+        var found = RentList();
+        Root.CollectComponentsInChildren(found, static c => c is Canvas);
+        foreach (Canvas canvas in found)
             canvas.Fit(ScreenSize);
-        foreach (var group in Root.GetComponentsInChildren<VerticalLayoutGroup>().ToList())
+        found.Clear();
+        Root.CollectComponentsInChildren(found, static c => c is VerticalLayoutGroup);
+        foreach (VerticalLayoutGroup group in found)
             if (group.IsActiveAndEnabled)
                 group.Apply();
-        foreach (var view in Root.GetComponentsInChildren<ScrollView>().ToList())
+        found.Clear();
+        Root.CollectComponentsInChildren(found, static c => c is ScrollView);
+        foreach (ScrollView view in found)
             if (view.IsActiveAndEnabled)
                 view.Clamp();
+        ReturnList(found);
     }
 
     /// <summary>
@@ -117,14 +126,17 @@ public sealed class SceneTree
         var events = Input.BeginFrame();
         Ui.Process(events);
         Host.Pump();
-        foreach (var component in ActiveComponents().ToList())
+        var components = RentList();
+        Root.CollectAllComponents(components);
+        foreach (var component in components)
         {
             if (!component.IsActiveAndEnabled || !component.HasUpdate)
                 continue;
             if (!component.IsStarted)
                 StartComponent(component);
-            Guard(component.Update);
+            Guard(static c => c.Update(), component);
         }
+        ReturnList(components);
         FlushDestroys();
         Layout();
     }
@@ -217,20 +229,29 @@ public sealed class SceneTree
         component.GameObject.RemoveComponent(component);
     }
 
-    private IEnumerable<Component> ActiveComponents()
+    // Frames walk the tree several times; one spare list serves them all (a walk inside a walk takes a new one).
+    private List<Component> RentList()
     {
-        foreach (var node in Root.SelfAndDescendants())
-            foreach (var c in node.Components)
-                yield return c;
+        var list = spareList ?? new List<Component>();
+        spareList = null;
+        return list;
     }
 
-    internal void Guard(Action step)
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareList = list;
+    }
+
+    internal void Guard(Action step) => Guard(static s => s(), step);
+
+    private void Guard<TState>(Action<TState> step, TState state)
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.SynchronizationContext);
         try
         {
-            step();
+            step(state);
         }
         catch (Exception e)
         {

@@ -5,10 +5,10 @@ namespace Cardroom.Desktop.Tests.Art;
 public sealed class ArtPathsTests
 {
     [Theory]
-    [InlineData("C2", "cards/club_2", "oldcards/clubs/club_2")]
-    [InlineData("S10", "cards/spades_10", "oldcards/spades/spade_10")]
-    [InlineData("HQ", "cards/heart_q", "oldcards/hearts/heart_q")]
-    [InlineData("DA", "cards/diamond_a", "oldcards/diamonds/diamond_a")]
+    [InlineData("C2", "cards/club_2", "cards/old/club_2")]
+    [InlineData("S10", "cards/spades_10", "cards/old/spade_10")]
+    [InlineData("HQ", "cards/heart_q", "cards/old/heart_q")]
+    [InlineData("DA", "cards/diamond_a", "cards/old/diamond_a")]
     public void Card_names_map_to_the_face_paths_the_card_view_loads(string card, string newFace, string oldFace)
     {
         Assert.Equal(newFace, ArtPaths.NewFace(card));

@@ -1,3 +1,4 @@
+using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Net;
 
@@ -115,6 +116,24 @@ public class DorvelClientTests
         table.Run();
 
         Assert.Equal(2, table.Sent.Count);
+    }
+
+    [Fact]
+    public void Person_seat_sends_the_card_the_person_played_not_the_computer_players_pick()
+    {
+        var table = new DorvelTestTable();
+        var (client, _) = table.AddPersonSeat();
+        var state = DorvelTestTable.DealtState("ply", turnPlayer: 1);
+        table.Publish(State(state));
+        var pick = client.dorvelAI!.calculateCardToPlay(client.clientDO!, 1);
+        var card = state.getHList4Index(1).First(c => c != pick);
+
+        table.Invoke(() => client.processCardPlay(card, false));
+        table.Run();
+
+        var sent = Assert.Single(table.Sent).Message;
+        Assert.Equal(card, sent.GetText("d1"));
+        Assert.Equal(CardsMgr.ToString(state.getHList4Index(1).Where(c => c != card).ToList()), sent.GetText("h1"));
     }
 
     [Fact]

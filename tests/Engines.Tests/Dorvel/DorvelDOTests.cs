@@ -94,6 +94,41 @@ public class DorvelDOTests
     }
 
     [Fact]
+    public void Merging_any_partial_object_matches_the_ordered_read_of_every_known_key()
+    {
+        // Every key a writer or reader uses, with its kind, plus a key nobody knows.
+        var full = Filled().ToPaktObject("HTS");
+        var keys = full.Keys.Select(k => (k, full.TypeOf(k)!.Value)).ToList();
+        keys.AddRange(new[] { ("q1", PaktType.Bool), ("q4", PaktType.Bool), ("t1s", PaktType.Int), ("t2s", PaktType.Int), ("zz", PaktType.Text) });
+        var kinds = new[] { PaktType.Text, PaktType.Int, PaktType.Bool, PaktType.TextArray };
+        var random = new Random(7);
+
+        for (var round = 0; round < 400; round++)
+        {
+            var obj = new PaktObject();
+            foreach (var (key, kind) in keys.OrderBy(_ => random.Next()).Take(random.Next(1, keys.Count + 1)))
+            {
+                var put = random.Next(12) == 0 ? kinds[random.Next(kinds.Length)] : kind;
+                _ = put switch
+                {
+                    PaktType.Text => obj.PutText(key, "v" + random.Next(100)),
+                    PaktType.Int => obj.PutInt(key, random.Next(-5, 60)),
+                    PaktType.Bool => obj.PutBool(key, random.Next(2) == 0),
+                    _ => obj.PutTextArray(key, new[] { "SA" }),
+                };
+            }
+            var mergedLog = new LogCapture();
+            var readLog = new LogCapture();
+
+            var merged = DorvelDO.newFromPaktObject(obj, Filled(), mergedLog.Log);
+            var read = DorvelDO.newFromJsonString(obj.ToJson(), Filled(), readLog.Log);
+
+            Assert.Equal(Serialize(read), Serialize(merged));
+            Assert.Equal(readLog.Lines(LogType.Warning), mergedLog.Lines(LogType.Warning));
+        }
+    }
+
+    [Fact]
     public void Json_steps_merge_like_objects_and_null_keeps_the_field()
     {
         var state = Filled();

@@ -19,6 +19,32 @@ public class PaktObjectTests
         Assert.Null(o.TypeOf("z"));
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(20)]
+    [InlineData(70)]
+    public void Small_and_large_objects_find_every_key_after_puts_replacements_and_removals(int size)
+    {
+        var o = new PaktObject();
+        for (var i = 0; i < size; i++)
+            o.PutInt("k" + i, i);
+        o.PutText("k1", "one").Remove("k0");
+        o.Remove("k" + (size - 1));
+        o.PutBool("late", true);
+
+        var expected = Enumerable.Range(1, size - 2).Select(i => "k" + i).Append("late").ToList();
+        Assert.Equal(expected, o.Keys);
+        for (var i = 0; i < o.Count; i++)
+            Assert.Equal(i, expected.IndexOf(o.KeyAt(i)));
+        Assert.Equal((PaktType.Text, "one"), (o.TypeAt(0), o.TextAt(0)));
+        Assert.Equal("one", o.GetText("k1"));
+        Assert.True(o.GetBool("late") && o.BoolAt(o.Count - 1));
+        for (var i = 2; i < size - 1; i++)
+            Assert.Equal((i, i), (o.GetInt("k" + i), o.IntAt(i - 1)));
+        Assert.False(o.containsKey("k0") || o.containsKey("k" + (size - 1)));
+        Assert.Throws<InvalidCastException>(() => o.IntAt(0));
+    }
+
     [Fact]
     public void Typed_getters_refuse_missing_keys_and_other_kinds()
     {
