@@ -12,7 +12,7 @@ namespace Cardroom.App.Table;
 /// Builds what the Vusk and Gral table panels share beyond the parts of every table: the screen with its table
 /// context, authority and popup managers, the score board, seat boxes, set-end panel, top and slow badges, trump
 /// badge, the top and drop hold buttons, the exit question, the summary and the settings menu. The hold buttons and
-/// the raise button sit at the bottom right, clear of the hand, because a press on the table also reaches the cards.
+/// the raise button sit at the right above the hand, clear of the cards, because a press on the table also reaches them.
 /// </summary>
 internal static class TrumpTableView
 {
@@ -39,6 +39,10 @@ internal static class TrumpTableView
 
         TableView.ScoreBoard(panel);
         TableView.SeatBoxes(panel);
+        // A call such as "Full Pass" needs more room than a Dorvel bid.
+        foreach (var seat in new[] { SeatBox1, SeatBox2, SeatBox3, SeatBox4 })
+            if (Utilities.findChild(Utilities.findChild(panel, seat), "score")?.Rect is { } score)
+                score.SizeDelta = score.SizeDelta with { X = 180 };
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
@@ -55,8 +59,8 @@ internal static class TrumpTableView
         Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(150, 64), 40, Ink, bold: true);
         slow.SetActive(false);
         TrumpBadgeOn(panel);
-        HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-20, 128));
-        HoldButton<DropButton>(panel, DropButtonName, "SLOW", new Vector2(-20, 20));
+        HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-200, 228));
+        HoldButton<DropButton>(panel, DropButtonName, "SLOW", new Vector2(-20, 228));
         popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, restart);
         TableView.PauseQuestion(panel, leave, screen.cancelPauseScreen);
         GameMenuView.Build(panel);
@@ -78,8 +82,8 @@ internal static class TrumpTableView
     // A hold button: its face takes the press and release, its child "selected" lights while it is held.
     private static void HoldButton<T>(GameObject panel, string name, string caption, Vector2 at) where T : Component, new()
     {
-        var button = Box(panel, name, BottomRight, at, new Vector2(170, 96), Slate);
-        var lit = Box(button, TopButton.SelectedName, Centre, Vector2.Zero, new Vector2(170, 96), Gold, takesHits: false);
+        var button = Box(panel, name, BottomRight, at, new Vector2(170, 90), Slate);
+        var lit = Box(button, TopButton.SelectedName, Centre, Vector2.Zero, new Vector2(170, 90), Gold, takesHits: false);
         lit.SetActive(false);
         Text(button, "label", caption, Centre, new Vector2(0, 10), new Vector2(170, 50), 34, Cream, bold: true);
         Text(button, "hint", "hold", Centre, new Vector2(0, -26), new Vector2(170, 28), 20, Cream);

@@ -16,7 +16,7 @@ internal static class VuskView
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
         var (panel, screen, popups, trumpPopups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", sounds, isGral: false, s => s.showPauseScreen);
-        Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 244), new Vector2(170, 80), screen.showBidUpScreen, Gold, Ink, 34)
+        Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34)
             .GameObject.SetActive(false);
         popups.bidPanel = BidDialog(panel);
         trumpPopups.vuskBidUpPanel = RaiseDialog(panel);
@@ -84,7 +84,7 @@ internal static class VuskView
             Text(row, name, "", Centre, new Vector2(-50, 0), new Vector2(420, 50), 30, Cream, alignment: Platform.UI.TextAlignment.Left);
             Text(row, VuskBidUpAcceptCanvas.StatusWaiting, "\u2026", Centre, new Vector2(230, 0), new Vector2(60, 50), 40, Cream, bold: true).GameObject.SetActive(false);
             Text(row, VuskBidUpAcceptCanvas.StatusYes, "\u2713", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(0.45f, 0.95f, 0.45f), bold: true).GameObject.SetActive(false);
-            Text(row, VuskBidUpAcceptCanvas.StatusNo, "\u2717", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(1f, 0.45f, 0.40f), bold: true).GameObject.SetActive(false);
+            Text(row, VuskBidUpAcceptCanvas.StatusNo, "X", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(1f, 0.45f, 0.40f), bold: true).GameObject.SetActive(false);
         }
         (dialog.p1, dialog.p2, dialog.p3, dialog.p4) = (rows[0], rows[1], rows[2], rows[3]);
         Button(box, VuskBidUpAcceptCanvas.AcceptName, "Accept", Bottom, new Vector2(-140, 30), new Vector2(240, 72), dialog.accept, Gold, Ink);
