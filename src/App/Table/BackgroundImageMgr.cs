@@ -49,6 +49,9 @@ public sealed class BackgroundImageMgr : Component
         table2 ??= Load(sprites, "table2");
         backgroundImage = GetComponent<Image>();
         worldImage = GetComponent<SpriteRenderer>();
+        // Until the menu applies the player's choice (it does at the first Dorvel game only), show the default choice.
+        if ((backgroundImage?.Sprite ?? worldImage?.Sprite) is null)
+            setBG(table2);
         MenuMgr.changeGameBackground += backgroundChange;
     }
 

@@ -52,6 +52,13 @@ public sealed class TableSoundAndLookTests
         Assert.Empty(table.Ui.Audio.Plays);
     }
 
+    [Fact]
+    public void Before_any_choice_the_table_shows_the_default_second_table_background()
+    {
+        using var table = new TableScene();
+        Assert.Equal("Table/background/table2", table.World.Find("Background")!.GetComponent<SpriteRenderer>()!.Sprite?.Id);
+    }
+
     [Theory]
     [InlineData("R", "Table/background/red")]
     [InlineData("G", "Table/background/green")]
