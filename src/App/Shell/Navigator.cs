@@ -2,7 +2,7 @@ using Cardroom.App.Accounts;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Replays;
 using Cardroom.App.Table;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Services;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cardroom.Engines.Cards;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 using DeckMgr = Cardroom.Engines.Cards.CardsMgr;

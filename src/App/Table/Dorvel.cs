@@ -6,7 +6,7 @@ using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
 
@@ -228,7 +228,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         Popups?.hideAllCanvases();
         playerHasQuitGame?.Invoke(room);
         // The authority and the seats of this table hear the quit through its context.
-        Context.RaisePlayerHasQuitGame(null);
+        Context.RaisePlayerHasQuitGame(room);
         GetComponentInParent<Navigator>()?.gotoHome();
     }
 

@@ -1,7 +1,7 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Table;

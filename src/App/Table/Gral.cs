@@ -4,7 +4,7 @@ using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Gral;
 using Cardroom.Engines.Table;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TrumpTableNames;
 

@@ -6,7 +6,7 @@ using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
 using Cardroom.Engines.TrumpGames;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
@@ -228,7 +228,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         TrumpPopups?.hideAllCanvases();
         RaisePlayerHasQuitGame(room);
         // The authority and the seats of this table hear the quit through its context.
-        Context.RaisePlayerHasQuitGame(null);
+        Context.RaisePlayerHasQuitGame(room);
         GetComponentInParent<Navigator>()?.gotoHome();
     }
 

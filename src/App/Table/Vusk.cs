@@ -2,7 +2,7 @@ using System.Globalization;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Vusk;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;

@@ -1,5 +1,5 @@
 using Cardroom.App.Table;
-using Cardroom.Platform.Multiplayer;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Tests.Shell;
