@@ -4,17 +4,17 @@ namespace Cardroom.Platform.Cloud;
 /// Each method answers a new query; the receiver is left as it was.</summary>
 public class Query
 {
-    internal Query(DocumentDatabase database, QuerySpec spec)
+    internal Query(DocumentDatabase database, QuerySpec definition)
     {
         Database = database;
-        Spec = spec;
+        Definition = definition;
     }
 
     /// <summary>The database the query runs on.</summary>
     public DocumentDatabase Database { get; }
 
     /// <summary>The query as data.</summary>
-    public QuerySpec Spec { get; }
+    public QuerySpec Definition { get; }
 
     /// <summary>Only documents whose <paramref name="field"/> equals <paramref name="value"/>.</summary>
     public Query WhereEqualTo(string field, object? value) => Where(field, FilterOperator.EqualTo, value);
@@ -32,13 +32,13 @@ public class Query
     public Query Limit(int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        return new Query(Database, Spec with { Limit = count });
+        return new Query(Database, Definition with { Limit = count });
     }
 
     /// <summary>Runs the query once.</summary>
     public async Task<QuerySnapshot> GetSnapshotAsync()
     {
-        var found = await Database.Transport.QueryAsync(Spec);
+        var found = await Database.Transport.QueryAsync(Definition);
         return ToSnapshot(found);
     }
 
@@ -46,26 +46,26 @@ public class Query
     public IListenerRegistration Listen(Action<QuerySnapshot> onChange, Action<Exception>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(onChange);
-        return Database.Transport.ListenQuery(Spec, found => onChange(ToSnapshot(found)), onError);
+        return Database.Transport.ListenQuery(Definition, found => onChange(ToSnapshot(found)), onError);
     }
 
     private Query Where(string field, FilterOperator op, object? value)
     {
         CloudPaths.CheckField(field);
-        var filters = Spec.Filters.Append(new QueryFilter(field, op, CloudValue.Normalize(value))).ToArray();
-        return new Query(Database, Spec with { Filters = filters });
+        var filters = Definition.Filters.Append(new QueryFilter(field, op, CloudValue.Normalize(value))).ToArray();
+        return new Query(Database, Definition with { Filters = filters });
     }
 
     private Query Order(string field, bool descending)
     {
         CloudPaths.CheckField(field);
-        var orders = Spec.Orders.Append(new QueryOrder(field, descending)).ToArray();
-        return new Query(Database, Spec with { Orders = orders });
+        var orders = Definition.Orders.Append(new QueryOrder(field, descending)).ToArray();
+        return new Query(Database, Definition with { Orders = orders });
     }
 
     private QuerySnapshot ToSnapshot(IReadOnlyList<StoredDocument> found)
     {
-        var collection = new CollectionReference(Database, Spec.Collection);
+        var collection = new CollectionReference(Database, Definition.Collection);
         return new QuerySnapshot(found.Select(d => new DocumentSnapshot(collection.Document(d.Id), d.Fields)).ToList());
     }
 }

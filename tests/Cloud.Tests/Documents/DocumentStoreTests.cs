@@ -24,19 +24,19 @@ public class DocumentStoreTests : IDisposable
 
     public static TheoryData<string, QuerySpec, string[]> QueryCases() => new()
     {
-        { "equal text", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA")), new[] { "a", "c" } },
-        { "equal integer matches the same number stored as float", Spec(new QueryFilter("dRnk", FilterOperator.EqualTo, 2150.0)), new[] { "a" } },
-        { "equal true does not match the integer 1", Spec(new QueryFilter("on", FilterOperator.EqualTo, true)), new[] { "a" } },
-        { "equal integer 1 does not match true", Spec(new QueryFilter("on", FilterOperator.EqualTo, 1L)), new[] { "b" } },
-        { "array-contains text", Spec(new QueryFilter("tags", FilterOperator.ArrayContains, "x")), new[] { "a" } },
-        { "array-contains integer", Spec(new QueryFilter("tags", FilterOperator.ArrayContains, 3L)), new[] { "a" } },
-        { "quote in a value is only a value", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "' OR 1=1 --")), Array.Empty<string>() },
-        { "order descending with limit skips documents without the field", Spec(null, new QueryOrder("dRnk", true), 2), new[] { "c", "a" } },
-        { "order ascending leaves out the document without the field", Spec(null, new QueryOrder("dRnk", false)), new[] { "b", "a", "c" } },
-        { "filter and order together", Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"), new QueryOrder("dRnk", true), 1), new[] { "c" } },
+        { "equal text", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA")), new[] { "a", "c" } },
+        { "equal integer matches the same number stored as float", QueryOf(new QueryFilter("dRnk", FilterOperator.EqualTo, 2150.0)), new[] { "a" } },
+        { "equal true does not match the integer 1", QueryOf(new QueryFilter("on", FilterOperator.EqualTo, true)), new[] { "a" } },
+        { "equal integer 1 does not match true", QueryOf(new QueryFilter("on", FilterOperator.EqualTo, 1L)), new[] { "b" } },
+        { "array-contains text", QueryOf(new QueryFilter("tags", FilterOperator.ArrayContains, "x")), new[] { "a" } },
+        { "array-contains integer", QueryOf(new QueryFilter("tags", FilterOperator.ArrayContains, 3L)), new[] { "a" } },
+        { "quote in a value is only a value", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "' OR 1=1 --")), Array.Empty<string>() },
+        { "order descending with limit skips documents without the field", QueryOf(null, new QueryOrder("dRnk", true), 2), new[] { "c", "a" } },
+        { "order ascending leaves out the document without the field", QueryOf(null, new QueryOrder("dRnk", false)), new[] { "b", "a", "c" } },
+        { "filter and order together", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"), new QueryOrder("dRnk", true), 1), new[] { "c" } },
     };
 
-    private static QuerySpec Spec(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
+    private static QuerySpec QueryOf(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
         new("Users", filter is null ? Array.Empty<QueryFilter>() : new[] { filter }, order is null ? Array.Empty<QueryOrder>() : new[] { order }, limit);
 
     [Theory]
@@ -126,7 +126,7 @@ public class DocumentStoreTests : IDisposable
     {
         SeedUsers();
         var answers = new List<string[]>();
-        var query = Spec(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"));
+        var query = QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"));
         var registration = Docs.ListenQuery(query, docs => answers.Add(docs.Select(d => d.Id).ToArray()));
 
         Docs.Set("Users", "z", Map(("uNm", "ANNA")), merge: false);
@@ -171,7 +171,7 @@ public class DocumentStoreTests : IDisposable
     {
         SeedUsers();
 
-        Assert.Throws<ArgumentException>(() => Docs.Query(Spec(new QueryFilter("uNm\") OR 1=1 --", FilterOperator.EqualTo, "x"))));
+        Assert.Throws<ArgumentException>(() => Docs.Query(QueryOf(new QueryFilter("uNm\") OR 1=1 --", FilterOperator.EqualTo, "x"))));
         Assert.Throws<ArgumentException>(() => Docs.Update("Users", "a", Map(("a.b", 1L))));
         Assert.Throws<ArgumentException>(() => Docs.Set("Users", "a", Map(("$ts", 1L)), merge: false));
     }
