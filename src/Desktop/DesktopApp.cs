@@ -136,6 +136,11 @@ public sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowWidth, WindowHeight, "Cardroom");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
+            return 3;
+        }
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.

@@ -18,11 +18,21 @@ internal static class WindowRunner
     /// <summary>The program's assembly, built beside the tests.</summary>
     public static string ProgramPath => typeof(DesktopOptions).Assembly.Location;
 
-    /// <summary>Runs the program with <paramref name="arguments"/>; returns its exit code and its output.</summary>
+    /// <summary>Runs the program with <paramref name="arguments"/>; returns its exit code and its output.
+    /// A display that goes away while the window opens (another test run took its number) is tried once more.</summary>
     public static (int ExitCode, string Output) Run(params string[] arguments)
     {
+        var result = RunOnce(arguments);
+        return result.ExitCode != 0 && result.Output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
+            ? RunOnce(arguments)
+            : result;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string[] arguments)
+    {
+        // A display number of our own, so parallel runs on one machine do not race for the first free one.
         var start = HasXvfbRun()
-            ? new ProcessStartInfo("xvfb-run", new[] { "-a", "-s", "-screen 0 1600x900x24", "dotnet", ProgramPath }.Concat(arguments))
+            ? new ProcessStartInfo("xvfb-run", new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1600x900x24", "dotnet", ProgramPath }.Concat(arguments))
             : new ProcessStartInfo("dotnet", new[] { ProgramPath }.Concat(arguments));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
@@ -38,6 +48,15 @@ internal static class WindowRunner
             return (-1, "timed out\n" + stdout.Result + stderr.Result);
         }
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        var first = 200 + Random.Shared.Next(0, 600);
+        for (var n = first; n < first + 200; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                return n;
+        return first;
     }
 
     private static string? FindSkipReason()
