@@ -15,16 +15,8 @@ namespace Cardroom.Engines.Dorvel;
 /// </summary>
 public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
 {
-    /// <summary>First state of an online game, sent whole by the room creator.</summary>
-    public const string ST_BeginMulti = "bgM";
-    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
-    public const string ST_BeginSingle = "bgS";
     /// <summary>State of a client set up for replay playback; never sent.</summary>
     public const string ST_BeginReplay = "bgR";
-    /// <summary>Every seat confirms it is at the table.</summary>
-    public const string ST_Ready = "rdy";
-    /// <summary>Hands were dealt; every seat lays them out and acknowledges.</summary>
-    public const string ST_DealCards = "dcr";
     /// <summary>The turn seat bids.</summary>
     public const string ST_Bid = "bid";
     /// <summary>A seat's bid (seat to authority).</summary>
@@ -43,28 +35,8 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
     public const string ST_SwapCards = "scr";
     /// <summary>Declared, never produced.</summary>
     public const string ST_SwapComplete = "scm";
-    /// <summary>Step inside the authority just before the first lead; never published.</summary>
-    public const string ST_StartSet = "sSt";
-    /// <summary>The turn seat plays a card.</summary>
-    public const string ST_PlayCard = "ply";
-    /// <summary>A seat's card (seat to authority).</summary>
-    public const string ST_CardPlayed = "pld";
-    /// <summary>Every seat shows the card just played and acknowledges.</summary>
-    public const string ST_CardPlayedAckn = "pcA";
-    /// <summary>The trick is complete; every seat shows it going to the winner and acknowledges.</summary>
-    public const string ST_HandEnd = "hen";
-    /// <summary>The set is over; every seat shows the result and acknowledges.</summary>
-    public const string ST_SetEnd = "sen";
     /// <summary>Declared, never produced.</summary>
     public const string ST_ScoreUpdate = "sup";
-    /// <summary>The game is over; every seat shows the result and acknowledges.</summary>
-    public const string ST_GameEndRestart = "gen";
-    /// <summary>Play-again offer after a game; only an online authority sends it.</summary>
-    public const string ST_Replay = "rep";
-    /// <summary>A seat quit; the authority publishes the whole state and resets.</summary>
-    public const string ST_Exit = "ext";
-    /// <summary>The game ended early; only an online authority sends it.</summary>
-    public const string ST_EarlyEnded = "eed";
     /// <summary>A rejoining seat asks for the current state (seat to online authority).</summary>
     public const string ST_ReLoad = "rld";
 

@@ -11,7 +11,8 @@ namespace Cardroom.Engines.Table;
 /// <summary>
 /// What the local authorities of all three games share: the state merged from every seat message, the quit, the
 /// three computer seats, the delayed publication of a scope of the state, the ready flags and the end of a trick.
-/// The game's own steps are <see cref="TakeStep"/>. All state is per instance, so many run in one process.
+/// The status codes every game's flow has are declared here once; the game's own codes and steps
+/// (<see cref="TakeStep"/>) are the game's. All state is per instance, so many run in one process.
 /// </summary>
 /// <typeparam name="TState">The game's state object.</typeparam>
 /// <typeparam name="TClient">The game's seat client, used for the computer seats.</typeparam>
@@ -19,6 +20,35 @@ public abstract class TableAuthority<TState, TClient> : Component
     where TState : DorvelDO, new()
     where TClient : TableSeat<TState>, new()
 {
+    /// <summary>First state of an online game, sent whole by the room creator.</summary>
+    public const string ST_BeginMulti = "bgM";
+    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
+    public const string ST_BeginSingle = "bgS";
+    /// <summary>Every seat confirms it is at the table.</summary>
+    public const string ST_Ready = "rdy";
+    /// <summary>Hands were dealt; every seat lays them out and acknowledges.</summary>
+    public const string ST_DealCards = "dcr";
+    /// <summary>Step inside the authority just before the first lead; never published.</summary>
+    public const string ST_StartSet = "sSt";
+    /// <summary>The turn seat plays a card.</summary>
+    public const string ST_PlayCard = "ply";
+    /// <summary>A seat's card (seat to authority).</summary>
+    public const string ST_CardPlayed = "pld";
+    /// <summary>Every seat shows the card just played and acknowledges.</summary>
+    public const string ST_CardPlayedAckn = "pcA";
+    /// <summary>The trick is complete; every seat shows it going to the winner and acknowledges.</summary>
+    public const string ST_HandEnd = "hen";
+    /// <summary>The set is over; every seat shows the result and acknowledges.</summary>
+    public const string ST_SetEnd = "sen";
+    /// <summary>The game is over; every seat shows the result and acknowledges.</summary>
+    public const string ST_GameEndRestart = "gen";
+    /// <summary>Play-again offer after a game; only an online authority sends it.</summary>
+    public const string ST_Replay = "rep";
+    /// <summary>A seat quit; the authority publishes the whole state and resets.</summary>
+    public const string ST_Exit = "ext";
+    /// <summary>The game ended early; only an online authority sends it.</summary>
+    public const string ST_EarlyEnded = "eed";
+
     /// <summary>The authority's state; none until the first seat message arrives.</summary>
     public TState? serverDO;
 
@@ -97,7 +127,7 @@ public abstract class TableAuthority<TState, TClient> : Component
         if (state.quit1)
         {
             log("Exit");
-            state.status = DorvelServer.ST_Exit;
+            state.status = ST_Exit;
             Transport.Publish(Write(state, "HST"));
             cleanup();
             return;

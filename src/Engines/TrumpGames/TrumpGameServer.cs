@@ -22,14 +22,6 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     where TState : DorvelDO, new()
     where TClient : TrumpSeatClient<TState>, new()
 {
-    /// <summary>First state of an online game, sent whole by the room creator.</summary>
-    public const string ST_BeginMulti = "bgM";
-    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
-    public const string ST_BeginSingle = "bgS";
-    /// <summary>Every seat confirms it is at the table.</summary>
-    public const string ST_Ready = "rdy";
-    /// <summary>Hands were dealt; every seat confirms.</summary>
-    public const string ST_DealCards = "dcr";
     /// <summary>The turn seat must call (Vusk).</summary>
     public const string ST_Bid = "bid";
     /// <summary>A seat's call (seat to authority).</summary>
@@ -60,30 +52,10 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     public const string ST_SwapCards = "scr";
     /// <summary>Declared only.</summary>
     public const string ST_SwapComplete = "scm";
-    /// <summary>Step inside the authority just before the first lead; never published.</summary>
-    public const string ST_StartSet = "sSt";
-    /// <summary>The turn seat must play.</summary>
-    public const string ST_PlayCard = "ply";
-    /// <summary>A seat's card (seat to authority).</summary>
-    public const string ST_CardPlayed = "pld";
-    /// <summary>Every seat shows the card and confirms.</summary>
-    public const string ST_CardPlayedAckn = "pcA";
-    /// <summary>The trick is complete; every seat confirms.</summary>
-    public const string ST_HandEnd = "hen";
-    /// <summary>The set is scored; every seat confirms.</summary>
-    public const string ST_SetEnd = "sen";
     /// <summary>Declared only.</summary>
     public const string ST_SetEndByReject = "ser";
     /// <summary>Declared only.</summary>
     public const string ST_ScoreUpdate = "sup";
-    /// <summary>The game is over.</summary>
-    public const string ST_GameEndRestart = "gen";
-    /// <summary>Play-again offer; only an online authority sends it.</summary>
-    public const string ST_Replay = "rep";
-    /// <summary>A quit was seen.</summary>
-    public const string ST_Exit = "ext";
-    /// <summary>The game ended early; only an online authority sends it.</summary>
-    public const string ST_EarlyEnded = "eed";
 
     /// <summary>No raise has been asked in this game yet.</summary>
     public const int BUST_DONOTHING = 0;
