@@ -19,14 +19,8 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     /// <summary>The room extension command of a Dorvel seat message.</summary>
     public const string DORVEL_GAME_STEP = "dorvel";
 
-    /// <summary>A single-player seat's message to the local authority.</summary>
-    public delegate void ClientHasUpdates(PaktObject server);
-
     /// <summary>Replay playback started the game <paramref name="gameID"/>.</summary>
     public delegate void ReplayGameStarted(string gameID);
-
-    /// <summary>Raised with every seat message on the process-wide single-player transport.</summary>
-    public static event ClientHasUpdates? clientHasUpdates;
 
     /// <summary>Raised by replay playback when it starts a game.</summary>
     public static event ReplayGameStarted? replayGameStarted;
@@ -84,8 +78,6 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
 
     /// <inheritdoc />
     protected override void HearAuthority(PaktObject message) => serverHasUpdates(message);
-
-    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
 
     /// <summary>Raises <see cref="replayGameStarted"/>; for replay playback.</summary>
     internal static void raiseReplayGameStarted(string gameID) => replayGameStarted?.Invoke(gameID);

@@ -46,16 +46,8 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
     /// <summary>Tricks in a set, the score of a set won outright, and the total a rejected bid's contracts split.</summary>
     public const int setEndNumber = 13;
 
-    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
-    public delegate void ServerUpdated(PaktObject server);
-
-    /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
-    public static event ServerUpdated? serverHasUpdates;
-
     /// <summary>Declared, never used.</summary>
     public string? status;
-
-    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
 
     /// <inheritdoc />
     protected override CardsMgr DeckAtStart() => Context.CardsMgr;

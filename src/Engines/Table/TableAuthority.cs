@@ -49,6 +49,15 @@ public abstract class TableAuthority<TState, TClient> : Component
     /// <summary>The game ended early; only an online authority sends it.</summary>
     public const string ST_EarlyEnded = "eed";
 
+    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
+    public delegate void ServerUpdated(PaktObject server);
+
+    /// <summary>Raised with every publication of an authority of this game on its process-wide transport (one event
+    /// per game, as a static member of a generic class is).</summary>
+    public static event ServerUpdated? serverHasUpdates;
+
+    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+
     /// <summary>The authority's state; none until the first seat message arrives.</summary>
     public TState? serverDO;
 

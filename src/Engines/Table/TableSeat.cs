@@ -16,6 +16,15 @@ namespace Cardroom.Engines.Table;
 /// <typeparam name="TState">The game's state object.</typeparam>
 public abstract class TableSeat<TState> : Component where TState : DorvelDO, new()
 {
+    /// <summary>A single-player seat's message to the local authority.</summary>
+    public delegate void ClientHasUpdates(PaktObject server);
+
+    /// <summary>Raised with every seat message of this game on its process-wide single-player transport (one event
+    /// per game, as a static member of a generic class is).</summary>
+    public static event ClientHasUpdates? clientHasUpdates;
+
+    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
+
     /// <summary>The online game's room; none in a single-player game.</summary>
     public Room? room;
 

@@ -71,14 +71,6 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     /// <summary>Tricks in a set.</summary>
     public const int setEndNumber = 13;
 
-    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
-    public delegate void ServerUpdated(PaktObject server);
-
-    /// <summary>Raised with every publication of an authority of this game on the process-wide transport.</summary>
-    public static event ServerUpdated? serverHasUpdates;
-
-    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
-
     private IGameTransport? transport;
 
     /// <summary>The game's process-wide single-player transport.</summary>

@@ -17,14 +17,6 @@ namespace Cardroom.Engines.TrumpGames;
 /// <typeparam name="TState">The game's state object.</typeparam>
 public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState : DorvelDO, new()
 {
-    /// <summary>A single-player seat's message to the local authority.</summary>
-    public delegate void ClientHasUpdates(PaktObject server);
-
-    /// <summary>Raised with every seat message of this game on the process-wide single-player transport.</summary>
-    public static event ClientHasUpdates? clientHasUpdates;
-
-    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
-
     private IGameTransport? transport;
 
     /// <summary>The game's process-wide single-player transport.</summary>
