@@ -1,9 +1,6 @@
 using Cardroom.Engines.Cards;
-using Cardroom.Engines.Protocol;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
-using Cardroom.Platform.Runtime;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Engines.Dorvel;
 

@@ -5,7 +5,6 @@ using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Engines.TrumpGames;
 
