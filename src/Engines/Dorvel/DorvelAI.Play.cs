@@ -190,39 +190,40 @@ public partial class DorvelAI
         if (found.Count > 0)
             return validCrdList.IndexOf(found[0]);
 
-        return (int)ThirdSeatFallback(validCrdList, room.getHList4Index(player), fourth, new Card(ledName), new Card(secondName));
+        return (int)ThirdSeatFallback(validCrdList, room.getHList4Index(player), fourth, new Card(ledName), new Card(secondName), Suit.Spades);
     }
 
-    private Startegy ThirdSeatFallback(List<string> valid, List<string> hand, List<string> fourth, Card led, Card second)
+    // The third seat's choice when no card is sure to win; the spade counts are those of the set's trump.
+    private protected static Startegy ThirdSeatFallback(List<string> valid, List<string> hand, List<string> fourth, Card led, Card second, Suit trump)
     {
-        var mySpades = Card.cardCountBySuit(hand, Suit.Spades);
-        var fourthSpades = Card.cardCountBySuit(fourth, Suit.Spades);
+        var mySpades = Card.cardCountBySuit(hand, trump);
+        var fourthSpades = Card.cardCountBySuit(fourth, trump);
         var iAmVoid = !Card.handNamesHasSuit(hand, led.suit);
         var fourthVoid = !Card.handNamesHasSuit(fourth, led.suit);
         var top = new Card(valid[^1]);
 
         if (iAmVoid && fourthVoid && mySpades >= 1)
         {
-            var myTopSpade = Card.getMaxCardOfSuit(hand, Suit.Spades)!;
+            var myTopSpade = Card.getMaxCardOfSuit(hand, trump)!;
             if (fourthSpades >= 2)
             {
-                if (second.suit == Suit.Spades && second.normalValue > myTopSpade.normalValue)
+                if (second.suit == trump && second.normalValue > myTopSpade.normalValue)
                     return Startegy.PLAY_LOW;
                 if ((mySpades >= 3 && mySpades > fourthSpades) || hand.Count <= 6)
                     return Startegy.PLAY_HIGHSPADE;
                 return Startegy.PLAY_LOW;
             }
-            if (fourthSpades == 1 && myTopSpade.normalValue < Card.getMaxCardOfSuit(fourth, Suit.Spades)!.normalValue)
+            if (fourthSpades == 1 && myTopSpade.normalValue < Card.getMaxCardOfSuit(fourth, trump)!.normalValue)
                 return Startegy.PLAY_LOW;
         }
 
         if (top.suit == second.suit && second.suit == led.suit && second.normalValue > top.normalValue)
             return Startegy.PLAY_LOW;
-        if (led.suit != Suit.Spades)
+        if (led.suit != trump)
         {
-            if (second.suit == Suit.Spades && top.suit == led.suit)
+            if (second.suit == trump && top.suit == led.suit)
                 return Startegy.PLAY_LOW;
-            if (fourthVoid && !iAmVoid && second.suit != Suit.Spades && led.normalValue > second.normalValue)
+            if (fourthVoid && !iAmVoid && second.suit != trump && led.normalValue > second.normalValue)
                 return Startegy.PLAY_LOW;
         }
 

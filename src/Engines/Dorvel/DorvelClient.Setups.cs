@@ -24,18 +24,7 @@ public sealed partial class DorvelClient
         var state = BecomeSeat1(agentName, dorvelMgr, "' Game", single: false, DorvelServer.ST_BeginMulti);
         this.roomHelper = roomHelper;
 
-        if (roomHelper is not null)
-        {
-            NameSeat(state, 2, roomHelper.p2AI, roomHelper.p2);
-            NameSeat(state, 3, roomHelper.p3AI, roomHelper.p3);
-            NameSeat(state, 4, roomHelper.p4AI, roomHelper.p4);
-        }
-        else
-        {
-            state.p2Name = room?.PlayerAt(1)?.Name ?? "";
-            state.p3Name = room?.PlayerAt(2)?.Name ?? "";
-            state.p4Name = room?.PlayerAt(3)?.Name ?? "";
-        }
+        NameOtherSeats(state, room, roomHelper, NameSeat);
         dorvelMgr?.showWaitingMsg(state.getWaitingPlayerString());
         Run(SaveGame(null, true, false));
     }
@@ -44,23 +33,13 @@ public sealed partial class DorvelClient
     private DorvelDO BecomeSeat1(string agentName, IDorvelTable? screen, string gameNameSuffix, bool single, string status)
     {
         ArgumentNullException.ThrowIfNull(agentName);
-        var state = clientDO = new DorvelDO();
         dorvelMgr = screen;
-        state.gameName = agentName + gameNameSuffix;
-        playerName = agentName;
-        isSingle = single;
-        isAI = false;
-        position = Position.Player;
-        index = 1;
-        state.p1Ready = true;
-        state.p1Name = agentName;
-        state.p1AI = false;
-        state.status = status;
+        var state = BecomeSeat1(agentName, agentName + gameNameSuffix, single, status);
         exitGameLoop = false;
         return state;
     }
 
-    private static void NameSeat(DorvelDO state, int seat, bool computer, string name)
+    private static void NameSeat(DorvelDO state, int seat, bool computer, string? name)
     {
         if (!computer)
         {
@@ -91,19 +70,11 @@ public sealed partial class DorvelClient
     {
         ArgumentNullException.ThrowIfNull(agentName);
         Runtime.Log.Log("setupAsJoiningMulti: " + agentName);
-        this.room = room;
-        clientDO = new DorvelDO();
-        index = spectator ? -1 : playerIndex;
         this.dorvelMgr = dorvelMgr;
-        playerName = agentName;
-        isSingle = false;
         isSpectator = spectator;
-        isAI = false;
-        ready = true;
-        position = PositionMethods.positionFromIndex(playerIndex);
-        var join = new PaktObject().PutBool("r" + index, true).PutText("p" + index, agentName);
+        var join = BecomeJoiningSeat(room, agentName, spectator ? -1 : playerIndex, playerIndex);
         exitGameLoop = false;
-        dorvelMgr?.showWaitingMsg(clientDO.getWaitingPlayerString());
+        dorvelMgr?.showWaitingMsg(clientDO!.getWaitingPlayerString());
 
         if (spectator)
         {
@@ -125,14 +96,10 @@ public sealed partial class DorvelClient
 
     /// <summary>Sets the client up as a computer seat of a single-player game; its side follows from its seat,
     /// whatever <paramref name="pos"/> says.</summary>
-    public void setupAsAIAgent(string agentName, Position pos, int index)
+    public override void setupAsAIAgent(string agentName, Position pos, int index)
     {
-        playerName = agentName ?? "";
-        isAI = true;
-        this.index = index;
-        isSingle = true;
+        BecomeComputerSeat(agentName ?? "", index);
         exitGameLoop = false;
-        position = PositionMethods.positionFromIndex(index);
     }
 
     /// <summary>The viewer's position changed: lays the table out again for the new viewer when a hand is held.</summary>

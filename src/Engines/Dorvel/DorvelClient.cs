@@ -1,8 +1,7 @@
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
-using Cardroom.Platform.Runtime;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Engines.Dorvel;
 
@@ -13,25 +12,16 @@ namespace Cardroom.Engines.Dorvel;
 /// flag) and answers through <see cref="SaveGame"/>. This part holds the state, the reactions and the
 /// actions; the set-ups, the redraw and the replay hooks are in the other part.
 /// </summary>
-public sealed partial class DorvelClient : Component
+public sealed partial class DorvelClient : TableSeat<DorvelDO>
 {
     /// <summary>The room extension command of a Dorvel seat message.</summary>
     public const string DORVEL_GAME_STEP = "dorvel";
 
-    /// <summary>A single-player seat's message to the local authority.</summary>
-    public delegate void ClientHasUpdates(PaktObject server);
-
     /// <summary>Replay playback started the game <paramref name="gameID"/>.</summary>
     public delegate void ReplayGameStarted(string gameID);
 
-    /// <summary>Raised with every seat message on the process-wide single-player transport.</summary>
-    public static event ClientHasUpdates? clientHasUpdates;
-
     /// <summary>Raised by replay playback when it starts a game.</summary>
     public static event ReplayGameStarted? replayGameStarted;
-
-    /// <summary>The client's copy of the table state; none until a set-up or the first message.</summary>
-    public DorvelDO? clientDO;
 
     /// <summary>The recorder of an online game; only the seat-1 client of an online game has one.</summary>
     public IReplayMgr? replayMgr;
@@ -51,62 +41,17 @@ public sealed partial class DorvelClient : Component
     /// <summary>The computer player, created at start for every client.</summary>
     public DorvelAI? dorvelAI;
 
-    /// <summary>The seat's side of the table as seat 1 sees it.</summary>
-    public Position position;
-
-    /// <summary>The seat number 1 to 4; -1 for an online spectator.</summary>
-    public int index;
-
-    /// <summary>The seat's player name.</summary>
-    public string playerName = "";
-
-    /// <summary>Single-player game (local authority).</summary>
-    public bool isSingle;
-
     /// <summary>Watching, not playing.</summary>
     public bool isSpectator;
 
     /// <summary>The table screen; none for a computer seat.</summary>
     public IDorvelTable? dorvelMgr;
 
-    /// <summary>The online game room.</summary>
-    public Room? room;
-
-    /// <summary>The game-server client manager of the table, when it has one.</summary>
-    public INetfortMgr? nfM;
-
-    /// <summary>The seat's ready flag for the current status.</summary>
-    public bool ready;
-
-    /// <summary>The seat's hand string, copied from the state at every message.</summary>
-    public string hand = "";
-
-    /// <summary>Computer seat.</summary>
-    public bool isAI;
-
-    /// <summary>The last bid or required bid this seat sent.</summary>
-    public int bid;
-
-    /// <summary>The table's deck.</summary>
-    public CardsMgr? cardsMgr;
-
     /// <summary>Seconds, advanced every frame and wrapped at 10; nothing reads it.</summary>
     public float loopTimer;
 
-    /// <summary>A play-again offer is waiting for other seats.</summary>
-    public bool waitingOnRestart;
-
     /// <summary>Writes extra log lines.</summary>
     public bool showLogs;
-
-    /// <summary>The hand as dealt at the last deal.</summary>
-    public string startingHand = "";
-
-    /// <summary>The last bid this seat made.</summary>
-    public int startingBid;
-
-    /// <summary>Set at start; the screen waits for it before the set-up.</summary>
-    public bool isObjectInitialized;
 
     /// <summary>Set at the first deal handled.</summary>
     public bool isGameStarted;
@@ -117,42 +62,31 @@ public sealed partial class DorvelClient : Component
     /// <summary>The online room's variables; only the room creator's client has it.</summary>
     public IRoomHelper? roomHelper;
 
-    private DorvelGameContext? context;
-    private IDisposable? authorityMessages;
-    private bool listening;
-    private bool retired;
-    private HostContext? host;
+    /// <inheritdoc />
+    protected override string GameStep => DORVEL_GAME_STEP;
 
-    /// <summary>The table this client belongs to.</summary>
-    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
+    /// <summary>A spectator watches.</summary>
+    protected override bool Watching => isSpectator;
 
-    /// <summary>Whether this client has left its game (destroyed or removed by its authority); it then neither
-    /// reacts nor sends.</summary>
-    public bool IsGone => retired || IsDestroyed;
+    /// <summary>A single-player seat message waits 2 ms; a long wait asked for has no effect.</summary>
+    protected override double SingleSendDelay(bool longWait) => 2;
 
-    private HostContext Runtime => host ??= Host;
+    /// <inheritdoc />
+    protected override PaktObject Write(DorvelDO state, string scope) => state.ToPaktObject(scope);
 
-    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
+    /// <inheritdoc />
+    protected override void HearAuthority(PaktObject message) => serverHasUpdates(message);
 
     /// <summary>Raises <see cref="replayGameStarted"/>; for replay playback.</summary>
     internal static void raiseReplayGameStarted(string gameID) => replayGameStarted?.Invoke(gameID);
 
-    // A seat listens from the moment it is built: the authority publishes "rdy" 10 ms after it adds the
-    // computer seats, and a seat that waited for a later start step would miss it and stall the table.
     /// <inheritdoc />
-    protected override void Awake() => Listen();
-
-    /// <inheritdoc />
-    protected override void Start()
+    protected override void Started()
     {
-        host = Host;
-        Listen();
-        Resolve();
         loopTimer = 0;
-        waitingOnRestart = showLogs = isSpectator = isGameStarted = thisPlayerRequestedReload = false;
+        showLogs = isSpectator = isGameStarted = thisPlayerRequestedReload = false;
         isReplayPaused = exitGameLoop = replayNextStepStart = false;
-        host.Log.Log("DorvelClient Init");
-        isObjectInitialized = true;
+        Runtime.Log.Log("DorvelClient Init");
     }
 
     /// <inheritdoc />
@@ -167,47 +101,28 @@ public sealed partial class DorvelClient : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        host?.Log.Log("DorvelClient End");
-        StopListening();
+        StartedHost?.Log.Log("DorvelClient End");
+        base.OnDestroy();
     }
 
-    /// <summary>Leaves the game at once: no more reactions, no more messages, even those already waiting to
-    /// be sent; the component itself is destroyed at the end of the frame.</summary>
-    internal void Retire()
+    /// <inheritdoc />
+    protected override void ListenToTable(DorvelGameContext table)
     {
-        retired = true;
-        StopListening();
-        GameObject.Scene?.Destroy(this);
-    }
-
-    private void Listen()
-    {
-        if (listening || IsGone)
-            return;
-        listening = true;
-        var table = Context;
-        authorityMessages = table.Transport.ListenAsSeat(serverHasUpdates);
-        table.DorvelGameObjUpdated += serverHasUpdates;
         table.PlayerHasQuitGame += playerHasQuit;
         table.ReplayPaused += replayPaused;
         table.ReplayNextStep += replayNextStep;
     }
 
-    private void StopListening()
+    /// <inheritdoc />
+    protected override void StopListeningToTable(DorvelGameContext table)
     {
-        if (!listening)
-            return;
-        listening = false;
-        authorityMessages?.Dispose();
-        authorityMessages = null;
-        var table = Context;
-        table.DorvelGameObjUpdated -= serverHasUpdates;
         table.PlayerHasQuitGame -= playerHasQuit;
         table.ReplayPaused -= replayPaused;
         table.ReplayNextStep -= replayNextStep;
     }
 
-    private void Resolve()
+    /// <inheritdoc />
+    protected override void Resolve()
     {
         nfM ??= Context.NetfortMgr;
         cardsMgr ??= Context.CardsMgr;
@@ -441,28 +356,16 @@ public sealed partial class DorvelClient : Component
         var payload = new PaktObject();
         if (isAI && !isSpectator)
         {
-            payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
-            await SaveGame(payload, false, false);
+            await SendWithSeatFields(payload);
             return;
         }
         var state = clientDO;
         if (state is null)
             return;
         dorvelMgr?.updateBoxes(state);
-        var hands = new[] { state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4) };
+        var hands = HandsOf(state);
         if (!isSingle && sendUpdateToServer)
-        {
-            var deck = cardsMgr ?? Context.CardsMgr;
-            for (var s = 1; s <= 4; s++)
-            {
-                hands[s - 1] = deck.sortSet(hands[s - 1]);
-                state.setHandForIndex(s, CardsMgr.ToString(hands[s - 1]));
-            }
-            updateHand(index);
-            if (index == state.getFirstNonAIPlayerIndex())
-                for (var s = 1; s <= 4; s++)
-                    payload.PutText("h" + s, state.getHandForIndex(s));
-        }
+            SortDealtHands(state, hands, cardsMgr ?? Context.CardsMgr, payload);
         Context.AudioMgr.startDealingAudio();
         var view = Context.CardView;
         if (!sendUpdateToServer)
@@ -473,13 +376,11 @@ public sealed partial class DorvelClient : Component
                 for (var s = 1; s <= 4; s++)
                     view.placeCard(state.getPlayedCardForIndex(s), PositionMethods.positionFromIndex(s), false);
         }
-        for (var s = 1; s <= 4; s++)
-            view.positionhand(hands[s - 1], PositionMethods.positionFromIndex(s), true, s == 1 && isSpectator && !showCards, false);
+        LayOutHands(hands, isSpectator && !showCards);
         if (sendUpdateToServer)
         {
             await Runtime.Delay(2700);
-            payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
-            await SaveGame(payload, false, false);
+            await SendWithSeatFields(payload);
         }
         else
         {
@@ -515,164 +416,24 @@ public sealed partial class DorvelClient : Component
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it.</summary>
-    public Task processCardPlay(string? card, bool isTop)
-    {
-        var list = CardsMgr.ToList(hand);
-        if (isAI)
-        {
-            Resolve();
-            card = dorvelAI!.calculateCardToPlay(clientDO!, clientDO!.turnPlayer);
-        }
-        if (string.IsNullOrEmpty(card))
-        {
-            Runtime.Log.Warning($"DorvelClient: seat {index} has no card to play");
-            return Task.CompletedTask;
-        }
-        list.Remove(card);
-        hand = CardsMgr.ToString(list);
-        ready = true;
-        if (!isAI)
-            Context.CardView.positionhand(list, position, false, false, false);
-        var payload = new PaktObject()
-            .PutText(HandKey(index), hand)
-            .PutBool(ReadyKey(index), true)
-            .PutText(PlayedKey(index), card)
-            .PutBool("top", isTop)
-            .PutText("st", DorvelServer.ST_CardPlayed);
-        return SaveGame(payload, false, false);
-    }
+    public Task processCardPlay(string? card, bool isTop) => PlayCard(card, isTop, false);
 
-    /// <summary>Acknowledges "pcA" after the card was shown.</summary>
-    public async Task cardMovedAckn()
+    /// <inheritdoc />
+    protected override string? ComputerCard(DorvelDO state)
     {
-        await Runtime.Delay(200);
-        await SaveGame(new PaktObject().PutBool("top", false).PutBool(ReadyKey(index), ready), false, false);
+        Resolve();
+        return dorvelAI!.calculateCardToPlay(state, state.turnPlayer);
     }
 
     /// <summary>Acknowledges "sst" when the swap countdown ended.</summary>
     public Task swapTimmerCompleted() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
 
-    /// <summary>Acknowledges "hen" after the trick went to its winner.</summary>
-    public Task processHandEnded() => AcknowledgeAfterAsync(500);
-
-    /// <summary>Acknowledges "sen" after the set-end display.</summary>
-    public Task processSetEnded() => AcknowledgeAfterAsync(800);
-
-    /// <summary>Acknowledges "gen" after the game-end display.</summary>
-    public Task processGameEnded() => AcknowledgeAfterAsync(800);
-
-    /// <summary>Tells the authority this seat wants to play again.</summary>
-    public async Task processPlayerReadyForReplay()
-    {
-        await Runtime.Delay(800);
-        if (IsGone)
-            return;
-        ready = true;
-        await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
-    }
-
     /// <summary>Sends this seat's quit flag.</summary>
     public Task playerExiting() => SaveGame(new PaktObject().PutBool("q" + index, true), false, false);
-
-    private async Task AcknowledgeAfterAsync(double waitMs)
-    {
-        await Runtime.Delay(waitMs);
-        await SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
-    }
-
-    /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
-    public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Runtime.Delay(1400) : Task.CompletedTask;
 
     /// <summary>Whether this is a computer seat.</summary>
     public bool isClientAI() => isAI;
 
-    /// <summary>The client's state.</summary>
-    public DorvelDO? getClientDO() => clientDO;
-
     /// <summary>The name of the turn seat; "" without a state.</summary>
     public string getTurnPlayerName() => clientDO?.getNameForPIndex(clientDO.turnPlayer) ?? "";
-
-    /// <summary>
-    /// Sends a seat message: a single-player seat 2 ms later to the local authority (a long wait asked for has
-    /// no effect), an online seat after the long wait when asked (4000 ms) to the game room; a spectator sends
-    /// nothing. With <paramref name="saveFull"/> the whole state is sent as it is when the wait is over.
-    /// Nothing is sent once the seat has left its game.
-    /// </summary>
-    public async Task SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
-    {
-        if (IsGone)
-            return;
-        if (isSingle)
-        {
-            await Runtime.Delay(2);
-            if (IsGone || Outgoing(payload, saveFull) is not { } local)
-                return;
-            Context.Transport.SendToAuthority(local, index);
-            return;
-        }
-        if (isSpectator)
-            return;
-        if (delayBeforeSending)
-        {
-            await Runtime.Delay(4000);
-            if (IsGone)
-                return;
-        }
-        if (Outgoing(payload, saveFull) is { } online)
-            SendToRoom(online);
-    }
-
-    private PaktObject? Outgoing(PaktObject? payload, bool saveFull) => saveFull ? clientDO?.ToPaktObject("HTS") : payload;
-
-    private void SendToRoom(PaktObject message)
-    {
-        var client = (nfM ??= Context.NetfortMgr)?.pakt;
-        if (client is null || room is null)
-        {
-            Runtime.Log.Warning($"DorvelClient: no game-server connection, message of seat {index} not sent");
-            return;
-        }
-        client.SendExtensionRequest(DORVEL_GAME_STEP, message, room);
-    }
-
-    /// <summary>Copies seat <paramref name="index"/>'s ready flag and hand out of the state (seat 1's for a
-    /// spectator at -1).</summary>
-    public void fillMyReplicaFields(int index)
-    {
-        var state = clientDO;
-        if (state is null)
-            return;
-        var seat = index is >= 1 and <= 4 ? index : index == -1 && isSpectator ? 1 : 0;
-        if (seat == 0)
-            return;
-        ready = state.getReadyForPIndex(seat);
-        hand = state.getHandForIndex(seat);
-    }
-
-    /// <summary>A new message with this seat's name and ready flag.</summary>
-    public PaktObject writeMyReplicFields(int index) =>
-        new PaktObject().PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
-
-    /// <summary>Takes seat <paramref name="index"/>'s hand string from the state.</summary>
-    public void updateHand(int index)
-    {
-        if (clientDO is not null && index is >= 1 and <= 4)
-            hand = clientDO.getHandForIndex(index);
-    }
-
-    // The keys of a seat's own fields, spelled once for the four seats.
-    private static string ReadyKey(int seat) => seat switch { 1 => "r1", 2 => "r2", 3 => "r3", 4 => "r4", _ => "r" + seat };
-
-    private static string NameKey(int seat) => seat switch { 1 => "p1", 2 => "p2", 3 => "p3", 4 => "p4", _ => "p" + seat };
-
-    private static string HandKey(int seat) => seat switch { 1 => "h1", 2 => "h2", 3 => "h3", 4 => "h4", _ => "h" + seat };
-
-    private static string PlayedKey(int seat) => seat switch { 1 => "d1", 2 => "d2", 3 => "d3", 4 => "d4", _ => "d" + seat };
-
-    private void Run(Task task)
-    {
-        if (task.IsCompletedSuccessfully)
-            return;
-        Runtime.Observe(task);
-    }
 }

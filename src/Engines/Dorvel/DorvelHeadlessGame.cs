@@ -1,7 +1,6 @@
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.TrumpGames;
 using Cardroom.Platform.Logging;
-using Cardroom.Platform.Runtime;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Engines.Dorvel;
 
@@ -10,56 +9,18 @@ namespace Cardroom.Engines.Dorvel;
 /// and the person's seat on a <see cref="DorvelHeadlessTable"/>, so the game plays itself to its end on the
 /// virtual clock. Tests and the simulator run many of them side by side.
 /// </summary>
-public sealed class DorvelHeadlessGame
+public sealed class DorvelHeadlessGame : HeadlessTrumpGame<DorvelServer, DorvelClient>
 {
     /// <summary>Builds the table; the random generator starts from <paramref name="seed"/>.</summary>
     public DorvelHeadlessGame(int seed, string playerName = "Player", LogStream? log = null, IGameTransport? transport = null)
+        : base("DorvelTable", seed, playerName, log, transport)
     {
-        PlayerName = playerName ?? throw new ArgumentNullException(nameof(playerName));
-        Host = HostContext.CreateVirtual(seed, log);
-        Scene = new SceneTree(Host);
-        Table = new GameObject("DorvelTable", Scene.Root);
-        Context = Table.AddComponent<DorvelGameContext>();
-        Transport = transport ?? new LocalGameTransport();
-        Context.Transport = Transport;
-        Server = Table.AddComponent<DorvelServer>();
-        Scene.Begin();
-        Client = Table.AddComponent<DorvelClient>();
         Screen = new DorvelHeadlessTable(Client);
     }
-
-    /// <summary>The table's host with its virtual clock.</summary>
-    public HostContext Host { get; }
-
-    /// <summary>The table's scene.</summary>
-    public SceneTree Scene { get; }
-
-    /// <summary>The table's object; the authority and the seats live on it.</summary>
-    public GameObject Table { get; }
-
-    /// <summary>The table's context.</summary>
-    public DorvelGameContext Context { get; }
-
-    /// <summary>The table's transport.</summary>
-    public IGameTransport Transport { get; }
-
-    /// <summary>The local authority.</summary>
-    public DorvelServer Server { get; }
-
-    /// <summary>The person's seat 1.</summary>
-    public DorvelClient Client { get; }
 
     /// <summary>The person's headless screen.</summary>
     public DorvelHeadlessTable Screen { get; }
 
-    /// <summary>The person's name.</summary>
-    public string PlayerName { get; }
-
-    /// <summary>Starts the game: the person's seat sends "bgS". Runs as main-thread work of the table's host,
-    /// so every wait of the game resumes there.</summary>
-    public void Start() => Host.Invoke(() => Client.setupAsSingleGame(PlayerName, Screen));
-
-    /// <summary>Runs the table on the virtual clock until nothing is left to do or the clock would pass
-    /// <paramref name="untilTime"/>; returns whether it went idle.</summary>
-    public bool RunUntilIdle(double untilTime = double.MaxValue) => Scene.RunUntilIdle(untilTime, frameMs: 0);
+    /// <inheritdoc />
+    protected override void SetUpPerson() => Client.setupAsSingleGame(PlayerName, Screen);
 }

@@ -1,8 +1,6 @@
 using Cardroom.Engines.Cards;
-using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
-using Cardroom.Platform.Runtime;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Engines.Dorvel;
 
@@ -12,18 +10,10 @@ namespace Cardroom.Engines.Dorvel;
 /// object and talks to all four seats only through its table's transport: it merges seat messages into its
 /// own state and publishes scopes of that state. All its state is per instance, so many run in one process.
 /// </summary>
-public sealed class DorvelServer : Component
+public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
 {
-    /// <summary>First state of an online game, sent whole by the room creator.</summary>
-    public const string ST_BeginMulti = "bgM";
-    /// <summary>First state of a single-player game, sent whole by the person's client.</summary>
-    public const string ST_BeginSingle = "bgS";
     /// <summary>State of a client set up for replay playback; never sent.</summary>
     public const string ST_BeginReplay = "bgR";
-    /// <summary>Every seat confirms it is at the table.</summary>
-    public const string ST_Ready = "rdy";
-    /// <summary>Hands were dealt; every seat lays them out and acknowledges.</summary>
-    public const string ST_DealCards = "dcr";
     /// <summary>The turn seat bids.</summary>
     public const string ST_Bid = "bid";
     /// <summary>A seat's bid (seat to authority).</summary>
@@ -42,28 +32,8 @@ public sealed class DorvelServer : Component
     public const string ST_SwapCards = "scr";
     /// <summary>Declared, never produced.</summary>
     public const string ST_SwapComplete = "scm";
-    /// <summary>Step inside the authority just before the first lead; never published.</summary>
-    public const string ST_StartSet = "sSt";
-    /// <summary>The turn seat plays a card.</summary>
-    public const string ST_PlayCard = "ply";
-    /// <summary>A seat's card (seat to authority).</summary>
-    public const string ST_CardPlayed = "pld";
-    /// <summary>Every seat shows the card just played and acknowledges.</summary>
-    public const string ST_CardPlayedAckn = "pcA";
-    /// <summary>The trick is complete; every seat shows it going to the winner and acknowledges.</summary>
-    public const string ST_HandEnd = "hen";
-    /// <summary>The set is over; every seat shows the result and acknowledges.</summary>
-    public const string ST_SetEnd = "sen";
     /// <summary>Declared, never produced.</summary>
     public const string ST_ScoreUpdate = "sup";
-    /// <summary>The game is over; every seat shows the result and acknowledges.</summary>
-    public const string ST_GameEndRestart = "gen";
-    /// <summary>Play-again offer after a game; only an online authority sends it.</summary>
-    public const string ST_Replay = "rep";
-    /// <summary>A seat quit; the authority publishes the whole state and resets.</summary>
-    public const string ST_Exit = "ext";
-    /// <summary>The game ended early; only an online authority sends it.</summary>
-    public const string ST_EarlyEnded = "eed";
     /// <summary>A rejoining seat asks for the current state (seat to online authority).</summary>
     public const string ST_ReLoad = "rld";
 
@@ -73,75 +43,24 @@ public sealed class DorvelServer : Component
     /// <summary>Tricks in a set, the score of a set won outright, and the total a rejected bid's contracts split.</summary>
     public const int setEndNumber = 13;
 
-    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
-    public delegate void ServerUpdated(PaktObject server);
-
-    /// <summary>Raised with every publication of an authority on the process-wide transport.</summary>
-    public static event ServerUpdated? serverHasUpdates;
-
-    /// <summary>The authority's state; none until the first seat message arrives.</summary>
-    public DorvelDO? serverDO;
-
     /// <summary>Declared, never used.</summary>
     public string? status;
 
-    /// <summary>The computer seats while a game runs.</summary>
-    public DorvelClient? p2, p3, p4;
-
-    /// <summary>The table's deck, used for dealing.</summary>
-    public CardsMgr? cardsMgr;
-
-    private DorvelGameContext? context;
-    private IDisposable? seatMessages;
-    private HostContext? host;
-
-    /// <summary>The table this authority belongs to.</summary>
-    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
-
-    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+    /// <inheritdoc />
+    protected override CardsMgr DeckAtStart() => Context.CardsMgr;
 
     /// <inheritdoc />
-    protected override void Start()
-    {
-        host = Host;
-        cardsMgr = Context.CardsMgr;
-        seatMessages ??= Context.Transport.ListenAsAuthority(clientUpdated);
-        Context.PlayerHasQuitGame += playerHasQuitGame;
-    }
+    protected override DorvelDO Merge(PaktObject message, DorvelDO? state) => DorvelDO.newFromPaktObject(message, state, StartedLog);
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    protected override PaktObject Write(DorvelDO state, string scope) => state.ToPaktObject(scope);
+
+    /// <summary>Spades, the trump of every set.</summary>
+    protected override Suit TrumpOf(DorvelDO state) => Suit.Spades;
+
+    /// <inheritdoc />
+    protected override void TakeStep(DorvelDO state, string s, int senderSeat)
     {
-        seatMessages?.Dispose();
-        seatMessages = null;
-        Context.PlayerHasQuitGame -= playerHasQuitGame;
-    }
-
-    /// <summary>Handles one seat message of an unknown sender (or, with none, re-runs the status handling).</summary>
-    public void clientUpdated(PaktObject? client) => clientUpdated(client, IGameTransport.UnknownSeat);
-
-    /// <summary>
-    /// Handles one seat message from <paramref name="senderSeat"/> (1 to 4, or unknown), or with none re-runs
-    /// the status handling. The local authority trusts its seats; the sender is passed for authorities that
-    /// must check what a seat writes.
-    /// </summary>
-    public void clientUpdated(PaktObject? client, int senderSeat)
-    {
-        if (client is not null)
-            serverDO = DorvelDO.newFromPaktObject(client, serverDO, host?.Log);
-        var state = serverDO;
-        if (state is null)
-            return;
-
-        if (state.quit1)
-        {
-            state.status = ST_Exit;
-            Context.Transport.Publish(state.ToPaktObject("HST"));
-            cleanup();
-            return;
-        }
-
-        var s = state.status;
         switch (s)
         {
             case ST_BeginSingle:
@@ -236,71 +155,19 @@ public sealed class DorvelServer : Component
     private void MoveFirstLead(DorvelDO state)
     {
         if (isDealerFirstOption())
-            host?.Log.Log("Dealer First, skipping moveing turn");
+            StartedLog?.Log("Dealer First, skipping moveing turn");
         else
             state.turnPlayer = state.getNextPlayer(state.dealer);
     }
 
-    /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
-    public void playerHasQuitGame(Room? room) => RemoveComputerSeats();
-
-    /// <summary>Creates the three computer seats, named "Opponent 1", "Partner" and "Opponent 2".</summary>
-    public void setupSingleGame()
-    {
-        RemoveComputerSeats();
-        var state = serverDO ??= new DorvelDO();
-        state.p2Name = "Opponent 1";
-        state.p3Name = "Partner";
-        state.p4Name = "Opponent 2";
-        p2 = AddComputerSeat(state.p2Name, 2);
-        p3 = AddComputerSeat(state.p3Name, 3);
-        p4 = AddComputerSeat(state.p4Name, 4);
-        state.p2AI = true;
-        state.p3AI = true;
-        state.p4AI = true;
-    }
-
-    private DorvelClient AddComputerSeat(string name, int seat)
-    {
-        var client = GameObject.AddComponent<DorvelClient>();
-        client.setupAsAIAgent(name, PositionMethods.positionFromIndex(seat), seat);
-        return client;
-    }
-
-    private void RemoveComputerSeats()
-    {
-        foreach (var seat in new[] { p2, p3, p4 })
-            seat?.Retire();
-        p2 = p3 = p4 = null;
-    }
-
     /// <summary>Publishes <paramref name="saveScope"/> of the state 10 ms from now, written at that moment.</summary>
-    public void SaveGame(string saveScope)
-    {
-        var runtime = host ?? Host;
-        runtime.Observe(PublishLaterAsync(runtime, saveScope));
-    }
-
-    private async Task PublishLaterAsync(HostContext runtime, string saveScope)
-    {
-        // The state is written when the wait is over, so the publication shows the latest step; a game
-        // that was reset or an authority that was removed meanwhile publishes nothing.
-        var state = serverDO;
-        await runtime.Delay(10);
-        if (IsDestroyed || state is null || !ReferenceEquals(state, serverDO))
-            return;
-        Context.Transport.Publish(state.ToPaktObject(saveScope));
-    }
+    public void SaveGame(string saveScope) => PublishLater(saveScope, 10);
 
     /// <summary>Deals four new hands into the state.</summary>
     public void dealAndUpdateDO()
     {
-        var state = serverDO ??= new DorvelDO();
         (cardsMgr ??= Context.CardsMgr).dealCards(out var h1, out var h2, out var h3, out var h4);
-        state.hand1 = CardsMgr.ToString(h1);
-        state.hand2 = CardsMgr.ToString(h2);
-        state.hand3 = CardsMgr.ToString(h3);
-        state.hand4 = CardsMgr.ToString(h4);
+        StoreHands(h1, h2, h3, h4);
     }
 
     /// <summary>After a rejected bid: hands and bids move one seat on, and the contracts are split against 13.</summary>
@@ -322,30 +189,6 @@ public sealed class DorvelServer : Component
         }
         state.swapped = true;
         (state.p1Bid, state.p2Bid, state.p3Bid, state.p4Bid) = (state.p4Bid, state.p1Bid, state.p2Bid, state.p3Bid);
-    }
-
-    /// <summary>Ends the trick: the winner's team and the winner score one trick and the winner leads next.</summary>
-    public void processWinHand()
-    {
-        var state = serverDO;
-        if (state is null)
-            return;
-        var winner = state.calculateWinner(Suit.Spades);
-        if (state.getTeamForPIndex(winner) == 1)
-            state.t1SetPoints++;
-        else
-            state.t2SetPoints++;
-        switch (winner)
-        {
-            case 1: state.p1Points++; break;
-            case 2: state.p2Points++; break;
-            case 3: state.p3Points++; break;
-            case 4: state.p4Points++; break;
-        }
-        state.turnPlayer = winner;
-        (state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4) = (state.played1, state.played2, state.played3, state.played4);
-        state.played1 = state.played2 = state.played3 = state.played4 = "";
-        state.handStartCard = "";
     }
 
     /// <summary>Whether a team has taken more tricks than its contract or all 13 tricks are played.</summary>
@@ -376,14 +219,7 @@ public sealed class DorvelServer : Component
         state.t1GamePoints += state.t1LastSetScore;
         state.t2GamePoints += state.t2LastSetScore;
 
-        state.p1Points = state.p2Points = state.p3Points = state.p4Points = 0;
-        state.p1Bid = state.p2Bid = state.p3Bid = state.p4Bid = 0;
-        state.t1SetPoints = state.t2SetPoints = 0;
-        state.t1SetBid = state.t2SetBid = 0;
-        state.played1 = state.played2 = state.played3 = state.played4 = "";
-        state.fcPlay1 = state.fcPlay2 = state.fcPlay3 = state.fcPlay4 = "";
-        state.handStartCard = "";
-        state.swapped = false;
+        ClearSetCounters(state);
 
         state.status = isGameOver() ? ST_GameEndRestart : ST_SetEnd;
     }
@@ -402,16 +238,6 @@ public sealed class DorvelServer : Component
         return settings is not null && settings.HasKey("dpDealerFirstOn") && settings.GetString("dpDealerFirstOn") == "T";
     }
 
-    /// <summary>Whether all four seats have acknowledged the current status.</summary>
-    public bool allPlayersReady() => serverDO?.AllPlayersReady() ?? false;
-
-    /// <summary>Empties the state and removes the computer seats.</summary>
-    public void cleanup()
-    {
-        serverDO = new DorvelDO();
-        RemoveComputerSeats();
-    }
-
     /// <summary>Sets each team's contract to the sum of its two bids.</summary>
     public void updateTeamBidCounts()
     {
@@ -422,18 +248,6 @@ public sealed class DorvelServer : Component
         state.t2SetBid = state.p2Bid + state.p4Bid;
     }
 
-    /// <summary>1 when seat 1 has quit, else -1.</summary>
-    public int anyPlayerQuit() => serverDO?.quit1 == true ? 1 : -1;
-
-    /// <summary>Clears the four ready flags.</summary>
-    public void setPlayerToWaiting()
-    {
-        var state = serverDO;
-        if (state is null)
-            return;
-        state.p1Ready = state.p2Ready = state.p3Ready = state.p4Ready = false;
-    }
-
     /// <summary>Discards its text.</summary>
-    public void log(string str) { }
+    public override void log(string str) { }
 }

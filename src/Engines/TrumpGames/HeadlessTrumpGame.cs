@@ -7,7 +7,7 @@ using Cardroom.Platform.Scene;
 namespace Cardroom.Engines.TrumpGames;
 
 /// <summary>
-/// One single-player table of a trump game without a window: its own virtual host, scene, transport, local
+/// One single-player table of a game without a window: its own virtual host, scene, transport, local
 /// authority and the person's seat, so the game plays itself to its end on the virtual clock. Tests and the
 /// simulator run many side by side.
 /// </summary>

@@ -310,45 +310,4 @@ public class VuskAI : DorvelAI
 
     private static int LeastValuableIndex(List<string> valid, List<string> found, Suit trump) =>
         valid.IndexOf(Card.getLeasValuableCardInHand(found, trump)!.name);
-
-    // The Dorvel third-seat fallback with the set's trump in place of Spades.
-    private static Startegy ThirdSeatFallback(List<string> valid, List<string> hand, List<string> fourth, Card led, Card second, Suit trump)
-    {
-        var myTrumps = Card.cardCountBySuit(hand, trump);
-        var fourthTrumps = Card.cardCountBySuit(fourth, trump);
-        var iAmVoid = !Card.handNamesHasSuit(hand, led.suit);
-        var fourthVoid = !Card.handNamesHasSuit(fourth, led.suit);
-        var top = new Card(valid[^1]);
-
-        if (iAmVoid && fourthVoid && myTrumps >= 1)
-        {
-            var myTopTrump = Card.getMaxCardOfSuit(hand, trump)!;
-            if (fourthTrumps >= 2)
-            {
-                if (second.suit == trump && second.normalValue > myTopTrump.normalValue)
-                    return Startegy.PLAY_LOW;
-                if ((myTrumps >= 3 && myTrumps > fourthTrumps) || hand.Count <= 6)
-                    return Startegy.PLAY_HIGHSPADE;
-                return Startegy.PLAY_LOW;
-            }
-            if (fourthTrumps == 1 && myTopTrump.normalValue < Card.getMaxCardOfSuit(fourth, trump)!.normalValue)
-                return Startegy.PLAY_LOW;
-        }
-
-        if (top.suit == second.suit && second.suit == led.suit && second.normalValue > top.normalValue)
-            return Startegy.PLAY_LOW;
-        if (led.suit != trump)
-        {
-            if (second.suit == trump && top.suit == led.suit)
-                return Startegy.PLAY_LOW;
-            if (fourthVoid && !iAmVoid && second.suit != trump && led.normalValue > second.normalValue)
-                return Startegy.PLAY_LOW;
-        }
-
-        if (top.suit != led.suit)
-            return Startegy.PLAY_LOW;
-        if (led.normalValue > top.normalValue || top.normalValue == led.normalValue + 1)
-            return Startegy.PLAY_LOW;
-        return Startegy.PLAY_HIGH;
-    }
 }

@@ -1,0 +1,450 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.Engines.Table;
+
+/// <summary>
+/// What the seat clients of all three games share: the seat's state and ready flag, listening to the authority
+/// from the moment the seat is built, the set-up steps every game takes, the seat's own message fields, sending to
+/// the local authority or the game room, the card played and the acknowledgements of the trick, the set and the
+/// game. How a seat reacts to a status is the game's own.
+/// </summary>
+/// <typeparam name="TState">The game's state object.</typeparam>
+public abstract class TableSeat<TState> : Component where TState : DorvelDO, new()
+{
+    /// <summary>A single-player seat's message to the local authority.</summary>
+    public delegate void ClientHasUpdates(PaktObject server);
+
+    /// <summary>Raised with every seat message of this game on its process-wide single-player transport (one event
+    /// per game, as a static member of a generic class is).</summary>
+    public static event ClientHasUpdates? clientHasUpdates;
+
+    internal static void raiseClientHasUpdates(PaktObject message) => clientHasUpdates?.Invoke(message);
+
+    /// <summary>The online game's room; none in a single-player game.</summary>
+    public Room? room;
+
+    /// <summary>The game-server client manager of the table, when it has one.</summary>
+    public INetfortMgr? nfM;
+
+    /// <summary>The seat's copy of the table state; none until a set-up or the first message.</summary>
+    public TState? clientDO;
+
+    /// <summary>The table's deck.</summary>
+    public CardsMgr? cardsMgr;
+
+    /// <summary>A play-again offer is waiting for other seats.</summary>
+    public bool waitingOnRestart;
+
+    /// <summary>The seat's ready flag for the current status.</summary>
+    public bool ready;
+
+    /// <summary>The seat's hand string, copied from the state at every message.</summary>
+    public string hand = "";
+
+    /// <summary>Computer seat.</summary>
+    public bool isAI;
+
+    /// <summary>The last call sent.</summary>
+    public int bid;
+
+    /// <summary>The seat's side of the table as seat 1 sees it.</summary>
+    public Position position;
+
+    /// <summary>The seat number, 1 to 4 (-1 for a Dorvel spectator).</summary>
+    public int index;
+
+    /// <summary>The seat's player name.</summary>
+    public string playerName = "";
+
+    /// <summary>Single-player game (local authority).</summary>
+    public bool isSingle;
+
+    /// <summary>Set at start; the screen waits for it before the set-up.</summary>
+    public bool isObjectInitialized;
+
+    /// <summary>The hand as dealt, for the set-end show.</summary>
+    public string startingHand = "";
+
+    /// <summary>The seat's call of the set, for the set-end show.</summary>
+    public int startingBid;
+
+    private DorvelGameContext? context;
+    private IDisposable? authorityMessages;
+    private bool listening;
+    private bool retired;
+    private HostContext? host;
+
+    /// <summary>The table this client belongs to.</summary>
+    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
+
+    /// <summary>Whether this client has left its game (destroyed or removed by its authority); it then neither
+    /// reacts nor sends.</summary>
+    public bool IsGone => retired || IsDestroyed;
+
+    /// <summary>The host this client runs in.</summary>
+    protected HostContext Runtime => host ??= Host;
+
+    /// <summary>The host once the client has started; none before.</summary>
+    protected HostContext? StartedHost => host;
+
+    /// <summary>The transport to the local authority.</summary>
+    protected virtual IGameTransport Transport => Context.Transport;
+
+    /// <summary>The room extension command of the game's seat messages.</summary>
+    protected abstract string GameStep { get; }
+
+    /// <summary>A watching seat: it sends nothing online, and at seat -1 it holds seat 1's flag and hand.</summary>
+    protected virtual bool Watching => false;
+
+    /// <summary>Whether the game's card messages carry the "slow" flag.</summary>
+    protected virtual bool HasSlowFlag => false;
+
+    /// <summary>The wait before a single-player seat message reaches the local authority.</summary>
+    protected abstract double SingleSendDelay(bool longWait);
+
+    /// <summary>Writes the groups of <paramref name="scope"/> of <paramref name="state"/> with the game's writer.</summary>
+    protected abstract PaktObject Write(TState state, string scope);
+
+    /// <summary>Handles an authority message, local or from the game server.</summary>
+    protected abstract void HearAuthority(PaktObject message);
+
+    /// <summary>Finds the table's game-server client and deck and makes the computer player.</summary>
+    protected abstract void Resolve();
+
+    /// <summary>The card the computer player plays now.</summary>
+    protected abstract string? ComputerCard(TState state);
+
+    /// <summary>Subscribes to the game's own table events.</summary>
+    protected virtual void ListenToTable(DorvelGameContext table) { }
+
+    /// <summary>Unsubscribes from the game's own table events.</summary>
+    protected virtual void StopListeningToTable(DorvelGameContext table) { }
+
+    /// <summary>Runs at start, after the seat has resolved its table and before it is marked initialised.</summary>
+    protected virtual void Started() { }
+
+    // A seat listens from the moment it is built: the authority publishes "rdy" soon after adding the computer
+    // seats, and a seat that waited for a later start step would miss it and stall the table.
+    /// <inheritdoc />
+    protected override void Awake() => Listen();
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        host = Host;
+        Listen();
+        Resolve();
+        waitingOnRestart = false;
+        Started();
+        isObjectInitialized = true;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => StopListening();
+
+    /// <summary>Leaves the game at once: no more reactions, no more messages, even those already waiting to be
+    /// sent; the component itself is destroyed at the end of the frame.</summary>
+    internal void Retire()
+    {
+        retired = true;
+        StopListening();
+        GameObject.Scene?.Destroy(this);
+    }
+
+    private void Listen()
+    {
+        if (listening || IsGone)
+            return;
+        listening = true;
+        var table = Context;
+        authorityMessages = Transport.ListenAsSeat(HearAuthority);
+        table.DorvelGameObjUpdated += HearAuthority;
+        ListenToTable(table);
+    }
+
+    private void StopListening()
+    {
+        if (!listening)
+            return;
+        listening = false;
+        authorityMessages?.Dispose();
+        authorityMessages = null;
+        var table = Context;
+        table.DorvelGameObjUpdated -= HearAuthority;
+        StopListeningToTable(table);
+    }
+
+    /// <summary>Makes the client the person's seat 1 with a fresh state that names it ready and starts with
+    /// <paramref name="status"/>.</summary>
+    protected TState BecomeSeat1(string agentName, string gameName, bool single, string status)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        var state = clientDO = new TState();
+        state.gameName = gameName;
+        playerName = agentName;
+        isSingle = single;
+        isAI = false;
+        position = Position.Player;
+        index = 1;
+        state.p1Ready = true;
+        state.p1Name = agentName;
+        state.p1AI = false;
+        state.status = status;
+        return state;
+    }
+
+    /// <summary>Names seats 2 to 4 of a new online game: from the room's variables when there are any (each seat
+    /// named by <paramref name="nameSeat"/> as the game has it), else from the room's players.</summary>
+    protected static void NameOtherSeats(TState state, Room? room, IRoomHelper? roomHelper, Action<TState, int, bool, string?> nameSeat)
+    {
+        if (roomHelper is not null)
+        {
+            nameSeat(state, 2, roomHelper.p2AI, roomHelper.p2);
+            nameSeat(state, 3, roomHelper.p3AI, roomHelper.p3);
+            nameSeat(state, 4, roomHelper.p4AI, roomHelper.p4);
+        }
+        else
+        {
+            state.p2Name = room?.PlayerAt(1)?.Name ?? "";
+            state.p3Name = room?.PlayerAt(2)?.Name ?? "";
+            state.p4Name = room?.PlayerAt(3)?.Name ?? "";
+        }
+    }
+
+    /// <summary>Makes the client a person's seat joining the online game in <paramref name="room"/> as seat
+    /// <paramref name="seat"/>, seen from <paramref name="playerIndex"/>'s side; returns its announcement.</summary>
+    protected PaktObject BecomeJoiningSeat(Room room, string agentName, int seat, int playerIndex)
+    {
+        this.room = room;
+        clientDO = new TState();
+        index = seat;
+        playerName = agentName;
+        isSingle = false;
+        isAI = false;
+        ready = true;
+        position = PositionMethods.positionFromIndex(playerIndex);
+        return new PaktObject().PutBool(ReadyKey(index), true).PutText(NameKey(index), agentName);
+    }
+
+    /// <summary>Makes the client a computer seat of a single-player game.</summary>
+    public virtual void setupAsAIAgent(string agentName, Position pos, int index)
+    {
+        ArgumentNullException.ThrowIfNull(agentName);
+        BecomeComputerSeat(agentName, index);
+    }
+
+    /// <summary>Makes the client computer seat <paramref name="seat"/> of a single-player game; its side follows
+    /// from its seat.</summary>
+    protected void BecomeComputerSeat(string agentName, int seat)
+    {
+        playerName = agentName;
+        isAI = true;
+        isSingle = true;
+        index = seat;
+        position = PositionMethods.positionFromIndex(seat);
+    }
+
+    /// <summary>The four hands of <paramref name="state"/>, seat 1 first.</summary>
+    protected static List<string>[] HandsOf(TState state) =>
+        [state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)];
+
+    /// <summary>Online deal: sorts the four hands with <paramref name="deck"/> into the state and the seat's hand;
+    /// the first person's seat also adds the four sorted hands to <paramref name="payload"/>.</summary>
+    protected void SortDealtHands(TState state, List<string>[] hands, CardsMgr deck, PaktObject payload)
+    {
+        for (var s = 1; s <= 4; s++)
+        {
+            hands[s - 1] = deck.sortSet(hands[s - 1]);
+            state.setHandForIndex(s, CardsMgr.ToString(hands[s - 1]));
+        }
+        updateHand(index);
+        if (index == state.getFirstNonAIPlayerIndex())
+            for (var s = 1; s <= 4; s++)
+                payload.PutText(HandKey(s), state.getHandForIndex(s));
+    }
+
+    /// <summary>Lays out the four hands as seat 1 sees them: seat 1 at the bottom, 2 right, 3 at the top, 4 left;
+    /// with <paramref name="hideSeat1"/> seat 1's cards face down.</summary>
+    protected void LayOutHands(List<string>[] hands, bool hideSeat1 = false)
+    {
+        var view = Context.CardView;
+        for (var s = 1; s <= 4; s++)
+            view.positionhand(hands[s - 1], PositionMethods.positionFromIndex(s), true, s == 1 && hideSeat1, false);
+    }
+
+    /// <summary>Adds the seat's name and ready flag to <paramref name="payload"/> and sends it.</summary>
+    protected Task SendWithSeatFields(PaktObject payload)
+    {
+        payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
+        return SaveGame(payload, false, false);
+    }
+
+    /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top flag and,
+    /// where the game has it, the slow flag.</summary>
+    protected Task PlayCard(string? card, bool isTop, bool isSlow)
+    {
+        var list = CardsMgr.ToList(hand);
+        if (isAI && clientDO is { } state)
+            card = ComputerCard(state);
+        if (string.IsNullOrEmpty(card))
+        {
+            Runtime.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
+            return Task.CompletedTask;
+        }
+        list.Remove(card);
+        hand = CardsMgr.ToString(list);
+        ready = true;
+        if (!isAI)
+            Context.CardView.positionhand(list, position, false, false, false);
+        var payload = new PaktObject()
+            .PutText(HandKey(index), hand)
+            .PutBool(ReadyKey(index), true)
+            .PutText(PlayedKey(index), card)
+            .PutBool("top", isTop);
+        if (HasSlowFlag)
+            payload.PutBool("slow", isSlow);
+        payload.PutText("st", DorvelServer.ST_CardPlayed);
+        return SaveGame(payload, false, false);
+    }
+
+    /// <summary>Acknowledges "pcA" after the card was shown.</summary>
+    public async Task cardMovedAckn()
+    {
+        await Runtime.Delay(200);
+        var payload = new PaktObject().PutBool("top", false);
+        if (HasSlowFlag)
+            payload.PutBool("slow", false);
+        await SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
+    }
+
+    /// <summary>Acknowledges "hen" after the trick went to its winner.</summary>
+    public Task processHandEnded() => AcknowledgeAfterAsync(500);
+
+    /// <summary>Acknowledges "sen" after the set-end display.</summary>
+    public Task processSetEnded() => AcknowledgeAfterAsync(800);
+
+    /// <summary>Acknowledges "gen" after the game-end display.</summary>
+    public Task processGameEnded() => AcknowledgeAfterAsync(800);
+
+    /// <summary>Tells the authority this seat wants to play again.</summary>
+    public async Task processPlayerReadyForReplay()
+    {
+        await Runtime.Delay(800);
+        if (IsGone)
+            return;
+        ready = true;
+        await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
+    }
+
+    /// <summary>Sends the seat's ready flag alone.</summary>
+    protected Task SendReadyFlag() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+
+    /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
+    protected async Task AcknowledgeAfterAsync(double waitMs)
+    {
+        await Runtime.Delay(waitMs);
+        await SendReadyFlag();
+    }
+
+    /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
+    public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Runtime.Delay(1400) : Task.CompletedTask;
+
+    /// <summary>The client's state.</summary>
+    public TState? getClientDO() => clientDO;
+
+    /// <summary>
+    /// Sends a seat message: a single-player seat after the game's wait to the local authority, an online seat
+    /// after the long wait when asked (4000 ms) to the game room; a watching seat sends nothing online. With
+    /// <paramref name="saveFull"/> the whole state is sent as it is when the wait is over. Nothing is sent once the
+    /// seat has left its game.
+    /// </summary>
+    public async Task SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
+    {
+        if (IsGone)
+            return;
+        if (isSingle)
+        {
+            await Runtime.Delay(SingleSendDelay(delayBeforeSending));
+            if (IsGone || Outgoing(payload, saveFull) is not { } local)
+                return;
+            Transport.SendToAuthority(local, index);
+            return;
+        }
+        if (Watching)
+            return;
+        if (delayBeforeSending)
+        {
+            await Runtime.Delay(4000);
+            if (IsGone)
+                return;
+        }
+        if (Outgoing(payload, saveFull) is { } online)
+            SendToRoom(online);
+    }
+
+    private PaktObject? Outgoing(PaktObject? payload, bool saveFull) =>
+        saveFull ? clientDO is { } state ? Write(state, "HTS") : null : payload;
+
+    /// <summary>Sends <paramref name="message"/> to the game room at once; logs and drops it without a connection.</summary>
+    protected void SendToRoom(PaktObject message)
+    {
+        var client = (nfM ??= Context.NetfortMgr)?.pakt;
+        if (client is null || room is null)
+        {
+            Runtime.Log.Warning($"{GetType().Name}: no game-server connection, message of seat {index} not sent");
+            return;
+        }
+        client.SendExtensionRequest(GameStep, message, room);
+    }
+
+    /// <summary>Copies seat <paramref name="index"/>'s ready flag and hand out of the state (seat 1's for a watching
+    /// seat at -1); nothing for any other seat outside 1 to 4.</summary>
+    public void fillMyReplicaFields(int index)
+    {
+        var state = clientDO;
+        if (state is null)
+            return;
+        var seat = index is >= 1 and <= 4 ? index : index == -1 && Watching ? 1 : 0;
+        if (seat == 0)
+            return;
+        ready = state.getReadyForPIndex(seat);
+        hand = state.getHandForIndex(seat);
+    }
+
+    /// <summary>A new message with this seat's name and ready flag.</summary>
+    public PaktObject writeMyReplicFields(int index) =>
+        new PaktObject().PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
+
+    /// <summary>Takes seat <paramref name="index"/>'s hand string from the state.</summary>
+    public void updateHand(int index)
+    {
+        if (clientDO is not null && index is >= 1 and <= 4)
+            hand = clientDO.getHandForIndex(index);
+    }
+
+    // The keys of a seat's own fields, spelled once for the four seats.
+    /// <summary>The key of seat <paramref name="seat"/>'s ready flag.</summary>
+    protected static string ReadyKey(int seat) => seat switch { 1 => "r1", 2 => "r2", 3 => "r3", 4 => "r4", _ => "r" + seat };
+
+    /// <summary>The key of seat <paramref name="seat"/>'s name.</summary>
+    protected static string NameKey(int seat) => seat switch { 1 => "p1", 2 => "p2", 3 => "p3", 4 => "p4", _ => "p" + seat };
+
+    /// <summary>The key of seat <paramref name="seat"/>'s hand.</summary>
+    protected static string HandKey(int seat) => seat switch { 1 => "h1", 2 => "h2", 3 => "h3", 4 => "h4", _ => "h" + seat };
+
+    /// <summary>The key of seat <paramref name="seat"/>'s played card.</summary>
+    protected static string PlayedKey(int seat) => seat switch { 1 => "d1", 2 => "d2", 3 => "d3", 4 => "d4", _ => "d" + seat };
+
+    /// <summary>Lets a timed step run on; its fault is logged.</summary>
+    protected void Run(Task task)
+    {
+        if (task.IsCompletedSuccessfully)
+            return;
+        Runtime.Observe(task);
+    }
+}
