@@ -48,8 +48,21 @@ public class GralDO : DorvelDO
         return o;
     }
 
-    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.</summary>
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
+    /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var target = updateObj ?? new GralDO();
+        // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns about each
+        // such key in the fixed key order.
+        if (!target.MergeKnownKeys(obj, Keys) && log is not null)
+            readInOrder(obj, target, log);
+        return target;
+    }
+
+    /// <summary>The merge as a read of every known key in the fixed order.</summary>
+    internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new GralDO();
         var r = new PaktFieldReader(obj, nameof(GralDO), log);
@@ -63,6 +76,19 @@ public class GralDO : DorvelDO
         r.Int("gst", ref target.gralSwapTaker);
         return target;
     }
+
+    private static readonly MergeKeys Keys = new(
+        readLeaderAndSeries: false,
+        [
+            ReadKey.B("slow", d => ref ((GralDO)d).slow),
+            ReadKey.T("trm", d => ref ((GralDO)d).trumpCard),
+            ReadKey.T("gsl", d => ref ((GralDO)d).gralSwapList),
+            ReadKey.T("grl", d => ref ((GralDO)d).gralReturnList),
+            ReadKey.I("gsa", d => ref ((GralDO)d).gralSwappedCount),
+            ReadKey.I("gsg", d => ref ((GralDO)d).gralSwapGiver),
+            ReadKey.I("gst", d => ref ((GralDO)d).gralSwapTaker),
+        ],
+        ["slow", "trm", "gsl", "grl", "gsg", "gst", "gsa"]);
 
     /// <summary>The seat that takes in the swap: of the two seats after the last dealer, the one of the team
     /// that won the last set.</summary>
