@@ -45,11 +45,15 @@ public class DorvelDO
     public int t1series, t2series;
 
     /// <summary>A new object holding the groups named in <paramref name="savetype"/> (H, T, S, in any order).</summary>
-    public PaktObject ToPaktObject(string savetype)
+    public PaktObject ToPaktObject(string savetype) => ToPaktObject(savetype, 0);
+
+    /// <summary><see cref="ToPaktObject(string)"/> in an object with room for <paramref name="extraKeys"/> keys more,
+    /// which a derived state appends.</summary>
+    private protected PaktObject ToPaktObject(string savetype, int extraKeys)
     {
         ArgumentNullException.ThrowIfNull(savetype);
         bool header = savetype.Contains('H'), turn = savetype.Contains('T'), set = savetype.Contains('S');
-        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0));
+        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0) + extraKeys);
         if (header)
         {
             o.PutText("gn", gameName).PutText("ers", endReason);

@@ -37,10 +37,12 @@ public class GralDO : DorvelDO
     /// "gsg", "gst", "gsa" for S.</summary>
     public new PaktObject ToPaktObject(string savetype)
     {
-        var o = base.ToPaktObject(savetype);
-        if (savetype.Contains('T'))
+        ArgumentNullException.ThrowIfNull(savetype);
+        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = ToPaktObject(savetype, (turn ? 1 : 0) + (set ? 6 : 0));
+        if (turn)
             o.PutBool("slow", slow);
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("trm", trumpCard).PutText("gsl", gralSwapList).PutText("grl", gralReturnList);
             o.PutInt("gsg", gralSwapGiver).PutInt("gst", gralSwapTaker).PutInt("gsa", gralSwappedCount);

@@ -27,10 +27,12 @@ public class VuskDO : DorvelDO
     /// "p1BA".."p4BA" for S.</summary>
     public new PaktObject ToPaktObject(string savetype)
     {
-        var o = base.ToPaktObject(savetype);
-        if (savetype.Contains('T'))
+        ArgumentNullException.ThrowIfNull(savetype);
+        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = ToPaktObject(savetype, (turn ? 2 : 0) + (set ? 5 : 0));
+        if (turn)
             o.PutInt("bup", bidUpTo).PutBool("slow", slow);
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("trm", trumpCard);
             o.PutInt("p1BA", p1BidUpAccept).PutInt("p2BA", p2BidUpAccept).PutInt("p3BA", p3BidUpAccept).PutInt("p4BA", p4BidUpAccept);
