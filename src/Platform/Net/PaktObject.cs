@@ -24,7 +24,7 @@ public sealed class PaktObject
 
     // One bit per key hash out of 256: a clear bit proves a key absent without a scan. Bits of removed keys stay
     // set, which only costs a scan.
-    private ulong present0, present1, present2, present3;
+    private PresenceBits present;
 
     /// <summary>Creates an empty object.</summary>
     public PaktObject()
@@ -286,24 +286,18 @@ public sealed class PaktObject
 
     private static int PresenceBit(int hash) => (int)(((uint)hash * 2654435769u) >> 24);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void MarkPresent(int hash)
     {
         var bit = PresenceBit(hash);
-        var flag = 1UL << bit;
-        switch (bit >> 6)
-        {
-            case 0: present0 |= flag; break;
-            case 1: present1 |= flag; break;
-            case 2: present2 |= flag; break;
-            default: present3 |= flag; break;
-        }
+        present[bit >> 6] |= 1UL << bit;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool MayBePresent(int hash)
     {
         var bit = PresenceBit(hash);
-        var word = (bit >> 6) switch { 0 => present0, 1 => present1, 2 => present2, _ => present3 };
-        return (word & (1UL << bit)) != 0;
+        return (present[bit >> 6] & (1UL << bit)) != 0;
     }
 
     private int FindOfType(string key, PaktType type)
@@ -359,6 +353,13 @@ public sealed class PaktObject
         public string? Text => Unsafe.As<string>(Value);
 
         public string[]? TextArray => Unsafe.As<string[]>(Value);
+    }
+
+    /// <summary>256 bits, one per key hash slot.</summary>
+    [InlineArray(4)]
+    private struct PresenceBits
+    {
+        private ulong word;
     }
 
     /// <summary>The keys of one object as a live list.</summary>

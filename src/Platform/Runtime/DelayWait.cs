@@ -13,6 +13,8 @@ internal sealed class DelayWait
     private readonly Stack<DelayWait> pool;
     private Action? continuation;
     private SynchronizationContext? context;
+    private TaskCompletionSource? task;
+    private Action? completeTask;
 
     public DelayWait(Stack<DelayWait> pool)
     {
@@ -61,6 +63,24 @@ internal sealed class DelayWait
             Resume(action, context);
         else if (before is not null)
             throw new InvalidOperationException("A host delay is awaited once.");
+    }
+
+    /// <summary>A task that completes, as the timer fires, without a context; the wait then ends.</summary>
+    public Task AsTask(int version)
+    {
+        var done = new TaskCompletionSource();
+        Check(version);
+        task = done;
+        OnCompleted(version, completeTask ??= CompleteTask, flowContext: false, resumeOnContext: false);
+        return done.Task;
+    }
+
+    private void CompleteTask()
+    {
+        var done = task!;
+        task = null;
+        GetResult(Version);
+        done.SetResult();
     }
 
     private void Fire()

@@ -22,18 +22,7 @@ public readonly struct HostDelay
     public Awaiter GetAwaiter() => new(wait, version);
 
     /// <summary>A task that completes when the timer fires; the wait is then used up.</summary>
-    public Task AsTask()
-    {
-        var done = new TaskCompletionSource();
-        var w = wait;
-        var v = version;
-        w.OnCompleted(v, () =>
-        {
-            w.GetResult(v);
-            done.SetResult();
-        }, flowContext: false, resumeOnContext: false);
-        return done.Task;
-    }
+    public Task AsTask() => wait.AsTask(version);
 
     /// <summary>The wait as a task (<see cref="AsTask"/>).</summary>
     public static implicit operator Task(HostDelay delay) => delay.AsTask();
