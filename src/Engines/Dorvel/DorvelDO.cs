@@ -143,12 +143,11 @@ public class DorvelDO
         var expected = keys.FirstWritten;
         for (var i = 0; i < obj.Count; i++)
         {
-            var name = obj.KeyAt(i);
+            var type = obj.ReadAt(i, out var name, out var number, out var value);
             var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : keys.Find(name);
             expected = key?.NextWritten;
             if (key is null || !key.IsRead)
                 continue;
-            var type = obj.TypeAt(i);
             if (type != key.Type)
             {
                 allRead = false;
@@ -159,12 +158,11 @@ public class DorvelDO
                 case PaktType.Text:
                     // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
                     ref var text = ref key.Text!(this);
-                    var value = obj.TextAt(i);
                     if (!ReferenceEquals(text, value))
-                        text = value;
+                        text = value!;
                     break;
-                case PaktType.Int: key.Int!(this) = obj.IntAt(i); break;
-                default: key.Bool!(this) = obj.BoolAt(i); break;
+                case PaktType.Int: key.Int!(this) = number; break;
+                default: key.Bool!(this) = number != 0; break;
             }
         }
         return allRead;
@@ -184,7 +182,7 @@ public class DorvelDO
         public IntField? Int { get; } = @int;
         public BoolField? Bool { get; } = @bool;
         public bool LeaderOrSeries { get; } = leaderOrSeries;
-        public bool IsRead => Text is not null || Int is not null || Bool is not null;
+        public bool IsRead { get; } = text is not null || @int is not null || @bool is not null;
         public ReadKey? NextWritten { get; set; }
 
         /// <summary>The same key, read only when <paramref name="read"/>.</summary>

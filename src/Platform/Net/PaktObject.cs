@@ -67,6 +67,17 @@ public sealed class PaktObject
     /// <summary>The kind of value at <paramref name="position"/> in insertion order.</summary>
     public PaktType TypeAt(int position) => EntryAt(position).Type;
 
+    /// <summary>The key and kind at <paramref name="position"/> with its value: an integer, or a boolean as 1 or 0, in
+    /// <paramref name="number"/>; a text in <paramref name="text"/>, which is null for the other kinds.</summary>
+    public PaktType ReadAt(int position, out string key, out int number, out string? text)
+    {
+        ref readonly var entry = ref EntryAt(position);
+        key = entry.Key;
+        number = entry.Number;
+        text = entry.Type == PaktType.Text ? entry.Text : null;
+        return entry.Type;
+    }
+
     /// <summary>The integer at <paramref name="position"/>; throws when it holds another kind.</summary>
     public int IntAt(int position) => At(position, PaktType.Int).Number;
 
