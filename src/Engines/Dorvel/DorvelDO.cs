@@ -90,14 +90,20 @@ public class DorvelDO
     /// it. Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null)
     {
+        return Merge(obj, updateObj, KeyTable.Merging, log,
+            static (o, target, l) => target.ReadBaseKeys(new PaktFieldReader(o, nameof(DorvelDO), l), includeLeaderAndSeries: true));
+    }
+
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) by the keys it
+    /// holds and returns it. When some key holds the wrong kind and there is a log, <paramref name="readInOrder"/>
+    /// repeats the merge (the same values) and warns about each such key in the fixed key order.</summary>
+    private protected static T Merge<T>(PaktObject obj, T? updateObj, MergeKeys keys, LogStream? log, Action<PaktObject, T, LogStream> readInOrder)
+        where T : DorvelDO, new()
+    {
         ArgumentNullException.ThrowIfNull(obj);
-        var target = updateObj ?? new DorvelDO();
-        if (!target.MergeKnownKeys(obj) && log is not null)
-        {
-            // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns
-            // about each such key in the fixed key order.
-            target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
-        }
+        var target = updateObj ?? new T();
+        if (!target.MergeKnownKeys(obj, keys) && log is not null)
+            readInOrder(obj, target, log);
         return target;
     }
 
@@ -129,13 +135,10 @@ public class DorvelDO
         }
     }
 
-    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of the 62) and takes every
-    /// known one of the right kind; unknown keys are ignored. Each key has a field of its own, so the order does not
-    /// matter. False when some known key holds the wrong kind.</summary>
-    private bool MergeKnownKeys(PaktObject obj) => MergeKnownKeys(obj, KeyTable.Merging);
-
-    /// <summary>As <see cref="MergeKnownKeys(PaktObject)"/> with the keys of <paramref name="keys"/>.</summary>
-    private protected bool MergeKnownKeys(PaktObject obj, MergeKeys keys)
+    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of a state's keys) and takes
+    /// every one of <paramref name="keys"/> of the right kind; unknown keys are ignored. Each key has a field of its
+    /// own, so the order does not matter. False when some known key holds the wrong kind.</summary>
+    private bool MergeKnownKeys(PaktObject obj, MergeKeys keys)
     {
         var allRead = true;
         // A state written by this class holds its keys in the writing order and as the same string objects, so

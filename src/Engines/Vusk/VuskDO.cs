@@ -44,13 +44,7 @@ public class VuskDO : DorvelDO
     /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static VuskDO newFromPaktObject(PaktObject obj, VuskDO? updateObj, LogStream? log = null)
     {
-        ArgumentNullException.ThrowIfNull(obj);
-        var target = updateObj ?? new VuskDO();
-        // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns about each
-        // such key in the fixed key order.
-        if (!target.MergeKnownKeys(obj, Keys) && log is not null)
-            readInOrder(obj, target, log);
-        return target;
+        return Merge(obj, updateObj, Keys, log, static (o, target, l) => readInOrder(o, target, l));
     }
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
