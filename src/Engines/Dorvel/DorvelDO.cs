@@ -45,11 +45,15 @@ public class DorvelDO
     public int t1series, t2series;
 
     /// <summary>A new object holding the groups named in <paramref name="savetype"/> (H, T, S, in any order).</summary>
-    public PaktObject ToPaktObject(string savetype)
+    public PaktObject ToPaktObject(string savetype) => ToPaktObject(savetype, 0);
+
+    /// <summary><see cref="ToPaktObject(string)"/> in an object with room for <paramref name="extraKeys"/> keys more,
+    /// which a derived state appends.</summary>
+    private protected PaktObject ToPaktObject(string savetype, int extraKeys)
     {
         ArgumentNullException.ThrowIfNull(savetype);
         bool header = savetype.Contains('H'), turn = savetype.Contains('T'), set = savetype.Contains('S');
-        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0));
+        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0) + extraKeys);
         if (header)
         {
             o.PutText("gn", gameName).PutText("ers", endReason);
@@ -86,14 +90,20 @@ public class DorvelDO
     /// it. Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null)
     {
+        return Merge(obj, updateObj, KeyTable.Merging, log,
+            static (o, target, l) => target.ReadBaseKeys(new PaktFieldReader(o, nameof(DorvelDO), l), includeLeaderAndSeries: true));
+    }
+
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) by the keys it
+    /// holds and returns it. When some key holds the wrong kind and there is a log, <paramref name="readInOrder"/>
+    /// repeats the merge (the same values) and warns about each such key in the fixed key order.</summary>
+    private protected static T Merge<T>(PaktObject obj, T? updateObj, MergeKeys keys, LogStream? log, Action<PaktObject, T, LogStream> readInOrder)
+        where T : DorvelDO, new()
+    {
         ArgumentNullException.ThrowIfNull(obj);
-        var target = updateObj ?? new DorvelDO();
-        if (!target.MergeKnownKeys(obj) && log is not null)
-        {
-            // Some key holds the wrong kind: the ordered read repeats the merge (the same values) and warns
-            // about each such key in the fixed key order.
-            target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log), includeLeaderAndSeries: true);
-        }
+        var target = updateObj ?? new T();
+        if (!target.MergeKnownKeys(obj, keys) && log is not null)
+            readInOrder(obj, target, log);
         return target;
     }
 
@@ -125,23 +135,22 @@ public class DorvelDO
         }
     }
 
-    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of the 62) and takes every
-    /// known one of the right kind; unknown keys are ignored. Each key has a field of its own, so the order does not
-    /// matter. False when some known key holds the wrong kind.</summary>
-    private bool MergeKnownKeys(PaktObject obj)
+    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of a state's keys) and takes
+    /// every one of <paramref name="keys"/> of the right kind; unknown keys are ignored. Each key has a field of its
+    /// own, so the order does not matter. False when some known key holds the wrong kind.</summary>
+    private bool MergeKnownKeys(PaktObject obj, MergeKeys keys)
     {
         var allRead = true;
         // A state written by this class holds its keys in the writing order and as the same string objects, so
         // the key after the last one found is tried first, by reference; any other key is looked up.
-        var expected = KeyTable.FirstWritten;
+        var expected = keys.FirstWritten;
         for (var i = 0; i < obj.Count; i++)
         {
-            var name = obj.KeyAt(i);
-            var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : KeyTable.Find(name);
+            var type = obj.ReadAt(i, out var name, out var number, out var value);
+            var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : keys.Find(name);
             expected = key?.NextWritten;
             if (key is null || !key.IsRead)
                 continue;
-            var type = obj.TypeAt(i);
             if (type != key.Type)
             {
                 allRead = false;
@@ -152,24 +161,23 @@ public class DorvelDO
                 case PaktType.Text:
                     // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
                     ref var text = ref key.Text!(this);
-                    var value = obj.TextAt(i);
                     if (!ReferenceEquals(text, value))
-                        text = value;
+                        text = value!;
                     break;
-                case PaktType.Int: key.Int!(this) = obj.IntAt(i); break;
-                default: key.Bool!(this) = obj.BoolAt(i); break;
+                case PaktType.Int: key.Int!(this) = number; break;
+                default: key.Bool!(this) = number != 0; break;
             }
         }
         return allRead;
     }
 
-    private delegate ref string TextField(DorvelDO state);
-    private delegate ref int IntField(DorvelDO state);
-    private delegate ref bool BoolField(DorvelDO state);
+    private protected delegate ref string TextField(DorvelDO state);
+    private protected delegate ref int IntField(DorvelDO state);
+    private protected delegate ref bool BoolField(DorvelDO state);
 
     /// <summary>One key of a state: its name, the kind of its value and its field, and the key written after it.
     /// The computer flags are written but never read.</summary>
-    private sealed class ReadKey(string name, PaktType type, TextField? text, IntField? @int, BoolField? @bool, bool leaderOrSeries = false)
+    private protected sealed class ReadKey(string name, PaktType type, TextField? text, IntField? @int, BoolField? @bool, bool leaderOrSeries = false)
     {
         public string Name { get; } = name;
         public PaktType Type { get; } = type;
@@ -177,8 +185,80 @@ public class DorvelDO
         public IntField? Int { get; } = @int;
         public BoolField? Bool { get; } = @bool;
         public bool LeaderOrSeries { get; } = leaderOrSeries;
-        public bool IsRead => Text is not null || Int is not null || Bool is not null;
+        public bool IsRead { get; } = text is not null || @int is not null || @bool is not null;
         public ReadKey? NextWritten { get; set; }
+
+        /// <summary>The same key, read only when <paramref name="read"/>.</summary>
+        public ReadKey Copy(bool read) => new(Name, Type, read ? Text : null, read ? Int : null, read ? Bool : null, LeaderOrSeries);
+
+        public static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
+        public static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);
+        public static ReadKey B(string name, BoolField field) => new(name, PaktType.Bool, null, null, field);
+    }
+
+    /// <summary>The keys one kind of state merges, found by name, each linked to the key written after it.</summary>
+    private protected sealed class MergeKeys
+    {
+        // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
+        // multiplier chosen once, so finding a key is one hash and one comparison.
+        private const int SlotBits = 9;
+        private readonly uint multiplier;
+        private readonly ReadKey?[] slots;
+
+        /// <summary>The base keys (the trick leader and the series read only when <paramref name="readLeaderAndSeries"/>),
+        /// the computer flags and <paramref name="extra"/>; <paramref name="extraWritingOrder"/> follows the base
+        /// writing order.</summary>
+        public MergeKeys(bool readLeaderAndSeries, ReadKey[] extra, string[] extraWritingOrder)
+        {
+            ReadKey[] all =
+            [
+                .. KeyTable.InReadingOrder.Select(k => k.Copy(readLeaderAndSeries || !k.LeaderOrSeries)),
+                .. new[] { "a1", "a2", "a3", "a4" }.Select(n => new ReadKey(n, PaktType.Bool, null, null, null)),
+                .. extra,
+            ];
+            (multiplier, slots) = BuildSlots(all);
+            string[] order = [.. KeyTable.WritingOrder, .. extraWritingOrder];
+            for (var i = 0; i + 1 < order.Length; i++)
+                Find(order[i])!.NextWritten = Find(order[i + 1]);
+            FirstWritten = Find(order[0]);
+        }
+
+        /// <summary>The first key the writer writes.</summary>
+        public ReadKey? FirstWritten { get; }
+
+        /// <summary>The key named <paramref name="name"/>; null for a key of no state.</summary>
+        public ReadKey? Find(string name)
+        {
+            var key = slots[SlotOf(name, multiplier)];
+            return key is not null && (ReferenceEquals(key.Name, name) || key.Name == name) ? key : null;
+        }
+
+        private static int SlotOf(string name, uint multiplier)
+        {
+            var h = (uint)name.Length;
+            foreach (var c in name)
+                h = h * multiplier + c;
+            return (int)((h * 2654435769u) >> (32 - SlotBits));
+        }
+
+        private static (uint, ReadKey?[]) BuildSlots(ReadKey[] all)
+        {
+            for (var multiplier = 31u; ; multiplier += 2)
+            {
+                var slots = new ReadKey?[1 << SlotBits];
+                var free = true;
+                foreach (var key in all)
+                {
+                    ref var slot = ref slots[SlotOf(key.Name, multiplier)];
+                    free = slot is null;
+                    if (!free)
+                        break;
+                    slot = key;
+                }
+                if (free)
+                    return (multiplier, slots);
+            }
+        }
     }
 
     /// <summary>The 62 keys a reader knows, in their fixed reading order, and the same keys by name.</summary>
@@ -216,8 +296,8 @@ public class DorvelDO
             new("t2s", PaktType.Int, null, d => ref d.t2series, null, leaderOrSeries: true),
         ];
 
-        // The order of the writer, group by group.
-        private static readonly string[] WritingOrder =
+        /// <summary>The order of the writer, group by group.</summary>
+        public static readonly string[] WritingOrder =
         [
             "gn", "ers", "p1", "p2", "p3", "p4", "a1", "a2", "a3", "a4", "sc1", "sc2", "sc3", "sc4",
             "r1", "r2", "r3", "r4", "top", "st", "p1P", "p2P", "p3P", "p4P", "t1P", "t2P", "trn",
@@ -226,62 +306,12 @@ public class DorvelDO
             "dlr", "swp", "hsb", "ssb", "ssc",
         ];
 
-        private static readonly ReadKey[] AllKeys =
-            [.. InReadingOrder, .. new[] { "a1", "a2", "a3", "a4" }.Select(n => new ReadKey(n, PaktType.Bool, null, null, null))];
+        /// <summary>The keys a Dorvel state merges: all of them.</summary>
+        public static readonly MergeKeys Merging = new(readLeaderAndSeries: true, [], []);
 
-        // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
-        // multiplier chosen once, so finding a key is one hash and one comparison.
-        private const int SlotBits = 8;
-        private static readonly (uint Multiplier, ReadKey?[] Slots) ByName = BuildSlots();
-
-        /// <summary>The first key the writer writes.</summary>
-        public static readonly ReadKey? FirstWritten = LinkWritingOrder();
-
-        /// <summary>The key named <paramref name="name"/>; null for a key of no state.</summary>
-        public static ReadKey? Find(string name)
-        {
-            var (multiplier, slots) = ByName;
-            var key = slots[SlotOf(name, multiplier)];
-            return key is not null && (ReferenceEquals(key.Name, name) || key.Name == name) ? key : null;
-        }
-
-        private static int SlotOf(string name, uint multiplier)
-        {
-            var h = (uint)name.Length;
-            foreach (var c in name)
-                h = h * multiplier + c;
-            return (int)((h * 2654435769u) >> (32 - SlotBits));
-        }
-
-        private static (uint, ReadKey?[]) BuildSlots()
-        {
-            for (var multiplier = 31u; ; multiplier += 2)
-            {
-                var slots = new ReadKey?[1 << SlotBits];
-                var free = true;
-                foreach (var key in AllKeys)
-                {
-                    ref var slot = ref slots[SlotOf(key.Name, multiplier)];
-                    free = slot is null;
-                    if (!free)
-                        break;
-                    slot = key;
-                }
-                if (free)
-                    return (multiplier, slots);
-            }
-        }
-
-        private static ReadKey? LinkWritingOrder()
-        {
-            for (var i = 0; i + 1 < WritingOrder.Length; i++)
-                Find(WritingOrder[i])!.NextWritten = Find(WritingOrder[i + 1]);
-            return Find(WritingOrder[0]);
-        }
-
-        private static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
-        private static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);
-        private static ReadKey B(string name, BoolField field) => new(name, PaktType.Bool, null, null, field);
+        private static ReadKey T(string name, TextField field) => ReadKey.T(name, field);
+        private static ReadKey I(string name, IntField field) => ReadKey.I(name, field);
+        private static ReadKey B(string name, BoolField field) => ReadKey.B(name, field);
     }
 
     public string getNameForPIndex(int index) => index switch

@@ -37,10 +37,12 @@ public class GralDO : DorvelDO
     /// "gsg", "gst", "gsa" for S.</summary>
     public new PaktObject ToPaktObject(string savetype)
     {
-        var o = base.ToPaktObject(savetype);
-        if (savetype.Contains('T'))
+        ArgumentNullException.ThrowIfNull(savetype);
+        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = ToPaktObject(savetype, (turn ? 1 : 0) + (set ? 6 : 0));
+        if (turn)
             o.PutBool("slow", slow);
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("trm", trumpCard).PutText("gsl", gralSwapList).PutText("grl", gralReturnList);
             o.PutInt("gsg", gralSwapGiver).PutInt("gst", gralSwapTaker).PutInt("gsa", gralSwappedCount);
@@ -48,8 +50,15 @@ public class GralDO : DorvelDO
         return o;
     }
 
-    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.</summary>
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
+    /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null)
+    {
+        return Merge(obj, updateObj, Keys, log, static (o, target, l) => readInOrder(o, target, l));
+    }
+
+    /// <summary>The merge as a read of every known key in the fixed order.</summary>
+    internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new GralDO();
         var r = new PaktFieldReader(obj, nameof(GralDO), log);
@@ -63,6 +72,19 @@ public class GralDO : DorvelDO
         r.Int("gst", ref target.gralSwapTaker);
         return target;
     }
+
+    private static readonly MergeKeys Keys = new(
+        readLeaderAndSeries: false,
+        [
+            ReadKey.B("slow", d => ref ((GralDO)d).slow),
+            ReadKey.T("trm", d => ref ((GralDO)d).trumpCard),
+            ReadKey.T("gsl", d => ref ((GralDO)d).gralSwapList),
+            ReadKey.T("grl", d => ref ((GralDO)d).gralReturnList),
+            ReadKey.I("gsa", d => ref ((GralDO)d).gralSwappedCount),
+            ReadKey.I("gsg", d => ref ((GralDO)d).gralSwapGiver),
+            ReadKey.I("gst", d => ref ((GralDO)d).gralSwapTaker),
+        ],
+        ["slow", "trm", "gsl", "grl", "gsg", "gst", "gsa"]);
 
     /// <summary>The seat that takes in the swap: of the two seats after the last dealer, the one of the team
     /// that won the last set.</summary>

@@ -27,10 +27,12 @@ public class VuskDO : DorvelDO
     /// "p1BA".."p4BA" for S.</summary>
     public new PaktObject ToPaktObject(string savetype)
     {
-        var o = base.ToPaktObject(savetype);
-        if (savetype.Contains('T'))
+        ArgumentNullException.ThrowIfNull(savetype);
+        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
+        var o = ToPaktObject(savetype, (turn ? 2 : 0) + (set ? 5 : 0));
+        if (turn)
             o.PutInt("bup", bidUpTo).PutBool("slow", slow);
-        if (savetype.Contains('S'))
+        if (set)
         {
             o.PutText("trm", trumpCard);
             o.PutInt("p1BA", p1BidUpAccept).PutInt("p2BA", p2BidUpAccept).PutInt("p3BA", p3BidUpAccept).PutInt("p4BA", p4BidUpAccept);
@@ -38,8 +40,15 @@ public class VuskDO : DorvelDO
         return o;
     }
 
-    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.</summary>
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
+    /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static VuskDO newFromPaktObject(PaktObject obj, VuskDO? updateObj, LogStream? log = null)
+    {
+        return Merge(obj, updateObj, Keys, log, static (o, target, l) => readInOrder(o, target, l));
+    }
+
+    /// <summary>The merge as a read of every known key in the fixed order.</summary>
+    internal static VuskDO readInOrder(PaktObject obj, VuskDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new VuskDO();
         var r = new PaktFieldReader(obj, nameof(VuskDO), log);
@@ -53,6 +62,19 @@ public class VuskDO : DorvelDO
         r.Int("p4BA", ref target.p4BidUpAccept);
         return target;
     }
+
+    private static readonly MergeKeys Keys = new(
+        readLeaderAndSeries: false,
+        [
+            ReadKey.B("slow", d => ref ((VuskDO)d).slow),
+            ReadKey.T("trm", d => ref ((VuskDO)d).trumpCard),
+            ReadKey.I("bup", d => ref ((VuskDO)d).bidUpTo),
+            ReadKey.I("p1BA", d => ref ((VuskDO)d).p1BidUpAccept),
+            ReadKey.I("p2BA", d => ref ((VuskDO)d).p2BidUpAccept),
+            ReadKey.I("p3BA", d => ref ((VuskDO)d).p3BidUpAccept),
+            ReadKey.I("p4BA", d => ref ((VuskDO)d).p4BidUpAccept),
+        ],
+        ["bup", "slow", "trm", "p1BA", "p2BA", "p3BA", "p4BA"]);
 
     /// <summary>The highest of the four calls.</summary>
     public int getCurrentMaxBid() => Math.Max(Math.Max(p1Bid, p2Bid), Math.Max(p3Bid, p4Bid));

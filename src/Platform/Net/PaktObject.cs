@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -10,9 +11,9 @@ namespace Cardroom.Platform.Net;
 /// </summary>
 public sealed class PaktObject
 {
-    // A key is found by scanning short hashes of the keys, which beats a dictionary up to whole states (60 keys);
-    // only objects larger than this get a dictionary index.
-    private const int ScanLimit = 64;
+    // A key is found by scanning short hashes of the keys, which beats a dictionary up to whole states (60 to 67
+    // keys); only objects larger than this get a dictionary index.
+    private const int ScanLimit = 80;
 
     // Keys and unboxed values in insertion order.
     private Entry[] entries;
@@ -20,6 +21,10 @@ public sealed class PaktObject
     private int count;
     private Dictionary<string, int>? index;
     private KeyList? keys;
+
+    // One bit per key hash out of 256: a clear bit proves a key absent without a scan. Bits of removed keys stay
+    // set, which only costs a scan.
+    private PresenceBits present;
 
     /// <summary>Creates an empty object.</summary>
     public PaktObject()
@@ -62,6 +67,17 @@ public sealed class PaktObject
     /// <summary>The kind of value at <paramref name="position"/> in insertion order.</summary>
     public PaktType TypeAt(int position) => EntryAt(position).Type;
 
+    /// <summary>The key and kind at <paramref name="position"/> with its value: an integer, or a boolean as 1 or 0, in
+    /// <paramref name="number"/>; a text in <paramref name="text"/>, which is null for the other kinds.</summary>
+    public PaktType ReadAt(int position, out string key, out int number, out string? text)
+    {
+        ref readonly var entry = ref EntryAt(position);
+        key = entry.Key;
+        number = entry.Number;
+        text = entry.Type == PaktType.Text ? entry.Text : null;
+        return entry.Type;
+    }
+
     /// <summary>The integer at <paramref name="position"/>; throws when it holds another kind.</summary>
     public int IntAt(int position) => At(position, PaktType.Int).Number;
 
@@ -72,16 +88,16 @@ public sealed class PaktObject
     public string TextAt(int position) => At(position, PaktType.Text).Text!;
 
     /// <summary>Puts an integer under <paramref name="key"/>.</summary>
-    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value, null, null);
+    public PaktObject PutInt(string key, int value) => Put(key, PaktType.Int, value, null);
 
     /// <summary>Puts a boolean under <paramref name="key"/>.</summary>
-    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value ? 1 : 0, null, null);
+    public PaktObject PutBool(string key, bool value) => Put(key, PaktType.Bool, value ? 1 : 0, null);
 
     /// <summary>Puts a text under <paramref name="key"/>.</summary>
     public PaktObject PutText(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        return Put(key, PaktType.Text, 0, value, null);
+        return Put(key, PaktType.Text, 0, value);
     }
 
     /// <summary>Puts a copy of a text array under <paramref name="key"/>.</summary>
@@ -91,7 +107,7 @@ public sealed class PaktObject
         var copy = value.ToArray();
         if (Array.IndexOf(copy, null) >= 0)
             throw new ArgumentException("A text array holds no null entries.", nameof(value));
-        return Put(key, PaktType.TextArray, 0, null, copy);
+        return Put(key, PaktType.TextArray, 0, copy);
     }
 
     /// <summary>Removes <paramref name="key"/>; false when it was absent.</summary>
@@ -232,14 +248,14 @@ public sealed class PaktObject
         return result;
     }
 
-    private PaktObject Put(string key, PaktType type, int number, string? text, string[]? textArray)
+    private PaktObject Put(string key, PaktType type, int number, object? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         var hash = HashOf(key);
         var i = Find(key, hash);
         if (i >= 0)
         {
-            entries[i] = new Entry(key, type, number, text, textArray);
+            entries[i] = new Entry(key, type, number, value);
             return this;
         }
         if (count == entries.Length)
@@ -248,7 +264,8 @@ public sealed class PaktObject
             Array.Resize(ref hashes, entries.Length);
         }
         hashes[count] = hash;
-        entries[count++] = new Entry(key, type, number, text, textArray);
+        MarkPresent(hash);
+        entries[count++] = new Entry(key, type, number, value);
         if (index is not null)
             index[key] = count - 1;
         else if (count > ScanLimit)
@@ -262,6 +279,8 @@ public sealed class PaktObject
     {
         if (index is not null)
             return index.TryGetValue(key, out var found) ? found : -1;
+        if (!MayBePresent(hash))
+            return -1;
         var all = hashes.AsSpan(0, count);
         for (var from = 0; from < all.Length;)
         {
@@ -274,6 +293,22 @@ public sealed class PaktObject
             from = i + 1;
         }
         return -1;
+    }
+
+    private static int PresenceBit(int hash) => (int)(((uint)hash * 2654435769u) >> 24);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MarkPresent(int hash)
+    {
+        var bit = PresenceBit(hash);
+        present[bit >> 6] |= 1UL << bit;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MayBePresent(int hash)
+    {
+        var bit = PresenceBit(hash);
+        return (present[bit >> 6] & (1UL << bit)) != 0;
     }
 
     private int FindOfType(string key, PaktType type)
@@ -322,9 +357,21 @@ public sealed class PaktObject
         return ref At(i, type);
     }
 
-    /// <summary>One key and its value: integers and booleans in <see cref="Number"/>, texts in <see cref="Text"/>,
-    /// text arrays in <see cref="TextArray"/>.</summary>
-    private readonly record struct Entry(string Key, PaktType Type, int Number, string? Text, string[]? TextArray);
+    /// <summary>One key and its value: integers and booleans in <see cref="Number"/>, a text or a text array in
+    /// <see cref="Value"/>, as <see cref="Type"/> says.</summary>
+    private readonly record struct Entry(string Key, PaktType Type, int Number, object? Value)
+    {
+        public string? Text => Unsafe.As<string>(Value);
+
+        public string[]? TextArray => Unsafe.As<string[]>(Value);
+    }
+
+    /// <summary>256 bits, one per key hash slot.</summary>
+    [InlineArray(4)]
+    private struct PresenceBits
+    {
+        private ulong word;
+    }
 
     /// <summary>The keys of one object as a live list.</summary>
     private sealed class KeyList(PaktObject owner) : IReadOnlyList<string>

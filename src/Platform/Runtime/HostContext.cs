@@ -11,6 +11,7 @@ namespace Cardroom.Platform.Runtime;
 public sealed class HostContext
 {
     private readonly List<TaskCompletionSource> frameWaiters = new();
+    private readonly Stack<DelayWait> delayWaits = new();
 
     /// <summary>Creates a host over the given clock, random generator and log.</summary>
     public HostContext(IClock clock, IRandomSource? random = null, LogStream? log = null)
@@ -65,12 +66,16 @@ public sealed class HostContext
     public long FrameCount { get; private set; }
 
     /// <summary>Completes once the clock has passed <paramref name="milliseconds"/> from now; awaited on the
-    /// main thread, the continuation runs there.</summary>
-    public Task Delay(double milliseconds)
+    /// main thread, the continuation runs there. The timer starts now; await the result once, or convert it to a
+    /// <see cref="Task"/>.</summary>
+    public HostDelay Delay(double milliseconds)
     {
-        var done = new TaskCompletionSource();
-        Scheduler.AddDelayed(static d => ((TaskCompletionSource)d!).SetResult(), done, milliseconds);
-        return done.Task;
+        DelayWait? wait;
+        lock (delayWaits)
+            delayWaits.TryPop(out wait);
+        wait ??= new DelayWait(delayWaits);
+        wait.Start(Scheduler, milliseconds);
+        return new HostDelay(wait);
     }
 
     /// <summary>Whether some task waits for the next frame.</summary>

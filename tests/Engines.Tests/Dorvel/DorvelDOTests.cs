@@ -96,14 +96,29 @@ public class DorvelDOTests
     [Fact]
     public void Merging_any_partial_object_matches_the_ordered_read_of_every_known_key()
     {
-        // Every key a writer or reader uses, with its kind, plus a key nobody knows.
-        var full = Filled().ToPaktObject("HTS");
+        foreach (var obj in PartialObjects(Filled().ToPaktObject("HTS"), 400))
+        {
+            var mergedLog = new LogCapture();
+            var readLog = new LogCapture();
+
+            var merged = DorvelDO.newFromPaktObject(obj, Filled(), mergedLog.Log);
+            var read = DorvelDO.newFromJsonString(obj.ToJson(), Filled(), readLog.Log);
+
+            Assert.Equal(Serialize(read), Serialize(merged));
+            Assert.Equal(readLog.Lines(LogType.Warning), mergedLog.Lines(LogType.Warning));
+        }
+    }
+
+    /// <summary>Objects holding random subsets, in random order, of the keys of <paramref name="full"/> plus the quit,
+    /// series and an unknown key; about one key in twelve holds a random kind.</summary>
+    internal static IEnumerable<PaktObject> PartialObjects(PaktObject full, int count)
+    {
         var keys = full.Keys.Select(k => (k, full.TypeOf(k)!.Value)).ToList();
         keys.AddRange(new[] { ("q1", PaktType.Bool), ("q4", PaktType.Bool), ("t1s", PaktType.Int), ("t2s", PaktType.Int), ("zz", PaktType.Text) });
         var kinds = new[] { PaktType.Text, PaktType.Int, PaktType.Bool, PaktType.TextArray };
         var random = new Random(7);
 
-        for (var round = 0; round < 400; round++)
+        for (var round = 0; round < count; round++)
         {
             var obj = new PaktObject();
             foreach (var (key, kind) in keys.OrderBy(_ => random.Next()).Take(random.Next(1, keys.Count + 1)))
@@ -117,14 +132,7 @@ public class DorvelDOTests
                     _ => obj.PutTextArray(key, new[] { "SA" }),
                 };
             }
-            var mergedLog = new LogCapture();
-            var readLog = new LogCapture();
-
-            var merged = DorvelDO.newFromPaktObject(obj, Filled(), mergedLog.Log);
-            var read = DorvelDO.newFromJsonString(obj.ToJson(), Filled(), readLog.Log);
-
-            Assert.Equal(Serialize(read), Serialize(merged));
-            Assert.Equal(readLog.Lines(LogType.Warning), mergedLog.Lines(LogType.Warning));
+            yield return obj;
         }
     }
 

@@ -1,6 +1,7 @@
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Gral;
 using Cardroom.Engines.Tests.Dorvel;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.Engines.Tests.Gral;
@@ -53,6 +54,23 @@ public class GralDOTests
     {
         var state = GralDO.newFromPaktObject(new PaktObject().PutText("ssc", "Diamonds"), null);
         Assert.Equal(Suit.Diamonds, new Card(state.setStartCard).suit);
+    }
+
+    [Fact]
+    public void Merging_any_partial_object_matches_the_ordered_read_of_every_known_key()
+    {
+        // "hsb" is in the written state; the quit, series and unknown keys come on top.
+        foreach (var obj in DorvelDOTests.PartialObjects(Filled().ToPaktObject("HTS"), 400))
+        {
+            var mergedLog = new LogCapture();
+            var readLog = new LogCapture();
+
+            var merged = GralDO.newFromPaktObject(obj, Filled(), mergedLog.Log);
+            var read = GralDO.readInOrder(obj, Filled(), readLog.Log);
+
+            Assert.Equal(DorvelDOTests.Serialize(read), DorvelDOTests.Serialize(merged));
+            Assert.Equal(readLog.Lines(LogType.Warning), mergedLog.Lines(LogType.Warning));
+        }
     }
 
     private static GralDO Filled()

@@ -83,6 +83,23 @@ public class VuskDOTests
         Assert.Equal("Invalid index:" + index, error.Message);
     }
 
+    [Fact]
+    public void Merging_any_partial_object_matches_the_ordered_read_of_every_known_key()
+    {
+        // "hsb" is in the written state; the quit, series and unknown keys come on top.
+        foreach (var obj in DorvelDOTests.PartialObjects(Filled().ToPaktObject("HTS"), 400))
+        {
+            var mergedLog = new LogCapture();
+            var readLog = new LogCapture();
+
+            var merged = VuskDO.newFromPaktObject(obj, Filled(), mergedLog.Log);
+            var read = VuskDO.readInOrder(obj, Filled(), readLog.Log);
+
+            Assert.Equal(DorvelDOTests.Serialize(read), DorvelDOTests.Serialize(merged));
+            Assert.Equal(readLog.Lines(LogType.Warning), mergedLog.Lines(LogType.Warning));
+        }
+    }
+
     private static VuskDO Filled()
     {
         var s = DorvelDOTests.Fill(new VuskDO());
