@@ -3,8 +3,8 @@ using Cardroom.Platform.Scene;
 namespace Cardroom.App.Table;
 
 /// <summary>
-/// Opens and closes a table screen's popups: the bid and accept dialogs, the two swap dialogs and the game-end
-/// summary. It sets each dialog up through the dialog's own <c>setActive</c> and plays its panel's pop-up or
+/// Opens and closes a table screen's popups: the bid and accept dialogs, the two swap dialogs, the game-end
+/// summary and the second game's auction, raise and raise-answer dialogs. It sets each dialog up through the dialog's own <c>setActive</c> and plays its panel's pop-up or
 /// pop-down animation; a close with animation deactivates the dialog <see cref="CloseDelayMs"/> later.
 /// </summary>
 public sealed class GamePopupMgr : Component
@@ -35,6 +35,15 @@ public sealed class GamePopupMgr : Component
 
     /// <summary>Carries the <see cref="GameEndSummaryCanvas"/>.</summary>
     public GameObject? gameEndSummary;
+
+    /// <summary>Set in the scene and not read: the second game's auction dialog is on <see cref="bidPanel"/>.</summary>
+    public GameObject? vuskBidPanel;
+
+    /// <summary>Carries the <see cref="VuskBidUpCanvas"/> (raise popup).</summary>
+    public GameObject? vuskBidUpPanel;
+
+    /// <summary>Carries the <see cref="VuskBidUpAcceptCanvas"/> (raise answer).</summary>
+    public GameObject? vuskBidUpAcceptPanel;
 
     /// <summary>The table sounds, on the same object.</summary>
     public AudioMgr? am;
@@ -129,7 +138,67 @@ public sealed class GamePopupMgr : Component
     /// <summary>Whether the summary's own object is active.</summary>
     public bool isReplayInGameSummaryCanvasActive() => gameEndSummary?.ActiveSelf ?? false;
 
-    /// <summary>Closes every popup of this screen's game: the bid dialogs at once, the others after their animation.</summary>
+    /// <summary>Opens the auction dialog above <paramref name="maxBid"/>; <paramref name="isLastPlayer"/> for the dealer's call.</summary>
+    public void showVuskBidCanvas(int maxBid, bool isLastPlayer)
+    {
+        if (bidPanel?.GetComponent<VuskBidCanvas>() is not { } dialog)
+            return;
+        dialog.setActive(true, maxBid, isLastPlayer);
+        Opened(bidPanel);
+    }
+
+    /// <summary>Closes the auction dialog after its pop-down animation.</summary>
+    public Task hideVuskBidCanvas() => Observed(HideAsync(bidPanel, false, () =>
+    {
+        if (bidPanel?.GetComponent<VuskBidCanvas>() is not { } dialog)
+            return false;
+        dialog.setActive(false, 0);
+        return true;
+    }));
+
+    /// <summary>Opens the raise popup for raises above <paramref name="startBid"/> up to <paramref name="maxBidAllowed"/>.</summary>
+    public void showVuskBidUpCanvas(int startBid, int maxBidAllowed)
+    {
+        if (vuskBidUpPanel?.GetComponent<VuskBidUpCanvas>() is not { } dialog)
+            return;
+        dialog.setActive(true, startBid, maxBidAllowed);
+        Opened(vuskBidUpPanel);
+    }
+
+    /// <summary>Closes the raise popup after its pop-down animation.</summary>
+    public Task hideVuskBidUpCanvas() => Observed(HideAsync(vuskBidUpPanel, false, () =>
+    {
+        if (vuskBidUpPanel?.GetComponent<VuskBidUpCanvas>() is not { } dialog)
+            return false;
+        dialog.setActive(false, 0, 0);
+        return true;
+    }));
+
+    /// <summary>Opens the raise-answer popup for a raise to <paramref name="maxBid"/> by <paramref name="dealerName"/>.</summary>
+    public void showVuskBidUpAcceptCanvas(int maxBid, int myStatus, string dealerName)
+    {
+        if (vuskBidUpAcceptPanel is null || getVuskBidUpCanas() is not { } dialog)
+            return;
+        dialog.setActive(true, maxBid, myStatus, dealerName);
+        Opened(vuskBidUpAcceptPanel);
+    }
+
+    /// <summary>Closes the raise-answer popup after its pop-down animation.</summary>
+    public Task hideVuskBidUpAcceptCanvas() => Observed(HideAsync(vuskBidUpAcceptPanel, false, () =>
+    {
+        if (getVuskBidUpCanas() is not { } dialog)
+            return false;
+        dialog.setActive(false, 0, 0, "");
+        return true;
+    }));
+
+    /// <summary>The raise-answer popup.</summary>
+    public VuskBidUpAcceptCanvas? getVuskBidUpCanas() => vuskBidUpAcceptPanel?.GetComponent<VuskBidUpAcceptCanvas>();
+
+    /// <summary>
+    /// Closes every popup of this screen's game: the bid and accept dialogs at once, the others after their
+    /// animation. The third game's list holds both swap dialogs, so no swap selection outlives a game that was left.
+    /// </summary>
     public void hideAllCanvases()
     {
         switch (gameType)
@@ -142,9 +211,17 @@ public sealed class GamePopupMgr : Component
                 hideSwapCanvas(false);
                 break;
             case gameEnum.Vusk:
-                // The second game's own dialogs are added with its table screen.
                 hideBidAcceptCanvas(true);
                 hideGameSummaryCanvas();
+                hideVuskBidUpAcceptCanvas();
+                hideVuskBidCanvas();
+                hideVuskBidUpCanvas();
+                break;
+            case gameEnum.Gral:
+                hideBidAcceptCanvas(true);
+                hideGameSummaryCanvas();
+                hideSwapCanvas(true);
+                hideSwapCanvas(false);
                 break;
         }
     }

@@ -25,16 +25,15 @@ internal static class TrumpTableView
     ];
 
     /// <summary>A trump game's panel named <paramref name="name"/> with its screen <typeparamref name="TScreen"/> and authority <typeparamref name="TServer"/>.</summary>
-    public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups, TrumpPopupMgr TrumpPopups) Build<TScreen, TServer>(
-        GameObject parent, string name, AudioMgr? sounds, bool isGral, Func<TScreen, Action> showPause)
+    public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups) Build<TScreen, TServer>(
+        GameObject parent, string name, AudioMgr? sounds, gameEnum game, Func<TScreen, Action> showPause)
         where TScreen : TableScreen, new()
         where TServer : Component, new()
     {
         var panel = TableView.Panel(parent, name);
         panel.AddComponent<DorvelGameContext>();
         panel.AddComponent<TServer>();
-        var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Vusk, am = sounds });
-        var trumpPopups = panel.AddComponent(new TrumpPopupMgr { isGral = isGral });
+        var popups = panel.AddComponent(new GamePopupMgr { gameType = game, am = sounds });
         var screen = panel.AddComponent<TScreen>();
 
         TableView.ScoreBoard(panel);
@@ -48,7 +47,7 @@ internal static class TrumpTableView
         TableView.StatusBox(panel);
         Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), showPause(screen), Cream, Ink);
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);
-        return (panel, screen, popups, trumpPopups);
+        return (panel, screen, popups);
     }
 
     /// <summary>The parts that come after the game's own: badges, hold buttons, summary, exit question, menu.</summary>
