@@ -344,9 +344,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        setOverPanel?.SetActive(true);
-        Ui?.setTextForChildUnderCmp(setOverPanel, T1HandsWon, "+" + Number(t1));
-        Ui?.setTextForChildUnderCmp(setOverPanel, T2HandsWon, "+" + Number(t2));
+        OpenSetOver(t1, t2);
         Ui?.showObj(GameObject, SetOverBG, true);
         if (t1 == DorvelServer.setEndNumber || t2 == DorvelServer.setEndNumber)
         {

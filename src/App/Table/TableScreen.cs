@@ -553,6 +553,14 @@ public abstract class TableScreen : Component
         ShowGameSummary(clientDO, true, winner, false, noScore, PointsText(score), clientDO.endReason, isSpectator);
     }
 
+    /// <summary>The set-end panel opens with the points each side won in the set.</summary>
+    protected void OpenSetOver(int t1, int t2)
+    {
+        setOverPanel?.SetActive(true);
+        Ui?.setTextForChildUnderCmp(setOverPanel, T1HandsWon, "+" + Number(t1));
+        Ui?.setTextForChildUnderCmp(setOverPanel, T2HandsWon, "+" + Number(t2));
+    }
+
     /// <summary>Seat <paramref name="playerIndex"/> counted from the dealer: 1 for the seat after the dealer, 4 for the dealer.</summary>
     protected static int SeatFromDealer(int playerIndex, int dealer)
     {

@@ -277,9 +277,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        setOverPanel?.SetActive(true);
-        Ui?.setTextForChildUnderCmp(setOverPanel, T1HandsWon, "+" + Number(t1));
-        Ui?.setTextForChildUnderCmp(setOverPanel, T2HandsWon, "+" + Number(t2));
+        OpenSetOver(t1, t2);
         Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Set Over");
         cardsMgr?.showCards(true);
         if (cardsMgr is { } cards)
