@@ -2,6 +2,7 @@ using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Table.TableArt;
 using static Cardroom.App.Table.TableScreenNames;
 
 namespace Cardroom.App.Table;
@@ -25,18 +26,6 @@ internal static class TableView
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 LeftMiddle = new(0, 0.5f);
     private static readonly Vector2 RightMiddle = new(1, 0.5f);
-
-    /// <summary>The seat box plates and glows, the icons, the dealer chip and the badges, by resource path.</summary>
-    public const string GreenBoxArt = "table/greenbox", RedBoxArt = "table/redbox", GreenBoxGlowArt = "table/greenboxglow", RedBoxGlowArt = "table/redboxglow",
-        PlayerIconArt = "icons/player", ComputerIconArt = "icons/computer", SpeakIconArt = "icons/speak", VoiceMutedIconArt = "icons/voicemuted",
-        SwappedIconArt = "icons/swapped", SpectatorsIconArt = "icons/spectators", LatencyOrangeArt = "icons/connorange", LatencyRedArt = "icons/connred",
-        DealerChipArt = "table/dealerchip", TopBadgeArt = "table/topbadge", SlowBadgeArt = "table/slowbadge";
-
-    /// <summary>Shapes painted at any size in the image's colour: a rounded rectangle, a fully rounded bar, a circle.</summary>
-    public const string RoundedArt = "ui/rounded", PillArt = "ui/pill", CircleArt = "ui/circle";
-
-    /// <summary>The trump badge symbol of <paramref name="suit"/> ('S', 'H', 'D' or 'C').</summary>
-    public static string TrumpArt(char suit) => "table/trump_" + char.ToLowerInvariant(suit);
 
     /// <summary>The scene's painted picture at <paramref name="path"/>; none when the scene has no such picture.</summary>
     public static Sprite? Art(GameObject near, string path) => near.Scene?.Sprites.Load(path);

@@ -56,7 +56,7 @@ internal static class TrumpTableView
     {
         var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -60), new Vector2(190, 95), Cream, takesHits: false);
         // The painted badge carries its own word.
-        if (!TableView.Paint(slow, TableView.SlowBadgeArt))
+        if (!TableView.Paint(slow, TableArt.SlowBadgeArt))
             Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(190, 95), 40, Ink, bold: true);
         slow.SetActive(false);
         TrumpBadgeOn(panel);
@@ -71,15 +71,15 @@ internal static class TrumpTableView
     public static GameObject TrumpBadgeOn(GameObject panel)
     {
         var badge = Box(panel, TrumpBadge, TopRight, new Vector2(-24, -104), new Vector2(150, 150), Cream, takesHits: false);
-        if (TableView.Art(panel, TableView.TrumpArt('S')) is not null)
+        if (TableView.Art(panel, TableArt.TrumpArt('S')) is not null)
         {
             // The painted symbols are round badges of their own: a dark rounded backing with the caption above them.
-            TableView.Paint(badge, TableView.RoundedArt, new Color(0, 0, 0, 0.45f));
+            TableView.Paint(badge, TableArt.RoundedArt, new Color(0, 0, 0, 0.45f));
             Text(badge, "caption", "TRUMP", Top, new Vector2(0, -6), new Vector2(150, 28), 22, Gold, bold: true);
             foreach (var (name, suit, _, _) in Suits)
             {
                 var symbol = Box(badge, name, Bottom, new Vector2(0, 8), new Vector2(108, 108), Cream, takesHits: false);
-                TableView.Paint(symbol, TableView.TrumpArt(suit));
+                TableView.Paint(symbol, TableArt.TrumpArt(suit));
                 symbol.SetActive(false);
             }
         }

@@ -16,8 +16,9 @@ internal static class VuskView
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
         var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", sounds, gameEnum.Vusk, s => s.showPauseScreen);
-        Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34)
-            .GameObject.SetActive(false);
+        var raise = Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34).GameObject;
+        TableView.Round(raise);
+        raise.SetActive(false);
         popups.bidPanel = BidDialog(panel);
         popups.vuskBidUpPanel = RaiseDialog(panel);
         popups.vuskBidUpAcceptPanel = RaiseAnswerDialog(panel);
