@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cardroom.App.Accounts;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Replays;
@@ -23,10 +22,6 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     /// <summary>The toast of a top play that does not lead the trick.</summary>
     public const string TopNotFirstToast = "Top card is only allowed as the starting card";
 
-    /// <summary>The exit question of a seated player in a running online game.</summary>
-    public const string OnlineQuitQuestion =
-        "Are you sure?\n<color=\"white\"><size=\"30\">Quitting a multiplayer game will result in:\n <color=\"red\"><size=\"40\"> -10 points </size></color>and a temporary BAN";
-
     /// <summary>The local seat's client; added at set-up, destroyed when the panel is left.</summary>
     public DorvelClient? client;
 
@@ -42,9 +37,6 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     /// <summary>The local player's record has admin level above 0.</summary>
     public bool isAdmin;
 
-    /// <summary>Viewer-relative seat (1 to 4) of the spot the dealer chip last moved to; 0 before the first move.</summary>
-    public int lastDealerIndex;
-
     /// <summary>The local player left the game (the room is none in a single-player game).</summary>
     public static event Action<Room?>? playerHasQuitGame;
 
@@ -59,90 +51,74 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     /// <summary>A set won by the local side: type, the hand as dealt, the seat counted from the dealer, the own bid.</summary>
     public static event Action<string, string, int, int>? RecordBidStat;
 
-    private DorvelGameContext? context;
-
     // What the client asked the player and has not had answered yet; a second press of a closing dialog is no answer.
     private bool bidAsked, acceptAsked, swapAsked;
-
-    /// <summary>The table this screen plays on: the authority's and the seats' context on the screen's object.</summary>
-    public DorvelGameContext Context => context ??= GetComponent<DorvelGameContext>() ?? DorvelGameContext.For(this);
 
     /// <inheritdoc />
     protected override bool Watching => isSpectator;
 
     /// <inheritdoc />
-    protected override void Start()
+    protected override string StartingLog => "STARTING DORVEL";
+
+    /// <inheritdoc />
+    protected override int GameEndScore => DorvelServer.gameEndScore;
+
+    /// <inheritdoc />
+    protected override Component? SeatClient => client;
+
+    /// <inheritdoc />
+    protected override bool ClientGone => client?.IsGone != false;
+
+    /// <inheritdoc />
+    protected override bool GameInProgress => client?.clientDO?.isGameInProgress() == true;
+
+    /// <inheritdoc />
+    protected override bool ResetsSeries => true;
+
+    /// <inheritdoc />
+    protected override void RaiseGameStarting() => gameStarting?.Invoke();
+
+    /// <inheritdoc />
+    protected override void RaisePlayerHasQuitGame(Room? room) => playerHasQuitGame?.Invoke(room);
+
+    /// <inheritdoc />
+    protected override Component? TakeClient()
     {
-        Host.Log.Log("STARTING DORVEL");
-        playReminderTimer = 0;
-        Navigator.screenChangedTo += screenChangedTo;
-        Navigator.screenLeaving += screenLeaving;
-        BidCanvas.bidMade += bidMade;
-        BidAcceptCanvas.bidAccepted += bidAccepted;
-        SwapCanvas.swapBegin += swapBegin;
-        CardsMgr.cardPickEnded += cardPlayed;
-        MenuMgr.dealerFirstChanged += dealerFirstSettingChanged;
-        FindTableParts();
-        isSpectator = false;
-        isSingle = true;
-        foreach (var box in Boxes)
-            box.setRoom(room);
-        pickHand = null;
-        isReplayGame = false;
-        isScreenActive = false;
-        CirrusMgr.playerBanned += playerBanned;
+        var gone = client;
+        client = null;
+        // A message still on its way must not reach the screen through the old client.
+        if (gone is not null)
+            gone.dorvelMgr = null;
+        return gone;
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    protected override void Start()
     {
-        Navigator.screenChangedTo -= screenChangedTo;
-        Navigator.screenLeaving -= screenLeaving;
+        base.Start();
+        isSpectator = false;
+        isReplayGame = false;
+    }
+
+    /// <inheritdoc />
+    protected override void SubscribeOwn(bool on)
+    {
+        if (on)
+        {
+            BidCanvas.bidMade += bidMade;
+            BidAcceptCanvas.bidAccepted += bidAccepted;
+            SwapCanvas.swapBegin += swapBegin;
+            MenuMgr.dealerFirstChanged += dealerFirstSettingChanged;
+            return;
+        }
         BidCanvas.bidMade -= bidMade;
         BidAcceptCanvas.bidAccepted -= bidAccepted;
         SwapCanvas.swapBegin -= swapBegin;
-        CardsMgr.cardPickEnded -= cardPlayed;
         MenuMgr.dealerFirstChanged -= dealerFirstSettingChanged;
-        CirrusMgr.playerBanned -= playerBanned;
     }
 
-    // Entering and leaving the panel.
-
-    /// <summary>The panel became current: popups closed, overlays hidden, the screen active.</summary>
-    public void screenChangedTo(GameObject panel)
-    {
-        if (!IsOwnPanel(panel))
-            return;
-        Popups?.hideAllCanvases();
-        gameStarting?.Invoke();
-        foreach (var name in new[] { GameDelayStatus, StatusMsgBox, PauseCanvas, ChatInput, ChatScrollView })
-            Ui?.showObj(GameObject, name, false);
-        clearPingIcons();
-        Ui?.showObj(GameObject, BlackShade, false);
-        ClearPick();
-        bidAsked = acceptAsked = swapAsked = false;
-        isScreenActive = true;
-        Ui?.showObj(GameObject, StatusMsgBox, true);
-    }
-
-    /// <summary>The panel is left: the cards go, the screen goes inactive and the seat client is destroyed.</summary>
-    public void screenLeaving(GameObject panel)
-    {
-        if (!IsOwnPanel(panel))
-            return;
-        ClearPick();
-        bidAsked = acceptAsked = swapAsked = false;
-        cardsMgr?.cleanup();
-        isScreenActive = false;
-        Ui?.showObj(GameObject, DealerChip, false);
-        if (client is { } gone)
-        {
-            // A message still on its way must not reach the screen through the old client.
-            gone.dorvelMgr = null;
-            GameObject.Scene?.Destroy(gone);
-        }
-        client = null;
-    }
+    /// <inheritdoc />
+    protected override void ResetOwnControls() => bidAsked = acceptAsked = swapAsked = false;
 
     // Set-ups.
 
@@ -162,14 +138,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         isSingle = isSinglePlayerGame;
         this.room = room;
         isSpectator = spectator;
-        playerPos = PositionMethods.positionFromIndex(playerIndex);
-        if (cardsMgr is not null)
-            cardsMgr.viewerPosition = playerPos;
-        var record = Registries?.registery;
-        thisPlayerName = record?.nm ?? DefaultPlayerName;
-        record ??= isSinglePlayerGame ? PlayerRecord(true) : null;
-        cardsMgr?.loadCards(record?.sort);
-        cardsMgr?.setCenter();
+        var record = LoadTable(playerIndex, isSinglePlayerGame);
         isAdmin = record?.isPlayerAdmin() ?? false;
         LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
         Ui?.showObj(GameObject, ReplayGameControls, false);
@@ -214,24 +183,6 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         client?.updatePosition(playerPos, PositionMethods.IndexFromPosition(playerPos));
     }
 
-    // Leaving a game.
-
-    /// <inheritdoc />
-    public override void exitGame(bool skipQuitLoggin)
-    {
-        Registries?.udpateMyRegistryFromServer();
-        cancelMenu();
-        isScreenActive = false;
-        Ui?.showObj(GameObject, PauseCanvas, false);
-        if (room is not null)
-            Host.Log.Log("Quitting Room:" + room.Id);
-        Popups?.hideAllCanvases();
-        playerHasQuitGame?.Invoke(room);
-        // The authority and the seats of this table hear the quit through its context.
-        Context.RaisePlayerHasQuitGame(room);
-        GetComponentInParent<Navigator>()?.gotoHome();
-    }
-
     // Menu and exit question.
 
     /// <inheritdoc />
@@ -242,18 +193,11 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         Ui?.showObj(GameObject, MenuCanvas, true);
     }
 
-    /// <summary>Asks whether to leave; a seated player of a running online game is told what quitting costs.</summary>
-    public void showPauseScreen()
-    {
-        var online = !isSingle && !isSpectator && client?.clientDO?.isGameInProgress() == true;
-        ShowPauseScreen(online ? OnlineQuitQuestion : "Are you sure?");
-    }
-
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
 
     /// <summary>A ban arrived: a login ban ends the game, a voice ban takes the chat buttons away.</summary>
-    public void playerBanned(string type)
+    public override void playerBanned(string type)
     {
         if (!isScreenActive)
             return;
@@ -266,76 +210,24 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         }
     }
 
-    /// <summary>Every box's latency badge back to a good, fresh ping.</summary>
-    public void clearPingIcons()
-    {
-        foreach (var box in Boxes)
-            box.setLatency(0, 0);
-    }
-
     // The table's display.
-
-    /// <summary>Empties the four seat boxes, the scores and the sliders for a new game.</summary>
-    public void resetBoxes()
-    {
-        (Position Side, bool Green)[] sides = [(Position.Player, true), (Position.Right, false), (Position.Partner, true), (Position.Left, false)];
-        foreach (var (side, green) in sides)
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName("", green, false, side, "");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, "", "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, "", "scoreUpdated");
-        foreach (var name in new[] { T1SetPoints, T2SetPoints, T1Series, T2Series })
-            Ui?.setTextForChildUnderCmpAndAnimate(GameObject, name, "", "scoreUpdSmall");
-        Ui?.setValueForSlider(GameObject, T1Slider, 0);
-        Ui?.setValueForSlider(GameObject, T2Slider, 0);
-    }
 
     /// <inheritdoc />
     public void updateBoxes(DorvelDO obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        for (var seat = 1; seat <= 4; seat++)
-        {
-            var side = PositionMethods.positionFromIndex(seat);
-            var score = Number(Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : "");
-            // The computer flags do not travel with the state; in a single-player game seats 2 to 4 are the computer's.
-            var computer = IsComputer(obj, seat) || (isSingle && !isReplayGame && seat != 1);
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, score);
-        }
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, Number(obj.t1GamePoints), "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, Number(obj.t2GamePoints), "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, Number(obj.t1SetPoints) + "<size=28> of </size>" + Number(obj.t1SetBid), "scoreUpdSmall");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, Number(obj.t2SetPoints) + "<size=28> of </size>" + Number(obj.t2SetBid), "scoreUpdSmall");
+        FillSeatBoxes(obj, seat => Number(Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : ""), isSingle && !isReplayGame);
+        ShowScoreBoard(obj);
         Ui?.setTextForChildUnderCmp(GameObject, T1Series, Number(obj.t1series));
         Ui?.setTextForChildUnderCmp(GameObject, T2Series, Number(obj.t2series));
-        Ui?.setValueForSlider(GameObject, T1Slider, obj.t1GamePoints);
-        Ui?.setValueForSlider(GameObject, T2Slider, obj.t2GamePoints);
 
         // The spectator list comes with the multiplayer screens; offline it is never shown.
         foreach (var box in Boxes)
             box.updateSpectatorStatus(allowSpectating && isReplayGame, room, isSpectator);
 
-        foreach (var box in Boxes)
-            box.setSelected(false, 0.1f);
-        getPlayerBoxScriptForIndex(obj.turnPlayer)?.setSelected(true, 0.1f);
-        MoveDealerChip(obj.dealer);
-    }
-
-    private void MoveDealerChip(int dealer)
-    {
-        if (dealer is < 1 or > 4)
-            return;
-        var spot = PositionMethods.translateIndexReverse(playerPos, dealer);
-        Ui?.showObj(GameObject, DealerChip, true);
-        if (spot == lastDealerIndex)
-            return;
-        lastDealerIndex = spot;
-        if (Utilities.findChild(GameObject, DealerChip) is { } chip && Utilities.findChild(GameObject, DealerLoc(spot)) is { } target)
-        {
-            if (AniMgr.For(chip) is { } ani)
-                ani.MoveOverSeconds(chip, target.Transform.Position, 0.3f);
-            else
-                chip.Transform.Position = target.Transform.Position;
-        }
+        ShowTurn(obj.turnPlayer);
+        // The chip moves only when the dealer's spot changes.
+        MoveDealerChip(obj.dealer, onlyWhenMoved: true);
     }
 
     // Bidding.
@@ -404,7 +296,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     }
 
     /// <summary>A card was dropped on the table.</summary>
-    public void cardPlayed(string cardName, bool isTop, bool isSlowDrop)
+    public override void cardPlayed(string cardName, bool isTop, bool isSlowDrop)
     {
         // Only a drop from the hand whose play is awaited is a play.
         if (!isScreenActive || pickHand is not { } hand || !hand.Contains(cardName))
@@ -426,19 +318,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         ArgumentNullException.ThrowIfNull(clientDO);
         var side = clientDO.getPositionForIndex(playerNumber);
         var card = clientDO.getPlayedCardForIndex(playerNumber);
-        if (clientDO.top)
-        {
-            clientDO.top = false;
-            audioMgr?.startPlayedTop();
-            if (GameObject.Scene?.MainCamera?.GetComponent<CameraShake>() is { } shake)
-                Host.Observe(shake.Shake(0.1f, 14.4f));
-            Host.Services.Vibration.Vibrate();
-            Host.Observe(ShowTopBadgeAsync());
-        }
-        else
-        {
-            audioMgr?.startCardPlayAudio(side);
-        }
+        ShowPlayedCardEffects(clientDO, side);
         cardsMgr?.placeCard(card, side, false);
         Observe(client?.cardMovedAckn());
     }
@@ -464,9 +344,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        setOverPanel?.SetActive(true);
-        Ui?.setTextForChildUnderCmp(setOverPanel, T1HandsWon, "+" + Number(t1));
-        Ui?.setTextForChildUnderCmp(setOverPanel, T2HandsWon, "+" + Number(t2));
+        OpenSetOver(t1, t2);
         Ui?.showObj(GameObject, SetOverBG, true);
         if (t1 == DorvelServer.setEndNumber || t2 == DorvelServer.setEndNumber)
         {
@@ -485,12 +363,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
 
         var myTeam = clientDO.getMyTeam(playerIndex);
         if ((myTeam == 1 && t1 > t2) || (myTeam == 2 && t2 > t1))
-        {
-            var fromDealer = playerIndex - clientDO.dealer;
-            if (fromDealer <= 0)
-                fromDealer += 4;
-            RecordBidStat?.Invoke(isSingle ? "DRBS" : "DRBM", startingHand, fromDealer, startingBid);
-        }
+            RecordBidStat?.Invoke(isSingle ? "DRBS" : "DRBM", startingHand, SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
 
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
@@ -525,27 +398,14 @@ public sealed class Dorvel : TableScreen, IDorvelTable
             return;
         Ui?.setTextForChildUnderCmp(GameObject, T1Series, Number(clientDO.t1series));
         Ui?.setTextForChildUnderCmp(GameObject, T2Series, Number(clientDO.t2series));
-        cardsMgr?.showCards(false);
-        Popups?.showGameSummaryCanvas(isSingle, false, win, tie, false, TeamScore(clientDO.t1GamePoints), TeamScore(clientDO.t2GamePoints),
-            clientDO.t1GamePoints, clientDO.t2GamePoints, points, "", isSpectator);
+        ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
         await still.processGameEnded();
         // The recorded game is handed to the cloud once the replay recorder exposes it.
     }
 
     /// <inheritdoc />
-    public void processGameEndedEarly(DorvelDO clientDO, int playerIndex, IReplayMgr? replayMgr, bool isSpectator)
-    {
-        ArgumentNullException.ThrowIfNull(clientDO);
-        Host.Log.Log("GEE: Game ended early");
-        LogAnalytics("early_end");
-        Ui?.showObj(GameObject, GameDelayStatus, false);
-        var score = clientDO.getScoreForIndex(playerIndex);
-        var winner = clientDO.getMyTeam(playerIndex) == clientDO.getWinningTeam();
-        var noScore = (clientDO.t1GamePoints == 0 && clientDO.t2GamePoints == 0) || score == 0;
-        cardsMgr?.showCards(false);
-        Popups?.showGameSummaryCanvas(isSingle, true, winner, false, noScore, TeamScore(clientDO.t1GamePoints), TeamScore(clientDO.t2GamePoints),
-            clientDO.t1GamePoints, clientDO.t2GamePoints, PointsText(score), clientDO.endReason, isSpectator);
-    }
+    public void processGameEndedEarly(DorvelDO clientDO, int playerIndex, IReplayMgr? replayMgr, bool isSpectator) =>
+        ShowEarlyEnd(clientDO, playerIndex, "early_end", isSpectator);
 
     /// <inheritdoc />
     public void restartGame()
@@ -555,48 +415,4 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         if (!isSpectator)
             Observe(client?.processPlayerReadyForReplay());
     }
-
-    // Helpers.
-
-    private void PrepareContext()
-    {
-        var table = Context;
-        if (cardsMgr is not null)
-            table.CardView = new CardsMgrView(cardsMgr);
-        if (audioMgr is not null)
-            table.AudioMgr = new AudioMgrSounds(audioMgr);
-        table.Settings = Settings;
-    }
-
-    // The set-end and game-end shows outlive a game that is left meanwhile; they then stop.
-    private DorvelClient? Current(DorvelClient? seat) =>
-        seat is not null && ReferenceEquals(seat, client) && !seat.IsGone && isScreenActive ? seat : null;
-
-    private void Observe(Task? task)
-    {
-        if (task is { IsCompleted: false })
-            Host.Observe(task);
-    }
-
-    private static int Tricks(DorvelDO obj, int seat) => seat switch
-    {
-        1 => obj.p1Points,
-        2 => obj.p2Points,
-        3 => obj.p3Points,
-        _ => obj.p4Points,
-    };
-
-    private static bool IsComputer(DorvelDO obj, int seat) => seat switch
-    {
-        1 => obj.p1AI,
-        2 => obj.p2AI,
-        3 => obj.p3AI,
-        _ => obj.p4AI,
-    };
-
-    private static string TeamScore(int gamePoints) => Number(gamePoints) + "/" + Number(DorvelServer.gameEndScore);
-
-    private static string PointsText(int score) => (score >= 0 ? "+" : "") + Number(score);
-
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -30,7 +30,7 @@ internal static class DorvelView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
-        Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink);
+        TableView.Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
 
         popups.bidPanel = BidDialog(panel);
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);
@@ -55,6 +55,7 @@ internal static class DorvelView
         sliderObj.Find("Fill")!.GetComponent<Image>()!.Color = Gold;
         sliderObj.Find("Handle")!.GetComponent<Image>()!.Color = Cream;
         dialog.bidSlider = sliderObj.GetComponent<Slider>();
+        TableView.RoundSlider(sliderObj);
         Button(box, "okButton", "OK", Bottom, new Vector2(0, 30), new Vector2(240, 72), dialog.bidOkd, Gold, Ink);
         modal.SetActive(false);
         return modal;

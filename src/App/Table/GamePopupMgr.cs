@@ -3,8 +3,8 @@ using Cardroom.Platform.Scene;
 namespace Cardroom.App.Table;
 
 /// <summary>
-/// Opens and closes a table screen's popups: the bid and accept dialogs, the two swap dialogs and the game-end
-/// summary. It sets each dialog up through the dialog's own <c>setActive</c> and plays its panel's pop-up or
+/// Opens and closes a table screen's popups: the bid and accept dialogs, the two swap dialogs, the game-end
+/// summary and the second game's auction, raise and raise-answer dialogs. It sets each dialog up through the dialog's own <c>setActive</c> and plays its panel's pop-up or
 /// pop-down animation; a close with animation deactivates the dialog <see cref="CloseDelayMs"/> later.
 /// </summary>
 public sealed class GamePopupMgr : Component
@@ -36,6 +36,15 @@ public sealed class GamePopupMgr : Component
     /// <summary>Carries the <see cref="GameEndSummaryCanvas"/>.</summary>
     public GameObject? gameEndSummary;
 
+    /// <summary>Set in the scene and not read: the second game's auction dialog is on <see cref="bidPanel"/>.</summary>
+    public GameObject? vuskBidPanel;
+
+    /// <summary>Carries the <see cref="VuskBidUpCanvas"/> (raise popup).</summary>
+    public GameObject? vuskBidUpPanel;
+
+    /// <summary>Carries the <see cref="VuskBidUpAcceptCanvas"/> (raise answer).</summary>
+    public GameObject? vuskBidUpAcceptPanel;
+
     /// <summary>The table sounds, on the same object.</summary>
     public AudioMgr? am;
 
@@ -45,83 +54,32 @@ public sealed class GamePopupMgr : Component
     protected override void Start() => am ??= GetComponent<AudioMgr>();
 
     /// <summary>Opens the bid dialog for bids up to <paramref name="maxBid"/>.</summary>
-    public void showBidCanvas(int maxBid)
-    {
-        if (bidPanel?.GetComponent<BidCanvas>() is not { } dialog)
-            return;
-        dialog.setActive(true, maxBid);
-        Opened(bidPanel);
-    }
+    public void showBidCanvas(int maxBid) => Show<BidCanvas>(bidPanel, d => d.setActive(true, maxBid));
 
     /// <summary>Closes the bid dialog, at once with <paramref name="noAnimation"/>.</summary>
-    public Task hideBidCanvas(bool noAnimation) => Observed(HideAsync(bidPanel, noAnimation, () =>
-    {
-        if (bidPanel?.GetComponent<BidCanvas>() is not { } dialog)
-            return false;
-        dialog.setActive(false, 0);
-        return true;
-    }));
+    public Task hideBidCanvas(bool noAnimation) => Hide<BidCanvas>(bidPanel, noAnimation, d => d.setActive(false, 0));
 
     /// <summary>Opens the dealer's dialog for the rest of the bid.</summary>
-    public void showBidAcceptCanvas(int remainginBid)
-    {
-        if (bidAcceptPanel?.GetComponent<BidAcceptCanvas>() is not { } dialog)
-            return;
-        dialog.setActive(true, remainginBid);
-        Opened(bidAcceptPanel);
-    }
+    public void showBidAcceptCanvas(int remainginBid) => Show<BidAcceptCanvas>(bidAcceptPanel, d => d.setActive(true, remainginBid));
 
     /// <summary>Closes the dealer's dialog, at once with <paramref name="noAnimation"/>.</summary>
-    public Task hideBidAcceptCanvas(bool noAnimation) => Observed(HideAsync(bidAcceptPanel, noAnimation, () =>
-    {
-        if (bidAcceptPanel?.GetComponent<BidAcceptCanvas>() is not { } dialog)
-            return false;
-        dialog.setActive(false, 0);
-        return true;
-    }));
+    public Task hideBidAcceptCanvas(bool noAnimation) => Hide<BidAcceptCanvas>(bidAcceptPanel, noAnimation, d => d.setActive(false, 0));
 
     /// <summary>Opens the swap dialog: with the button in single player, with the countdown online.</summary>
-    public void showSwapCanvas(bool isSingle)
-    {
-        var panel = SwapPanelFor(isSingle);
-        if (panel?.GetComponent<SwapCanvas>() is not { } dialog)
-            return;
-        dialog.setActive(true, !isSingle);
-        Opened(panel);
-    }
+    public void showSwapCanvas(bool isSingle) => Show<SwapCanvas>(SwapPanelFor(isSingle), d => d.setActive(true, !isSingle));
 
     /// <summary>Closes the swap dialog of that variant after its pop-down animation.</summary>
-    public Task hideSwapCanvas(bool isSingle)
-    {
-        var panel = SwapPanelFor(isSingle);
-        return Observed(HideAsync(panel, false, () =>
-        {
-            if (panel?.GetComponent<SwapCanvas>() is not { } dialog)
-                return false;
-            dialog.setActive(false, false);
-            return true;
-        }));
-    }
+    public Task hideSwapCanvas(bool isSingle) => Hide<SwapCanvas>(SwapPanelFor(isSingle), false, d => d.setActive(false, false));
 
     /// <summary>Fills and opens the game-end summary.</summary>
     public void showGameSummaryCanvas(bool isSingle, bool isEarlyEnd, bool winner, bool isTie, bool endWithNoScore, string team1Score,
-        string team2Score, int t1ScoreNum, int t2ScoreNum, string pointGained, string endReason, bool isSpectator)
-    {
-        if (gameEndSummary?.GetComponent<GameEndSummaryCanvas>() is not { } summary)
-            return;
-        summary.setActive(isSingle, true, isEarlyEnd, winner, isTie, endWithNoScore, team1Score, team2Score, t1ScoreNum, t2ScoreNum,
-            pointGained, endReason, isSpectator);
-        Opened(gameEndSummary);
-    }
+        string team2Score, int t1ScoreNum, int t2ScoreNum, string pointGained, string endReason, bool isSpectator) =>
+        Show<GameEndSummaryCanvas>(gameEndSummary, d => d.setActive(isSingle, true, isEarlyEnd, winner, isTie, endWithNoScore, team1Score, team2Score,
+            t1ScoreNum, t2ScoreNum, pointGained, endReason, isSpectator));
 
     /// <summary>Resets and closes the game-end summary after its pop-down animation.</summary>
-    public Task hideGameSummaryCanvas() => Observed(HideAsync(gameEndSummary, false, () =>
-    {
-        if (gameEndSummary?.GetComponent<GameEndSummaryCanvas>() is not { } summary)
-            return false;
-        summary.setActive(false, false, false, false, false, false, "", "", 0, 0, "", "", false);
-        return true;
-    }));
+    public Task hideGameSummaryCanvas() =>
+        Hide<GameEndSummaryCanvas>(gameEndSummary, false, d => d.setActive(false, false, false, false, false, false, "", "", 0, 0, "", "", false));
 
     /// <summary>The summary's restart button becomes usable.</summary>
     public void enableReplayInGameSummaryCanvas() => gameEndSummary?.GetComponent<GameEndSummaryCanvas>()?.enableReplayInGameSummaryCanvas();
@@ -129,7 +87,32 @@ public sealed class GamePopupMgr : Component
     /// <summary>Whether the summary's own object is active.</summary>
     public bool isReplayInGameSummaryCanvasActive() => gameEndSummary?.ActiveSelf ?? false;
 
-    /// <summary>Closes every popup of this screen's game: the bid dialogs at once, the others after their animation.</summary>
+    /// <summary>Opens the auction dialog above <paramref name="maxBid"/>; <paramref name="isLastPlayer"/> for the dealer's call.</summary>
+    public void showVuskBidCanvas(int maxBid, bool isLastPlayer) => Show<VuskBidCanvas>(bidPanel, d => d.setActive(true, maxBid, isLastPlayer));
+
+    /// <summary>Closes the auction dialog after its pop-down animation.</summary>
+    public Task hideVuskBidCanvas() => Hide<VuskBidCanvas>(bidPanel, false, d => d.setActive(false, 0));
+
+    /// <summary>Opens the raise popup for raises above <paramref name="startBid"/> up to <paramref name="maxBidAllowed"/>.</summary>
+    public void showVuskBidUpCanvas(int startBid, int maxBidAllowed) => Show<VuskBidUpCanvas>(vuskBidUpPanel, d => d.setActive(true, startBid, maxBidAllowed));
+
+    /// <summary>Closes the raise popup after its pop-down animation.</summary>
+    public Task hideVuskBidUpCanvas() => Hide<VuskBidUpCanvas>(vuskBidUpPanel, false, d => d.setActive(false, 0, 0));
+
+    /// <summary>Opens the raise-answer popup for a raise to <paramref name="maxBid"/> by <paramref name="dealerName"/>.</summary>
+    public void showVuskBidUpAcceptCanvas(int maxBid, int myStatus, string dealerName) =>
+        Show<VuskBidUpAcceptCanvas>(vuskBidUpAcceptPanel, d => d.setActive(true, maxBid, myStatus, dealerName));
+
+    /// <summary>Closes the raise-answer popup after its pop-down animation.</summary>
+    public Task hideVuskBidUpAcceptCanvas() => Hide<VuskBidUpAcceptCanvas>(vuskBidUpAcceptPanel, false, d => d.setActive(false, 0, 0, ""));
+
+    /// <summary>The raise-answer popup.</summary>
+    public VuskBidUpAcceptCanvas? getVuskBidUpCanas() => vuskBidUpAcceptPanel?.GetComponent<VuskBidUpAcceptCanvas>();
+
+    /// <summary>
+    /// Closes every popup of this screen's game: the bid and accept dialogs at once, the others after their
+    /// animation. The third game's list holds both swap dialogs, so no swap selection outlives a game that was left.
+    /// </summary>
     public void hideAllCanvases()
     {
         switch (gameType)
@@ -142,9 +125,17 @@ public sealed class GamePopupMgr : Component
                 hideSwapCanvas(false);
                 break;
             case gameEnum.Vusk:
-                // The second game's own dialogs are added with its table screen.
                 hideBidAcceptCanvas(true);
                 hideGameSummaryCanvas();
+                hideVuskBidUpAcceptCanvas();
+                hideVuskBidCanvas();
+                hideVuskBidUpCanvas();
+                break;
+            case gameEnum.Gral:
+                hideBidAcceptCanvas(true);
+                hideGameSummaryCanvas();
+                hideSwapCanvas(true);
+                hideSwapCanvas(false);
                 break;
         }
     }
@@ -173,7 +164,24 @@ public sealed class GamePopupMgr : Component
 
     private GameObject? SwapPanelFor(bool isSingle) => isSingle ? swapPanel : swapTimmerPanel;
 
-    private async Task HideAsync(GameObject? panel, bool noAnimation, Func<bool> close)
+    // Sets the panel's dialog up and plays the panel's pop-up; a panel without the dialog opens nothing.
+    private void Show<T>(GameObject? panel, Action<T> open) where T : Component
+    {
+        if (panel?.GetComponent<T>() is not { } dialog)
+            return;
+        open(dialog);
+        Opened(panel);
+    }
+
+    // Plays the panel's pop-down (unless noAnimation) and then closes its dialog, when it still carries one.
+    private Task Hide<T>(GameObject? panel, bool noAnimation, Action<T> close) where T : Component =>
+        Observed(HideAsync(panel, noAnimation, () =>
+        {
+            if (panel?.GetComponent<T>() is { } dialog)
+                close(dialog);
+        }));
+
+    private async Task HideAsync(GameObject? panel, bool noAnimation, Action close)
     {
         if (panel is null)
             return;

@@ -74,9 +74,6 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
     protected override void ClearSlowFlag(GralDO clientDO) => clientDO.slow = false;
 
     /// <inheritdoc />
-    protected override IAudioMgr SeatSounds(AudioMgr audio) => new GralSounds(audio);
-
-    /// <inheritdoc />
     protected override void SubscribeOwn(bool on)
     {
         if (on)

@@ -15,7 +15,7 @@ internal static class GralView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups, _) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", sounds, isGral: true, s => s.showPauseScreen);
+        var (panel, screen, popups) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", sounds, gameEnum.Gral, s => s.showPauseScreen);
         popups.swapPanel = SwapDialog(panel);
         TrumpTableView.Finish(panel, screen, popups, screen.restartGame, () => screen.exitGame(false));
         return panel;

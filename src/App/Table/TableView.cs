@@ -2,6 +2,7 @@ using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Table.TableArt;
 using static Cardroom.App.Table.TableScreenNames;
 
 namespace Cardroom.App.Table;
@@ -10,7 +11,8 @@ namespace Cardroom.App.Table;
 /// Builds the parts every table panel shares, with the names of <see cref="TableScreenNames"/>: the seat boxes,
 /// the score board, the status box, the dealer chip and its spots, the set-end panel, the exit question, the
 /// dealer's accept dialog and the game-end summary. The panel itself is see-through, so the table world with its
-/// cloth and cards shows beneath it.
+/// cloth and cards shows beneath it. Plates, glows, icons, chip and badges show the scene's painted pictures by their
+/// resource paths; a scene without them (headless) shows the same parts as plain coloured shapes.
 /// </summary>
 internal static class TableView
 {
@@ -24,6 +26,40 @@ internal static class TableView
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 LeftMiddle = new(0, 0.5f);
     private static readonly Vector2 RightMiddle = new(1, 0.5f);
+
+    /// <summary>The scene's painted picture at <paramref name="path"/>; none when the scene has no such picture.</summary>
+    public static Sprite? Art(GameObject near, string path) => near.Scene?.Sprites.Load(path);
+
+    /// <summary>
+    /// Shows the painted picture at <paramref name="path"/> on <paramref name="obj"/>'s image, untinted (or in
+    /// <paramref name="tint"/> for a shape painted in the image's colour). Without the picture the image keeps its
+    /// plain colour. Returns whether the picture was found.
+    /// </summary>
+    public static bool Paint(GameObject obj, string path, Color? tint = null)
+    {
+        if (obj.GetComponent<Image>() is not { } image || Art(obj, path) is not { } sprite)
+            return false;
+        image.Sprite = sprite;
+        image.Color = tint ?? Color.White;
+        return true;
+    }
+
+    /// <summary>Rounds the corners of <paramref name="obj"/>'s image, keeping its colour, where the scene paints the shape.</summary>
+    public static void Round(GameObject obj)
+    {
+        if (obj.GetComponent<Image>() is { } image)
+            Paint(obj, RoundedArt, image.Color);
+    }
+
+    /// <summary>A slider drawn as a pill track and fill with a round handle, where the scene paints those shapes.</summary>
+    public static void RoundSlider(GameObject slider)
+    {
+        foreach (var part in new[] { "Background", "Fill" })
+            if (slider.Find(part) is { } bar)
+                Paint(bar, PillArt, bar.GetComponent<Image>()!.Color);
+        if (slider.Find("Handle") is { } handle)
+            Paint(handle, CircleArt, handle.GetComponent<Image>()!.Color);
+    }
 
     /// <summary>The see-through table panel.</summary>
     public static GameObject Panel(GameObject parent, string name) => UiFactory.CreatePanel(parent, name, Color.Clear);
@@ -46,9 +82,11 @@ internal static class TableView
             var spot = new GameObject(DealerLoc(i + 1), box, ui: true);
             spot.Rect!.Place(edge, new Vector2(44, 44), chip, new Vector2(0.5f, 0.5f));
         }
-        var dealerChip = Box(panel, DealerChip, BottomLeft, new Vector2(0, 0), new Vector2(44, 44), Gold, takesHits: false);
+        var dealerChip = Box(panel, DealerChip, BottomLeft, new Vector2(0, 0), new Vector2(52, 52), Gold, takesHits: false);
         dealerChip.Rect!.Pivot = new Vector2(0.5f, 0.5f);
-        Text(dealerChip, "D", "D", Centre, Vector2.Zero, new Vector2(44, 44), 28, Ink, bold: true);
+        // The painted chip carries its own letter.
+        if (!Paint(dealerChip, DealerChipArt))
+            Text(dealerChip, "D", "D", Centre, Vector2.Zero, new Vector2(52, 52), 28, Ink, bold: true);
         dealerChip.SetActive(false);
     }
 
@@ -56,23 +94,19 @@ internal static class TableView
     {
         var box = new GameObject(name, panel, ui: true);
         box.Rect!.Place(anchor, BoxSize, at);
-        Glow(box, "greenBoxGlow", GreenGlow);
-        Glow(box, "redBoxGlow", RedGlow);
-        Box(box, "greenBox", Centre, Vector2.Zero, BoxSize, Green, takesHits: false);
-        Box(box, "redBox", Centre, Vector2.Zero, BoxSize, Red, takesHits: false).SetActive(false);
-        Box(box, "shade", Centre, Vector2.Zero, BoxSize - new Vector2(8, 8), new Color(0, 0, 0, 0.35f), takesHits: false);
+        Glow(box, "greenBoxGlow", GreenGlow, GreenBoxGlowArt);
+        Glow(box, "redBoxGlow", RedGlow, RedBoxGlowArt);
+        var painted = Paint(Box(box, "greenBox", Centre, Vector2.Zero, BoxSize, Green, takesHits: false), GreenBoxArt);
+        var red = Box(box, "redBox", Centre, Vector2.Zero, BoxSize, Red, takesHits: false);
+        painted &= Paint(red, RedBoxArt);
+        red.SetActive(false);
+        // The painted plates have their own dark face; a plain plate gets one.
+        if (!painted)
+            Box(box, "shade", Centre, Vector2.Zero, BoxSize - new Vector2(8, 8), new Color(0, 0, 0, 0.35f), takesHits: false);
 
-        // The seat's icon: a person or a computer, drawn from plain shapes; a profile picture replaces both.
-        var person = new GameObject("player", box, ui: true);
-        person.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
-        Box(person, "head", Top, new Vector2(0, -6), new Vector2(30, 30), Cream, takesHits: false);
-        Box(person, "body", Bottom, new Vector2(0, 6), new Vector2(56, 28), Cream, takesHits: false);
-        var computer = new GameObject("computer", box, ui: true);
-        computer.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
-        var screen = Box(computer, "screen", Top, new Vector2(0, -6), new Vector2(64, 44), Cream, takesHits: false);
-        Box(screen, "glass", Centre, Vector2.Zero, new Vector2(54, 34), new Color(0.25f, 0.45f, 0.70f), takesHits: false);
-        Box(computer, "stand", Bottom, new Vector2(0, 6), new Vector2(30, 10), Cream, takesHits: false);
-        computer.SetActive(false);
+        // The seat's icon: a person or a computer; a profile picture replaces both.
+        SeatIcon(box, "player", PlayerIconArt, PersonShape);
+        SeatIcon(box, "computer", ComputerIconArt, ComputerShape).SetActive(false);
         var picture = UiFactory.CreateImage(box, "playerProfile", new Vector2(72, 72));
         picture.Rect!.Place(LeftMiddle, new Vector2(72, 72), new Vector2(14, 0));
         picture.SetActive(false);
@@ -80,20 +114,69 @@ internal static class TableView
         Text(box, "name", "", LeftMiddle, new Vector2(100, 20), new Vector2(180, 40), 28, Cream, bold: true, alignment: TextAlignment.Left);
         Pulse(Text(box, "score", "", LeftMiddle, new Vector2(100, -22), new Vector2(120, 40), 30, Gold, bold: true, alignment: TextAlignment.Left).GameObject,
             "playerScoreUpdated", 1.25f);
-        var swapped = Box(box, "swapped", RightMiddle, new Vector2(-10, -22), new Vector2(64, 30), Gold, takesHits: false);
-        Text(swapped, "label", "SWAP", Centre, Vector2.Zero, new Vector2(64, 30), 18, Ink, bold: true);
+        var swapped = Box(box, "swapped", RightMiddle, new Vector2(-12, -24), new Vector2(40, 40), Gold, takesHits: false);
+        if (!Paint(swapped, SwappedIconArt))
+        {
+            swapped.Rect!.SizeDelta = new Vector2(64, 30);
+            Text(swapped, "label", "SWAP", Centre, Vector2.Zero, new Vector2(64, 30), 18, Ink, bold: true);
+        }
         swapped.SetActive(false);
+        Marker(box, "speak", SpeakIconArt, new Vector2(-12, -10));
+        Marker(box, "voiceMuted", VoiceMutedIconArt, new Vector2(-12, -10));
+        Marker(box, "connStatus", LatencyOrangeArt, new Vector2(-52, -10));
+        var spectators = new GameObject("spectators", box, ui: true);
+        spectators.Rect!.Place(Bottom, new Vector2(BoxSize.X, 30), new Vector2(0, -30));
+        var watchIcon = Box(spectators, "spectatorIcon", LeftMiddle, new Vector2(8, 0), new Vector2(30, 30), Cream, takesHits: false);
+        Paint(watchIcon, SpectatorsIconArt);
+        Text(spectators, "spectatorNames", "", LeftMiddle, new Vector2(44, 0), new Vector2(BoxSize.X - 50, 30), 20, Cream, alignment: TextAlignment.Left);
+        spectators.SetActive(false);
 
         var seatBox = box.AddComponent<GamePlayerBox>();
         seatBox.pImage = picture;
         return box;
     }
 
+    // The person or computer icon: the painted picture, or the same figure in plain shapes.
+    private static GameObject SeatIcon(GameObject box, string name, string path, Action<GameObject> shape)
+    {
+        var icon = Box(box, name, LeftMiddle, new Vector2(14, 0), new Vector2(72, 72), Color.Clear, takesHits: false);
+        if (!Paint(icon, path))
+            shape(icon);
+        return icon;
+    }
+
+    private static void PersonShape(GameObject person)
+    {
+        Box(person, "head", Top, new Vector2(0, -6), new Vector2(30, 30), Cream, takesHits: false);
+        Box(person, "body", Bottom, new Vector2(0, 6), new Vector2(56, 28), Cream, takesHits: false);
+    }
+
+    private static void ComputerShape(GameObject computer)
+    {
+        var screen = Box(computer, "screen", Top, new Vector2(0, -6), new Vector2(64, 44), Cream, takesHits: false);
+        Box(screen, "glass", Centre, Vector2.Zero, new Vector2(54, 34), new Color(0.25f, 0.45f, 0.70f), takesHits: false);
+        Box(computer, "stand", Bottom, new Vector2(0, 6), new Vector2(30, 10), Cream, takesHits: false);
+    }
+
+    // A small hidden icon in the box's top right corner.
+    private static void Marker(GameObject box, string name, string path, Vector2 at)
+    {
+        var marker = Box(box, name, TopRight, at, new Vector2(34, 34), Cream, takesHits: false);
+        Paint(marker, path);
+        marker.SetActive(false);
+    }
+
     // A turn glow: a bright frame behind the box that pulses while "startFlashing" is set.
-    private static void Glow(GameObject box, string name, Color color)
+    private static void Glow(GameObject box, string name, Color color, string path)
     {
         var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(20, 20), color, takesHits: false);
         var image = glow.GetComponent<Image>()!;
+        // The painted glow fades out towards its edge, so it reaches further round the plate.
+        if (Paint(glow, path))
+        {
+            glow.Rect!.SizeDelta = BoxSize + new Vector2(28, 28);
+            color = Color.White;
+        }
         var animator = glow.AddComponent<Animator>();
         animator.AddState(new AnimatorState("idle", 0, (o, _) => SetAlpha(o, 1)));
         animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.45f + 0.55f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
@@ -113,6 +196,7 @@ internal static class TableView
     public static void ScoreBoard(GameObject panel)
     {
         var board = Box(panel, "scoreBoard", TopLeft, new Vector2(20, -100), new Vector2(360, 178), Board, takesHits: false);
+        Round(board);
         (string Side, Color Colour, string Game, string Set, string Series, string Slider, float Y)[] rows =
         [
             ("Us", Green, T1GamePoints, T1SetPoints, T1Series, T1Slider, -14),
@@ -130,6 +214,7 @@ internal static class TableView
             bar.GetComponent<Slider>()!.Interactable = false;
             bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
             bar.Find("Handle")!.SetActive(false);
+            RoundSlider(bar);
         }
     }
 
@@ -137,6 +222,7 @@ internal static class TableView
     public static void StatusBox(GameObject panel)
     {
         var box = Box(panel, StatusMsgBox, Centre, new Vector2(0, 40), new Vector2(640, 180), new Color(0, 0, 0, 0.65f), takesHits: false);
+        Round(box);
         Text(box, StatusMsg, "", Centre, Vector2.Zero, new Vector2(600, 160), 32, Cream);
         box.SetActive(false);
     }
@@ -168,8 +254,10 @@ internal static class TableView
     /// <summary>The top-play badge.</summary>
     public static GameObject TopBadge(GameObject panel)
     {
-        var badge = Box(panel, CardPlayedTopImg, Centre, new Vector2(330, 40), new Vector2(150, 64), Gold, takesHits: false);
-        Text(badge, "label", "TOP!", Centre, Vector2.Zero, new Vector2(150, 64), 40, Ink, bold: true);
+        var badge = Box(panel, CardPlayedTopImg, Centre, new Vector2(330, 40), new Vector2(190, 95), Gold, takesHits: false);
+        // The painted badge carries its own word.
+        if (!Paint(badge, TopBadgeArt))
+            Text(badge, "label", "TOP!", Centre, Vector2.Zero, new Vector2(190, 95), 40, Ink, bold: true);
         badge.SetActive(false);
         return badge;
     }

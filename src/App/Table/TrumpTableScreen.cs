@@ -1,5 +1,3 @@
-using System.Globalization;
-using Cardroom.App.Accounts;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
@@ -26,9 +24,6 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     where TState : DorvelDO, new()
     where TClient : TrumpSeatClient<TState>, new()
 {
-    /// <summary>The exit question of a running online game.</summary>
-    public const string OnlineQuitQuestion = Dorvel.OnlineQuitQuestion;
-
     /// <summary>The local seat's client; added at set-up, destroyed when the panel is left.</summary>
     public TClient? client;
 
@@ -47,28 +42,8 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     /// <summary>The drop hold button is held.</summary>
     public bool dropButtonIsDown;
 
-    private DorvelGameContext? context;
-
-    /// <summary>The table this screen plays on: the authority's and the seats' context on the screen's object.</summary>
-    public DorvelGameContext Context => context ??= GetComponent<DorvelGameContext>() ?? DorvelGameContext.For(this);
-
-    /// <summary>The popups of the trump games beside the popup manager.</summary>
-    protected TrumpPopupMgr? TrumpPopups => GetComponentInParent<TrumpPopupMgr>();
-
     /// <summary>The game's name in its analytics events ("vusk", "gral").</summary>
     protected abstract string AnalyticsName { get; }
-
-    /// <summary>The game points that end a game.</summary>
-    protected abstract int GameEndScore { get; }
-
-    /// <summary>The log line of the screen's start.</summary>
-    protected abstract string StartingLog { get; }
-
-    /// <summary>Raises the game's own <c>gameStarting</c> event.</summary>
-    protected abstract void RaiseGameStarting();
-
-    /// <summary>Raises the game's own <c>playerHasQuitGame</c> event.</summary>
-    protected abstract void RaisePlayerHasQuitGame(Room? room);
 
     /// <summary>Raises the game's own <c>RecordBidStat</c> event.</summary>
     protected abstract void RaiseRecordBidStat(string type, string startingHand, int playerIndex, int startingBid);
@@ -82,90 +57,54 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     /// <summary>The score text of seat <paramref name="seat"/>'s box.</summary>
     protected abstract string BoxScore(TState obj, int seat);
 
-    /// <summary>Subscribes (or removes) the game's own handlers.</summary>
-    protected virtual void SubscribeOwn(bool on) { }
-
-    /// <summary>Resets the game's own controls on entry to the panel and when it is left.</summary>
-    protected virtual void ResetOwnControls() { }
-
     /// <summary>Hides the declarer's raise button, where the game has one.</summary>
     protected virtual void HideRaiseButton() { }
 
-    /// <summary>The table sounds as the seat clients reach them.</summary>
-    protected virtual IAudioMgr SeatSounds(AudioMgr audio) => new AudioMgrSounds(audio);
+    /// <inheritdoc />
+    protected override Component? SeatClient => client;
+
+    /// <inheritdoc />
+    protected override bool ClientGone => client?.IsGone != false;
+
+    /// <inheritdoc />
+    protected override bool GameInProgress => client?.clientDO?.isGameInProgress() == true;
+
+    /// <inheritdoc />
+    protected override Component? TakeClient()
+    {
+        var gone = client;
+        client = null;
+        if (gone is not null)
+            Detach(gone);
+        return gone;
+    }
 
     /// <inheritdoc />
     protected override void Start()
     {
-        Host.Log.Log(StartingLog);
-        playReminderTimer = 0;
-        Navigator.screenChangedTo += screenChangedTo;
-        Navigator.screenLeaving += screenLeaving;
-        CardsMgr.cardPickEnded += cardPlayed;
-        CirrusMgr.playerBanned += playerBanned;
         TopButton.topButtonDown += topButtonDown;
         DropButton.dropButtonDown += dropButtunDown;
-        SubscribeOwn(true);
-        FindTableParts();
+        base.Start();
         cardPlayedSlowImg ??= Utilities.findChild(GameObject, CardPlayedSlowImg);
         trumpBadge ??= Utilities.findChild(GameObject, TrumpBadge);
-        isSingle = true;
-        foreach (var box in Boxes)
-            box.setRoom(room);
-        pickHand = null;
-        isScreenActive = false;
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        Navigator.screenChangedTo -= screenChangedTo;
-        Navigator.screenLeaving -= screenLeaving;
-        CardsMgr.cardPickEnded -= cardPlayed;
-        CirrusMgr.playerBanned -= playerBanned;
         TopButton.topButtonDown -= topButtonDown;
         DropButton.dropButtonDown -= dropButtunDown;
-        SubscribeOwn(false);
+        base.OnDestroy();
     }
 
-    // Entering and leaving the panel.
-
-    /// <summary>The panel became current: popups closed, hold flags and overlays cleared, the screen active.</summary>
-    public void screenChangedTo(GameObject panel)
+    /// <summary>On entry the hold flags are cleared and the play handler and trump badge hidden, besides the game's own controls.</summary>
+    protected sealed override void ResetOnEntry()
     {
-        if (!IsOwnPanel(panel))
-            return;
-        TrumpPopups?.hideAllCanvases();
-        RaiseGameStarting();
         topButtonIsDown = false;
         dropButtonIsDown = false;
-        foreach (var name in new[] { GameDelayStatus, StatusMsgBox, PauseCanvas, ChatInput, ChatScrollView, PlayCardHandler })
-            Ui?.showObj(GameObject, name, false);
+        Ui?.showObj(GameObject, PlayCardHandler, false);
         ResetOwnControls();
         trumpBadge?.SetActive(false);
-        clearPingIcons();
-        Ui?.showObj(GameObject, BlackShade, false);
-        ClearPick();
-        isScreenActive = true;
-        Ui?.showObj(GameObject, StatusMsgBox, true);
-    }
-
-    /// <summary>The panel is left: the cards go, the screen goes inactive and the seat client is destroyed.</summary>
-    public void screenLeaving(GameObject panel)
-    {
-        if (!IsOwnPanel(panel))
-            return;
-        ClearPick();
-        ResetOwnControls();
-        cardsMgr?.cleanup();
-        isScreenActive = false;
-        Ui?.showObj(GameObject, DealerChip, false);
-        if (client is { } gone)
-        {
-            Detach(gone);
-            GameObject.Scene?.Destroy(gone);
-        }
-        client = null;
     }
 
     // Set-up and leaving.
@@ -192,15 +131,8 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         if (!ReferenceEquals(seat, client))
             return;
         this.room = room;
-        playerPos = PositionMethods.positionFromIndex(playerIndex);
-        if (cardsMgr is not null)
-            cardsMgr.viewerPosition = playerPos;
-        var record = Registries?.registery;
-        thisPlayerName = record?.nm ?? DefaultPlayerName;
-        record ??= isSinglePlayerGame ? PlayerRecord(true) : null;
         thisPlayerIndex = playerIndex;
-        cardsMgr?.loadCards(record?.sort);
-        cardsMgr?.setCenter();
+        var record = LoadTable(playerIndex, isSinglePlayerGame);
         isSingle = isSinglePlayerGame;
         LogAnalytics((isSinglePlayerGame ? "single_" : "multi_") + AnalyticsName + "_start");
         if (!isSinglePlayerGame)
@@ -216,29 +148,6 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         resetBoxes();
     }
 
-    /// <inheritdoc />
-    public override void exitGame(bool skipQuitLoggin)
-    {
-        Registries?.udpateMyRegistryFromServer();
-        cancelMenu();
-        isScreenActive = false;
-        Ui?.showObj(GameObject, PauseCanvas, false);
-        if (room is not null)
-            Host.Log.Log("Quitting Room:" + room.Id);
-        TrumpPopups?.hideAllCanvases();
-        RaisePlayerHasQuitGame(room);
-        // The authority and the seats of this table hear the quit through its context.
-        Context.RaisePlayerHasQuitGame(room);
-        GetComponentInParent<Navigator>()?.gotoHome();
-    }
-
-    /// <summary>Asks whether to leave; a running online game is told what quitting costs.</summary>
-    public void showPauseScreen()
-    {
-        var online = !isSingle && client?.clientDO?.isGameInProgress() == true;
-        ShowPauseScreen(online ? OnlineQuitQuestion : "Are you sure?");
-    }
-
     /// <summary>The summary's play-again button.</summary>
     public void restartGame()
     {
@@ -249,17 +158,10 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     }
 
     /// <summary>A login ban ends the game.</summary>
-    public void playerBanned(string type)
+    public override void playerBanned(string type)
     {
         if (isScreenActive && type == "login")
             exitGame(false);
-    }
-
-    /// <summary>Every box's latency badge back to a good, fresh ping.</summary>
-    public void clearPingIcons()
-    {
-        foreach (var box in Boxes)
-            box.setLatency(0, 0);
     }
 
     // Hold buttons and playing cards.
@@ -287,7 +189,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     public abstract void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer);
 
     /// <summary>A card was dropped on the table: played with the top and slow flags of the touch or the held buttons.</summary>
-    public void cardPlayed(string cardName, bool isTop, bool isSlowDrop)
+    public override void cardPlayed(string cardName, bool isTop, bool isSlowDrop)
     {
         // Only a drop from the hand whose play is awaited is a play.
         if (!isScreenActive || pickHand is not { } hand || !hand.Contains(cardName))
@@ -314,19 +216,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         HideRaiseButton();
         var side = clientDO.getPositionForIndex(clientDO.turnPlayer);
         var card = clientDO.getPlayedCardForIndex(clientDO.turnPlayer);
-        if (clientDO.top)
-        {
-            clientDO.top = false;
-            if (GameObject.Scene?.MainCamera?.GetComponent<CameraShake>() is { } shake)
-                Host.Observe(shake.Shake(0.1f, 14.4f));
-            audioMgr?.startPlayedTop();
-            Host.Services.Vibration.Vibrate();
-            Host.Observe(ShowTopBadgeAsync());
-        }
-        else
-        {
-            audioMgr?.startCardPlayAudio(side);
-        }
+        ShowPlayedCardEffects(clientDO, side);
         var slow = SlowFlag(clientDO);
         if (!string.IsNullOrEmpty(card))
             cardsMgr?.placeCard(card, side, slow);
@@ -356,57 +246,15 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
 
     // Seat boxes.
 
-    /// <summary>Empties the four seat boxes, the scores and the sliders for a new game.</summary>
-    public void resetBoxes()
-    {
-        (Position Side, bool Green)[] sides = [(Position.Player, true), (Position.Right, false), (Position.Partner, true), (Position.Left, false)];
-        foreach (var (side, green) in sides)
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName("", green, false, side, "");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, "", "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, "", "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, "", "scoreUpdSmall");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, "", "scoreUpdSmall");
-        Ui?.setValueForSlider(GameObject, T1Slider, 0);
-        Ui?.setValueForSlider(GameObject, T2Slider, 0);
-    }
-
     /// <inheritdoc />
     public void updateBoxes(TState obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        for (var seat = 1; seat <= 4; seat++)
-        {
-            var side = PositionMethods.positionFromIndex(seat);
-            // The computer flags do not travel with the state; in a single-player game seats 2 to 4 are the computer's.
-            var computer = IsComputer(obj, seat) || (isSingle && seat != 1);
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, BoxScore(obj, seat));
-        }
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, Number(obj.t1GamePoints), "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, Number(obj.t2GamePoints), "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, Number(obj.t1SetPoints) + "<size=28> of </size>" + Number(obj.t1SetBid), "scoreUpdSmall");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, Number(obj.t2SetPoints) + "<size=28> of </size>" + Number(obj.t2SetBid), "scoreUpdSmall");
-        Ui?.setValueForSlider(GameObject, T1Slider, obj.t1GamePoints);
-        Ui?.setValueForSlider(GameObject, T2Slider, obj.t2GamePoints);
-        foreach (var box in Boxes)
-            box.setSelected(false, 0.1f);
-        getPlayerBoxScriptForIndex(obj.turnPlayer)?.setSelected(true, 0.1f);
-        MoveDealerChip(obj.dealer);
-    }
-
-    // The chip moves at every refresh, also when the dealer stays.
-    private void MoveDealerChip(int dealer)
-    {
-        if (dealer is < 1 or > 4)
-            return;
-        var spot = PositionMethods.translateIndexReverse(playerPos, dealer);
-        Ui?.showObj(GameObject, DealerChip, true);
-        if (Utilities.findChild(GameObject, DealerChip) is { } chip && Utilities.findChild(GameObject, DealerLoc(spot)) is { } target)
-        {
-            if (AniMgr.For(chip) is { } ani)
-                ani.MoveOverSeconds(chip, target.Transform.Position, 0.3f);
-            else
-                chip.Transform.Position = target.Transform.Position;
-        }
+        FillSeatBoxes(obj, seat => BoxScore(obj, seat), isSingle);
+        ShowScoreBoard(obj);
+        ShowTurn(obj.turnPlayer);
+        // The chip moves at every refresh, also when the dealer stays.
+        MoveDealerChip(obj.dealer, onlyWhenMoved: false);
     }
 
     /// <summary>The seat box showing table seat <paramref name="seat"/>; the bottom box when none matches.</summary>
@@ -429,9 +277,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        setOverPanel?.SetActive(true);
-        Ui?.setTextForChildUnderCmp(setOverPanel, T1HandsWon, "+" + Number(t1));
-        Ui?.setTextForChildUnderCmp(setOverPanel, T2HandsWon, "+" + Number(t2));
+        OpenSetOver(t1, t2);
         Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Set Over");
         cardsMgr?.showCards(true);
         if (cardsMgr is { } cards)
@@ -444,12 +290,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
             return;
         setOverPanel?.GetComponent<Animator>()?.Play("setOverShow");
         if ((t1 > t2 && playerIndex is 1 or 3) || (t2 > t1 && playerIndex is 2 or 4))
-        {
-            var fromDealer = playerIndex - clientDO.dealer;
-            if (fromDealer <= 0)
-                fromDealer += 4;
-            RaiseRecordBidStat(isSingle ? "VSBS" : "VDBM", startingHand, fromDealer, startingBid);
-        }
+            RaiseRecordBidStat(isSingle ? "VSBS" : "VDBM", startingHand, SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
             return;
@@ -483,26 +324,12 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         }
         if (Current(seat) is not { } still)
             return;
-        cardsMgr?.showCards(false);
-        Popups?.showGameSummaryCanvas(isSingle, false, win, tie, false, TeamScore(clientDO.t1GamePoints), TeamScore(clientDO.t2GamePoints),
-            clientDO.t1GamePoints, clientDO.t2GamePoints, points, "", false);
+        ShowGameSummary(clientDO, false, win, tie, false, points, "", false);
         await still.processGameEnded();
     }
 
     /// <inheritdoc />
-    public void processGameEndedEarly(DorvelDO clientDO, int playerIndex)
-    {
-        ArgumentNullException.ThrowIfNull(clientDO);
-        Host.Log.Log("GEE: Game ended early");
-        LogAnalytics(AnalyticsName + "_early_end");
-        Ui?.showObj(GameObject, GameDelayStatus, false);
-        var score = clientDO.getScoreForIndex(playerIndex);
-        var winner = clientDO.getWinningTeam() == clientDO.getMyTeam(playerIndex);
-        var noScore = (clientDO.t1GamePoints == 0 && clientDO.t2GamePoints == 0) || score == 0;
-        cardsMgr?.showCards(false);
-        Popups?.showGameSummaryCanvas(isSingle, true, winner, false, noScore, TeamScore(clientDO.t1GamePoints), TeamScore(clientDO.t2GamePoints),
-            clientDO.t1GamePoints, clientDO.t2GamePoints, PointsText(score), clientDO.endReason, false);
-    }
+    public void processGameEndedEarly(DorvelDO clientDO, int playerIndex) => ShowEarlyEnd(clientDO, playerIndex, AnalyticsName + "_early_end", false);
 
     /// <summary>Opens the first game's accept dialog; nothing in the trump games asks for it.</summary>
     public void needPlayerAccept(int remainingBid) => Popups?.showBidAcceptCanvas(remainingBid);
@@ -517,51 +344,5 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         badge.SetActive(true);
         await Host.Delay(3500);
         badge.SetActive(false);
-    }
-
-    /// <summary>The client while it is still this screen's and the screen is active; else none (a show of a game
-    /// that was left stops).</summary>
-    protected TClient? Current(TClient? seat) =>
-        seat is not null && ReferenceEquals(seat, client) && !seat.IsGone && isScreenActive ? seat : null;
-
-    /// <summary>Lets a client step run on; its fault is logged.</summary>
-    protected void Observe(Task? task)
-    {
-        if (task is { IsCompleted: false })
-            Host.Observe(task);
-    }
-
-    /// <summary>A whole number as text.</summary>
-    protected static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The tricks seat <paramref name="seat"/> took in the set.</summary>
-    protected static int Tricks(DorvelDO obj, int seat) => seat switch
-    {
-        1 => obj.p1Points,
-        2 => obj.p2Points,
-        3 => obj.p3Points,
-        _ => obj.p4Points,
-    };
-
-    private static bool IsComputer(DorvelDO obj, int seat) => seat switch
-    {
-        1 => obj.p1AI,
-        2 => obj.p2AI,
-        3 => obj.p3AI,
-        _ => obj.p4AI,
-    };
-
-    private string TeamScore(int gamePoints) => Number(gamePoints) + "/" + Number(GameEndScore);
-
-    private static string PointsText(int score) => (score >= 0 ? "+" : "") + Number(score);
-
-    private void PrepareContext()
-    {
-        var table = Context;
-        if (cardsMgr is not null)
-            table.CardView = new CardsMgrView(cardsMgr);
-        if (audioMgr is not null)
-            table.AudioMgr = SeatSounds(audioMgr);
-        table.Settings = Settings;
     }
 }

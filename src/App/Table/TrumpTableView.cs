@@ -18,23 +18,22 @@ internal static class TrumpTableView
 {
     private static readonly Vector2 BottomRight = new(1, 0);
 
-    private static readonly (string Name, string Symbol, Color Colour)[] Suits =
+    private static readonly (string Name, char Suit, string Symbol, Color Colour)[] Suits =
     [
-        (TrumpCardGraphic.SpadesName, "\u2660", Ink), (TrumpCardGraphic.DiamondsName, "\u2666", new Color(0.80f, 0.10f, 0.12f)),
-        (TrumpCardGraphic.ClubsName, "\u2663", Ink), (TrumpCardGraphic.HeartsName, "\u2665", new Color(0.80f, 0.10f, 0.12f)),
+        (TrumpCardGraphic.SpadesName, 'S', "\u2660", Ink), (TrumpCardGraphic.DiamondsName, 'D', "\u2666", new Color(0.80f, 0.10f, 0.12f)),
+        (TrumpCardGraphic.ClubsName, 'C', "\u2663", Ink), (TrumpCardGraphic.HeartsName, 'H', "\u2665", new Color(0.80f, 0.10f, 0.12f)),
     ];
 
     /// <summary>A trump game's panel named <paramref name="name"/> with its screen <typeparamref name="TScreen"/> and authority <typeparamref name="TServer"/>.</summary>
-    public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups, TrumpPopupMgr TrumpPopups) Build<TScreen, TServer>(
-        GameObject parent, string name, AudioMgr? sounds, bool isGral, Func<TScreen, Action> showPause)
+    public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups) Build<TScreen, TServer>(
+        GameObject parent, string name, AudioMgr? sounds, gameEnum game, Func<TScreen, Action> showPause)
         where TScreen : TableScreen, new()
         where TServer : Component, new()
     {
         var panel = TableView.Panel(parent, name);
         panel.AddComponent<DorvelGameContext>();
         panel.AddComponent<TServer>();
-        var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Vusk, am = sounds });
-        var trumpPopups = panel.AddComponent(new TrumpPopupMgr { isGral = isGral });
+        var popups = panel.AddComponent(new GamePopupMgr { gameType = game, am = sounds });
         var screen = panel.AddComponent<TScreen>();
 
         TableView.ScoreBoard(panel);
@@ -46,17 +45,19 @@ internal static class TrumpTableView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
-        Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), showPause(screen), Cream, Ink);
+        TableView.Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), showPause(screen), Cream, Ink).GameObject);
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);
-        return (panel, screen, popups, trumpPopups);
+        return (panel, screen, popups);
     }
 
     /// <summary>The parts that come after the game's own: badges, hold buttons, summary, exit question, menu.</summary>
     public static void Finish<TScreen>(GameObject panel, TScreen screen, GamePopupMgr popups, Action restart, Action leave)
         where TScreen : TableScreen
     {
-        var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -40), new Vector2(150, 64), Cream, takesHits: false);
-        Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(150, 64), 40, Ink, bold: true);
+        var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -60), new Vector2(190, 95), Cream, takesHits: false);
+        // The painted badge carries its own word.
+        if (!TableView.Paint(slow, TableArt.SlowBadgeArt))
+            Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(190, 95), 40, Ink, bold: true);
         slow.SetActive(false);
         TrumpBadgeOn(panel);
         HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-200, 228));
@@ -70,10 +71,25 @@ internal static class TrumpTableView
     public static GameObject TrumpBadgeOn(GameObject panel)
     {
         var badge = Box(panel, TrumpBadge, TopRight, new Vector2(-24, -104), new Vector2(150, 150), Cream, takesHits: false);
-        Box(badge, "edge", Top, Vector2.Zero, new Vector2(150, 8), Gold, takesHits: false);
-        Text(badge, "caption", "TRUMP", Top, new Vector2(0, -12), new Vector2(150, 30), 22, Ink, bold: true);
-        foreach (var (name, symbol, colour) in Suits)
-            Text(badge, name, symbol, Bottom, new Vector2(0, 4), new Vector2(150, 108), 96, colour).GameObject.SetActive(false);
+        if (TableView.Art(panel, TableArt.TrumpArt('S')) is not null)
+        {
+            // The painted symbols are round badges of their own: a dark rounded backing with the caption above them.
+            TableView.Paint(badge, TableArt.RoundedArt, new Color(0, 0, 0, 0.45f));
+            Text(badge, "caption", "TRUMP", Top, new Vector2(0, -6), new Vector2(150, 28), 22, Gold, bold: true);
+            foreach (var (name, suit, _, _) in Suits)
+            {
+                var symbol = Box(badge, name, Bottom, new Vector2(0, 8), new Vector2(108, 108), Cream, takesHits: false);
+                TableView.Paint(symbol, TableArt.TrumpArt(suit));
+                symbol.SetActive(false);
+            }
+        }
+        else
+        {
+            Box(badge, "edge", Top, Vector2.Zero, new Vector2(150, 8), Gold, takesHits: false);
+            Text(badge, "caption", "TRUMP", Top, new Vector2(0, -12), new Vector2(150, 30), 22, Ink, bold: true);
+            foreach (var (name, _, symbol, colour) in Suits)
+                Text(badge, name, symbol, Bottom, new Vector2(0, 4), new Vector2(150, 108), 96, colour).GameObject.SetActive(false);
+        }
         badge.AddComponent<TrumpCardGraphic>();
         badge.SetActive(false);
         return badge;
@@ -83,7 +99,9 @@ internal static class TrumpTableView
     private static void HoldButton<T>(GameObject panel, string name, string caption, Vector2 at) where T : Component, new()
     {
         var button = Box(panel, name, BottomRight, at, new Vector2(170, 90), Slate);
+        TableView.Round(button);
         var lit = Box(button, TopButton.SelectedName, Centre, Vector2.Zero, new Vector2(170, 90), Gold, takesHits: false);
+        TableView.Round(lit);
         lit.SetActive(false);
         Text(button, "label", caption, Centre, new Vector2(0, 10), new Vector2(170, 50), 34, Cream, bold: true);
         Text(button, "hint", "hold", Centre, new Vector2(0, -26), new Vector2(170, 28), 20, Cream);

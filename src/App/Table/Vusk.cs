@@ -115,7 +115,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     public void needPlayerBid(int maxBid, bool isLastPlayer)
     {
         bidAsked = true;
-        TrumpPopups?.showVuskBidCanvas(maxBid, isLastPlayer);
+        Popups?.showVuskBidCanvas(maxBid, isLastPlayer);
         isLastPlayerBidding = isLastPlayer;
     }
 
@@ -125,7 +125,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         if (!isScreenActive || !bidAsked)
             return;
         bidAsked = false;
-        TrumpPopups?.hideVuskBidCanvas();
+        Popups?.hideVuskBidCanvas();
         Observe(isLastPlayerBidding ? client?.processAccept(true, bidNum) : client?.processBid(bidNum));
     }
 
@@ -157,7 +157,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
             return;
         raiseOpen = true;
         cardsMgr?.showCards(false);
-        TrumpPopups?.showVuskBidUpCanvas(state.getCurrentMaxBid(), state.getMaxAllowedBid());
+        Popups?.showVuskBidUpCanvas(state.getCurrentMaxBid(), state.getMaxAllowedBid());
     }
 
     /// <summary>
@@ -170,7 +170,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         if (!isScreenActive || !raiseOpen)
             return;
         raiseOpen = false;
-        TrumpPopups?.hideVuskBidUpCanvas();
+        Popups?.hideVuskBidUpCanvas();
         if (bidNum >= 9)
         {
             ClearPick();
@@ -188,14 +188,14 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     {
         raiseAnswerAsked = myBiddingStatus == VuskServer.BUST_REQUIRED;
         var dealer = client?.clientDO is { } state ? state.getNameForPIndex(state.dealer) : "";
-        TrumpPopups?.showVuskBidUpAcceptCanvas(maxBid, myBiddingStatus, dealer);
+        Popups?.showVuskBidUpAcceptCanvas(maxBid, myBiddingStatus, dealer);
     }
 
     /// <inheritdoc />
-    public void updateBidUpBox(VuskDO obj) => TrumpPopups?.getVuskBidUpCanas()?.updateStatus(obj);
+    public void updateBidUpBox(VuskDO obj) => Popups?.getVuskBidUpCanas()?.updateStatus(obj);
 
     /// <inheritdoc />
-    public void hideBidUpBox() => TrumpPopups?.hideVuskBidUpAcceptCanvas();
+    public void hideBidUpBox() => Popups?.hideVuskBidUpAcceptCanvas();
 
     /// <summary>The local seat answered the raise.</summary>
     public void bidupAcceptCompleted(bool accepted)
@@ -203,7 +203,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         if (!isScreenActive || !raiseAnswerAsked)
             return;
         raiseAnswerAsked = false;
-        TrumpPopups?.hideVuskBidUpAcceptCanvas();
+        Popups?.hideVuskBidUpAcceptCanvas();
         Observe(client?.processBidUpAccept(accepted ? VuskServer.BUST_ACCEPTED : VuskServer.BUST_REJECTED));
     }
 

@@ -15,12 +15,13 @@ internal static class VuskView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups, trumpPopups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", sounds, isGral: false, s => s.showPauseScreen);
-        Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34)
-            .GameObject.SetActive(false);
+        var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", sounds, gameEnum.Vusk, s => s.showPauseScreen);
+        var raise = Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34).GameObject;
+        TableView.Round(raise);
+        raise.SetActive(false);
         popups.bidPanel = BidDialog(panel);
-        trumpPopups.vuskBidUpPanel = RaiseDialog(panel);
-        trumpPopups.vuskBidUpAcceptPanel = RaiseAnswerDialog(panel);
+        popups.vuskBidUpPanel = RaiseDialog(panel);
+        popups.vuskBidUpAcceptPanel = RaiseAnswerDialog(panel);
         TrumpTableView.Finish(panel, screen, popups, screen.restartGame, () => screen.exitGame(false));
         return panel;
     }

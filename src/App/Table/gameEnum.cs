@@ -8,4 +8,7 @@ public enum gameEnum
 
     /// <summary>The second game.</summary>
     Vusk = 1,
+
+    /// <summary>The third game.</summary>
+    Gral = 2,
 }
