@@ -24,20 +24,21 @@ public static class ArtPaths
     public const string OldBack = CardTemplates.OldBackSpritePath;
 
     /// <summary>The dealer chip.</summary>
-    public const string DealerChip = "table/dealerchip";
+    public const string DealerChip = TableArt.DealerChipArt;
 
     /// <summary>The badge shown after a top play.</summary>
-    public const string TopBadge = "table/topbadge";
+    public const string TopBadge = TableArt.TopBadgeArt;
 
     /// <summary>The badge shown after a slow drop.</summary>
-    public const string SlowBadge = "table/slowbadge";
+    public const string SlowBadge = TableArt.SlowBadgeArt;
 
     /// <summary>A seat box of the green side, its glow, and the same for the red side.</summary>
-    public const string GreenBox = "table/greenbox", GreenBoxGlow = "table/greenboxglow", RedBox = "table/redbox", RedBoxGlow = "table/redboxglow";
+    public const string GreenBox = TableArt.GreenBoxArt, GreenBoxGlow = TableArt.GreenBoxGlowArt, RedBox = TableArt.RedBoxArt, RedBoxGlow = TableArt.RedBoxGlowArt;
 
     /// <summary>The seat box icons: a person, a computer, speaking, voice muted, the swapped-hands marker, spectators, the latency marks.</summary>
-    public const string PlayerIcon = "icons/player", ComputerIcon = "icons/computer", SpeakIcon = "icons/speak", VoiceMutedIcon = "icons/voicemuted",
-        SwappedIcon = "icons/swapped", SpectatorsIcon = "icons/spectators", LatencyOrange = "icons/connorange", LatencyRed = "icons/connred";
+    public const string PlayerIcon = TableArt.PlayerIconArt, ComputerIcon = TableArt.ComputerIconArt, SpeakIcon = TableArt.SpeakIconArt,
+        VoiceMutedIcon = TableArt.VoiceMutedIconArt, SwappedIcon = TableArt.SwappedIconArt, SpectatorsIcon = TableArt.SpectatorsIconArt,
+        LatencyOrange = TableArt.LatencyOrangeArt, LatencyRed = TableArt.LatencyRedArt;
 
     /// <summary>The table backgrounds by their setting code: "K", "G", "R", "B", "T1", "T2".</summary>
     public static readonly IReadOnlyDictionary<string, string> Backgrounds = new Dictionary<string, string>
@@ -47,16 +48,16 @@ public static class ArtPaths
     };
 
     /// <summary>A rounded rectangle the renderer paints at any size in the image's colour (buttons, panels).</summary>
-    public const string Rounded = "ui/rounded";
+    public const string Rounded = TableArt.RoundedArt;
 
     /// <summary>A fully rounded bar the renderer paints at any size (pills, slider tracks).</summary>
-    public const string Pill = "ui/pill";
+    public const string Pill = TableArt.PillArt;
 
     /// <summary>A filled circle the renderer paints at any size (slider handles, dots).</summary>
-    public const string Circle = "ui/circle";
+    public const string Circle = TableArt.CircleArt;
 
     /// <summary>The trump badge symbol of <paramref name="suit"/> ('S', 'H', 'D' or 'C').</summary>
-    public static string Trump(char suit) => $"table/trump_{char.ToLowerInvariant(suit)}";
+    public static string Trump(char suit) => TableArt.TrumpArt(suit);
 
     /// <summary>The new-style face of the card named <paramref name="card"/> ("S2", "D10", "HA").</summary>
     public static string NewFace(string card) => $"cards/{NewSuitWord(card[0])}_{card[1..].ToLowerInvariant()}";
