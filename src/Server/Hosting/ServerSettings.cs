@@ -15,8 +15,19 @@ public sealed class ServerSettings
     /// <summary>The WebSocket path. Default "/game".</summary>
     public string Path { get; set; } = "/game";
 
-    /// <summary>The folder of the server's store and files. Default "server-data" in the working folder.</summary>
-    public string DataFolder { get; set; } = "server-data";
+    /// <summary>The folder of the server's store and files. Default <c>$CARDROOM_SERVER_HOME</c>, else
+    /// <c>$XDG_DATA_HOME/cardroom-server</c> (<c>~/.local/share/cardroom-server</c>).</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    private static string DefaultDataFolder()
+    {
+        if (Environment.GetEnvironmentVariable("CARDROOM_SERVER_HOME") is { Length: > 0 } home)
+            return home;
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(data, "cardroom-server");
+    }
 
     /// <summary>A PKCS#12 certificate file; with one the gateway speaks TLS (wss://).</summary>
     public string? CertificatePath { get; set; }
