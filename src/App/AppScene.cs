@@ -46,6 +46,7 @@ public static class AppScene
 
         root.AddComponent(new CirrusMgr { Cloud = services.Cloud, Settings = services.Settings, Messages = utilities });
         root.AddComponent(new RegistryMgr { Settings = services.Settings });
+        root.AddComponent(new SettingsNotice { Messages = utilities });
 
         var navigatorObj = new GameObject("Navigator", canvas, ui: true);
         navigatorObj.Rect!.Stretch();

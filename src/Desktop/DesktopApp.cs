@@ -85,6 +85,7 @@ public sealed class DesktopApp
             Host.Log.Deliver();
             Cloud.Dispose();
             Backend.Dispose();
+            Settings.Dispose();
         }
     }
 

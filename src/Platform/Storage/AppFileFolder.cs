@@ -8,7 +8,7 @@ public sealed class AppFileFolder
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(Path);
+        PrivateFolder.Create(Path);
     }
 
     /// <summary>The folder's full path.</summary>

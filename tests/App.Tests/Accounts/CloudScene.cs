@@ -107,6 +107,7 @@ internal sealed class CloudScene : IDisposable
         if (Scene.Root.Find("CloudMgr") is { } holder)
             Scene.DestroyImmediate(holder);
         Embedded.Dispose();
+        Settings.Dispose();
         Backend.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

@@ -106,6 +106,7 @@ internal sealed class AppHarness : IDisposable
         Navigator.screenChangedTo -= OnScreenChanged;
         Navigator.screenLeaving -= OnScreenLeaving;
         Ui.Scene.DestroyImmediate(Ui.Root);
+        Settings.Dispose();
         Embedded?.Dispose();
         Backend?.Dispose();
         try

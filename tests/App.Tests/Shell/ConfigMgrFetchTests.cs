@@ -31,6 +31,7 @@ public sealed class ConfigMgrFetchTests : IDisposable
     {
         ConfigMgr.configLoaded -= OnLoaded;
         scene.DestroyImmediate(scene.Root);
+        settings.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -72,6 +72,7 @@ internal sealed class TableScene : IDisposable
     public void Dispose()
     {
         Ui.Scene.DestroyImmediate(Ui.Root);
+        Settings.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);

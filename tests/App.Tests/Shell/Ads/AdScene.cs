@@ -106,6 +106,7 @@ internal sealed class AdScene : IDisposable
     public void Dispose()
     {
         Ui.Scene.DestroyImmediate(Ui.Root);
+        Settings.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
