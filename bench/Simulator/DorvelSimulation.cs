@@ -1,4 +1,5 @@
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
 
 namespace Cardroom.Bench.Simulator;
 
@@ -8,16 +9,19 @@ internal static class DorvelSimulation
     /// <summary>Virtual time after which a game counts as stalled: far beyond any real game.</summary>
     private const double VirtualTimeLimitMs = 1e9;
 
-    /// <summary>Plays the game of <paramref name="seed"/> and reports what the checker found.</summary>
-    public static GameResult Play(int seed)
+    /// <summary>Plays the game of <paramref name="seed"/> and reports what the checker found; with
+    /// <paramref name="digest"/> also the digest of its messages.</summary>
+    public static GameResult Play(int seed, bool digest)
     {
-        var game = new DorvelHeadlessGame(seed);
+        var messages = digest ? new MessageDigest() : null;
+        var game = new DorvelHeadlessGame(seed, transport: messages?.Wrap(new LocalGameTransport()));
+        messages?.Clock = game.Host.Clock;
         var checker = new DorvelGameChecker();
         using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
         game.Start();
         game.RunUntilIdle(VirtualTimeLimitMs);
         checker.OnIdle();
         var (t1, t2) = checker.GamePoints;
-        return new GameResult(seed, checker.Sets, checker.Rejections, t1, t2, game.Host.Clock.CurrentTime, checker.Problems);
+        return new GameResult(seed, checker.Sets, checker.Rejections, t1, t2, game.Host.Clock.CurrentTime, checker.Problems).With(messages);
     }
 }

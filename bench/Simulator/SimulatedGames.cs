@@ -3,7 +3,7 @@ namespace Cardroom.Bench.Simulator;
 /// <summary>The games the simulator plays, by their --game name, with what each counts as a rejection.</summary>
 internal static class SimulatedGames
 {
-    private static readonly Dictionary<string, (Func<int, GameResult> Play, string Rejections)> Games = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (Func<int, bool, GameResult> Play, string Rejections)> Games = new(StringComparer.Ordinal)
     {
         ["dorvel"] = (DorvelSimulation.Play, "rejected bids"),
         ["vusk"] = (VuskSimulation.Play, "rejected raises"),
@@ -14,14 +14,14 @@ internal static class SimulatedGames
     public static string Names => string.Join(", ", Games.Keys);
 
     /// <summary>The player of the game <paramref name="name"/> and the name of its rejections.</summary>
-    public static bool TryGet(string name, out Func<int, GameResult> play, out string rejections)
+    public static bool TryGet(string name, out Func<int, bool, GameResult> play, out string rejections)
     {
         if (Games.TryGetValue(name, out var game))
         {
             (play, rejections) = game;
             return true;
         }
-        play = _ => throw new InvalidOperationException();
+        play = (_, _) => throw new InvalidOperationException();
         rejections = "";
         return false;
     }

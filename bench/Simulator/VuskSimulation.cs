@@ -1,4 +1,5 @@
 using Cardroom.Engines.Cards;
+using Cardroom.Engines.Protocol;
 using Cardroom.Engines.Vusk;
 
 namespace Cardroom.Bench.Simulator;
@@ -11,10 +12,13 @@ internal static class VuskSimulation
     /// <summary>Virtual time after which a game counts as stalled: far beyond any real game.</summary>
     private const double VirtualTimeLimitMs = 1e9;
 
-    /// <summary>Plays the game of <paramref name="seed"/> and reports what the checker found.</summary>
-    public static GameResult Play(int seed)
+    /// <summary>Plays the game of <paramref name="seed"/> and reports what the checker found; with
+    /// <paramref name="digest"/> also the digest of its messages.</summary>
+    public static GameResult Play(int seed, bool digest)
     {
-        var game = new VuskHeadlessGame(seed);
+        var messages = digest ? new MessageDigest() : null;
+        var game = new VuskHeadlessGame(seed, transport: messages?.Wrap(new LocalGameTransport()));
+        messages?.Clock = game.Host.Clock;
         game.Screen.ChooseRaise = (state, lowest, highest) => RaiseFor(game.Client, state, lowest);
         var checker = new VuskGameChecker();
         using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
@@ -22,7 +26,7 @@ internal static class VuskSimulation
         game.RunUntilIdle(VirtualTimeLimitMs);
         checker.OnIdle(VuskServer.ST_GameEndRestart);
         var (t1, t2) = checker.GamePoints;
-        return new GameResult(seed, checker.Sets, checker.Rejections, t1, t2, game.Host.Clock.CurrentTime, checker.Problems);
+        return new GameResult(seed, checker.Sets, checker.Rejections, t1, t2, game.Host.Clock.CurrentTime, checker.Problems).With(messages);
     }
 
     private static int? RaiseFor(VuskClient seat, VuskDO state, int lowest)

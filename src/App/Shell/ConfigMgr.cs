@@ -274,7 +274,7 @@ public sealed class ConfigMgr : Component
     /// </summary>
     public void fetchData()
     {
-        var remote = RemoteConfig ?? GetComponentInParent<AppRoot>()?.Services.Cloud?.RemoteConfig;
+        var remote = RemoteConfig ?? this.Cloud()?.RemoteConfig;
         if (remote is null)
         {
             Host.Log.Warning("ConfigMgr: no remote configuration service; keeping the built-in defaults");
@@ -346,7 +346,7 @@ public sealed class ConfigMgr : Component
         if (!Volatile.Read(ref dataUpdatedFlag))
             return;
         Volatile.Write(ref dataUpdatedFlag, false);
-        GetComponentInParent<AppRoot>()?.Services.Settings?.SetString("dpAdProvider", adProvider);
+        this.Settings()?.SetString("dpAdProvider", adProvider);
         Host.Log.Log("Config Mgr Loaded");
         configLoaded?.Invoke();
     }

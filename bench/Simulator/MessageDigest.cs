@@ -1,0 +1,87 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+
+namespace Cardroom.Bench.Simulator;
+
+/// <summary>
+/// A digest of every message of one game, in the order they were sent: for each its virtual time, its direction
+/// (published, or sent by seat 1 to 4) and its keys, kinds and values in their order. Two builds that play the same
+/// games, with the same messages at the same moments, give the same digest.
+/// </summary>
+internal sealed class MessageDigest
+{
+    private readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    private readonly byte[] scratch = new byte[16];
+
+    /// <summary>The clock whose time each message is stamped with; set once the game's host exists.</summary>
+    public IClock? Clock { get; set; }
+
+    /// <summary>Publications seen.</summary>
+    public int Published { get; private set; }
+
+    /// <summary>Seat messages seen.</summary>
+    public int SeatMessages { get; private set; }
+
+    /// <summary>A transport that hands every message to <paramref name="inner"/> once this digest has taken it.</summary>
+    public IGameTransport Wrap(IGameTransport inner) => new Tap(this, inner);
+
+    /// <summary>The digest so far.</summary>
+    public byte[] Finish() => hash.GetHashAndReset();
+
+    private void Add(PaktObject message, int sender)
+    {
+        if (sender == Publication)
+            Published++;
+        else
+            SeatMessages++;
+        var span = scratch.AsSpan();
+        BinaryPrimitives.WriteDoubleLittleEndian(span, Clock?.CurrentTime ?? double.NaN);
+        BinaryPrimitives.WriteInt32LittleEndian(span[8..], sender);
+        BinaryPrimitives.WriteInt32LittleEndian(span[12..], message.Count);
+        hash.AppendData(scratch);
+        for (var i = 0; i < message.Count; i++)
+        {
+            var type = message.ReadAt(i, out var key, out var number, out var text);
+            AddText(key);
+            BinaryPrimitives.WriteInt32LittleEndian(span, (int)type);
+            BinaryPrimitives.WriteInt32LittleEndian(span[4..], number);
+            hash.AppendData(span[..8]);
+            if (text is not null)
+                AddText(text);
+            else if (type == PaktType.TextArray)
+                foreach (var item in message.GetTextArray(key))
+                    AddText(item);
+        }
+    }
+
+    private void AddText(string text)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(scratch, text.Length);
+        hash.AppendData(scratch.AsSpan(0, 4));
+        hash.AppendData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(text.AsSpan()));
+    }
+
+    private const int Publication = -1;
+
+    private sealed class Tap(MessageDigest digest, IGameTransport inner) : IGameTransport
+    {
+        public void SendToAuthority(PaktObject message, int senderSeat)
+        {
+            digest.Add(message, senderSeat);
+            inner.SendToAuthority(message, senderSeat);
+        }
+
+        public void Publish(PaktObject message)
+        {
+            digest.Add(message, Publication);
+            inner.Publish(message);
+        }
+
+        public IDisposable ListenAsAuthority(Action<PaktObject, int> handler) => inner.ListenAsAuthority(handler);
+
+        public IDisposable ListenAsSeat(Action<PaktObject> handler) => inner.ListenAsSeat(handler);
+    }
+}
