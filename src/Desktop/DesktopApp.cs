@@ -51,7 +51,11 @@ public sealed class DesktopApp
             DataFolder = cloudFolder,
             RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
         });
-        Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions { RemoteConfigCachePath = Path.Combine(AppPaths.DataFolder, "remote-config-cache.json") });
+        Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions
+        {
+            RemoteConfigCachePath = Path.Combine(AppPaths.DataFolder, "remote-config-cache.json"),
+            RemoteConfigUncachedKeys = ConfigMgr.SecretKeys,
+        });
     }
 
     /// <summary>The local settings.</summary>

@@ -23,12 +23,12 @@ public sealed class ConfigMgr : Component
     public ConfigMgr(DeploymentSettings? deployment = null)
     {
         var d = deployment ?? DeploymentSettings.Default;
-        paktServerIP = d.GameServerAddress;
-        appShareUrl = d.ShareUrl;
-        parloServer = d.VoiceServer;
-        parloDomain = d.VoiceDomain;
-        parloToken = d.VoiceTokenIssuer;
-        parloKey = d.VoiceKey;
+        paktServerIP = d.GameServerAddress ?? "";
+        appShareUrl = d.ShareUrl ?? "";
+        parloServer = d.VoiceServer ?? "";
+        parloDomain = d.VoiceDomain ?? "";
+        parloToken = d.VoiceTokenIssuer ?? "";
+        parloKey = d.VoiceKey ?? "";
     }
 
     /// <summary>Creates the record with the default deployment settings.</summary>
@@ -102,7 +102,7 @@ public sealed class ConfigMgr : Component
     public string parloDomain;
     /// <summary>The voice service's token issuer.</summary>
     public string parloToken;
-    /// <summary>The voice service's token signing key; a secret.</summary>
+    /// <summary>The voice service's token signing key; a secret. An empty served value keeps the deployment's key.</summary>
     public string parloKey;
     /// <summary>Ban length in days (a chat mute lasts three times as long).</summary>
     public double adminBlockDuration = 3;
@@ -180,7 +180,7 @@ public sealed class ConfigMgr : Component
         Text("parloServer", c => c.parloServer, (c, v) => c.parloServer = v),
         Text("parloDomain", c => c.parloDomain, (c, v) => c.parloDomain = v),
         Text("parloToken", c => c.parloToken, (c, v) => c.parloToken = v),
-        Text("parloKey", c => c.parloKey, (c, v) => c.parloKey = v),
+        Secret(VoiceKeyName, (c, v) => c.parloKey = v),
         Number("AdminBlockDuration", c => c.adminBlockDuration, (c, v) => c.adminBlockDuration = v),
         Flag("AdminMode", c => c.adminMode, (c, v) => c.adminMode = v),
         Flag("AdminEnableChatBlock", c => c.adminEnableChatBlock, (c, v) => c.adminEnableChatBlock = v),
@@ -194,6 +194,12 @@ public sealed class ConfigMgr : Component
     ];
 
     private const string Section2Marker = "adLumoRetryAttempts";
+
+    /// <summary>The remote keys whose values are secrets: never written into the service's file nor into a cache.</summary>
+    public static IReadOnlySet<string> SecretKeys { get; } = new HashSet<string>(StringComparer.Ordinal) { VoiceKeyName };
+
+    // The voice service's key, a secret (see SecretKeys).
+    private const string VoiceKeyName = "parloKey";
 
     private static readonly ConfigEntry[] Section2 =
     [
@@ -224,7 +230,8 @@ public sealed class ConfigMgr : Component
 
     /// <summary>
     /// Every remote key with its built-in default as the service would serve it: what a configuration service
-    /// starts from, so that the app reads its whole record from a fresh one.
+    /// starts from, so that the app reads its whole record from a fresh one. No value is null, and the voice
+    /// service's key is served empty: the secret stays in the deployment's own file.
     /// </summary>
     public static IReadOnlyDictionary<string, string> BuiltInDefaults(DeploymentSettings? deployment = null)
     {
@@ -267,7 +274,7 @@ public sealed class ConfigMgr : Component
     /// </summary>
     public void fetchData()
     {
-        var remote = RemoteConfig ?? GetComponentInParent<AppRoot>()?.Services.Cloud?.RemoteConfig;
+        var remote = RemoteConfig ?? this.Cloud()?.RemoteConfig;
         if (remote is null)
         {
             Host.Log.Warning("ConfigMgr: no remote configuration service; keeping the built-in defaults");
@@ -339,7 +346,7 @@ public sealed class ConfigMgr : Component
         if (!Volatile.Read(ref dataUpdatedFlag))
             return;
         Volatile.Write(ref dataUpdatedFlag, false);
-        GetComponentInParent<AppRoot>()?.Services.Settings?.SetString("dpAdProvider", adProvider);
+        this.Settings()?.SetString("dpAdProvider", adProvider);
         Host.Log.Log("Config Mgr Loaded");
         configLoaded?.Invoke();
     }
@@ -395,6 +402,16 @@ public sealed class ConfigMgr : Component
         new(key, read, (c, text) =>
         {
             store(c, text);
+            return true;
+        });
+
+    // A secret keeps the deployment's value when the service serves none, so it never has to be written into the
+    // service's file or its cache to reach the app.
+    private static ConfigEntry Secret(string key, Action<ConfigMgr, string> store) =>
+        new(key, _ => "", (c, text) =>
+        {
+            if (text.Length > 0)
+                store(c, text);
             return true;
         });
 

@@ -26,8 +26,6 @@ public sealed class Home : Component
 
     private Utilities? Ui => Utilities.inst;
 
-    private AppServices? Services => GetComponentInParent<AppRoot>()?.Services;
-
     /// <inheritdoc />
     protected override void Start()
     {
@@ -75,7 +73,7 @@ public sealed class Home : Component
     /// <summary>Sends the feedback by mail when the device has an account and the text is not empty, then closes the form.</summary>
     public void sendFeedback()
     {
-        var key = Services?.Settings?.GetString("dpPlayerID") ?? "";
+        var key = this.Settings()?.GetString("dpPlayerID") ?? "";
         var text = Ui?.getInputCompText(GameObject, Names.FeedbackInput) ?? "";
         if (key.Length > 0 && text.Length > 0)
         {
@@ -99,14 +97,14 @@ public sealed class Home : Component
     /// <summary>Opens the help page.</summary>
     public void showHelp()
     {
-        LogEvent("HOME_HELP");
+        this.LogAnalytics("HOME_HELP");
         OpenPage(s => s.HelpUrl);
     }
 
     /// <summary>Shares the app through the Facebook manager among the ancestors, when there is one.</summary>
     public void FacebookShare()
     {
-        LogEvent("HOME_FacebookShare");
+        this.LogAnalytics("HOME_FacebookShare");
         // The Facebook manager comes with the accounts' Facebook sign-in; without it there is nothing to share through.
     }
 
@@ -159,9 +157,8 @@ public sealed class Home : Component
         Ui?.setButtonteractable(GameObject, Names.FeedbackButton, usable);
     }
 
-    private DeploymentSettings Deployment => Services?.Deployment ?? DeploymentSettings.Default;
+    private DeploymentSettings Deployment => this.Services()?.Deployment ?? DeploymentSettings.Default;
 
     private void OpenPage(Func<DeploymentSettings, string> page) => Host.Services.Urls.OpenUrl(page(Deployment));
 
-    private void LogEvent(string name) => Services?.Cloud?.Analytics.LogEvent(name);
 }

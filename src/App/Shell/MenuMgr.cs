@@ -30,13 +30,12 @@ public sealed class MenuMgr : Component
 
     private Utilities? Ui => Utilities.inst;
 
-    private SettingsStore? Settings => GetComponentInParent<AppRoot>()?.Services.Settings;
 
     /// <inheritdoc />
     protected override void Start()
     {
         Dorvel.gameStarting += gameStarting;
-        if (Settings?.GetString("dpSFXOn") == "F")
+        if (this.Settings()?.GetString("dpSFXOn") == "F")
             disableSFX();
         else
             enableSFX();
@@ -50,14 +49,14 @@ public sealed class MenuMgr : Component
     public void gameStarting()
     {
         Ui?.showObj(GameObject, "List-DealerFirst", true);
-        if (isDealerFirstEnabeld(Settings))
+        if (isDealerFirstEnabeld(this.Settings()))
             enableDealerFirst();
         else
             disableDealerFirst();
-        var voiceMuted = Settings?.GetInt("voiceMuted") ?? 0;
+        var voiceMuted = this.Settings()?.GetInt("voiceMuted") ?? 0;
         Host.Log.Log("VOICE MUTE READ:  Game Starting:" + voiceMuted);
         greyOutVoiceChat(voiceMuted == 1);
-        var background = Settings?.GetString("dpBackgroundColor") ?? "";
+        var background = this.Settings()?.GetString("dpBackgroundColor") ?? "";
         if (string.IsNullOrWhiteSpace(background))
             setT2BG();
         else if (Backgrounds.Any(b => b.Code == background))
@@ -67,7 +66,7 @@ public sealed class MenuMgr : Component
     /// <summary>Sound effects on.</summary>
     public void enableSFX()
     {
-        Settings?.SetString("dpSFXOn", "T");
+        this.Settings()?.SetString("dpSFXOn", "T");
         sFXMuted?.Invoke(false);
         ShowFaces("toggleSFXON", "toggleSFXOFF", true);
     }
@@ -75,7 +74,7 @@ public sealed class MenuMgr : Component
     /// <summary>Sound effects off.</summary>
     public void disableSFX()
     {
-        Settings?.SetString("dpSFXOn", "F");
+        this.Settings()?.SetString("dpSFXOn", "F");
         sFXMuted?.Invoke(true);
         ShowFaces("toggleSFXON", "toggleSFXOFF", false);
     }
@@ -105,14 +104,14 @@ public sealed class MenuMgr : Component
     /// <summary>Vibration on (the choice is recorded; nothing reads it yet).</summary>
     public void enableVibration()
     {
-        Settings?.SetString("dpVBROff", "T");
+        this.Settings()?.SetString("dpVBROff", "T");
         ShowFaces("toggleVIbON", "toggleVIbOFF", true);
     }
 
     /// <summary>Vibration off.</summary>
     public void disableVibration()
     {
-        Settings?.SetString("dpVBROn", "F");
+        this.Settings()?.SetString("dpVBROn", "F");
         ShowFaces("toggleVIbON", "toggleVIbOFF", false);
     }
 
@@ -120,7 +119,7 @@ public sealed class MenuMgr : Component
     public void enableDealerFirst()
     {
         dealerFirstChanged?.Invoke(true);
-        Settings?.SetString("dpDealerFirstOn", "T");
+        this.Settings()?.SetString("dpDealerFirstOn", "T");
         ShowFaces("DealerFirstON", "DealerFirstOFF", true);
     }
 
@@ -128,7 +127,7 @@ public sealed class MenuMgr : Component
     public void disableDealerFirst()
     {
         dealerFirstChanged?.Invoke(false);
-        Settings?.SetString("dpDealerFirstOn", "F");
+        this.Settings()?.SetString("dpDealerFirstOn", "F");
         ShowFaces("DealerFirstON", "DealerFirstOFF", false);
     }
 
@@ -172,7 +171,7 @@ public sealed class MenuMgr : Component
     private void setBackground(string code)
     {
         var button = Backgrounds.First(b => b.Code == code).Button;
-        Settings?.SetString("dpBackgroundColor", code);
+        this.Settings()?.SetString("dpBackgroundColor", code);
         changeGameBackground?.Invoke(code);
         resetAllSelections();
         setSelected(button, true);

@@ -63,8 +63,6 @@ public sealed class Navigator : Component
 
     private Utilities? Ui => Utilities.inst;
 
-    private AppServices? Services => GetComponentInParent<AppRoot>()?.Services;
-
     /// <inheritdoc />
     protected override void Start()
     {
@@ -193,7 +191,7 @@ public sealed class Navigator : Component
             Ui?.showPopupsMsg(config.roomNoStartMsg, Utilities.ToastMs);
             return;
         }
-        var settings = Services?.Settings;
+        var settings = this.Settings();
         if (GetComponentInParent<CirrusMgr>() is { } cirrus)
         {
             var banned = await cirrus.getBannedMsg(settings?.GetString("dpPlayerID"), "login");

@@ -86,7 +86,7 @@ public sealed class AudioMgr : Component
     {
         audioSource = Host.Services.Audio;
         // The menu tells the switch when it starts; a table that starts after it reads the stored switch itself.
-        mute = GetComponentInParent<AppRoot>()?.Services.Settings?.GetString("dpSFXOn") == "F";
+        mute = this.Settings()?.GetString("dpSFXOn") == "F";
         MenuMgr.sFXMuted += soundMuted;
         BidAcceptCanvas.bidAccepted += bidAccept;
         BidCanvas.bidMade += bidmade;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
-using Cardroom.Platform.Storage;
 using DeckMgr = Cardroom.Engines.Cards.CardsMgr;
 
 namespace Cardroom.App.Table;
@@ -121,7 +120,6 @@ public sealed partial class CardsMgr : Component
     /// <summary>Whether the loaded cards have the old faces.</summary>
     public bool OldFacesLoaded => oldFaces;
 
-    private SettingsStore? Settings => GetComponentInParent<AppRoot>()?.Services.Settings;
 
     private AniMgr? Ani => AniMgr.For(GameObject);
 
@@ -158,7 +156,7 @@ public sealed partial class CardsMgr : Component
     public void loadCards(string? cardSortParm)
     {
         cleanup();
-        oldFaces = Settings?.GetString("dpOldCardFaces") != "F";
+        oldFaces = this.Settings()?.GetString("dpOldCardFaces") != "F";
         deck = new DeckMgr(cardSortParm, Host.Random, Host.Log);
         foreach (var (letter, _, _) in CardTemplates.OldFaceSuits)
             foreach (var rank in CardTemplates.Ranks)

@@ -1,13 +1,12 @@
-using Cardroom.App.Accounts;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Replays;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
-using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
+using static Cardroom.App.Table.TableText;
 
 namespace Cardroom.App.Table;
 
@@ -17,13 +16,10 @@ namespace Cardroom.App.Table;
 /// cards, set and game ends) and hands the player's answers and drops back to the client. The local authority
 /// and the table's <see cref="DorvelGameContext"/> live on the same object.
 /// </summary>
-public sealed class Dorvel : TableScreen, IDorvelTable
+public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelTable
 {
     /// <summary>The toast of a top play that does not lead the trick.</summary>
     public const string TopNotFirstToast = "Top card is only allowed as the starting card";
-
-    /// <summary>The local seat's client; added at set-up, destroyed when the panel is left.</summary>
-    public DorvelClient? client;
 
     /// <summary>The local user watches and has no seat.</summary>
     public bool isSpectator;
@@ -55,22 +51,13 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     private bool bidAsked, acceptAsked, swapAsked;
 
     /// <inheritdoc />
-    protected override bool Watching => isSpectator;
+    protected internal override bool Watching => isSpectator;
 
     /// <inheritdoc />
     protected override string StartingLog => "STARTING DORVEL";
 
     /// <inheritdoc />
-    protected override int GameEndScore => DorvelServer.gameEndScore;
-
-    /// <inheritdoc />
-    protected override Component? SeatClient => client;
-
-    /// <inheritdoc />
-    protected override bool ClientGone => client?.IsGone != false;
-
-    /// <inheritdoc />
-    protected override bool GameInProgress => client?.clientDO?.isGameInProgress() == true;
+    protected internal override int GameEndScore => DorvelServer.gameEndScore;
 
     /// <inheritdoc />
     protected override bool ResetsSeries => true;
@@ -82,15 +69,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     protected override void RaisePlayerHasQuitGame(Room? room) => playerHasQuitGame?.Invoke(room);
 
     /// <inheritdoc />
-    protected override Component? TakeClient()
-    {
-        var gone = client;
-        client = null;
-        // A message still on its way must not reach the screen through the old client.
-        if (gone is not null)
-            gone.dorvelMgr = null;
-        return gone;
-    }
+    protected override void Detach(DorvelClient seat) => seat.dorvelMgr = null;
 
     /// <inheritdoc />
     protected override void Start()
@@ -130,26 +109,26 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     public void setup(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper, bool rejoinAttempt, bool spectator)
     {
         Host.Log.Log("setup start");
-        FindTableParts();
-        PrepareContext();
+        Setup.FindTableParts();
+        Setup.PrepareContext();
         // A component added to the running, active panel starts at once, so the client is ready here.
         client = GameObject.AddComponent<DorvelClient>();
         isReplayGame = false;
         isSingle = isSinglePlayerGame;
         this.room = room;
         isSpectator = spectator;
-        var record = LoadTable(playerIndex, isSinglePlayerGame);
+        var record = Setup.LoadTable(playerIndex, isSinglePlayerGame);
         isAdmin = record?.isPlayerAdmin() ?? false;
-        LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
+        this.LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
         Ui?.showObj(GameObject, ReplayGameControls, false);
 
         if (isSinglePlayerGame)
         {
             Host.Log.Log("setup single.");
-            client.setupAsSingleGame(record?.nm ?? DefaultPlayerName, this);
+            client.setupAsSingleGame(record?.nm ?? TableSetup.DefaultPlayerName, this);
             foreach (var name in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
                 Ui?.showObj(GameObject, name, false);
-            Ui?.showObj(GameObject, DealerFirst, MenuMgr.isDealerFirstEnabeld(Settings));
+            Ui?.showObj(GameObject, DealerFirst, MenuMgr.isDealerFirstEnabeld(this.Settings()));
         }
         else
         {
@@ -185,13 +164,8 @@ public sealed class Dorvel : TableScreen, IDorvelTable
 
     // Menu and exit question.
 
-    /// <inheritdoc />
-    public override void showMenu()
-    {
-        cardsMgr?.showCards(false);
-        GetComponentInChildren<MenuMgr>(includeInactive: true)?.ShowDealerFirstOption(isSingle);
-        Ui?.showObj(GameObject, MenuCanvas, true);
-    }
+    /// <summary>The dealer-first toggle is offered in single player only.</summary>
+    protected override bool? DealerFirstOption => isSingle;
 
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
@@ -216,18 +190,17 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     public void updateBoxes(DorvelDO obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        FillSeatBoxes(obj, seat => Number(Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : ""), isSingle && !isReplayGame);
-        ShowScoreBoard(obj);
-        Ui?.setTextForChildUnderCmp(GameObject, T1Series, Number(obj.t1series));
-        Ui?.setTextForChildUnderCmp(GameObject, T2Series, Number(obj.t2series));
+        Board.FillSeatBoxes(obj, seat => Number(SeatBoard.Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : ""), isSingle && !isReplayGame);
+        Board.ShowScoreBoard(obj);
+        Board.ShowSeries(obj);
 
         // The spectator list comes with the multiplayer screens; offline it is never shown.
-        foreach (var box in Boxes)
+        foreach (var box in Board.Boxes)
             box.updateSpectatorStatus(allowSpectating && isReplayGame, room, isSpectator);
 
-        ShowTurn(obj.turnPlayer);
+        Board.ShowTurn(obj.turnPlayer);
         // The chip moves only when the dealer's spot changes.
-        MoveDealerChip(obj.dealer, onlyWhenMoved: true);
+        Board.MoveDealerChip(obj.dealer, onlyWhenMoved: true);
     }
 
     // Bidding.
@@ -291,7 +264,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     public void needPlayedCard(List<string> pickList, string startingCard)
     {
         ArgumentNullException.ThrowIfNull(pickList);
-        AwaitPick(pickList);
+        Pick.Await(pickList);
         cardsMgr?.disableInvalidCards(startingCard, pickList, !isSpectator);
     }
 
@@ -309,7 +282,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
             top = false;
         }
         Observe(client?.processCardPlay(cardName, top));
-        playReminderTimer = 0;
+        Pick.StopReminder();
     }
 
     /// <inheritdoc />
@@ -318,7 +291,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         ArgumentNullException.ThrowIfNull(clientDO);
         var side = clientDO.getPositionForIndex(playerNumber);
         var card = clientDO.getPlayedCardForIndex(playerNumber);
-        ShowPlayedCardEffects(clientDO, side);
+        Effects.Show(clientDO, side);
         cardsMgr?.placeCard(card, side, false);
         Observe(client?.cardMovedAckn());
     }
@@ -344,17 +317,17 @@ public sealed class Dorvel : TableScreen, IDorvelTable
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        OpenSetOver(t1, t2);
+        Results.OpenSetOver(t1, t2);
         Ui?.showObj(GameObject, SetOverBG, true);
         if (t1 == DorvelServer.setEndNumber || t2 == DorvelServer.setEndNumber)
         {
-            Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Dorvel!");
+            Results.SetOverTitle("Dorvel!");
             if (cardsMgr is { } cards)
                 await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator);
         }
         else
         {
-            Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Set Over");
+            Results.SetOverTitle("Set Over");
             await Host.Delay(2000);
         }
         if (Current(seat) is null)
@@ -363,7 +336,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
 
         var myTeam = clientDO.getMyTeam(playerIndex);
         if ((myTeam == 1 && t1 > t2) || (myTeam == 2 && t2 > t1))
-            RecordBidStat?.Invoke(isSingle ? "DRBS" : "DRBM", startingHand, SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
+            RecordBidStat?.Invoke(isSingle ? "DRBS" : "DRBM", startingHand, TableResults.SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
 
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
@@ -381,7 +354,7 @@ public sealed class Dorvel : TableScreen, IDorvelTable
     private async Task ProcessGameEndAsync(DorvelDO clientDO, int playerIndex, IReplayMgr? replayMgr, bool isSpectator)
     {
         var seat = client;
-        LogAnalytics("game_end");
+        this.LogAnalytics("game_end");
         var win = clientDO.getMyTeam(playerIndex) == clientDO.getWinningTeam();
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
         var points = PointsText(clientDO.getScoreForIndex(playerIndex));
@@ -389,16 +362,15 @@ public sealed class Dorvel : TableScreen, IDorvelTable
             Ui?.showObj(GameObject, name, false);
         if (clientDO.t1LastSetScore == DorvelServer.setEndNumber || clientDO.t2LastSetScore == DorvelServer.setEndNumber)
         {
-            Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Dorvel!");
+            Results.SetOverTitle("Dorvel!");
             Ui?.showObj(GameObject, BlackShade, true);
             if (cardsMgr is { } cards)
                 await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator);
         }
         if (Current(seat) is not { } still)
             return;
-        Ui?.setTextForChildUnderCmp(GameObject, T1Series, Number(clientDO.t1series));
-        Ui?.setTextForChildUnderCmp(GameObject, T2Series, Number(clientDO.t2series));
-        ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
+        Board.ShowSeries(clientDO);
+        Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
         await still.processGameEnded();
         // The recorded game is handed to the cloud once the replay recorder exposes it.
     }

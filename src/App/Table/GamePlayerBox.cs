@@ -201,7 +201,7 @@ public sealed class GamePlayerBox : Component
     /// <summary>Tapping the box: the player's info card. Without an account on this device a toast says why not.</summary>
     public void showPlayerProfileAsync()
     {
-        var settings = GetComponentInParent<AppRoot>()?.Services.Settings;
+        var settings = this.Settings();
         if (string.IsNullOrEmpty(settings?.GetString("dpPlayerID")))
             Ui?.showPopupsMsg("Login or Register to view user details", Utilities.ToastMs);
         // Otherwise the other-player card opens; it comes with the multiplayer screens.

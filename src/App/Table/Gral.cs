@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Cardroom.App.Shell;
-using Cardroom.Engines.Cards;
 using Cardroom.Engines.Gral;
-using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TrumpTableNames;
+using static Cardroom.App.Table.TableText;
 
 namespace Cardroom.App.Table;
 
@@ -43,7 +42,7 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
     protected override string AnalyticsName => "gral";
 
     /// <inheritdoc />
-    protected override int GameEndScore => GralServer.gameEndScore;
+    protected internal override int GameEndScore => GralServer.gameEndScore;
 
     /// <inheritdoc />
     protected override string StartingLog => "STARTING GRAL";
@@ -65,7 +64,7 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
     protected override void Detach(GralClient seat) => seat.gralMgr = null;
 
     /// <inheritdoc />
-    protected override string BoxScore(GralDO obj, int seat) => Number(Tricks(obj, seat)) + (obj.swapped ? "*" : "");
+    protected override string BoxScore(GralDO obj, int seat) => Number(SeatBoard.Tricks(obj, seat)) + (obj.swapped ? "*" : "");
 
     /// <inheritdoc />
     protected override bool SlowFlag(GralDO clientDO) => clientDO.slow;
@@ -119,9 +118,9 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
     public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
     {
         ArgumentNullException.ThrowIfNull(pickList);
-        AwaitPick(pickList);
+        Pick.Await(pickList);
         cardsMgr?.disableInvalidCards(startingCard, pickList, true);
-        ShowTrump(trumpCard);
+        TrumpCardGraphic.Show(trumpBadge, trumpCard);
     }
 
     // The swap.

@@ -27,4 +27,20 @@ public sealed class TrumpCardGraphic : Component
         if (shown is not null)
             ui?.showObj(GameObject, shown, true);
     }
+
+    /// <summary>
+    /// Shows <paramref name="badge"/> with the suit of <paramref name="trumpCard"/> once the set's trump is known;
+    /// hides it while it is not. Returns whether it is known.
+    /// </summary>
+    public static bool Show(GameObject? badge, string trumpCard)
+    {
+        if (string.IsNullOrEmpty(trumpCard))
+        {
+            badge?.SetActive(false);
+            return false;
+        }
+        badge?.SetActive(true);
+        badge?.GetComponent<TrumpCardGraphic>()?.setTrump(new Card(trumpCard).suit);
+        return true;
+    }
 }

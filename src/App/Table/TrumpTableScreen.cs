@@ -2,31 +2,27 @@ using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
-using Cardroom.Engines.Table;
 using Cardroom.Engines.TrumpGames;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
+using static Cardroom.App.Table.TableText;
 
 namespace Cardroom.App.Table;
 
 /// <summary>
-/// What the Vusk and Gral table screens do alike: the set-up with the local seat's client, entering and leaving the
-/// panel, leaving a game, the hold buttons and the top and slow plays with their badges, the trump badge, the seat
-/// boxes and dealer chip, the played cards, the trick flight, and the set-end and game-end shows. The local
-/// authority and the table's <see cref="DorvelGameContext"/> live on the same object; a game's own steps (the
-/// auction and the raise, the swap) are in the screen of that game.
+/// What the Vusk and Gral table screens do alike: the set-up with the local seat's client, the hold buttons and
+/// the top and slow plays, the trump badge, the seat boxes' refresh, the played cards, the trick flight, and the
+/// set-end and game-end shows. The local authority and the table's <see cref="DorvelGameContext"/> live on the
+/// same object; a game's own steps (the auction and the raise, the swap) are in the screen of that game.
 /// </summary>
 /// <typeparam name="TState">The game's state object.</typeparam>
 /// <typeparam name="TClient">The game's seat client.</typeparam>
-public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTable<TState>
+public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TState, TClient>, ITrumpTable<TState>
     where TState : DorvelDO, new()
     where TClient : TrumpSeatClient<TState>, new()
 {
-    /// <summary>The local seat's client; added at set-up, destroyed when the panel is left.</summary>
-    public TClient? client;
-
     /// <summary>The slow-drop badge.</summary>
     public GameObject? cardPlayedSlowImg;
 
@@ -51,9 +47,6 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     /// <summary>Sets the new client up as seat 1 of a single-player game for this screen.</summary>
     protected abstract void SetupSingle(TClient seat, string agentName);
 
-    /// <summary>Cuts the client off from this screen, so a message still on its way shows nothing.</summary>
-    protected abstract void Detach(TClient seat);
-
     /// <summary>The score text of seat <paramref name="seat"/>'s box.</summary>
     protected abstract string BoxScore(TState obj, int seat);
 
@@ -61,30 +54,12 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     protected virtual void HideRaiseButton() { }
 
     /// <inheritdoc />
-    protected override Component? SeatClient => client;
-
-    /// <inheritdoc />
-    protected override bool ClientGone => client?.IsGone != false;
-
-    /// <inheritdoc />
-    protected override bool GameInProgress => client?.clientDO?.isGameInProgress() == true;
-
-    /// <inheritdoc />
-    protected override Component? TakeClient()
-    {
-        var gone = client;
-        client = null;
-        if (gone is not null)
-            Detach(gone);
-        return gone;
-    }
-
-    /// <inheritdoc />
     protected override void Start()
     {
         TopButton.topButtonDown += topButtonDown;
         DropButton.dropButtonDown += dropButtunDown;
         base.Start();
+        Pick.Ended += HidePlayHint;
         cardPlayedSlowImg ??= Utilities.findChild(GameObject, CardPlayedSlowImg);
         trumpBadge ??= Utilities.findChild(GameObject, TrumpBadge);
     }
@@ -94,8 +69,12 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     {
         TopButton.topButtonDown -= topButtonDown;
         DropButton.dropButtonDown -= dropButtunDown;
+        Pick.Ended -= HidePlayHint;
         base.OnDestroy();
     }
+
+    // The play hint goes with the awaited play.
+    private void HidePlayHint() => Ui?.showObj(GameObject, PlayCardHandler, false);
 
     /// <summary>On entry the hold flags are cleared and the play handler and trump badge hidden, besides the game's own controls.</summary>
     protected sealed override void ResetOnEntry()
@@ -123,8 +102,8 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
 
     private async Task SetupAsync(Room? room, bool isSinglePlayerGame, int playerIndex)
     {
-        FindTableParts();
-        PrepareContext();
+        Setup.FindTableParts();
+        Setup.PrepareContext();
         var seat = client = GameObject.AddComponent<TClient>();
         for (var waits = 0; waits < 10 && !seat.isObjectInitialized; waits++)
             await Host.Delay(100);
@@ -132,9 +111,9 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
             return;
         this.room = room;
         thisPlayerIndex = playerIndex;
-        var record = LoadTable(playerIndex, isSinglePlayerGame);
+        var record = Setup.LoadTable(playerIndex, isSinglePlayerGame);
         isSingle = isSinglePlayerGame;
-        LogAnalytics((isSinglePlayerGame ? "single_" : "multi_") + AnalyticsName + "_start");
+        this.LogAnalytics((isSinglePlayerGame ? "single_" : "multi_") + AnalyticsName + "_start");
         if (!isSinglePlayerGame)
         {
             // No game-server client exists yet, so there is no joined room to play in.
@@ -142,7 +121,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
             exitGame(false);
             return;
         }
-        SetupSingle(seat, record?.nm ?? DefaultPlayerName);
+        SetupSingle(seat, record?.nm ?? TableSetup.DefaultPlayerName);
         foreach (var name in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
             Ui?.showObj(GameObject, name, false);
         resetBoxes();
@@ -172,19 +151,6 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     /// <summary>The drop hold button went down or up.</summary>
     public void dropButtunDown(bool down) => dropButtonIsDown = down;
 
-    /// <summary>Shows the set's trump on the badge once it is known; hides the badge while it is not. Returns whether it is known.</summary>
-    protected bool ShowTrump(string trumpCard)
-    {
-        if (string.IsNullOrEmpty(trumpCard))
-        {
-            trumpBadge?.SetActive(false);
-            return false;
-        }
-        trumpBadge?.SetActive(true);
-        trumpBadge?.GetComponent<TrumpCardGraphic>()?.setTrump(new Card(trumpCard).suit);
-        return true;
-    }
-
     /// <inheritdoc />
     public abstract void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer);
 
@@ -197,16 +163,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         HideRaiseButton();
         Host.Log.Log("picked2:" + cardName);
         Observe(client?.processCardPlay(cardName, isTop || topButtonIsDown, isSlowDrop || dropButtonIsDown));
-        playReminderTimer = 0;
-    }
-
-    /// <inheritdoc />
-    protected override void Update()
-    {
-        var awaited = pickHand;
-        base.Update();
-        if (awaited is not null && pickHand is null)
-            Ui?.showObj(GameObject, PlayCardHandler, false);
+        Pick.StopReminder();
     }
 
     /// <inheritdoc />
@@ -216,14 +173,14 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         HideRaiseButton();
         var side = clientDO.getPositionForIndex(clientDO.turnPlayer);
         var card = clientDO.getPlayedCardForIndex(clientDO.turnPlayer);
-        ShowPlayedCardEffects(clientDO, side);
+        Effects.Show(clientDO, side);
         var slow = SlowFlag(clientDO);
         if (!string.IsNullOrEmpty(card))
             cardsMgr?.placeCard(card, side, slow);
         if (slow)
         {
             ClearSlowFlag(clientDO);
-            Host.Observe(ShowSlowBadgeAsync());
+            Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg));
         }
         Observe(client?.cardMovedAckn());
     }
@@ -250,21 +207,15 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     public void updateBoxes(TState obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        FillSeatBoxes(obj, seat => BoxScore(obj, seat), isSingle);
-        ShowScoreBoard(obj);
-        ShowTurn(obj.turnPlayer);
+        Board.FillSeatBoxes(obj, seat => BoxScore(obj, seat), isSingle);
+        Board.ShowScoreBoard(obj);
+        Board.ShowTurn(obj.turnPlayer);
         // The chip moves at every refresh, also when the dealer stays.
-        MoveDealerChip(obj.dealer, onlyWhenMoved: false);
+        Board.MoveDealerChip(obj.dealer, onlyWhenMoved: false);
     }
 
     /// <summary>The seat box showing table seat <paramref name="seat"/>; the bottom box when none matches.</summary>
-    public GamePlayerBox? getTrnaslatedRoomBoxScriptForIndex(int seat) => PositionMethods.translateIndexReverse(playerPos, seat) switch
-    {
-        2 => p2Scr,
-        3 => p3Scr,
-        4 => p4Scr,
-        _ => p1Scr,
-    };
+    public GamePlayerBox? getTrnaslatedRoomBoxScriptForIndex(int seat) => Board.getTrnaslatedRoomBoxScriptForIndex(seat);
 
     // Set end and game end.
 
@@ -277,8 +228,8 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         var seat = client;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
-        OpenSetOver(t1, t2);
-        Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Set Over");
+        Results.OpenSetOver(t1, t2);
+        Results.SetOverTitle("Set Over");
         cardsMgr?.showCards(true);
         if (cardsMgr is { } cards)
             await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false);
@@ -290,7 +241,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
             return;
         setOverPanel?.GetComponent<Animator>()?.Play("setOverShow");
         if ((t1 > t2 && playerIndex is 1 or 3) || (t2 > t1 && playerIndex is 2 or 4))
-            RaiseRecordBidStat(isSingle ? "VSBS" : "VDBM", startingHand, SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
+            RaiseRecordBidStat(isSingle ? "VSBS" : "VDBM", startingHand, TableResults.SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
             return;
@@ -308,7 +259,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
     private async Task ProcessGameEndAsync(DorvelDO clientDO, int playerIndex)
     {
         var seat = client;
-        LogAnalytics(AnalyticsName + "_game_end");
+        this.LogAnalytics(AnalyticsName + "_game_end");
         var win = clientDO.getMyTeamScore(playerIndex) >= GameEndScore;
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
         var points = PointsText(clientDO.getScoreForIndex(playerIndex));
@@ -316,7 +267,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
             Ui?.showObj(GameObject, name, false);
         if (clientDO.t1LastSetScore == TrumpGameServer<TState, TClient>.setEndNumber || clientDO.t2LastSetScore == TrumpGameServer<TState, TClient>.setEndNumber)
         {
-            Ui?.setTextForChildUnderCmp(setOverPanel, SetOverTitle, "Dorvel!");
+            Results.SetOverTitle("Dorvel!");
             Ui?.showObj(GameObject, DorvelBG, true);
             Ui?.showObj(GameObject, BlackShade, true);
             if (cardsMgr is { } cards)
@@ -324,7 +275,7 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
         }
         if (Current(seat) is not { } still)
             return;
-        ShowGameSummary(clientDO, false, win, tie, false, points, "", false);
+        Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", false);
         await still.processGameEnded();
     }
 
@@ -333,16 +284,4 @@ public abstract class TrumpTableScreen<TState, TClient> : TableScreen, ITrumpTab
 
     /// <summary>Opens the first game's accept dialog; nothing in the trump games asks for it.</summary>
     public void needPlayerAccept(int remainingBid) => Popups?.showBidAcceptCanvas(remainingBid);
-
-    // Helpers.
-
-    /// <summary>The slow-drop badge for 3500 ms.</summary>
-    protected async Task ShowSlowBadgeAsync()
-    {
-        if (cardPlayedSlowImg is not { } badge)
-            return;
-        badge.SetActive(true);
-        await Host.Delay(3500);
-        badge.SetActive(false);
-    }
 }

@@ -4,6 +4,7 @@ using Cardroom.Engines.Cards;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
 using static Cardroom.App.Table.TrumpTableNames;
+using static Cardroom.App.Table.TableText;
 
 namespace Cardroom.App.Table;
 
@@ -34,7 +35,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     protected override string AnalyticsName => "vusk";
 
     /// <inheritdoc />
-    protected override int GameEndScore => VuskServer.gameEndScore;
+    protected internal override int GameEndScore => VuskServer.gameEndScore;
 
     /// <inheritdoc />
     protected override string StartingLog => "STARTING VUSK";
@@ -57,7 +58,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
 
     /// <inheritdoc />
     protected override string BoxScore(VuskDO obj, int seat) =>
-        Number(Tricks(obj, seat)) + "/" + bidToString(obj.getBidForPIndex(seat)) + (obj.swapped ? "*" : "");
+        Number(SeatBoard.Tricks(obj, seat)) + "/" + bidToString(obj.getBidForPIndex(seat)) + (obj.swapped ? "*" : "");
 
     /// <inheritdoc />
     protected override bool SlowFlag(VuskDO clientDO) => clientDO.slow;
@@ -144,9 +145,9 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
     {
         ArgumentNullException.ThrowIfNull(pickList);
-        AwaitPick(pickList);
+        Pick.Await(pickList);
         cardsMgr?.disableInvalidCardsVusk(startingCard, trumpCard, pickList, true);
-        if (ShowTrump(trumpCard))
+        if (TrumpCardGraphic.Show(trumpBadge, trumpCard))
             Ui?.showObj(GameObject, BidUpButton, dealer == thisPlayerIndex);
     }
 
@@ -173,7 +174,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         Popups?.hideVuskBidUpCanvas();
         if (bidNum >= 9)
         {
-            ClearPick();
+            Pick.Clear();
             HideRaiseButton();
             Observe(client?.processBidUp(bidNum));
             return;

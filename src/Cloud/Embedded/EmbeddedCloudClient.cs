@@ -26,7 +26,7 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
         Auth = new EmbeddedAuth(delivery);
         Documents = new DocumentDatabase(new EmbeddedDocumentTransport(backend.Documents, delivery));
         Storage = new EmbeddedFileStorage(backend.Files, delivery);
-        RemoteConfig = new EmbeddedRemoteConfig(backend.RemoteConfig, delivery, options.Time, host.Log, options.RemoteConfigCachePath);
+        RemoteConfig = new EmbeddedRemoteConfig(backend.RemoteConfig, delivery, options.Time, host.Log, options.RemoteConfigCachePath, options.RemoteConfigUncachedKeys);
         Analytics = new EmbeddedAnalytics(backend.Analytics, host.Log, options.Time);
     }
 

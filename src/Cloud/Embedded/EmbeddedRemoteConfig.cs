@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Cardroom.Cloud.Config;
 using Cardroom.Platform.Cloud;
@@ -8,8 +9,9 @@ namespace Cardroom.Cloud.Embedded;
 
 /// <summary>
 /// The remote configuration read from the backend's file. Fetched values are cached with their fetch time, in a
-/// file when one is given, so a second start within the cache expiry does not read the backend again. A missing
-/// or unreadable configuration is a failed fetch. Readers may run on any thread.
+/// file when one is given, so a second start within the cache expiry does not read the backend again; the keys
+/// named as uncached (secrets) are left out of that file. A missing or unreadable configuration is a failed fetch
+/// whose reason is logged. Readers may run on any thread.
 /// </summary>
 internal sealed class EmbeddedRemoteConfig : IRemoteConfig
 {
@@ -19,13 +21,15 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
     private readonly TimeProvider time;
     private readonly LogStream log;
     private readonly string? cachePath;
+    private readonly IReadOnlySet<string> uncached;
     private IReadOnlyDictionary<string, string>? fetched;
     private DateTimeOffset fetchedAt;
     private IReadOnlyDictionary<string, string> active = new Dictionary<string, string>();
     private RemoteConfigFetchStatus status = RemoteConfigFetchStatus.NoFetchYet;
 
-    public EmbeddedRemoteConfig(RemoteConfigFile source, MainThreadDelivery delivery, TimeProvider time, LogStream log, string? cachePath)
+    public EmbeddedRemoteConfig(RemoteConfigFile source, MainThreadDelivery delivery, TimeProvider time, LogStream log, string? cachePath, IReadOnlySet<string>? uncachedKeys = null)
     {
+        uncached = uncachedKeys ?? new HashSet<string>();
         this.source = source;
         this.delivery = delivery;
         this.time = time;
@@ -94,16 +98,20 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
             return;
         try
         {
-            var cache = JsonSerializer.Deserialize<CacheFile>(File.ReadAllBytes(cachePath));
-            if (cache?.Values is { } values)
-            {
-                fetched = values;
-                fetchedAt = DateTimeOffset.FromUnixTimeMilliseconds(cache.FetchedAtMs);
-            }
+            var bytes = File.ReadAllBytes(cachePath);
+            using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object ||
+                !root.TryGetProperty(CacheFile.FetchedAtMs, out var at) || !at.TryGetInt64(out var ms) ||
+                ms < DateTimeOffset.MinValue.ToUnixTimeMilliseconds() || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() ||
+                !root.TryGetProperty(CacheFile.Values, out var values) || values.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("it is not a remote configuration cache");
+            fetched = RemoteConfigFile.Parse(JsonMarshal.GetRawUtf8Value(values), "the cache");
+            fetchedAt = DateTimeOffset.FromUnixTimeMilliseconds(ms);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log.Warning($"Remote config: cache ignored: {e.Message}");
+            log.Warning($"Remote config: cache {cachePath} ignored: {e.Message}");
         }
     }
 
@@ -113,8 +121,16 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
             return;
         try
         {
-            var cache = new CacheFile { FetchedAtMs = fetchedAt.ToUnixTimeMilliseconds(), Values = new Dictionary<string, string>(fetched) };
-            AtomicFile.Write(cachePath, JsonSerializer.SerializeToUtf8Bytes(cache));
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber(CacheFile.FetchedAtMs, fetchedAt.ToUnixTimeMilliseconds());
+                writer.WritePropertyName(CacheFile.Values);
+                writer.WriteRawValue(RemoteConfigFile.Encode(fetched.Where(p => !uncached.Contains(p.Key)).ToDictionary()), skipInputValidation: true);
+                writer.WriteEndObject();
+            }
+            AtomicFile.Write(cachePath, buffer.ToArray());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -122,10 +138,11 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         }
     }
 
-    private sealed class CacheFile
+    // The cache's two members, named once for the writer and the reader.
+    private static class CacheFile
     {
-        public long FetchedAtMs { get; set; }
+        public const string FetchedAtMs = nameof(FetchedAtMs);
 
-        public Dictionary<string, string>? Values { get; set; }
+        public const string Values = nameof(Values);
     }
 }

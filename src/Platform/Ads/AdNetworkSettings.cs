@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Cardroom.Platform.Storage;
 
 namespace Cardroom.Platform.Ads;
@@ -16,13 +17,19 @@ public sealed class AdNetworkSettings
     public string HouseFolder { get; init; } = Path.Combine(AppPaths.DataFolder, "house-ads");
 
     /// <summary>The share of loads that get an ad, from 0 to 1 (default 1). The loads that fill are spread evenly, not drawn at random.</summary>
+    [Range(0d, 1d)]
     public double FillRate { get; init; } = 1;
 
-    /// <summary>Milliseconds a load takes (default 500).</summary>
+    /// <summary>Milliseconds a load takes, from 0 to 60000 (default 500).</summary>
+    [Range(0d, MaxDelayMs)]
     public double LoadDelayMs { get; init; } = 500;
 
-    /// <summary>Milliseconds before the close button of a shown ad appears (default 3000).</summary>
+    /// <summary>Milliseconds before the close button of a shown ad appears, from 0 to 60000 (default 3000).</summary>
+    [Range(0d, MaxDelayMs)]
     public double CloseButtonDelayMs { get; init; } = 3000;
+
+    /// <summary>The longest wait a deployment may set for a load or for the close button: one minute.</summary>
+    public const double MaxDelayMs = 60_000;
 
     /// <summary>Whether initialisation reports a failure (default false).</summary>
     public bool FailInitialization { get; init; }

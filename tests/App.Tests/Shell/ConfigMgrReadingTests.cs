@@ -152,11 +152,35 @@ public sealed class ConfigMgrReadingTests
     {
         var deployment = new DeploymentSettings { GameServerAddress = "game.example", VoiceKey = "secret" };
         var served = ConfigMgr.BuiltInDefaults(deployment).ToDictionary(p => p.Key, p => p.Value);
-        var c = new ConfigMgr();
+        var c = new ConfigMgr(deployment);
 
         Assert.Equal(48, served.Count);
         Assert.Equal(ConfigFetchOutcome.Loaded, Read(c, served).Outcome);
         Assert.Equal(("Welcome", "game.example", "secret", "dynamic"), (c.welcomeMessage, c.paktServerIP, c.parloKey, c.adProvider));
         Assert.Equal((50d, 7d, 1d, 7d, true, false), (c.playerOnlineThreshhold, c.min_server_version, c.paVoRetryDelay, c.showAdLoadDimmer, c.adminEnableChatBlock, c.requirePINUpdate));
+    }
+
+    [Fact]
+    public void The_voice_key_is_never_served_from_the_defaults_and_an_empty_served_key_keeps_the_deployments()
+    {
+        var deployment = new DeploymentSettings { VoiceKey = "0123456789abcdef0123456789abcdef" };
+        var served = ConfigMgr.BuiltInDefaults(deployment).ToDictionary(p => p.Key, p => p.Value);
+        var c = new ConfigMgr(deployment);
+
+        Assert.Equal("", served["parloKey"]);
+        Assert.DoesNotContain(served.Values, v => v.Contains(deployment.VoiceKey, StringComparison.Ordinal));
+        Read(c, served);
+        Assert.Equal(deployment.VoiceKey, c.parloKey);
+        served["parloKey"] = "served-key";
+        Read(c, served);
+        Assert.Equal("served-key", c.parloKey);
+    }
+
+    [Fact]
+    public void Deployment_values_set_to_null_by_code_are_served_as_empty_text_never_null()
+    {
+        var deployment = new DeploymentSettings { GameServerAddress = null!, ShareUrl = null!, VoiceServer = null! };
+
+        Assert.DoesNotContain(ConfigMgr.BuiltInDefaults(deployment).Values, v => v is null);
     }
 }

@@ -11,8 +11,15 @@ public class EmbeddedCloudClientTests : IDisposable
 
     public void Dispose() => test.Dispose();
 
-    private EmbeddedCloudClient Client(string? cachePath = null) =>
-        new(test.Backend, host, new EmbeddedCloudOptions { Time = test.Time, RemoteConfigCachePath = cachePath });
+    private EmbeddedCloudClient Client(string? cachePath = null, IReadOnlySet<string>? uncached = null) =>
+        new(test.Backend, host, new EmbeddedCloudOptions { Time = test.Time, RemoteConfigCachePath = cachePath, RemoteConfigUncachedKeys = uncached ?? new HashSet<string>() });
+
+    private List<string> Warnings()
+    {
+        var warnings = new List<string>();
+        host.Log.LineLogged += e => { if (e.Type == Cardroom.Platform.Logging.LogType.Warning) warnings.Add(e.Message); };
+        return warnings;
+    }
 
     [Fact]
     public void Results_and_listener_callbacks_arrive_on_the_main_thread_at_the_next_pump()
@@ -146,5 +153,60 @@ public class EmbeddedCloudClientTests : IDisposable
         var crash = Assert.Single(crashes);
         Assert.Equal("boom", crash.GetProperty("message").GetString());
         Assert.True(crash.GetProperty("fatal").GetBoolean());
+    }
+
+    [Fact]
+    public void A_secret_is_served_but_never_written_into_the_cache_and_the_cache_file_is_the_owners_only()
+    {
+        var cache = Path.Combine(test.Folder, "rc-cache.json");
+        test.Backend.RemoteConfig.Write(new Dictionary<string, string> { ["bidAcceptTimer"] = "14", ["parloKey"] = "0123456789abcdef" });
+        var config = Client(cache, new HashSet<string> { "parloKey" }).RemoteConfig;
+
+        config.FetchAsync(TimeSpan.FromMinutes(30));
+        config.ActivateAsync();
+        host.RunUntilIdle();
+
+        Assert.Equal("0123456789abcdef", config.GetString("parloKey"));
+        Assert.DoesNotContain("0123456789abcdef", File.ReadAllText(cache));
+        Assert.Contains("bidAcceptTimer", File.ReadAllText(cache));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(cache));
+    }
+
+    [Theory]
+    [InlineData("""{"FetchedAtMs":1,"Values":{"a":"1","a":"2"}}""")]
+    [InlineData("""{"FetchedAtMs":1,"Values":{"a":"\ud800"}}""")]
+    [InlineData("""{"FetchedAtMs":1e400,"Values":{}}""")]
+    [InlineData("""{"FetchedAtMs":9223372036854775807,"Values":{}}""")]
+    [InlineData("""{"FetchedAtMs":1,"Values":{"a":null}}""")]
+    [InlineData("""{"FetchedAtMs":1,"Values":null}""")]
+    [InlineData("""[]""")]
+    public void An_unreadable_cache_is_ignored_with_its_reason_and_the_file_is_read(string content)
+    {
+        var cache = Path.Combine(test.Folder, "rc-cache.json");
+        File.WriteAllText(cache, content);
+        var warnings = Warnings();
+
+        var config = Client(cache).RemoteConfig;
+        config.FetchAsync(TimeSpan.FromDays(1));
+        config.ActivateAsync();
+        host.RunUntilIdle();
+
+        Assert.Contains("cache", Assert.Single(warnings));
+        Assert.Equal("14", config.GetString("bidAcceptTimer"));
+    }
+
+    [Fact]
+    public void A_failed_fetch_logs_which_key_and_where()
+    {
+        File.WriteAllText(test.Backend.RemoteConfig.FilePath, "{\"bidAcceptTimer\": \"14\",\n \"bidAcceptTimer\": \"15\"}");
+        var warnings = Warnings();
+        var config = Client().RemoteConfig;
+
+        config.FetchAsync(TimeSpan.Zero);
+        host.RunUntilIdle();
+
+        Assert.Equal(RemoteConfigFetchStatus.Failure, config.LastFetchStatus);
+        Assert.Contains("'bidAcceptTimer' twice (again at line 2, byte 2)", Assert.Single(warnings));
     }
 }

@@ -23,7 +23,7 @@ public sealed class AdPolicy : Component
             if (!PaVoMgr.ShouldShowAd())
             {
                 Host.Log.Log("Ads Capped");
-                this.SendAdEvent("AD_showCapped");
+                this.LogAnalytics("AD_showCapped");
                 return;
             }
             var provider = ConfigMgr.instance.adProvider;
@@ -32,12 +32,12 @@ public sealed class AdPolicy : Component
             {
                 case "dynamicLumo":
                     Host.Log.Log("Pavo -  Fallback");
-                    this.SendAdEvent("AD_showLumoDynamic");
-                    this.SendAdEvent("AD_showPaVoDynamic");
+                    this.LogAnalytics("AD_showLumoDynamic");
+                    this.LogAnalytics("AD_showPaVoDynamic");
                     Lumo().LoadAd(PaVo(), true);
                     break;
                 case "dynamic":
-                    this.SendAdEvent("AD_showPaVoDynamic");
+                    this.LogAnalytics("AD_showPaVoDynamic");
                     var mgr = PaVo();
                     // Started inside the host's context, so that every wait resumes on the main thread whoever called.
                     Task wait = Task.CompletedTask;
@@ -46,15 +46,15 @@ public sealed class AdPolicy : Component
                     break;
                 case "lumo":
                     Host.Log.Log("Lumo Ads");
-                    this.SendAdEvent("AD_showLumo");
+                    this.LogAnalytics("AD_showLumo");
                     Lumo().LoadAd(null, true);
                     break;
                 case "pavo":
-                    this.SendAdEvent("AD_showPaVo");
+                    this.LogAnalytics("AD_showPaVo");
                     PaVo().ShowAd();
                     break;
                 default:
-                    this.SendAdEvent("AD_showNone");
+                    this.LogAnalytics("AD_showNone");
                     break;
             }
         }
@@ -89,7 +89,7 @@ public sealed class AdPolicy : Component
                 return;
             }
             Host.Log.Log("Pavo -  Fallback");
-            this.SendAdEvent("AD_showLumoDynamic");
+            this.LogAnalytics("AD_showLumoDynamic");
             Lumo().LoadAd(null, true);
         }
         catch (Exception e)

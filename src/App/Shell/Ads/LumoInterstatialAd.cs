@@ -94,7 +94,7 @@ public sealed class LumoInterstatialAd : Component
     private void OnLoadFailed(string unit, AdError error)
     {
         Host.Log.Log("Error loading Ads Unit: " + unit + " - " + error.Code + " - " + error.Message);
-        this.SendAdEvent("AD_showLumo_LoadFailed");
+        this.LogAnalytics("AD_showLumo_LoadFailed");
         Host.Log.Log(string.Format("Retry Ads: {0} Delay: {1}", _retryAttempts, _retryDelay));
         if (_retryAttempts > 0)
         {
@@ -117,7 +117,7 @@ public sealed class LumoInterstatialAd : Component
 
     private void OnShowFailure(string unit, AdError error)
     {
-        this.SendAdEvent("AD_showLumo_Handler_ShowFailed");
+        this.LogAnalytics("AD_showLumo_Handler_ShowFailed");
         Host.Log.Log("Error showing Ads Unit " + unit + ": " + error.Code + " - " + error.Message);
         paVoMgr?.ShowAd();
     }
@@ -132,7 +132,7 @@ public sealed class LumoInterstatialAd : Component
     private void OnShowComplete(string unit)
     {
         Host.Log.Log("Show Completed Ads");
-        this.SendAdEvent("AD_showLumo_Handler_Impression");
+        this.LogAnalytics("AD_showLumo_Handler_Impression");
         paVoMgr = null;
         PaVoMgr.ResetAdShowtimer();
     }

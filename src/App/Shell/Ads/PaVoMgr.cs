@@ -36,7 +36,7 @@ public sealed class PaVoMgr : Component
 
     private IAdNetwork Ads => Network ??= new NoAdNetwork(Host);
 
-    private AdShowTimer ShowTimer => showTimer ??= new AdShowTimer(this.AppServices()?.Settings, Host.Clock, Host.Log);
+    private AdShowTimer ShowTimer => showTimer ??= new AdShowTimer(this.Settings(), Host.Clock, Host.Log);
 
     /// <summary>Whether an interstitial is due: the configured minutes have passed since the last one. False when no manager exists.</summary>
     public static bool ShouldShowAd() => instance?.ShowTimer.ShouldShowAd(ConfigMgr.instance.adMinBetweenAds) ?? false;
@@ -96,12 +96,12 @@ public sealed class PaVoMgr : Component
     {
         if (interstitialAd is null || !interstitialAd.CanShow())
         {
-            this.SendAdEvent("AD_showPaVo_NotReady");
+            this.LogAnalytics("AD_showPaVo_NotReady");
             Host.Log.Error("Interstitial ads is not ready yet.");
             return false;
         }
         Host.Log.Log("Showing interstitial ads.");
-        this.SendAdEvent("AD_showPaVo_Ready");
+        this.LogAnalytics("AD_showPaVo_Ready");
         interstitialAd.Show();
         return true;
     }
@@ -111,17 +111,17 @@ public sealed class PaVoMgr : Component
         if (ad is not null && error is null)
         {
             interstitialAd = ad;
-            this.SendAdEvent("AD_showPaVo_Load_OK");
+            this.LogAnalytics("AD_showPaVo_Load_OK");
             Host.Log.Log("Ads PaVo Loaded: " + ad.Description);
             Attach(ad);
             return;
         }
         Host.Log.Error(string.Format("Ads failed to load: {0}", error));
         Host.Log.Log(string.Format("Retry: {0} Delay: {1}", _retryAttempts, _retryDelay));
-        this.SendAdEvent("AD_showPaVo_LoadFiled");
+        this.LogAnalytics("AD_showPaVo_LoadFiled");
         if (_retryAttempts > 0)
         {
-            this.SendAdEvent("AD_showPaVo_LoadFiled_Retry");
+            this.LogAnalytics("AD_showPaVo_LoadFiled_Retry");
             _retryAttempts -= 1;
             Host.Observe(RetryAsync());
         }
@@ -140,7 +140,7 @@ public sealed class PaVoMgr : Component
         ad.Paid += value => Host.Log.Log(string.Format("Interstitial ads paid {0} {1}.", value.ValueMicros, value.CurrencyCode));
         ad.ImpressionRecorded += () =>
         {
-            this.SendAdEvent("AD_showPaVo_Handler_Impression");
+            this.LogAnalytics("AD_showPaVo_Handler_Impression");
             ResetAdShowtimer();
             Host.Log.Log("Interstitial ads recorded an impression.");
         };
@@ -154,7 +154,7 @@ public sealed class PaVoMgr : Component
         ad.FullScreenFailed += e =>
         {
             Host.Log.Error("Interstitial ads failed to open full screen content with error : " + e);
-            this.SendAdEvent("AD_showPaVo_Handler_Failed");
+            this.LogAnalytics("AD_showPaVo_Handler_Failed");
         };
     }
 }

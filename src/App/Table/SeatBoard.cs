@@ -1,0 +1,191 @@
+using Cardroom.App.Shell;
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Scene;
+using static Cardroom.App.Table.TableScreenNames;
+using static Cardroom.App.Table.TableText;
+
+namespace Cardroom.App.Table;
+
+/// <summary>
+/// What a table screen shows of the four seats: the seat boxes as the viewer sees them (box 1 bottom, 2 right,
+/// 3 top, 4 left), the score board with its sliders, the turn glow, the dealer chip and the latency badges. It
+/// lives on the screen's object and turns table seats into boxes through the screen's viewer.
+/// </summary>
+public sealed class SeatBoard : Component
+{
+    /// <summary>The seat box at the bottom (box 1).</summary>
+    public GameObject? p1box;
+
+    /// <summary>The seat box on the right (box 2).</summary>
+    public GameObject? p2box;
+
+    /// <summary>The seat box at the top (box 3).</summary>
+    public GameObject? p3box;
+
+    /// <summary>The seat box on the left (box 4).</summary>
+    public GameObject? p4box;
+
+    /// <summary>The components of the four seat boxes.</summary>
+    public GamePlayerBox? p1Scr, p2Scr, p3Scr, p4Scr;
+
+    /// <summary>Viewer-relative seat (1 to 4) of the spot the dealer chip last moved to; 0 before the first move.</summary>
+    public int lastDealerIndex;
+
+    private readonly TableScreen screen;
+
+    /// <summary>A board for <paramref name="screen"/>, on the screen's object.</summary>
+    public SeatBoard(TableScreen screen) => this.screen = screen;
+
+    private static Utilities? Ui => Utilities.inst;
+
+    /// <summary>The four seat boxes, bottom, right, top, left; missing ones left out.</summary>
+    public IEnumerable<GamePlayerBox> Boxes => new[] { p1Scr, p2Scr, p3Scr, p4Scr }.OfType<GamePlayerBox>();
+
+    /// <summary>Finds the seat boxes among the screen's children (once) and takes their components.</summary>
+    public void FindBoxes()
+    {
+        p1box ??= Utilities.findChild(GameObject, SeatBox1);
+        p2box ??= Utilities.findChild(GameObject, SeatBox2);
+        p3box ??= Utilities.findChild(GameObject, SeatBox3);
+        p4box ??= Utilities.findChild(GameObject, SeatBox4);
+        p1Scr = p1box?.GetComponent<GamePlayerBox>();
+        p2Scr = p2box?.GetComponent<GamePlayerBox>();
+        p3Scr = p3box?.GetComponent<GamePlayerBox>();
+        p4Scr = p4box?.GetComponent<GamePlayerBox>();
+    }
+
+    /// <summary>Hands every box the online game's room (none offline).</summary>
+    public void SetRoom(Room? room)
+    {
+        foreach (var box in Boxes)
+            box.setRoom(room);
+    }
+
+    /// <summary>The box where the viewer sees the seat at table-frame side <paramref name="pos"/>.</summary>
+    public GamePlayerBox? getTranslatedPlayerBoxForPosition(Position pos) => PositionMethods.translatePosition(screen.playerPos, pos) switch
+    {
+        Position.Player => p1Scr,
+        Position.Left => p4Scr,
+        Position.Right => p2Scr,
+        _ => p3Scr,
+    };
+
+    /// <summary>The box of table seat <paramref name="seat"/> (1 to 4).</summary>
+    public GamePlayerBox? getPlayerBoxScriptForIndex(int seat) => getTranslatedPlayerBoxForPosition(PositionMethods.positionFromIndex(seat));
+
+    /// <summary>The seat box showing table seat <paramref name="seat"/>; the bottom box when none matches.</summary>
+    public GamePlayerBox? getTrnaslatedRoomBoxScriptForIndex(int seat) => PositionMethods.translateIndexReverse(screen.playerPos, seat) switch
+    {
+        2 => p2Scr,
+        3 => p3Scr,
+        4 => p4Scr,
+        _ => p1Scr,
+    };
+
+    /// <summary>Every box's latency badge back to a good, fresh ping.</summary>
+    public void clearPingIcons()
+    {
+        foreach (var box in Boxes)
+            box.setLatency(0, 0);
+    }
+
+    /// <summary>Empties the four seat boxes, the scores and the sliders for a new game; with <paramref name="withSeries"/> also the series counts.</summary>
+    public void resetBoxes(bool withSeries)
+    {
+        (Position Side, bool Green)[] sides = [(Position.Player, true), (Position.Right, false), (Position.Partner, true), (Position.Left, false)];
+        foreach (var (side, green) in sides)
+            getTranslatedPlayerBoxForPosition(side)?.setPlayerName("", green, false, side, "");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, "", "scoreUpdated");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, "", "scoreUpdated");
+        var small = withSeries ? new[] { T1SetPoints, T2SetPoints, T1Series, T2Series } : new[] { T1SetPoints, T2SetPoints };
+        foreach (var name in small)
+            Ui?.setTextForChildUnderCmpAndAnimate(GameObject, name, "", "scoreUpdSmall");
+        Ui?.setValueForSlider(GameObject, T1Slider, 0);
+        Ui?.setValueForSlider(GameObject, T2Slider, 0);
+    }
+
+    /// <summary>
+    /// Fills the four seat boxes from <paramref name="obj"/>: name, side, computer flag and the score text
+    /// <paramref name="score"/> of each seat. The computer flags do not travel with the state, so with
+    /// <paramref name="seatsTwoToFourComputer"/> (a single-player game) seats 2 to 4 are the computer's.
+    /// </summary>
+    public void FillSeatBoxes(DorvelDO obj, Func<int, string> score, bool seatsTwoToFourComputer)
+    {
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            var side = PositionMethods.positionFromIndex(seat);
+            var computer = IsComputer(obj, seat) || (seatsTwoToFourComputer && seat != 1);
+            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, score(seat));
+        }
+    }
+
+    /// <summary>The score board: both sides' game points, set points of their set bids, and the sliders.</summary>
+    public void ShowScoreBoard(DorvelDO obj)
+    {
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, Number(obj.t1GamePoints), "scoreUpdated");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, Number(obj.t2GamePoints), "scoreUpdated");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, Number(obj.t1SetPoints) + "<size=28> of </size>" + Number(obj.t1SetBid), "scoreUpdSmall");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, Number(obj.t2SetPoints) + "<size=28> of </size>" + Number(obj.t2SetBid), "scoreUpdSmall");
+        Ui?.setValueForSlider(GameObject, T1Slider, obj.t1GamePoints);
+        Ui?.setValueForSlider(GameObject, T2Slider, obj.t2GamePoints);
+    }
+
+    /// <summary>The series counts, without animation.</summary>
+    public void ShowSeries(DorvelDO obj)
+    {
+        Ui?.setTextForChildUnderCmp(GameObject, T1Series, Number(obj.t1series));
+        Ui?.setTextForChildUnderCmp(GameObject, T2Series, Number(obj.t2series));
+    }
+
+    /// <summary>The turn glow moves to the box of table seat <paramref name="turnPlayer"/>.</summary>
+    public void ShowTurn(int turnPlayer)
+    {
+        foreach (var box in Boxes)
+            box.setSelected(false, 0.1f);
+        getPlayerBoxScriptForIndex(turnPlayer)?.setSelected(true, 0.1f);
+    }
+
+    /// <summary>
+    /// Shows the dealer chip and moves it to the spot beside the box of table seat <paramref name="dealer"/>; with
+    /// <paramref name="onlyWhenMoved"/> a chip already on that spot is not moved again.
+    /// </summary>
+    public void MoveDealerChip(int dealer, bool onlyWhenMoved)
+    {
+        if (dealer is < 1 or > 4)
+            return;
+        var spot = PositionMethods.translateIndexReverse(screen.playerPos, dealer);
+        Ui?.showObj(GameObject, DealerChip, true);
+        if (onlyWhenMoved && spot == lastDealerIndex)
+            return;
+        lastDealerIndex = spot;
+        if (Utilities.findChild(GameObject, DealerChip) is { } chip && Utilities.findChild(GameObject, DealerLoc(spot)) is { } target)
+        {
+            if (AniMgr.For(chip) is { } ani)
+                ani.MoveOverSeconds(chip, target.Transform.Position, 0.3f);
+            else
+                chip.Transform.Position = target.Transform.Position;
+        }
+    }
+
+    /// <summary>Hides the dealer chip.</summary>
+    public void HideDealerChip() => Ui?.showObj(GameObject, DealerChip, false);
+
+    /// <summary>The tricks seat <paramref name="seat"/> took in the set.</summary>
+    public static int Tricks(DorvelDO obj, int seat) => seat switch
+    {
+        1 => obj.p1Points,
+        2 => obj.p2Points,
+        3 => obj.p3Points,
+        _ => obj.p4Points,
+    };
+
+    private static bool IsComputer(DorvelDO obj, int seat) => seat switch
+    {
+        1 => obj.p1AI,
+        2 => obj.p2AI,
+        3 => obj.p3AI,
+        _ => obj.p4AI,
+    };
+}
