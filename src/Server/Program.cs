@@ -1,6 +1,19 @@
-var builder = WebApplication.CreateBuilder(args);
-// Loopback unless an operator says otherwise with --urls.
-builder.WebHost.UseUrls(builder.Configuration["urls"] ?? "http://127.0.0.1:9933");
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using Cardroom.Server.Hosting;
+using Microsoft.Extensions.Configuration;
+
+// Settings come from the "Server" section: appsettings.json, environment ("Server__Port") or "--Server:Port=9940".
+var configuration = new ConfigurationBuilder()
+    .AddJsonFile("appsettings.json", optional: true)
+    .AddEnvironmentVariables()
+    .AddCommandLine(args)
+    .Build();
+var settings = configuration.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
+if (ServerStartCheck.Problem(settings) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 1;
+}
+var app = GameServerApp.Build(settings, args: args);
+Console.WriteLine($"Server: game gateway on {(settings.CertificatePath is null ? "ws" : "wss")}://{settings.Address}:{settings.Port}{settings.Path}, data in {Path.GetFullPath(settings.DataFolder)}");
+await app.RunAsync();
+return 0;

@@ -176,28 +176,33 @@ public sealed class PaktObject
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            for (var i = 0; i < count; i++)
-            {
-                ref readonly var entry = ref entries[i];
-                writer.WritePropertyName(entry.Key);
-                switch (entry.Type)
-                {
-                    case PaktType.Int: writer.WriteNumberValue(entry.Number); break;
-                    case PaktType.Bool: writer.WriteBooleanValue(entry.Number != 0); break;
-                    case PaktType.Text: writer.WriteStringValue(entry.Text); break;
-                    default:
-                        writer.WriteStartArray();
-                        foreach (var item in entry.TextArray!)
-                            writer.WriteStringValue(item);
-                        writer.WriteEndArray();
-                        break;
-                }
-            }
-            writer.WriteEndObject();
-        }
+            WriteTo(writer);
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes the object as one JSON object, keys in insertion order, to <paramref name="writer"/>.</summary>
+    public void WriteTo(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.WriteStartObject();
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var entry = ref entries[i];
+            writer.WritePropertyName(entry.Key);
+            switch (entry.Type)
+            {
+                case PaktType.Int: writer.WriteNumberValue(entry.Number); break;
+                case PaktType.Bool: writer.WriteBooleanValue(entry.Number != 0); break;
+                case PaktType.Text: writer.WriteStringValue(entry.Text); break;
+                default:
+                    writer.WriteStartArray();
+                    foreach (var item in entry.TextArray!)
+                        writer.WriteStringValue(item);
+                    writer.WriteEndArray();
+                    break;
+            }
+        }
+        writer.WriteEndObject();
     }
 
     /// <inheritdoc />
@@ -226,7 +231,12 @@ public sealed class PaktObject
     private static PaktObject Decode(string json, ICollection<string>? skippedKeys)
     {
         using var document = JsonDocument.Parse(json);
-        var root = document.RootElement;
+        return FromJson(document.RootElement, skippedKeys);
+    }
+
+    /// <summary>Reads a parsed JSON object by the rules of <see cref="FromJson(string, ICollection{string}?)"/>.</summary>
+    public static PaktObject FromJson(JsonElement root, ICollection<string>? skippedKeys = null)
+    {
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonException($"Expected a JSON object, found {root.ValueKind}.");
 

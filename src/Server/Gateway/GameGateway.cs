@@ -1,0 +1,87 @@
+using System.Collections.Concurrent;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Microsoft.AspNetCore.Http;
+
+namespace Cardroom.Server.Gateway;
+
+/// <summary>
+/// This silo's WebSocket gateway: accepts connections on the game path, hands their requests to the
+/// dispatcher one at a time per connection, and closes dead and idle ones.
+/// </summary>
+public sealed class GameGateway
+{
+    private readonly ConcurrentDictionary<long, ClientConnection> connections = new();
+    private readonly IClock clock;
+    private readonly RequestDispatcher dispatcher;
+    private long nextId;
+
+    /// <summary>Creates the gateway.</summary>
+    public GameGateway(IClock clock, RequestDispatcher dispatcher, InFlightProbe probe)
+    {
+        this.clock = clock;
+        this.dispatcher = dispatcher;
+        Probe = probe;
+    }
+
+    /// <summary>Work in flight on this gateway.</summary>
+    public InFlightProbe Probe { get; }
+
+    /// <summary>The open connections.</summary>
+    public IReadOnlyCollection<ClientConnection> Connections => (IReadOnlyCollection<ClientConnection>)connections.Values;
+
+    /// <summary>The connection with <paramref name="id"/>, or null.</summary>
+    public ClientConnection? Find(long id) => connections.GetValueOrDefault(id);
+
+    /// <summary>Serves one WebSocket request to its end.</summary>
+    public async Task AcceptAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock);
+        connections[connection.Id] = connection;
+        try
+        {
+            await connection.RunAsync(HandleAsync, context.RequestAborted);
+        }
+        finally
+        {
+            connections.TryRemove(connection.Id, out _);
+            using (Probe.Enter())
+                await dispatcher.ConnectionEndedAsync(connection);
+        }
+    }
+
+    /// <summary>Closes every connection that has been silent or idle too long at the clock's time.</summary>
+    public void Sweep()
+    {
+        var now = clock.CurrentTime;
+        foreach (var connection in connections.Values)
+            if (connection.Watch.Check(now) is { } reason)
+                connection.Close(reason);
+    }
+
+    private async Task HandleAsync(ClientConnection connection, WireMessage? request, string? problem)
+    {
+        using var _ = Probe.Enter();
+        if (request is null)
+        {
+            connection.Send(RequestDispatcher.Error(null, problem ?? "Malformed request."));
+            return;
+        }
+        try
+        {
+            await dispatcher.HandleAsync(connection, request);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A request that fails inside the server costs only that request.
+            connection.Send(RequestDispatcher.Error(request.Name, "The server could not handle the request."));
+            dispatcher.LogFailure(request, e);
+        }
+    }
+}

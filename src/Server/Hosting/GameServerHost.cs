@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using Cardroom.Cloud;
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Gateway;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Cardroom.Server.Hosting;
+
+/// <summary>
+/// A whole game server in this process for tests: free loopback ports, a temporary data folder (removed at the
+/// end), the test's clock, computer seats on, and a probe of the work in flight.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly string? ownedFolder;
+
+    private GameServerHost(WebApplication app, ServerSettings settings, string? ownedFolder)
+    {
+        this.app = app;
+        this.ownedFolder = ownedFolder;
+        Settings = settings;
+        GameUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.Path}");
+        OperatorUri = new Uri($"http://127.0.0.1:{settings.OperatorPort}/");
+    }
+
+    /// <summary>The settings the server runs with.</summary>
+    public ServerSettings Settings { get; }
+
+    /// <summary>The WebSocket address of the gateway.</summary>
+    public Uri GameUri { get; }
+
+    /// <summary>The operator endpoint's base address.</summary>
+    public Uri OperatorUri { get; }
+
+    /// <summary>The server's services.</summary>
+    public IServiceProvider Services => app.Services;
+
+    /// <summary>The store the server keeps its data in.</summary>
+    public CloudBackend Cloud => Services.GetRequiredService<ServerStore>().Backend;
+
+    /// <summary>The gateway of this silo.</summary>
+    public GameGateway Gateway => Services.GetRequiredService<GameGateway>();
+
+    /// <summary>Starts a server. <paramref name="clock"/> is the rooms' and connections' clock (a manual clock
+    /// unless given); <paramref name="cloud"/> shares a store with another host; <paramref name="primary"/> makes
+    /// this silo join that host's cluster.</summary>
+    public static async Task<GameServerHost> StartAsync(IClock? clock = null, CloudBackend? cloud = null,
+        GameServerHost? primary = null, Action<ServerSettings>? configure = null)
+    {
+        string? folder = null;
+        if (cloud is null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "cardroom-server-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+        }
+        var settings = new ServerSettings
+        {
+            Port = FreePort(),
+            OperatorPort = FreePort(),
+            SiloPort = FreePort(),
+            PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
+            ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
+            DataFolder = folder ?? cloud!.Options.DataFolder,
+            ComputerSeats = true,
+        };
+        configure?.Invoke(settings);
+        var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
+        var host = new GameServerHost(app, settings, folder);
+        await app.StartAsync();
+        return host;
+    }
+
+    /// <summary>Completes once this gateway has no request in flight.</summary>
+    public Task WaitIdleAsync() => Gateway.Probe.WaitIdleAsync(TimeSpan.FromSeconds(10));
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+            await app.StopAsync(timeout.Token);
+        await app.DisposeAsync();
+        if (ownedFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(ownedFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Cardroom.Server.Hosting;
+
+/// <summary>
+/// The game server's settings, read from the configuration section "Server" (appsettings.json, environment
+/// variables "Server__Port", or the command line "--Server:Port=9940"). Defaults run one silo on loopback.
+/// </summary>
+public sealed class ServerSettings
+{
+    /// <summary>The address the WebSocket gateway listens on. Default "127.0.0.1".</summary>
+    public string Address { get; set; } = "127.0.0.1";
+
+    /// <summary>The gateway's port; 0 takes a free one. Default 9933.</summary>
+    public int Port { get; set; } = 9933;
+
+    /// <summary>The WebSocket path. Default "/game".</summary>
+    public string Path { get; set; } = "/game";
+
+    /// <summary>The folder of the server's store and files. Default <c>$CARDROOM_SERVER_HOME</c>, else
+    /// <c>$XDG_DATA_HOME/cardroom-server</c> (<c>~/.local/share/cardroom-server</c>).</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder();
+
+    private static string DefaultDataFolder()
+    {
+        if (Environment.GetEnvironmentVariable("CARDROOM_SERVER_HOME") is { Length: > 0 } home)
+            return home;
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } xdg
+            ? xdg
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(data, "cardroom-server");
+    }
+
+    /// <summary>A PKCS#12 certificate file; with one the gateway speaks TLS (wss://).</summary>
+    public string? CertificatePath { get; set; }
+
+    /// <summary>The certificate file's password.</summary>
+    public string? CertificatePassword { get; set; }
+
+    /// <summary>A TLS proxy in front of the gateway terminates TLS, so a public address needs no certificate here.</summary>
+    public bool BehindTlsProxy { get; set; }
+
+    /// <summary>The loopback port of the operator endpoint; 0 takes a free one. Default 9934.</summary>
+    public int OperatorPort { get; set; } = 9934;
+
+    /// <summary>The silo's port for silo-to-silo traffic, on loopback. Default 11111.</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>The silo port of the first silo when this one joins it; 0 makes this silo the first.</summary>
+    public int PrimarySiloPort { get; set; }
+
+    /// <summary>The cluster's id; silos of one cluster share it. Default "cardroom".</summary>
+    public string ClusterId { get; set; } = "cardroom";
+
+    /// <summary>Whether an organizer may put computer players in seats. Default off.</summary>
+    public bool ComputerSeats { get; set; }
+}
