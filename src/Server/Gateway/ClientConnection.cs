@@ -105,8 +105,8 @@ public sealed class ClientConnection
                     break;
                 if (length > WireLimits.Inbound.MaxFrameBytes)
                 {
-                    // The rest of an oversize frame is never buffered: the connection ends with "message too big".
-                    Abort();
+                    // The rest of an oversize frame is never kept: the connection ends with "message too big".
+                    await DrainUntilClosedAsync(buffer);
                     break;
                 }
                 Watch.Heard(clock.CurrentTime, IsPing(buffer, length));
@@ -172,6 +172,22 @@ public sealed class ClientConnection
             }
             if (result.EndOfMessage)
                 return (length, result.MessageType);
+        }
+    }
+
+    // Reads and drops what the client still sends until its close arrives, so our close frame is not lost to a
+    // reset of the connection.
+    private async Task DrainUntilClosedAsync(byte[] buffer)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            while (socket.State == WebSocketState.CloseSent)
+                if ((await socket.ReceiveAsync(buffer.AsMemory(), timeout.Token)).MessageType == WebSocketMessageType.Close)
+                    break;
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
         }
     }
 

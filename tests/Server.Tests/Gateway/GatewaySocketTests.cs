@@ -52,7 +52,7 @@ public sealed class GatewaySocketTests : IAsyncLifetime
             for (var i = 0; i < 500; i++)
                 await client.SendAsync(WireNames.Request.Ping);
         }
-        catch (Exception e) when (e is WebSocketException or IOException)
+        catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException)
         {
             // The server may drop the connection while the flood is still being sent.
         }
