@@ -1,4 +1,4 @@
-namespace Cardroom.Platform.Scene;
+namespace Cardroom.Platform.Services;
 
 /// <summary>
 /// A picture made at run time (a downloaded image): its encoded bytes (PNG or JPEG) and its size in pixels.

@@ -1,4 +1,6 @@
-namespace Cardroom.Platform.Scene;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.Platform.UI;
 
 /// <summary>
 /// One thing the renderer draws: the object, the component that says what to draw (a <see cref="SpriteRenderer"/>

@@ -1,6 +1,6 @@
-using Cardroom.Platform.UI;
+using Cardroom.Platform.Scene;
 
-namespace Cardroom.Platform.Scene;
+namespace Cardroom.Platform.UI;
 
 /// <summary>
 /// The order in which a scene is drawn, back to front: the table world first (far z before near z, tree
