@@ -1,9 +1,8 @@
 using System.Numerics;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 
 namespace Cardroom.App.Table;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cardroom.Engines.Gral;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;

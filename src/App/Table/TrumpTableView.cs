@@ -1,8 +1,8 @@
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Scene;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
 
