@@ -1,32 +1,30 @@
-using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 
-namespace Cardroom.Engines.TrumpGames;
+namespace Cardroom.Engines.Table;
 
 /// <summary>
-/// One single-player table of a game without a window: its own virtual host, scene, transport, local
-/// authority and the person's seat, so the game plays itself to its end on the virtual clock. Tests and the
-/// simulator run many side by side.
+/// One single-player table of any of the games without a window: its own virtual host, scene, table context,
+/// transport, local authority and the person's seat, so the game plays itself to its end on the virtual clock.
+/// Tests and the simulator run many side by side.
 /// </summary>
 /// <typeparam name="TServer">The game's local authority.</typeparam>
 /// <typeparam name="TClient">The game's seat client.</typeparam>
-public abstract class HeadlessTrumpGame<TServer, TClient>
+public abstract class HeadlessTableGame<TServer, TClient>
     where TServer : Component, new()
     where TClient : Component, new()
 {
     /// <summary>Builds the table named <paramref name="tableName"/>; the random generator starts from <paramref name="seed"/>.</summary>
-    protected HeadlessTrumpGame(string tableName, int seed, string playerName, LogStream? log, IGameTransport? transport)
+    protected HeadlessTableGame(string tableName, int seed, string playerName, LogStream? log, IGameTransport? transport)
     {
         PlayerName = playerName ?? throw new ArgumentNullException(nameof(playerName));
         Host = HostContext.CreateVirtual(seed, log);
         Scene = new SceneTree(Host);
         Table = new GameObject(tableName, Scene.Root);
-        Context = Table.AddComponent<DorvelGameContext>();
         Transport = transport ?? new LocalGameTransport();
-        Context.Transport = Transport;
+        Context = Table.AddComponent(new TableContext { Transport = Transport });
         Server = Table.AddComponent<TServer>();
         Scene.Begin();
         Client = Table.AddComponent<TClient>();
@@ -42,7 +40,7 @@ public abstract class HeadlessTrumpGame<TServer, TClient>
     public GameObject Table { get; }
 
     /// <summary>The table's context.</summary>
-    public DorvelGameContext Context { get; }
+    public TableContext Context { get; }
 
     /// <summary>The table's transport.</summary>
     public IGameTransport Transport { get; }

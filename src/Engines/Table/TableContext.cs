@@ -1,25 +1,38 @@
 using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
-using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
-namespace Cardroom.Engines.Dorvel;
+namespace Cardroom.Engines.Table;
 
 /// <summary>
-/// Everything one Dorvel table hands its authority and seat clients, placed on the table's object (the
-/// authority and the clients find it among their ancestors): the transport, the deck, the card view, the
-/// sounds, the game-server client manager, the local settings and the recorder factory; and the events the
-/// app forwards to this table (the screen was left, a game-server response arrived, the replay controls).
-/// Everything defaults to a headless table on the process-wide single-player transport.
+/// Everything one table of any of the three games hands its authority and seat clients, placed on the table's
+/// object (the authority and the clients find it among their ancestors): the transport, the deck, the card view,
+/// the sounds, the game-server client manager, the local settings and the recorder factory; and the events the app
+/// forwards to this table (the screen was left, a game-server response arrived, the replay controls).
 /// </summary>
-public sealed class DorvelGameContext : Component
+/// <remarks>
+/// One table is hosted as one host context (main-thread scheduler, clock, random generator and log), one scene
+/// that runs on it, and one object in that scene holding this context, the authority and the seats. The transport
+/// is what carries the game between them, and whoever builds the table sets it before the scene begins: the desktop
+/// program the game's process-wide events (<see cref="StaticTableTransport{TState, TClient}"/>), a headless game or a
+/// test a <see cref="LocalGameTransport"/> of its own, an online room the room. The clock is the host's: real time
+/// on the desktop and in a room, a virtual clock that jumps to the next timer in tests and the simulator. Nothing
+/// here is static, so many tables run side by side in one process.
+/// </remarks>
+public sealed class TableContext : Component
 {
     private CardsMgr? cardsMgr;
+    private IGameTransport? transport;
 
-    /// <summary>Carries the single-player game between the authority and the seats.</summary>
-    public IGameTransport Transport { get; set; } = DorvelStaticTransport.Instance;
+    /// <summary>Carries the game between the authority and the seats; set by whoever builds the table.</summary>
+    public IGameTransport Transport
+    {
+        get => transport ?? throw new InvalidOperationException($"The table '{GameObject.Name}' has no transport.");
+        set => transport = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The table's deck; made with the host's random generator when first needed.</summary>
     public CardsMgr CardsMgr
@@ -47,7 +60,7 @@ public sealed class DorvelGameContext : Component
     public event Action<Room?>? PlayerHasQuitGame;
 
     /// <summary>The game server's extension response "res" arrived with this state.</summary>
-    public event Action<PaktObject>? DorvelGameObjUpdated;
+    public event Action<PaktObject>? GameObjUpdated;
 
     /// <summary>The replay controls paused (true) or resumed playback.</summary>
     public event Action<bool>? ReplayPaused;
@@ -59,10 +72,10 @@ public sealed class DorvelGameContext : Component
     public void RaisePlayerHasQuitGame(Room? room) => PlayerHasQuitGame?.Invoke(room);
 
     /// <summary>Forwards a game-server response "res" to this table.</summary>
-    public void RaiseDorvelGameObjUpdated(PaktObject obj)
+    public void RaiseGameObjUpdated(PaktObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        DorvelGameObjUpdated?.Invoke(obj);
+        GameObjUpdated?.Invoke(obj);
     }
 
     /// <summary>Forwards the replay controls' pause.</summary>
@@ -73,9 +86,9 @@ public sealed class DorvelGameContext : Component
 
     /// <summary>The context among the ancestors of <paramref name="component"/>; a new one on its own object
     /// when there is none.</summary>
-    public static DorvelGameContext For(Component component)
+    public static TableContext For(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        return component.GetComponentInParent<DorvelGameContext>() ?? component.GameObject.AddComponent<DorvelGameContext>();
+        return component.GetComponentInParent<TableContext>() ?? component.GameObject.AddComponent<TableContext>();
     }
 }
