@@ -1,6 +1,6 @@
+using Cardroom.App.Common;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Replays;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;

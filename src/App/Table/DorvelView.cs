@@ -1,10 +1,9 @@
 using System.Numerics;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 
 namespace Cardroom.App.Table;

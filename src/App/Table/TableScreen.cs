@@ -1,4 +1,5 @@
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;

@@ -1,5 +1,5 @@
+using Cardroom.App.Common;
 using Cardroom.App.Multiplayer;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;

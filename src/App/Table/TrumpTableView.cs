@@ -1,10 +1,10 @@
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
 

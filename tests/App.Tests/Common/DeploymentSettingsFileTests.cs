@@ -1,8 +1,9 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Platform.Ads;
 using Cardroom.Platform.Logging;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Common;
 
 public sealed class DeploymentSettingsFileTests : IDisposable
 {

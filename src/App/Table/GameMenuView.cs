@@ -1,9 +1,9 @@
 using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Table;
 
 /// <summary>Builds a table screen's settings menu with the names <see cref="MenuMgr"/> looks up: a menu button and a window of switches and backgrounds.</summary>
 internal static class GameMenuView

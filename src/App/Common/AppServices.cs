@@ -1,8 +1,7 @@
-using Cardroom.App.Shell;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Storage;
 
-namespace Cardroom.App;
+namespace Cardroom.App.Common;
 
 /// <summary>
 /// What the app is given by the program that runs it: the local settings store, the deployment settings and

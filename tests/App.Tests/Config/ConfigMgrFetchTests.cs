@@ -1,10 +1,11 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Config;
 
 public sealed class ConfigMgrFetchTests : IDisposable
 {

@@ -1,6 +1,7 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Config;
 
 public sealed class ConfigMgrReadingTests
 {

@@ -1,4 +1,4 @@
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Common;
 
 /// <summary>
 /// The shared toast and two-line error box, as the managers that are not screens reach them. The shell's

@@ -1,4 +1,4 @@
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Config;
 
 /// <summary>The outcome of one fetch, with the key the reading stopped at when a value could not be converted.</summary>
 /// <param name="Outcome">How the fetch ended.</param>

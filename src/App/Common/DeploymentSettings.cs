@@ -1,4 +1,4 @@
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Common;
 
 /// <summary>
 /// What differs from one deployment to the next: addresses, pages, the feedback mail and the voice-service
@@ -39,7 +39,7 @@ public sealed class DeploymentSettings
     public string VoiceKey { get; init; } = "";
 
     /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
-    public Shell.Ads.AdDeployment Ads { get; init; } = Shell.Ads.AdDeployment.Default;
+    public AdDeployment Ads { get; init; } = AdDeployment.Default;
 
     /// <summary>The settings with every default.</summary>
     public static DeploymentSettings Default { get; } = new();

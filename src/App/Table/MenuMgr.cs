@@ -1,8 +1,8 @@
-using Cardroom.App.Table;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Table;
 
 /// <summary>
 /// The settings menu at the table: sound effects, vibration, voice output, the first game's dealer-first

@@ -1,6 +1,6 @@
 using Cardroom.Platform.Ads;
 
-namespace Cardroom.App.Shell.Ads;
+namespace Cardroom.App.Common;
 
 /// <summary>The deployment's ad settings: which implementation serves each network, and the ids each network knows the app by.</summary>
 public sealed class AdDeployment

@@ -1,6 +1,6 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Common;
 
 public sealed class UtilitiesTextRulesTests
 {

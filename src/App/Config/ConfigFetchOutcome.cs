@@ -1,4 +1,4 @@
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Config;
 
 /// <summary>How one remote-configuration fetch ended.</summary>
 public enum ConfigFetchOutcome

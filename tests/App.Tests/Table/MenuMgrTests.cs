@@ -1,7 +1,8 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Table;
+using Cardroom.App.Tests.Shell;
 using Cardroom.Platform.UI;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Table;
 
 public sealed class MenuMgrTests : IDisposable
 {

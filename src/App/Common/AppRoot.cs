@@ -1,6 +1,6 @@
 using Cardroom.Platform.Scene;
 
-namespace Cardroom.App;
+namespace Cardroom.App.Common;
 
 /// <summary>The component on the scene's root object that carries the app's <see cref="AppServices"/>.</summary>
 public sealed class AppRoot : Component

@@ -4,7 +4,7 @@ using Cardroom.Platform.Scene;
 using Cardroom.Platform.Services;
 using Cardroom.Platform.UI;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Common;
 
 /// <summary>
 /// The shared helper of the user interface: screens reach their controls through it by child-object name

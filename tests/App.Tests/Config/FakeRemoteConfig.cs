@@ -1,6 +1,6 @@
 using Cardroom.Platform.Cloud;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Config;
 
 /// <summary>A remote configuration whose fetch ends at once with a chosen status and serves a fixed set of values.</summary>
 internal sealed class FakeRemoteConfig : IRemoteConfig

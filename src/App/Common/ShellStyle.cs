@@ -2,7 +2,7 @@ using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Common;
 
 /// <summary>The shell's colours and the few ways its screens make labels, buttons and dialogs.</summary>
 internal static class ShellStyle

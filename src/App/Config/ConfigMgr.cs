@@ -1,9 +1,10 @@
 using System.Globalization;
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Config;
 
 /// <summary>
 /// The one configuration record of the app. Every value holds its built-in default from creation; once per

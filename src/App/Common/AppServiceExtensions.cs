@@ -2,7 +2,7 @@ using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
-namespace Cardroom.App;
+namespace Cardroom.App.Common;
 
 /// <summary>How a component reaches the app's services: through the <see cref="AppRoot"/> among its ancestors.</summary>
 public static class AppServiceExtensions

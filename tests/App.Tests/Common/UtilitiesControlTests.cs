@@ -1,11 +1,11 @@
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Testing;
 using Cardroom.Platform.UI;
 
-namespace Cardroom.App.Tests.Shell;
+namespace Cardroom.App.Tests.Common;
 
 public sealed class UtilitiesControlTests : IDisposable
 {

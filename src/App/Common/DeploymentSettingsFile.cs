@@ -5,7 +5,7 @@ using System.Text.Json;
 using Cardroom.Platform.Ads;
 using Cardroom.Platform.Logging;
 
-namespace Cardroom.App.Shell;
+namespace Cardroom.App.Common;
 
 /// <summary>
 /// Reads the operator's deployment settings from a JSON file whose keys are the property names of
