@@ -14,6 +14,9 @@ internal static class ValueCodec
 {
     public const string TimestampKey = "$ts";
 
+    // Whatever the write side accepts reads back: its deepest value, plus the object a time stamp is kept in.
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = CloudValue.MaxDepth + 1 };
+
     /// <summary>The JSON of a normalized value; the server-timestamp placeholder becomes <paramref name="now"/>.</summary>
     public static string Encode(object? value, CloudTimestamp now)
     {
@@ -26,7 +29,7 @@ internal static class ValueCodec
     /// <summary>The value stored as <paramref name="json"/>.</summary>
     public static object? Decode(string json)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(json, ReadOptions);
         return Read(document.RootElement);
     }
 

@@ -6,6 +6,18 @@ public readonly record struct CloudTimestamp(long Seconds, int Nanoseconds) : IC
     /// <summary>1970-01-01 00:00:00 UTC, the value of a stamp that was never set.</summary>
     public static CloudTimestamp Zero => default;
 
+    /// <summary>The earliest stamp the store keeps (its nanoseconds since 1970 fit 64 bits): 1677-09-21 00:12:43.145224192 UTC.</summary>
+    public static CloudTimestamp MinStored => FromUnixNanoseconds(long.MinValue);
+
+    /// <summary>The latest stamp the store keeps: 2262-04-11 23:47:16.854775807 UTC.</summary>
+    public static CloudTimestamp MaxStored => FromUnixNanoseconds(long.MaxValue);
+
+    /// <summary>Whether the store can keep this stamp unchanged: nanoseconds from 0 to 999,999,999 and a time from
+    /// <see cref="MinStored"/> to <see cref="MaxStored"/>.</summary>
+    public bool IsStorable =>
+        Nanoseconds is >= 0 and < 1_000_000_000 &&
+        (Int128)Seconds * 1_000_000_000 + Nanoseconds is var total && total >= long.MinValue && total <= long.MaxValue;
+
     /// <summary>The stamp of <paramref name="time"/>, to the 100-nanosecond tick.</summary>
     public static CloudTimestamp FromDateTimeOffset(DateTimeOffset time)
     {
@@ -32,7 +44,8 @@ public readonly record struct CloudTimestamp(long Seconds, int Nanoseconds) : IC
     }
 
     /// <summary>Nanoseconds since 1970-01-01 UTC.</summary>
-    public long ToUnixNanoseconds() => checked(Seconds * 1_000_000_000L + Nanoseconds);
+    /// <exception cref="OverflowException">The stamp lies outside <see cref="MinStored"/> to <see cref="MaxStored"/>.</exception>
+    public long ToUnixNanoseconds() => checked((long)((Int128)Seconds * 1_000_000_000L + Nanoseconds));
 
     /// <summary>The stamp as a UTC date and time (to the tick).</summary>
     public DateTimeOffset ToDateTimeOffset() =>

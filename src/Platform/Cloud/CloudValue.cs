@@ -1,52 +1,39 @@
 using System.Collections;
+using Cardroom.Platform.Text;
 
 namespace Cardroom.Platform.Cloud;
 
 /// <summary>
 /// The value kinds a document field holds, as .NET objects: null, <see cref="bool"/>, <see cref="long"/>,
 /// <see cref="double"/>, <see cref="string"/>, <see cref="CloudTimestamp"/>, lists of values and maps from text
-/// to values. Integers and floating point stay apart. <see cref="Normalize"/> turns what callers pass into these.
+/// to values. Integers and floating point stay apart. <see cref="Normalize"/> turns what callers pass into these,
+/// and refuses what the store could not give back unchanged.
 /// </summary>
 public static class CloudValue
 {
+    /// <summary>
+    /// How deeply lists and maps may nest in one value, a document's own fields being the first level. Every stored
+    /// value is read back with this limit, so nothing the store accepts can fail to read.
+    /// </summary>
+    public const int MaxDepth = 64;
+
     /// <summary>
     /// The stored form of <paramref name="value"/>: smaller integers widen to long, float to double, dates to
     /// timestamps, sequences to lists and dictionaries to maps (copied). <see cref="FieldValue.ServerTimestamp"/>
     /// is kept as it is for the backend to fill in.
     /// </summary>
-    /// <exception cref="ArgumentException">The value is of a kind a document cannot hold, or a number is not finite.</exception>
-    public static object? Normalize(object? value) => value switch
-    {
-        null => null,
-        bool or long or string or CloudTimestamp => value,
-        int i => (long)i,
-        short s => (long)s,
-        byte b => (long)b,
-        sbyte sb => (long)sb,
-        ushort us => (long)us,
-        uint ui => (long)ui,
-        double d => double.IsFinite(d) ? d : throw new ArgumentException($"A document number must be finite, not {d}."),
-        float f => float.IsFinite(f) ? (double)f : throw new ArgumentException($"A document number must be finite, not {f}."),
-        DateTimeOffset dto => CloudTimestamp.FromDateTimeOffset(dto),
-        DateTime dt => CloudTimestamp.FromDateTimeOffset(new DateTimeOffset(dt.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(dt, DateTimeKind.Utc) : dt)),
-        IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map),
-        IDictionary legacy => NormalizeLegacyMap(legacy),
-        IEnumerable list => list.Cast<object?>().Select(Normalize).ToList(),
-        _ when ReferenceEquals(value, FieldValue.ServerTimestamp) => value,
-        _ => throw new ArgumentException($"A document cannot hold a value of type {value.GetType().Name}."),
-    };
+    /// <exception cref="ArgumentException">The value is of a kind a document cannot hold; a number is not finite; lists
+    /// and maps nest deeper than <see cref="MaxDepth"/> or one contains itself; a time stamp lies outside what the store
+    /// keeps (<see cref="CloudTimestamp.MinStored"/> to <see cref="CloudTimestamp.MaxStored"/>, nanoseconds 0 to
+    /// 999,999,999); a text or a map key is not valid Unicode (a lone surrogate); or a map key begins with '$'.</exception>
+    public static object? Normalize(object? value) => Normalize(value, new Stack<object>());
 
     /// <summary>A normalized copy of a whole document's fields.</summary>
+    /// <exception cref="ArgumentException">As for <see cref="Normalize"/>.</exception>
     public static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map)
     {
         ArgumentNullException.ThrowIfNull(map);
-        var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (var (key, value) in map)
-        {
-            ArgumentNullException.ThrowIfNull(key);
-            copy[key] = Normalize(value);
-        }
-        return copy;
+        return NormalizeMap(map, new Stack<object>());
     }
 
     /// <summary>Whether two normalized values are equal, lists and maps compared by content.</summary>
@@ -65,11 +52,77 @@ public static class CloudValue
         }
     }
 
-    private static Dictionary<string, object?> NormalizeLegacyMap(IDictionary legacy)
+    // The recursion goes at most MaxDepth containers deep: the limit is checked before each step down, and the
+    // containers on the way down are the ones a value could contain itself through.
+    private static object? Normalize(object? value, Stack<object> path) => value switch
+    {
+        null => null,
+        bool or long => value,
+        string s => UnicodeText.IsValid(s) ? s : throw new ArgumentException("A stored text must be valid Unicode; it holds a lone surrogate."),
+        CloudTimestamp t => CheckStamp(t),
+        int i => (long)i,
+        short s => (long)s,
+        byte b => (long)b,
+        sbyte sb => (long)sb,
+        ushort us => (long)us,
+        uint ui => (long)ui,
+        double d => double.IsFinite(d) ? d : throw new ArgumentException($"A document number must be finite, not {d}."),
+        float f => float.IsFinite(f) ? (double)f : throw new ArgumentException($"A document number must be finite, not {f}."),
+        DateTimeOffset dto => CheckStamp(CloudTimestamp.FromDateTimeOffset(dto)),
+        DateTime dt => CheckStamp(CloudTimestamp.FromDateTimeOffset(new DateTimeOffset(dt.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(dt, DateTimeKind.Utc) : dt))),
+        IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map, path),
+        IDictionary legacy => Nested(legacy, path, () => NormalizeLegacyMap(legacy, path)),
+        IEnumerable list => Nested(list, path, () => list.Cast<object?>().Select(item => Normalize(item, path)).ToList()),
+        _ when ReferenceEquals(value, FieldValue.ServerTimestamp) => value,
+        _ => throw new ArgumentException($"A document cannot hold a value of type {value.GetType().Name}."),
+    };
+
+    private static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map, Stack<object> path) =>
+        Nested(map, path, () =>
+        {
+            var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
+            foreach (var (key, value) in map)
+                copy[CheckKey(key)] = Normalize(value, path);
+            return copy;
+        });
+
+    private static T Nested<T>(object container, Stack<object> path, Func<T> normalize)
+    {
+        if (path.Count >= MaxDepth)
+            throw new ArgumentException($"A stored value may nest lists and maps {MaxDepth} levels deep at most.");
+        foreach (var outer in path)
+            if (ReferenceEquals(outer, container))
+                throw new ArgumentException("A stored value cannot contain itself.");
+        path.Push(container);
+        try
+        {
+            return normalize();
+        }
+        finally
+        {
+            path.Pop();
+        }
+    }
+
+    private static Dictionary<string, object?> NormalizeLegacyMap(IDictionary legacy, Stack<object> path)
     {
         var copy = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (DictionaryEntry entry in legacy)
-            copy[entry.Key as string ?? throw new ArgumentException("Map keys must be text.")] = Normalize(entry.Value);
+            copy[CheckKey(entry.Key as string ?? throw new ArgumentException("Map keys must be text."))] = Normalize(entry.Value, path);
         return copy;
     }
+
+    private static string CheckKey(string? key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.StartsWith('$'))
+            throw new ArgumentException($"Field names may not begin with '$': '{key}'.");
+        if (!UnicodeText.IsValid(key))
+            throw new ArgumentException("A field name must be valid Unicode; it holds a lone surrogate.");
+        return key;
+    }
+
+    private static CloudTimestamp CheckStamp(CloudTimestamp stamp) =>
+        stamp.IsStorable ? stamp : throw new ArgumentException(
+            $"A stored time stamp must lie from 1677-09-21 00:12:43.145224192 to 2262-04-11 23:47:16.854775807 UTC with 0 to 999,999,999 nanoseconds, not {stamp.Seconds} s and {stamp.Nanoseconds} ns after 1970.");
 }

@@ -211,12 +211,25 @@ public sealed class PaktObject
     /// <summary>
     /// Reads a JSON object. Strings, whole numbers that fit 32 bits, booleans and arrays of strings become
     /// values; a JSON null counts as an absent key. Any other value is left out and its key added to
-    /// <paramref name="skippedKeys"/>, so one odd value never loses the rest. Text that is not a JSON object
-    /// throws <see cref="JsonException"/>.
+    /// <paramref name="skippedKeys"/>, so one odd value never loses the rest. Text that is not a JSON object, or
+    /// holds a key or text that is not valid Unicode (a lone surrogate), throws <see cref="JsonException"/>.
     /// </summary>
     public static PaktObject FromJson(string json, ICollection<string>? skippedKeys = null)
     {
         ArgumentNullException.ThrowIfNull(json);
+        try
+        {
+            return Decode(json, skippedKeys);
+        }
+        // The reader reports text it cannot transcode with these; callers are promised one kind of error.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            throw new JsonException($"The text is not a readable JSON object: {e.Message}", e);
+        }
+    }
+
+    private static PaktObject Decode(string json, ICollection<string>? skippedKeys)
+    {
         using var document = JsonDocument.Parse(json);
         return FromJson(document.RootElement, skippedKeys);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Cardroom.Platform.Logging;
+using Cardroom.Platform.Text;
 
 namespace Cardroom.Platform.Storage;
 
@@ -92,7 +92,7 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Stores text under <paramref name="key"/>; answers whether it was saved. Text that is not valid Unicode
     /// keeps its readable characters, with U+FFFD for the broken ones, as it would come back from the file.</summary>
-    public bool SetString(string key, string value) => Set(key, ValidText(value ?? ""));
+    public bool SetString(string key, string value) => Set(key, UnicodeText.Repaired(value ?? ""));
 
     /// <summary>Stores an integer under <paramref name="key"/>; answers whether it was saved.</summary>
     public bool SetInt(string key, int value) => Set(key, (double)value);
@@ -132,7 +132,7 @@ public sealed class SettingsStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            values[ValidText(key)] = value;
+            values[UnicodeText.Repaired(key)] = value;
             return Save();
         }
     }
@@ -322,13 +322,5 @@ public sealed class SettingsStore : IDisposable
             }
         }
         return null;
-    }
-
-    private static string ValidText(string text)
-    {
-        foreach (var c in text)
-            if (char.IsSurrogate(c))
-                return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
-        return text;
     }
 }

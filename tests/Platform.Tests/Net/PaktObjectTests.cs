@@ -109,4 +109,17 @@ public class PaktObjectTests
     {
         Assert.ThrowsAny<JsonException>(() => PaktObject.FromJson(json));
     }
+
+    // Each of these once escaped as an InvalidOperationException or an ArgumentException.
+    [Theory]
+    [InlineData("{\"a\":\"x\\ud800y\"}")]
+    [InlineData("{\"x\\udc00\":1}")]
+    [InlineData("{\"a\":[\"\\ud800\"]}")]
+    [InlineData("{\"a\":1,")]
+    public void Every_decoding_error_is_a_JsonException(string json)
+    {
+        Assert.ThrowsAny<JsonException>(() => PaktObject.FromJson(json));
+        // A lone surrogate in the text itself, not escaped.
+        Assert.ThrowsAny<JsonException>(() => PaktObject.FromJson("{\"a\":\"\ud800\"}"));
+    }
 }
