@@ -1,8 +1,9 @@
+using Cardroom.App.Common;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Replays;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
@@ -14,7 +15,7 @@ namespace Cardroom.App.Table;
 /// The first game's table screen. It owns the local seat's <see cref="DorvelClient"/>, added to its object at
 /// each set-up and destroyed when the panel is left; it shows what the client reports (seat boxes, dialogs,
 /// cards, set and game ends) and hands the player's answers and drops back to the client. The local authority
-/// and the table's <see cref="DorvelGameContext"/> live on the same object.
+/// and the table's <see cref="TableContext"/> live on the same object.
 /// </summary>
 public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelTable
 {

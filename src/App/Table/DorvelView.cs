@@ -1,9 +1,9 @@
 using System.Numerics;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 
 namespace Cardroom.App.Table;
@@ -17,7 +17,8 @@ internal static class DorvelView
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
         var panel = TableView.Panel(parent, "DorvelPanel");
-        panel.AddComponent<DorvelGameContext>();
+        // The desktop program has one Dorvel table, on the game's process-wide events.
+        panel.AddComponent(new TableContext { Transport = StaticTableTransport<DorvelDO, DorvelClient>.Instance });
         panel.AddComponent<DorvelServer>();
         var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Dorvel, am = sounds });
         var screen = panel.AddComponent<Dorvel>();

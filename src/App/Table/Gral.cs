@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Gral;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;

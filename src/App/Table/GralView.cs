@@ -1,8 +1,9 @@
 using System.Numerics;
 using Cardroom.Engines.Gral;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;
@@ -15,7 +16,7 @@ internal static class GralView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", sounds, gameEnum.Gral, s => s.showPauseScreen);
+        var (panel, screen, popups) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", StaticTableTransport<GralDO, GralClient>.Instance, sounds, gameEnum.Gral, s => s.showPauseScreen);
         popups.swapPanel = SwapDialog(panel);
         TrumpTableView.Finish(panel, screen, popups, screen.restartGame, () => screen.exitGame(false));
         return panel;

@@ -1,7 +1,9 @@
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
@@ -49,10 +51,10 @@ public abstract class TableScreen : Component
     /// <summary>The local player's name.</summary>
     public string thisPlayerName = "";
 
-    private DorvelGameContext? context;
+    private TableContext? context;
 
     /// <summary>The table this screen plays on: the authority's and the seats' context on the screen's object.</summary>
-    public DorvelGameContext Context => context ??= GetComponent<DorvelGameContext>() ?? DorvelGameContext.For(this);
+    public TableContext Context => context ??= GetComponent<TableContext>() ?? TableContext.For(this);
 
     /// <summary>The UI helper.</summary>
     protected static Utilities? Ui => Utilities.inst;

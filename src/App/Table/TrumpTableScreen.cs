@@ -1,20 +1,21 @@
+using Cardroom.App.Common;
 using Cardroom.App.Multiplayer;
-using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Engines.TrumpGames;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
-using static Cardroom.App.Table.TrumpTableNames;
 using static Cardroom.App.Table.TableText;
+using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;
 
 /// <summary>
 /// What the Vusk and Gral table screens do alike: the set-up with the local seat's client, the hold buttons and
 /// the top and slow plays, the trump badge, the seat boxes' refresh, the played cards, the trick flight, and the
-/// set-end and game-end shows. The local authority and the table's <see cref="DorvelGameContext"/> live on the
+/// set-end and game-end shows. The local authority and the table's <see cref="TableContext"/> live on the
 /// same object; a game's own steps (the auction and the raise, the swap) are in the screen of that game.
 /// </summary>
 /// <typeparam name="TState">The game's state object.</typeparam>

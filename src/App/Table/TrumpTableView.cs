@@ -1,8 +1,10 @@
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
 
@@ -26,12 +28,13 @@ internal static class TrumpTableView
 
     /// <summary>A trump game's panel named <paramref name="name"/> with its screen <typeparamref name="TScreen"/> and authority <typeparamref name="TServer"/>.</summary>
     public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups) Build<TScreen, TServer>(
-        GameObject parent, string name, AudioMgr? sounds, gameEnum game, Func<TScreen, Action> showPause)
+        GameObject parent, string name, IGameTransport transport, AudioMgr? sounds, gameEnum game, Func<TScreen, Action> showPause)
         where TScreen : TableScreen, new()
         where TServer : Component, new()
     {
         var panel = TableView.Panel(parent, name);
-        panel.AddComponent<DorvelGameContext>();
+        // The desktop program has one table of each game, on the game's process-wide events.
+        panel.AddComponent(new TableContext { Transport = transport });
         panel.AddComponent<TServer>();
         var popups = panel.AddComponent(new GamePopupMgr { gameType = game, am = sounds });
         var screen = panel.AddComponent<TScreen>();

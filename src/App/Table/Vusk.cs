@@ -1,5 +1,5 @@
 using System.Globalization;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Cardroom.Engines.Table;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
 
@@ -15,7 +16,7 @@ internal static class VuskView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", sounds, gameEnum.Vusk, s => s.showPauseScreen);
+        var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", StaticTableTransport<VuskDO, VuskClient>.Instance, sounds, gameEnum.Vusk, s => s.showPauseScreen);
         var raise = Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34).GameObject;
         TableView.Round(raise);
         raise.SetActive(false);

@@ -1,13 +1,13 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using SceneTexture = Cardroom.Platform.Scene.Texture;
+using RuntimeTexture = Cardroom.Platform.Services.Texture;
 
 namespace Cardroom.Desktop.Rendering;
 
 /// <summary>Decodes pictures made at run time (downloaded profile pictures) into window textures the first time they are drawn.</summary>
 internal sealed class RuntimeTextures
 {
-    private readonly ConditionalWeakTable<SceneTexture, Holder> decoded = new();
+    private readonly ConditionalWeakTable<RuntimeTexture, Holder> decoded = new();
 
     private sealed class Holder
     {
@@ -15,7 +15,7 @@ internal sealed class RuntimeTextures
     }
 
     /// <summary>The window texture of <paramref name="texture"/>, or null when its bytes cannot be decoded.</summary>
-    public Texture2D? Get(SceneTexture texture)
+    public Texture2D? Get(RuntimeTexture texture)
     {
         if (decoded.TryGetValue(texture, out var holder))
             return holder.Texture;

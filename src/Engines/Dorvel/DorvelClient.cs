@@ -106,7 +106,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     }
 
     /// <inheritdoc />
-    protected override void ListenToTable(DorvelGameContext table)
+    protected override void ListenToTable(TableContext table)
     {
         table.PlayerHasQuitGame += playerHasQuit;
         table.ReplayPaused += replayPaused;
@@ -114,7 +114,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     }
 
     /// <inheritdoc />
-    protected override void StopListeningToTable(DorvelGameContext table)
+    protected override void StopListeningToTable(TableContext table)
     {
         table.PlayerHasQuitGame -= playerHasQuit;
         table.ReplayPaused -= replayPaused;

@@ -1,5 +1,5 @@
 using Cardroom.Engines.Protocol;
-using Cardroom.Engines.TrumpGames;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 
 namespace Cardroom.Engines.Dorvel;
@@ -9,7 +9,7 @@ namespace Cardroom.Engines.Dorvel;
 /// and the person's seat on a <see cref="DorvelHeadlessTable"/>, so the game plays itself to its end on the
 /// virtual clock. Tests and the simulator run many of them side by side.
 /// </summary>
-public sealed class DorvelHeadlessGame : HeadlessTrumpGame<DorvelServer, DorvelClient>
+public sealed class DorvelHeadlessGame : HeadlessTableGame<DorvelServer, DorvelClient>
 {
     /// <summary>Builds the table; the random generator starts from <paramref name="seed"/>.</summary>
     public DorvelHeadlessGame(int seed, string playerName = "Player", LogStream? log = null, IGameTransport? transport = null)

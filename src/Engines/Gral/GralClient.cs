@@ -28,9 +28,6 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     protected override string GameStep => GRAL_GAME_STEP;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => TrumpStaticTransport<GralDO, GralClient>.Instance;
-
-    /// <inheritdoc />
     protected override ITrumpTable<GralDO>? Screen => gralMgr;
 
     /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>

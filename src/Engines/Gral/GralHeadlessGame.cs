@@ -1,5 +1,5 @@
 using Cardroom.Engines.Protocol;
-using Cardroom.Engines.TrumpGames;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 
 namespace Cardroom.Engines.Gral;
@@ -8,7 +8,7 @@ namespace Cardroom.Engines.Gral;
 /// One single-player Gral table without a window, the person's seat on a <see cref="GralHeadlessTable"/>, so the
 /// game plays itself to its end on the virtual clock.
 /// </summary>
-public sealed class GralHeadlessGame : HeadlessTrumpGame<GralServer, GralClient>
+public sealed class GralHeadlessGame : HeadlessTableGame<GralServer, GralClient>
 {
     /// <summary>Builds the table; the random generator starts from <paramref name="seed"/>.</summary>
     public GralHeadlessGame(int seed, string playerName = "Player", LogStream? log = null, IGameTransport? transport = null)

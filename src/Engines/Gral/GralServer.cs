@@ -30,9 +30,6 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     public const int gameEndScore = 21;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => TrumpStaticTransport<GralDO, GralClient>.Instance;
-
-    /// <inheritdoc />
     protected override GralDO Merge(PaktObject message, GralDO? state, LogStream log) => GralDO.newFromPaktObject(message, state, log);
 
     /// <inheritdoc />

@@ -73,14 +73,14 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <summary>The seat's call of the set, for the set-end show.</summary>
     public int startingBid;
 
-    private DorvelGameContext? context;
+    private TableContext? context;
     private IDisposable? authorityMessages;
     private bool listening;
     private bool retired;
     private HostContext? host;
 
     /// <summary>The table this client belongs to.</summary>
-    public DorvelGameContext Context => context ??= DorvelGameContext.For(this);
+    public TableContext Context => context ??= TableContext.For(this);
 
     /// <summary>Whether this client has left its game (destroyed or removed by its authority); it then neither
     /// reacts nor sends.</summary>
@@ -92,8 +92,8 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <summary>The host once the client has started; none before.</summary>
     protected HostContext? StartedHost => host;
 
-    /// <summary>The transport to the local authority.</summary>
-    protected virtual IGameTransport Transport => Context.Transport;
+    /// <summary>The transport to the authority.</summary>
+    protected IGameTransport Transport => Context.Transport;
 
     /// <summary>The room extension command of the game's seat messages.</summary>
     protected abstract string GameStep { get; }
@@ -120,10 +120,10 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     protected abstract string? ComputerCard(TState state);
 
     /// <summary>Subscribes to the game's own table events.</summary>
-    protected virtual void ListenToTable(DorvelGameContext table) { }
+    protected virtual void ListenToTable(TableContext table) { }
 
     /// <summary>Unsubscribes from the game's own table events.</summary>
-    protected virtual void StopListeningToTable(DorvelGameContext table) { }
+    protected virtual void StopListeningToTable(TableContext table) { }
 
     /// <summary>Runs at start, after the seat has resolved its table and before it is marked initialised.</summary>
     protected virtual void Started() { }
@@ -163,7 +163,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         listening = true;
         var table = Context;
         authorityMessages = Transport.ListenAsSeat(HearAuthority);
-        table.DorvelGameObjUpdated += HearAuthority;
+        table.GameObjUpdated += HearAuthority;
         ListenToTable(table);
     }
 
@@ -175,7 +175,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         authorityMessages?.Dispose();
         authorityMessages = null;
         var table = Context;
-        table.DorvelGameObjUpdated -= HearAuthority;
+        table.GameObjUpdated -= HearAuthority;
         StopListeningToTable(table);
     }
 
@@ -308,7 +308,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             .PutBool("top", isTop);
         if (HasSlowFlag)
             payload.PutBool("slow", isSlow);
-        payload.PutText("st", DorvelServer.ST_CardPlayed);
+        payload.PutText("st", TableAuthority.ST_CardPlayed);
         return SaveGame(payload, false, false);
     }
 

@@ -10,9 +10,8 @@ namespace Cardroom.Engines.TrumpGames;
 /// <summary>
 /// What the local authorities of Vusk and Gral share beyond <see cref="TableAuthority{TState, TClient}"/>: the
 /// game's transport, the publication waits and the steps the start, the card shown, the trick's end and the set's
-/// end take, which are the same in both. The game's own steps are <see cref="Step"/>. The status codes and raise codes are declared here once for both games; the
-/// process-wide event is one per game, as a static member of a generic class is. All game state is per instance,
-/// so many run in one process.
+/// end take, which are the same in both. The game's own steps are <see cref="Step"/>. The status codes and raise
+/// codes of both games are declared here once. All game state is per instance, so many run in one process.
 /// </summary>
 /// <typeparam name="TState">The game's state object.</typeparam>
 /// <typeparam name="TClient">The game's seat client, used for the computer seats.</typeparam>
@@ -68,14 +67,6 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
 
     /// <summary>Tricks in a set.</summary>
     public const int setEndNumber = 13;
-
-    private IGameTransport? transport;
-
-    /// <summary>The game's process-wide single-player transport.</summary>
-    protected abstract IGameTransport StaticTransport { get; }
-
-    /// <inheritdoc />
-    protected override IGameTransport Transport => transport ??= GameTables.TransportOf(Context, StaticTransport);
 
     /// <summary>The table's deck.</summary>
     protected CardsMgr Deck => cardsMgr ??= Context.CardsMgr;

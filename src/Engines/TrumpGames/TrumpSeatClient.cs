@@ -16,16 +16,8 @@ namespace Cardroom.Engines.TrumpGames;
 /// <typeparam name="TState">The game's state object.</typeparam>
 public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState : DorvelDO, new()
 {
-    private IGameTransport? transport;
-
-    /// <summary>The game's process-wide single-player transport.</summary>
-    protected abstract IGameTransport StaticTransport { get; }
-
     /// <summary>The person's table screen; none for a computer seat.</summary>
     protected abstract ITrumpTable<TState>? Screen { get; }
-
-    /// <inheritdoc />
-    protected override IGameTransport Transport => transport ??= GameTables.TransportOf(Context, StaticTransport);
 
     /// <inheritdoc />
     protected sealed override bool HasSlowFlag => true;
@@ -62,7 +54,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <summary>Seat 1 of a single-player game: a fresh state with <paramref name="agentName"/>, sent whole with "bgS".</summary>
     protected void StartSingle(string agentName)
     {
-        BecomeSeat1(agentName, agentName + "' singleplayer game", true, DorvelServer.ST_BeginSingle);
+        BecomeSeat1(agentName, agentName + "' singleplayer game", true, TableAuthority.ST_BeginSingle);
         Run(SaveGame(null, true, false));
     }
 
@@ -70,7 +62,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     protected void StartMulti(Room room, string agentName, IRoomHelper? roomHelper)
     {
         this.room = room;
-        var state = BecomeSeat1(agentName, agentName + "' Game", false, DorvelServer.ST_BeginMulti);
+        var state = BecomeSeat1(agentName, agentName + "' Game", false, TableAuthority.ST_BeginMulti);
         NameOtherSeats(state, room, roomHelper, NameSeat);
         Screen?.showWaitingMsg(state.getWaitingPlayerString());
         Run(SaveGame(null, true, false));
@@ -121,7 +113,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         var screen = Screen;
         switch (st)
         {
-            case DorvelServer.ST_Replay when person:
+            case TableAuthority.ST_Replay when person:
                 if (!ready)
                     screen?.provideReplayGameOption();
                 if (!state.AllPlayersReady())
@@ -130,11 +122,11 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     screen?.showWaitingMsg(state.getWaitingPlayerString());
                 }
                 break;
-            case DorvelServer.ST_BeginMulti:
+            case TableAuthority.ST_BeginMulti:
                 if (person)
                     screen?.showWaitingMsg(state.getWaitingPlayerString());
                 break;
-            case DorvelServer.ST_Ready when !ready:
+            case TableAuthority.ST_Ready when !ready:
                 ready = true;
                 if (person)
                 {
@@ -147,14 +139,14 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                 }
                 Run(SendReady());
                 break;
-            case DorvelServer.ST_DealCards when !ready:
+            case TableAuthority.ST_DealCards when !ready:
                 ready = true;
                 if (person)
                     screen?.showWaitingMsg(null);
                 startingHand = hand;
                 Run(processHandRecieved());
                 break;
-            case DorvelServer.ST_PlayCard:
+            case TableAuthority.ST_PlayCard:
                 if (person)
                     screen?.updateBoxes(state);
                 if (!ready && state.turnPlayer == index)
@@ -165,14 +157,14 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                         screen?.needPlayedCard(CardsMgr.ToList(hand), state.handStartCard, TrumpCardOf(state), state.dealer);
                 }
                 break;
-            case DorvelServer.ST_CardPlayedAckn when !ready:
+            case TableAuthority.ST_CardPlayedAckn when !ready:
                 ready = true;
                 if (isAI)
                     Run(cardMovedAckn());
                 else
                     screen?.cardPlayedByOtherPlayer(state);
                 break;
-            case DorvelServer.ST_HandEnd when !ready:
+            case TableAuthority.ST_HandEnd when !ready:
                 ready = true;
                 if (isAI)
                 {
@@ -187,7 +179,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     Run(screen.animateHandWonForPlayerAsync(state, PositionMethods.positionFromIndex(winner), isSingle, false, true));
                 }
                 break;
-            case DorvelServer.ST_SetEnd when !ready:
+            case TableAuthority.ST_SetEnd when !ready:
                 ready = true;
                 if (isAI)
                 {
@@ -200,14 +192,14 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     screen?.processSetEnd(state, index, startingHand, startingBid);
                 }
                 break;
-            case DorvelServer.ST_GameEndRestart when !ready:
+            case TableAuthority.ST_GameEndRestart when !ready:
                 ready = true;
                 if (isAI)
                     Run(processGameEnded());
                 else
                     screen?.processGameEnd(state, index);
                 break;
-            case DorvelServer.ST_EarlyEnded when !ready:
+            case TableAuthority.ST_EarlyEnded when !ready:
                 ready = true;
                 if (person)
                     screen?.processGameEndedEarly(state, index);

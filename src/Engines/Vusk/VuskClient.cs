@@ -27,9 +27,6 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     protected override string GameStep => VUSK_GAME_STEP;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => TrumpStaticTransport<VuskDO, VuskClient>.Instance;
-
-    /// <inheritdoc />
     protected override ITrumpTable<VuskDO>? Screen => vuskMgr;
 
     /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>

@@ -1,5 +1,5 @@
 using Cardroom.Engines.Protocol;
-using Cardroom.Engines.TrumpGames;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 
 namespace Cardroom.Engines.Vusk;
@@ -8,7 +8,7 @@ namespace Cardroom.Engines.Vusk;
 /// One single-player Vusk table without a window, the person's seat on a <see cref="VuskHeadlessTable"/>, so the
 /// game plays itself to its end on the virtual clock.
 /// </summary>
-public sealed class VuskHeadlessGame : HeadlessTrumpGame<VuskServer, VuskClient>
+public sealed class VuskHeadlessGame : HeadlessTableGame<VuskServer, VuskClient>
 {
     /// <summary>Builds the table; the random generator starts from <paramref name="seed"/>.</summary>
     public VuskHeadlessGame(int seed, string playerName = "Player", LogStream? log = null, IGameTransport? transport = null)

@@ -31,9 +31,6 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     public const int gameEndScore = 104;
 
     /// <inheritdoc />
-    protected override IGameTransport StaticTransport => TrumpStaticTransport<VuskDO, VuskClient>.Instance;
-
-    /// <inheritdoc />
     protected override VuskDO Merge(PaktObject message, VuskDO? state, LogStream log) => VuskDO.newFromPaktObject(message, state, log);
 
     /// <inheritdoc />

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cardroom.Platform.Scene;
 
 namespace Cardroom.Platform.Input;
 
@@ -11,19 +10,19 @@ namespace Cardroom.Platform.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly SceneTree scene;
+    private readonly Func<Vector2, Vector2> toTable;
     private readonly List<InputEvent> pending = new();
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> downThisFrame = new();
 
-    internal InputState(SceneTree scene) => this.scene = scene;
+    /// <summary>Input whose table position is the window position turned by <paramref name="toTable"/> (the scene's main camera).</summary>
+    internal InputState(Func<Vector2, Vector2> toTable) => this.toTable = toTable;
 
     /// <summary>Where the pointer is, in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>The pointer's position on the table, through the main camera (the window position when there is no camera).</summary>
-    public Vector2 TablePosition =>
-        scene.MainCamera is { } camera ? camera.ScreenToWorldPoint(PointerPosition, scene.ScreenSize) : PointerPosition;
+    public Vector2 TablePosition => toTable(PointerPosition);
 
     /// <summary>Whether the pointer (the first finger or the primary button) is down.</summary>
     public bool IsPressed { get; private set; }

@@ -1,19 +1,26 @@
 using System.Numerics;
 using Cardroom.Platform.Input;
 using Cardroom.Platform.Runtime;
-using Cardroom.Platform.UI;
 
 namespace Cardroom.Platform.Scene;
 
 /// <summary>
 /// One scene: a root object and the host it runs in. The scene builder fills it while it is not running,
 /// so every manager exists before any starts; <see cref="Begin"/> then starts them in tree order, and each
-/// <see cref="Frame"/> lays out the UI, applies the input fed since the last frame (UI events first), pumps the
-/// host, updates the active components, carries out the destroys asked for and lays out again for drawing.
-/// A scene also holds its sprites and object templates by resource path, its input and its UI event system.
+/// <see cref="Frame"/> runs the layout pass, applies the input fed since the last frame (the UI's events first), pumps
+/// the host, updates the active components, carries out the destroys asked for and lays out again for drawing.
+/// A scene also holds its sprites and object templates by resource path and its input. What it lays out and who
+/// hears its input first are the UI's: the scene knows them only as <see cref="ILayoutElement"/>s and an input receiver.
 /// </summary>
 public sealed class SceneTree
 {
+    private static readonly Func<Component, bool>[] LayoutPhases =
+    [
+        static c => c is ILayoutElement { LayoutPhase: LayoutPhase.Fit },
+        static c => c is ILayoutElement { LayoutPhase: LayoutPhase.Arrange },
+        static c => c is ILayoutElement { LayoutPhase: LayoutPhase.Constrain },
+    ];
+
     private readonly List<object> pendingDestroys = new();
     private List<Component>? spareList;
     private Camera? mainCamera;
@@ -23,8 +30,7 @@ public sealed class SceneTree
     {
         Host = host ?? throw new ArgumentNullException(nameof(host));
         Root = new GameObject("Root") { OwnScene = this };
-        Input = new InputState(this);
-        Ui = new UiEventSystem(this);
+        Input = new InputState(WindowToTable);
     }
 
     /// <summary>The design size of the table world and the UI, and the default window size of a headless scene.</summary>
@@ -39,8 +45,8 @@ public sealed class SceneTree
     /// <summary>The pointer and keyboard.</summary>
     public InputState Input { get; }
 
-    /// <summary>Delivers the input to the UI.</summary>
-    public UiEventSystem Ui { get; }
+    /// <summary>Where each frame's input goes first (the UI's event system, once the UI is there); none drops it.</summary>
+    internal IInputReceiver? InputReceiver { get; set; }
 
     /// <summary>The window size in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = DesignSize;
@@ -61,24 +67,18 @@ public sealed class SceneTree
         Layout();
     }
 
-    /// <summary>Fits every canvas to the window, stacks layout groups and keeps scroll views in bounds.</summary>
+    /// <summary>Runs the layout pass: every <see cref="ILayoutElement"/> of the active tree, phase by phase.</summary>
     public void Layout()
     {
-        // Each kind is collected first, so what a step changes in the tree does not disturb the walk.
+        // Each phase is collected first, so what a step changes in the tree does not disturb the walk.
         var found = RentList();
-        Root.CollectComponentsInChildren(found, static c => c is Canvas);
-        foreach (Canvas canvas in found)
-            canvas.Fit(ScreenSize);
-        found.Clear();
-        Root.CollectComponentsInChildren(found, static c => c is VerticalLayoutGroup);
-        foreach (VerticalLayoutGroup group in found)
-            if (group.IsActiveAndEnabled)
-                group.Apply();
-        found.Clear();
-        Root.CollectComponentsInChildren(found, static c => c is ScrollView);
-        foreach (ScrollView view in found)
-            if (view.IsActiveAndEnabled)
-                view.Clamp();
+        foreach (var inPhase in LayoutPhases)
+        {
+            Root.CollectComponentsInChildren(found, inPhase);
+            foreach (var component in found)
+                ((ILayoutElement)component).Layout(ScreenSize);
+            found.Clear();
+        }
         ReturnList(found);
     }
 
@@ -124,7 +124,7 @@ public sealed class SceneTree
         Host.FrameTime = frameTimeMs;
         Layout();
         var events = Input.BeginFrame();
-        Ui.Process(events);
+        InputReceiver?.Receive(events);
         Host.Pump();
         var components = RentList();
         Root.CollectAllComponents(components);
@@ -228,6 +228,9 @@ public sealed class SceneTree
         Guard(component.OnDestroy);
         component.GameObject.RemoveComponent(component);
     }
+
+    // The table point under a window point, through the main camera (the window point when there is no camera).
+    private Vector2 WindowToTable(Vector2 window) => MainCamera is { } camera ? camera.ScreenToWorldPoint(window, ScreenSize) : window;
 
     // Frames walk the tree several times; one spare list serves them all (a walk inside a walk takes a new one).
     private List<Component> RentList()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.Platform.Services;
 
 namespace Cardroom.Platform.Scene;
 

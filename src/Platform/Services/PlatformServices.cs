@@ -1,26 +1,25 @@
 using Cardroom.Platform.Logging;
-using Cardroom.Platform.Testing;
 
 namespace Cardroom.Platform.Services;
 
 /// <summary>
 /// The device services of one host: sound, vibration, the URL opener, screen sleep, frame rate and image
-/// downloads. A new set holds the headless implementations, which record what was asked of them;
-/// <see cref="CreateDesktop"/> gives the desktop's.
+/// downloads. A new set holds the headless implementations, which do nothing (no sound, no vibration, no pages,
+/// no downloads); <see cref="CreateDesktop"/> gives the desktop's, and tests put recording ones in their place.
 /// </summary>
 public sealed class PlatformServices
 {
     /// <summary>One-shot sound effects.</summary>
-    public IAudioPlayer Audio { get; set; } = new RecordingAudioPlayer();
+    public IAudioPlayer Audio { get; set; } = new SilentAudioPlayer();
 
     /// <summary>Vibration.</summary>
-    public IVibration Vibration { get; set; } = new RecordingVibration();
+    public IVibration Vibration { get; set; } = new NoVibration();
 
     /// <summary>The URL opener.</summary>
-    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+    public IUrlOpener Urls { get; set; } = new NoUrlOpener();
 
     /// <summary>Image GET.</summary>
-    public IImageDownloader Images { get; set; } = new ScriptedImageDownloader();
+    public IImageDownloader Images { get; set; } = new NoImageDownloader();
 
     /// <summary>Screen sleep.</summary>
     public ScreenSleepSetting ScreenSleep { get; } = new();

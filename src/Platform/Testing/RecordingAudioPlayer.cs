@@ -2,7 +2,7 @@ using Cardroom.Platform.Services;
 
 namespace Cardroom.Platform.Testing;
 
-/// <summary>The headless audio player: plays nothing and records every play in order.</summary>
+/// <summary>The test audio player: plays nothing and records every play in order.</summary>
 public sealed class RecordingAudioPlayer : IAudioPlayer
 {
     private readonly List<(AudioClip Clip, float Volume)> plays = new();

@@ -2,7 +2,7 @@ using Cardroom.Platform.Services;
 
 namespace Cardroom.Platform.Testing;
 
-/// <summary>The headless URL opener: applies the same address rule as the desktop's and records what it would open.</summary>
+/// <summary>The test URL opener: applies the same address rule as the desktop's and records what it would open.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> opened = new();

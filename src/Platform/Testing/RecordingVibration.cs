@@ -2,7 +2,7 @@ using Cardroom.Platform.Services;
 
 namespace Cardroom.Platform.Testing;
 
-/// <summary>The headless vibration: counts the vibrations asked for.</summary>
+/// <summary>The test vibration: counts the vibrations asked for.</summary>
 public sealed class RecordingVibration : IVibration
 {
     /// <summary>How many vibrations were asked for.</summary>

@@ -20,6 +20,10 @@ public sealed class SceneHarness
     public SceneHarness(float width = 1792, float height = 828, int seed = 1)
     {
         Host = HostContext.CreateVirtual(seed);
+        Host.Services.Audio = new RecordingAudioPlayer();
+        Host.Services.Vibration = new RecordingVibration();
+        Host.Services.Urls = new RecordingUrlOpener();
+        Host.Services.Images = new ScriptedImageDownloader();
         Scene = new SceneTree(Host);
         Scene.SetScreenSize(width, height);
     }
@@ -42,16 +46,16 @@ public sealed class SceneHarness
     /// <summary>Milliseconds per frame, 1000/60 by default.</summary>
     public double FrameMs { get; set; } = 1000.0 / 60;
 
-    /// <summary>The sounds played so far (when the host keeps the headless audio player).</summary>
+    /// <summary>The sounds played so far (when the host keeps the recording audio player).</summary>
     public RecordingAudioPlayer Audio => Host.Services.Audio as RecordingAudioPlayer ?? throw new HarnessException("The host's audio player is not the recording one.");
 
-    /// <summary>The addresses opened so far (when the host keeps the headless opener).</summary>
+    /// <summary>The addresses opened so far (when the host keeps the recording opener).</summary>
     public RecordingUrlOpener Urls => Host.Services.Urls as RecordingUrlOpener ?? throw new HarnessException("The host's URL opener is not the recording one.");
 
-    /// <summary>The vibrations so far (when the host keeps the headless vibration).</summary>
+    /// <summary>The vibrations so far (when the host keeps the recording vibration).</summary>
     public RecordingVibration Vibration => Host.Services.Vibration as RecordingVibration ?? throw new HarnessException("The host's vibration is not the recording one.");
 
-    /// <summary>The scripted image downloads (when the host keeps the headless downloader).</summary>
+    /// <summary>The scripted image downloads (when the host keeps the scripted downloader).</summary>
     public ScriptedImageDownloader Images => Host.Services.Images as ScriptedImageDownloader ?? throw new HarnessException("The host's image downloader is not the scripted one.");
 
     /// <summary>Runs <paramref name="count"/> frames, moving the clock by <see cref="FrameMs"/> before each.</summary>

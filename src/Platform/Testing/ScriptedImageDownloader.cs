@@ -4,7 +4,7 @@ using Cardroom.Platform.Services;
 namespace Cardroom.Platform.Testing;
 
 /// <summary>
-/// The headless image GET: answers from a table of addresses set by the test (a texture or an error);
+/// The test image GET: answers from a table of addresses set by the test (a texture or an error);
 /// an address not in the table fails with "not found". Every request is recorded.
 /// </summary>
 public sealed class ScriptedImageDownloader : IImageDownloader

@@ -8,7 +8,7 @@ namespace Cardroom.Platform.UI;
 /// canvas units (through a <see cref="CanvasScaler"/> on the same object when there is one), so under it world
 /// coordinates are window pixels from the lower-left corner.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, ILayoutElement
 {
     /// <summary>Canvases draw in ascending order (higher draws on top and is hit first); equal orders keep tree order.</summary>
     public int SortOrder { get; set; }
@@ -18,6 +18,15 @@ public sealed class Canvas : Component
 
     /// <summary>The canvas size in canvas units, as of the last layout pass.</summary>
     public Vector2 Size => GameObject.Rect?.Size ?? Vector2.Zero;
+
+    /// <inheritdoc />
+    public LayoutPhase LayoutPhase => LayoutPhase.Fit;
+
+    /// <inheritdoc />
+    public void Layout(Vector2 screenSize) => Fit(screenSize);
+
+    /// <summary>Puts the scene's UI event system in place, so the presses on this canvas reach its controls.</summary>
+    protected internal override void Start() => _ = GameObject.Scene?.Ui;
 
     /// <summary>Fits the canvas to a window of <paramref name="screen"/> pixels.</summary>
     public void Fit(Vector2 screen)

@@ -8,7 +8,7 @@ namespace Cardroom.Platform.UI;
 /// <see cref="RectMask"/> so the content outside it is neither drawn nor hit) by dragging and by the wheel,
 /// and never leaves a gap: content shorter than the viewport sits at its top (or left).
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, ILayoutElement
 {
     /// <summary>The object that moves; its rectangle is the scrolled area.</summary>
     public GameObject? Content { get; set; }
@@ -66,6 +66,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             var wantedLeft = view.X - Math.Clamp(value, 0, 1) * range;
             MoveContent(new Vector2(wantedLeft - content.X, 0));
         }
+    }
+
+    /// <inheritdoc />
+    public LayoutPhase LayoutPhase => LayoutPhase.Constrain;
+
+    /// <inheritdoc />
+    public void Layout(Vector2 screenSize)
+    {
+        if (IsActiveAndEnabled)
+            Clamp();
     }
 
     /// <summary>Moves the content back inside its limits (run by every layout pass).</summary>

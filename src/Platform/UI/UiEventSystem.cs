@@ -10,7 +10,7 @@ namespace Cardroom.Platform.UI;
 /// events go to the nearest handler on that object or its ancestors. Pointer-up goes to the object that got the
 /// press, wherever the pointer is then (hold buttons). Typed text and keys go to the focused input field.
 /// </summary>
-public sealed class UiEventSystem
+public sealed class UiEventSystem : IInputReceiver
 {
     private readonly SceneTree scene;
     private PointerEventData? press;
@@ -60,7 +60,9 @@ public sealed class UiEventSystem
             field.OnFocused();
     }
 
-    internal void Process(IReadOnlyList<InputEvent> events)
+    void IInputReceiver.Receive(IReadOnlyList<InputEvent> events) => Process(events);
+
+    private void Process(IReadOnlyList<InputEvent> events)
     {
         foreach (var e in events)
         {

@@ -8,7 +8,7 @@ namespace Cardroom.Platform.UI;
 /// as the object (less the padding); with <see cref="FitContentHeight"/> the object grows to hold them all
 /// (a scroll view's content). Applied in every layout pass.
 /// </summary>
-public sealed class VerticalLayoutGroup : Component
+public sealed class VerticalLayoutGroup : Component, ILayoutElement
 {
     /// <summary>Space between two children.</summary>
     public float Spacing { get; set; }
@@ -24,6 +24,16 @@ public sealed class VerticalLayoutGroup : Component
 
     /// <summary>Whether the object's height is set to the stacked children's.</summary>
     public bool FitContentHeight { get; set; } = true;
+
+    /// <inheritdoc />
+    public LayoutPhase LayoutPhase => LayoutPhase.Arrange;
+
+    /// <inheritdoc />
+    public void Layout(Vector2 screenSize)
+    {
+        if (IsActiveAndEnabled)
+            Apply();
+    }
 
     /// <summary>Places the children now.</summary>
     public void Apply()

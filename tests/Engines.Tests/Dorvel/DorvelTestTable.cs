@@ -1,6 +1,7 @@
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
@@ -18,8 +19,7 @@ internal sealed class DorvelTestTable
         Host = HostContext.CreateVirtual(seed);
         Scene = new SceneTree(Host);
         Table = new GameObject("DorvelTable", Scene.Root);
-        Context = Table.AddComponent<DorvelGameContext>();
-        Context.Transport = Transport;
+        Context = Table.AddComponent(new TableContext { Transport = Transport });
         Transport.ListenAsAuthority((m, seat) => Sent.Add(new SeatMessage(Host.Clock.CurrentTime, seat, m)));
         Transport.ListenAsSeat(m => Published.Add((Host.Clock.CurrentTime, m)));
         Scene.Begin();
@@ -28,7 +28,7 @@ internal sealed class DorvelTestTable
     public HostContext Host { get; }
     public SceneTree Scene { get; }
     public GameObject Table { get; }
-    public DorvelGameContext Context { get; }
+    public TableContext Context { get; }
     public LocalGameTransport Transport { get; } = new();
 
     /// <summary>Seat messages in the order they reached the authority's side.</summary>

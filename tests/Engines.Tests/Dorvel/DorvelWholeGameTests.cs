@@ -1,5 +1,6 @@
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.Engines.Tests.Dorvel;
@@ -34,7 +35,7 @@ public class DorvelWholeGameTests
     public void Game_on_the_process_wide_events_runs_to_its_end()
     {
         // The only test on the static single-player events, so no other game can hear it.
-        var game = new DorvelHeadlessGame(3, transport: DorvelStaticTransport.Instance);
+        var game = new DorvelHeadlessGame(3, transport: StaticTableTransport<DorvelDO, DorvelClient>.Instance);
         var seatMessages = 0;
         DorvelClient.ClientHasUpdates count = _ => seatMessages++;
         DorvelClient.clientHasUpdates += count;

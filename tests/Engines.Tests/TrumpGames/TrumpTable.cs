@@ -1,6 +1,7 @@
 using Cardroom.Engines.Dorvel;
-using Cardroom.Engines.Protocol;
 using Cardroom.Engines.Gral;
+using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Engines.TrumpGames;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
@@ -18,8 +19,7 @@ internal sealed class TrumpTable
         Host = HostContext.CreateVirtual(seed, Capture.Log);
         Scene = new SceneTree(Host);
         Object = new GameObject("VuskTable", Scene.Root);
-        Context = Object.AddComponent<DorvelGameContext>();
-        Context.Transport = Transport;
+        Context = Object.AddComponent(new TableContext { Transport = Transport });
         Context.NetfortMgr = GameServer;
         Scene.Begin();
         Transport.ListenAsSeat(m => Published.Add((Now, m)));
@@ -30,7 +30,7 @@ internal sealed class TrumpTable
     public HostContext Host { get; }
     public SceneTree Scene { get; }
     public GameObject Object { get; }
-    public DorvelGameContext Context { get; }
+    public TableContext Context { get; }
     public LocalGameTransport Transport { get; } = new();
     public RecordingGameServer GameServer { get; } = new();
     public List<(double At, PaktObject Message)> Published { get; } = new();
@@ -65,13 +65,13 @@ internal sealed class TrumpTable
     public void Run(double until = double.MaxValue) => Scene.RunUntilIdle(until, frameMs: 0);
 
     /// <summary>Delivers an authority message as the game server's "res" would.</summary>
-    public void FromGameServer(VuskDO state, string scope = "HTS") => Do(() => Context.RaiseDorvelGameObjUpdated(state.ToPaktObject(scope)));
+    public void FromGameServer(VuskDO state, string scope = "HTS") => Do(() => Context.RaiseGameObjUpdated(state.ToPaktObject(scope)));
 
     /// <summary>Publishes an authority message on the local transport.</summary>
     public void FromAuthority(VuskDO state, string scope = "HTS") => Do(() => Transport.Publish(state.ToPaktObject(scope)));
 
     /// <summary>Delivers an authority message as the game server's "res" would.</summary>
-    public void FromGameServer(GralDO state, string scope = "HTS") => Do(() => Context.RaiseDorvelGameObjUpdated(state.ToPaktObject(scope)));
+    public void FromGameServer(GralDO state, string scope = "HTS") => Do(() => Context.RaiseGameObjUpdated(state.ToPaktObject(scope)));
 
     /// <summary>Publishes an authority message on the local transport.</summary>
     public void FromAuthority(GralDO state, string scope = "HTS") => Do(() => Transport.Publish(state.ToPaktObject(scope)));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Testing;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.Platform.Tests.Scene;
 

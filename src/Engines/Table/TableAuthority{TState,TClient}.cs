@@ -1,0 +1,239 @@
+using Cardroom.Engines.Cards;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Scene;
+
+namespace Cardroom.Engines.Table;
+
+/// <summary>
+/// What the local authorities of all three games share: the state merged from every seat message, the quit, the
+/// three computer seats, the delayed publication of a scope of the state, the ready flags and the end of a trick.
+/// The status codes every game's flow has are those of <see cref="TableAuthority"/>; the game's own codes and steps
+/// (<see cref="TakeStep"/>) are the game's. All state is per instance, so many run in one process.
+/// </summary>
+/// <typeparam name="TState">The game's state object.</typeparam>
+/// <typeparam name="TClient">The game's seat client, used for the computer seats.</typeparam>
+public abstract class TableAuthority<TState, TClient> : TableAuthority
+    where TState : DorvelDO, new()
+    where TClient : TableSeat<TState>, new()
+{
+    /// <summary>The authority's message to all seats on the process-wide transport.</summary>
+    public delegate void ServerUpdated(PaktObject server);
+
+    /// <summary>Raised with every publication of an authority of this game on its process-wide transport (one event
+    /// per game, as a static member of a generic class is).</summary>
+    public static event ServerUpdated? serverHasUpdates;
+
+    internal static void raiseServerHasUpdates(PaktObject message) => serverHasUpdates?.Invoke(message);
+
+    /// <summary>The authority's state; none until the first seat message arrives.</summary>
+    public TState? serverDO;
+
+    /// <summary>The computer seats while a game runs.</summary>
+    public TClient? p2, p3, p4;
+
+    /// <summary>The table's deck, used for dealing.</summary>
+    public CardsMgr? cardsMgr;
+
+    private TableContext? context;
+    private IDisposable? seatMessages;
+    private HostContext? host;
+
+    /// <summary>The table this authority belongs to.</summary>
+    public TableContext Context => context ??= TableContext.For(this);
+
+    /// <summary>The transport the authority talks on.</summary>
+    protected IGameTransport Transport => Context.Transport;
+
+    /// <summary>The host this authority runs in.</summary>
+    protected HostContext Runtime => host ?? Host;
+
+    /// <summary>The host's log once the authority has started; none before.</summary>
+    protected LogStream? StartedLog => host?.Log;
+
+    /// <summary>Merges <paramref name="message"/> into <paramref name="state"/> with the game's reader.</summary>
+    protected abstract TState Merge(PaktObject message, TState? state);
+
+    /// <summary>Writes the groups of <paramref name="scope"/> of <paramref name="state"/> with the game's writer.</summary>
+    protected abstract PaktObject Write(TState state, string scope);
+
+    /// <summary>The suit that wins a trick over the led suit; <see cref="Suit.None"/> while none is fixed.</summary>
+    protected abstract Suit TrumpOf(TState state);
+
+    /// <summary>Takes the step that <paramref name="status"/>, the status after the merge, calls for.</summary>
+    protected abstract void TakeStep(TState state, string status, int senderSeat);
+
+    /// <summary>Writes a step line of the authority.</summary>
+    public abstract void log(string str);
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        host = Host;
+        cardsMgr = DeckAtStart();
+        seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
+        Context.PlayerHasQuitGame += playerHasQuitGame;
+    }
+
+    /// <summary>The deck the authority holds once started.</summary>
+    protected virtual CardsMgr DeckAtStart() => cardsMgr ?? Context.CardsMgr;
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        seatMessages?.Dispose();
+        seatMessages = null;
+        Context.PlayerHasQuitGame -= playerHasQuitGame;
+    }
+
+    /// <summary>Handles one seat message of an unknown sender (or, with none, re-runs the status handling).</summary>
+    public void clientUpdated(PaktObject? client) => clientUpdated(client, IGameTransport.UnknownSeat);
+
+    /// <summary>
+    /// Handles one seat message from <paramref name="senderSeat"/> (1 to 4, or unknown), or with none re-runs the
+    /// status handling. The local authority trusts its seats; the sender is passed for authorities that must check
+    /// what a seat writes. A quit of seat 1 publishes the whole state once and resets.
+    /// </summary>
+    public void clientUpdated(PaktObject? client, int senderSeat)
+    {
+        if (client is not null)
+            serverDO = Merge(client, serverDO);
+        var state = serverDO;
+        if (state is null)
+            return;
+        if (state.quit1)
+        {
+            log("Exit");
+            state.status = ST_Exit;
+            Transport.Publish(Write(state, "HST"));
+            cleanup();
+            return;
+        }
+        TakeStep(state, state.status, senderSeat);
+    }
+
+    /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
+    public void playerHasQuitGame(Room? room) => RemoveComputerSeats();
+
+    /// <summary>Creates the three computer seats, named "Opponent 1", "Partner" and "Opponent 2".</summary>
+    public void setupSingleGame()
+    {
+        RemoveComputerSeats();
+        var state = serverDO ??= new TState();
+        state.p2Name = "Opponent 1";
+        state.p3Name = "Partner";
+        state.p4Name = "Opponent 2";
+        p2 = AddComputerSeat(state.p2Name, 2);
+        p3 = AddComputerSeat(state.p3Name, 3);
+        p4 = AddComputerSeat(state.p4Name, 4);
+        state.p2AI = true;
+        state.p3AI = true;
+        state.p4AI = true;
+    }
+
+    private TClient AddComputerSeat(string name, int seat)
+    {
+        var client = GameObject.AddComponent<TClient>();
+        client.setupAsAIAgent(name, PositionMethods.positionFromIndex(seat), seat);
+        return client;
+    }
+
+    private void RemoveComputerSeats()
+    {
+        foreach (var seat in new[] { p2, p3, p4 })
+            seat?.Retire();
+        p2 = p3 = p4 = null;
+    }
+
+    /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at
+    /// that moment.</summary>
+    protected void PublishLater(string saveScope, int sleep)
+    {
+        var runtime = Runtime;
+        runtime.Observe(PublishLaterAsync(runtime, saveScope, sleep));
+    }
+
+    private async Task PublishLaterAsync(HostContext runtime, string saveScope, int sleep)
+    {
+        // The state is written when the wait is over, so the publication shows the latest step; a game that was
+        // reset or an authority that was removed meanwhile publishes nothing.
+        var state = serverDO;
+        await runtime.Delay(sleep);
+        if (IsDestroyed || state is null || !ReferenceEquals(state, serverDO))
+            return;
+        Transport.Publish(Write(state, saveScope));
+    }
+
+    /// <summary>Stores four dealt hands in the state.</summary>
+    protected void StoreHands(List<string> h1, List<string> h2, List<string> h3, List<string> h4)
+    {
+        var state = serverDO ??= new TState();
+        state.hand1 = CardsMgr.ToString(h1);
+        state.hand2 = CardsMgr.ToString(h2);
+        state.hand3 = CardsMgr.ToString(h3);
+        state.hand4 = CardsMgr.ToString(h4);
+    }
+
+    /// <summary>Ends the trick: the winner's team and the winner score one trick and the winner leads next.</summary>
+    public void processWinHand()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        var winner = state.calculateWinner(TrumpOf(state));
+        log("Hand Won By " + winner);
+        if (state.getTeamForPIndex(winner) == 1)
+            state.t1SetPoints++;
+        else
+            state.t2SetPoints++;
+        switch (winner)
+        {
+            case 1: state.p1Points++; break;
+            case 2: state.p2Points++; break;
+            case 3: state.p3Points++; break;
+            case 4: state.p4Points++; break;
+        }
+        state.turnPlayer = winner;
+        (state.lcPlay1, state.lcPlay2, state.lcPlay3, state.lcPlay4) = (state.played1, state.played2, state.played3, state.played4);
+        state.played1 = state.played2 = state.played3 = state.played4 = "";
+        state.handStartCard = "";
+    }
+
+    /// <summary>Clears the set's tricks, bids, contracts and cards on the table after the set was scored.</summary>
+    protected static void ClearSetCounters(TState state)
+    {
+        state.p1Points = state.p2Points = state.p3Points = state.p4Points = 0;
+        state.p1Bid = state.p2Bid = state.p3Bid = state.p4Bid = 0;
+        state.t1SetPoints = state.t2SetPoints = 0;
+        state.t1SetBid = state.t2SetBid = 0;
+        state.played1 = state.played2 = state.played3 = state.played4 = "";
+        state.fcPlay1 = state.fcPlay2 = state.fcPlay3 = state.fcPlay4 = "";
+        state.handStartCard = "";
+        state.swapped = false;
+    }
+
+    /// <summary>Whether all four seats have acknowledged the current status.</summary>
+    public bool allPlayersReady() => serverDO?.AllPlayersReady() ?? false;
+
+    /// <summary>Empties the state and removes the computer seats.</summary>
+    public void cleanup()
+    {
+        serverDO = new TState();
+        RemoveComputerSeats();
+    }
+
+    /// <summary>1 when seat 1 has quit, else -1.</summary>
+    public int anyPlayerQuit() => serverDO?.quit1 == true ? 1 : -1;
+
+    /// <summary>Clears the four ready flags.</summary>
+    public void setPlayerToWaiting()
+    {
+        var state = serverDO;
+        if (state is null)
+            return;
+        state.p1Ready = state.p2Ready = state.p3Ready = state.p4Ready = false;
+    }
+}
