@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Cardroom.App;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
 using Cardroom.Desktop.Art;
