@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.App.Shell;
 using Cardroom.App.Table;
 using Cardroom.Platform.Runtime;

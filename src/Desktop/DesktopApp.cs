@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Cardroom.App;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
 using Cardroom.Desktop.Art;
@@ -31,6 +32,9 @@ public sealed class DesktopApp
 
     /// <summary>The local setting that switches multisampling on (1, the default) or off (0); CI runs always go without.</summary>
     public const string MsaaSetting = "desktopMsaa";
+
+    /// <summary>The exit code when the settings or data folder cannot be used (2 is a bad command line, 3 no display).</summary>
+    public const int FoldersUnusableExitCode = 4;
 
     private const int FramesPerSecond = 60;
     private const int BenchWarmUpFrames = 20;
@@ -129,7 +133,10 @@ public sealed class DesktopApp
 
     private int RunWindowed()
     {
-        if (!DisplayProbe.HasDisplay(out var reason))
+        // The probe's connection stays open until the window has its own: closing the display's last client could
+        // make a fresh X server reset under the window library, which then fails outside our control.
+        using var display = DisplayProbe.Open(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"cardroom: {reason}. Run it on a desktop, under Xvfb, or with --headless.");
             return 3;
@@ -146,6 +153,7 @@ public sealed class DesktopApp
             Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
             return 3;
         }
+        display.Dispose();
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.

@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Cardroom.Desktop;
 
-/// <summary>Checks for an X display before the window library is asked for one, because it ends the process when there is none.</summary>
+/// <summary>
+/// Checks for an X display before the window library is asked for one, because it ends the process when there is
+/// none. The probe's connection is handed back open, to be closed once the window has its own.
+/// </summary>
 internal static partial class DisplayProbe
 {
     [LibraryImport("libX11.so.6")]
@@ -11,17 +14,18 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    /// <summary>Whether a display can be opened; on other systems than Linux, assumes one.</summary>
-    public static bool HasDisplay(out string reason)
+    /// <summary>A connection to the display, or null with <paramref name="reason"/> when there is none; on other
+    /// systems than Linux, a connection that holds nothing.</summary>
+    public static IDisposable? Open(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux())
-            return true;
+            return new Connection(IntPtr.Zero);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             reason = "no display: DISPLAY is not set";
-            return false;
+            return null;
         }
         try
         {
@@ -29,15 +33,27 @@ internal static partial class DisplayProbe
             if (display == IntPtr.Zero)
             {
                 reason = $"cannot open display '{Environment.GetEnvironmentVariable("DISPLAY")}'";
-                return false;
+                return null;
             }
-            XCloseDisplay(display);
-            return true;
+            return new Connection(display);
         }
         catch (DllNotFoundException)
         {
             reason = "libX11 is not installed";
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero)
+                return;
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 }

@@ -1,4 +1,6 @@
 using Cardroom.Desktop;
+using Cardroom.Platform.Storage;
+using Microsoft.Data.Sqlite;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options is null)
@@ -7,4 +9,20 @@ if (options is null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
-return new DesktopApp(options).Run();
+if (AppPaths.WhyFoldersUnusable() is { } problem)
+{
+    Console.Error.WriteLine($"cardroom: {problem}");
+    return DesktopApp.FoldersUnusableExitCode;
+}
+DesktopApp app;
+try
+{
+    app = new DesktopApp(options);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+{
+    // What the folder check cannot foresee: a cloud database that is not one, a file the program may not read.
+    Console.Error.WriteLine($"cardroom: the data in {AppPaths.DataFolder} cannot be opened: {e.Message}");
+    return DesktopApp.FoldersUnusableExitCode;
+}
+return app.Run();

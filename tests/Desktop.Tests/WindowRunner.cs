@@ -20,25 +20,30 @@ internal static class WindowRunner
 
     /// <summary>Runs the program with <paramref name="arguments"/>; returns its exit code and its output.
     /// A display that goes away while the window opens (another test run took its number) is tried once more.</summary>
-    public static (int ExitCode, string Output) Run(params string[] arguments)
+    public static (int ExitCode, string Output) Run(params string[] arguments) =>
+        RunIn(Path.Combine(Path.GetTempPath(), $"cardroom-window-test-{Environment.ProcessId}"), arguments);
+
+    /// <summary>Runs the program with its settings and data under <paramref name="home"/> (CARDROOM_HOME).</summary>
+    public static (int ExitCode, string Output) RunIn(string home, params string[] arguments)
     {
-        var result = RunOnce(arguments);
+        var result = RunOnce(home, arguments);
         return result.ExitCode != 0 && result.Output.Contains("Failed to initialize GLFW", StringComparison.Ordinal)
-            ? RunOnce(arguments)
+            ? RunOnce(home, arguments)
             : result;
     }
 
-    private static (int ExitCode, string Output) RunOnce(string[] arguments)
+    private static (int ExitCode, string Output) RunOnce(string home, string[] arguments)
     {
-        // A display number of our own, so parallel runs on one machine do not race for the first free one.
+        // A display number of our own, so parallel runs on one machine do not race for the first free one; the
+        // server never resets, so the program's display probe closing its connection cannot pull it away.
         var start = HasXvfbRun()
-            ? new ProcessStartInfo("xvfb-run", new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1600x900x24", "dotnet", ProgramPath }.Concat(arguments))
+            ? new ProcessStartInfo("xvfb-run", new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1600x900x24 -noreset", "dotnet", ProgramPath }.Concat(arguments))
             : new ProcessStartInfo("dotnet", new[] { ProgramPath }.Concat(arguments));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         // Settings and data of the child stay out of the user's folders.
-        start.Environment["CARDROOM_HOME"] = Path.Combine(Path.GetTempPath(), $"cardroom-window-test-{Environment.ProcessId}");
+        start.Environment["CARDROOM_HOME"] = home;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

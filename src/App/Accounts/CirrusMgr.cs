@@ -1,4 +1,4 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;

@@ -1,3 +1,4 @@
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell;

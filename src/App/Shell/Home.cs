@@ -1,5 +1,6 @@
 using System.Net;
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell;

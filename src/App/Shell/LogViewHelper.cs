@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 
 namespace Cardroom.App.Shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 
 namespace Cardroom.App.Shell;
 

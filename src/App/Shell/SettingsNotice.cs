@@ -1,3 +1,4 @@
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
@@ -21,7 +22,7 @@ public sealed class SettingsNotice : Component
     /// <inheritdoc />
     protected override void Start()
     {
-        settings = GetComponentInParent<AppRoot>()?.Services.Settings;
+        settings = this.Settings();
         if (settings is null)
             return;
         settings.SaveFailed += OnSaveFailed;

@@ -1,4 +1,3 @@
-using Cardroom.App.Shell;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Table;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;

@@ -1,5 +1,5 @@
 using Cardroom.App.Accounts;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;

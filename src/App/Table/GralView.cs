@@ -3,7 +3,7 @@ using Cardroom.Engines.Gral;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TrumpTableNames;
 
 namespace Cardroom.App.Table;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Table;

@@ -1,4 +1,4 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
@@ -25,6 +25,14 @@ public sealed class TableResults : Component
         screen.setOverPanel?.SetActive(true);
         Ui?.setTextForChildUnderCmp(screen.setOverPanel, T1HandsWon, "+" + Number(t1));
         Ui?.setTextForChildUnderCmp(screen.setOverPanel, T2HandsWon, "+" + Number(t2));
+    }
+
+    /// <summary>The show is over: the set-end panel, its backdrop band and the dimmer go.</summary>
+    public void CloseSetOver()
+    {
+        Ui?.showObj(GameObject, BlackShade, false);
+        Ui?.showObj(GameObject, SetOverBG, false);
+        screen.setOverPanel?.SetActive(false);
     }
 
     /// <summary>The set-end panel's title ("Set Over", "Dorvel!").</summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
@@ -57,8 +57,8 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     protected override void Detach(VuskClient seat) => seat.vuskMgr = null;
 
     /// <inheritdoc />
-    protected override string BoxScore(VuskDO obj, int seat) =>
-        Number(SeatBoard.Tricks(obj, seat)) + "/" + bidToString(obj.getBidForPIndex(seat)) + (obj.swapped ? "*" : "");
+    protected internal override string BoxScore(SetTally tally, int seat) =>
+        Number(tally.Tricks(seat)) + "/" + bidToString(tally.Bid(seat)) + (tally.swapped ? "*" : "");
 
     /// <inheritdoc />
     protected override bool SlowFlag(VuskDO clientDO) => clientDO.slow;

@@ -1,4 +1,4 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
 

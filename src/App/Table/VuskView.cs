@@ -2,7 +2,7 @@ using System.Numerics;
 using Cardroom.Engines.Table;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
-using static Cardroom.App.Shell.ShellStyle;
+using static Cardroom.App.Common.ShellStyle;
 using static Cardroom.App.Table.TableScreenNames;
 using static Cardroom.App.Table.TrumpTableNames;
 

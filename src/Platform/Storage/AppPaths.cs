@@ -12,6 +12,18 @@ public static class AppPaths
     /// <summary>The app's private file folder.</summary>
     public static string DataFolder => Resolve("data", "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
+    /// <summary>
+    /// Why the settings folder or the data folder cannot be used, in one line that names the folder, or null when
+    /// both can: each is created when missing and written once, so the program can stop before it opens anything.
+    /// </summary>
+    public static string? WhyFoldersUnusable()
+    {
+        foreach (var (what, folder) in new[] { ("settings folder", ConfigFolder), ("data folder", DataFolder) })
+            if (PrivateFolder.WhyUnusable(folder) is { } why)
+                return $"the {what} {folder} cannot be used: {why}";
+        return null;
+    }
+
     private static string Resolve(string portableName, string xdgVariable, string homeRelative)
     {
         var portable = Environment.GetEnvironmentVariable("CARDROOM_HOME");

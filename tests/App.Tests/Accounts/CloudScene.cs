@@ -1,5 +1,5 @@
 using Cardroom.App.Accounts;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
 using Cardroom.Platform.Cloud;

@@ -1,4 +1,6 @@
 using Cardroom.App.Accounts;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;

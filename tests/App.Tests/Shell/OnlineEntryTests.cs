@@ -1,4 +1,4 @@
-using Cardroom.App.Shell;
+using Cardroom.App.Config;
 using Cardroom.Platform.Services;
 
 namespace Cardroom.App.Tests.Shell;

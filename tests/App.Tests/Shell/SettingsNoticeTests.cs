@@ -1,3 +1,4 @@
+using Cardroom.App.Common;
 using Cardroom.App.Shell;
 using Cardroom.Platform.Storage;
 using Cardroom.Platform.Testing;

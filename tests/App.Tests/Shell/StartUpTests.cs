@@ -1,4 +1,3 @@
-using Cardroom.App.Shell;
 
 namespace Cardroom.App.Tests.Shell;
 

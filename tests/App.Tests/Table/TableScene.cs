@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.App.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;

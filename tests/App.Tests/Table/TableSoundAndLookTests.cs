@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cardroom.App.Shell;
+using Cardroom.App.Common;
 using Cardroom.App.Table;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Runtime;

@@ -1,3 +1,5 @@
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell.Ads;

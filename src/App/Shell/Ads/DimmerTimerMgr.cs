@@ -1,3 +1,4 @@
+using Cardroom.App.Config;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell.Ads;

@@ -1,3 +1,4 @@
+using Cardroom.App.Config;
 using Cardroom.Platform.Ads;
 using Cardroom.Platform.Scene;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.App.Shell;
 using Cardroom.App.Shell.Ads;
 using Cardroom.Platform.Ads;

@@ -1,0 +1,21 @@
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Storage;
+
+namespace Cardroom.App.Common;
+
+/// <summary>
+/// What the app is given by the program that runs it: the local settings store, the deployment settings and
+/// the cloud client (the device services are the host's). The scene builder puts it on the root object (<see cref="AppRoot"/>), where every
+/// component finds it among its ancestors.
+/// </summary>
+public sealed class AppServices
+{
+    /// <summary>The local settings store; null runs without one (nothing is stored).</summary>
+    public SettingsStore? Settings { get; init; }
+
+    /// <summary>The cloud backend's client; null runs without a cloud (no account, no remote configuration).</summary>
+    public ICloudClient? Cloud { get; init; }
+
+    /// <summary>Addresses, pages, mail and credentials of this deployment.</summary>
+    public DeploymentSettings Deployment { get; init; } = DeploymentSettings.Default;
+}

@@ -1,0 +1,46 @@
+namespace Cardroom.App.Common;
+
+/// <summary>
+/// What differs from one deployment to the next: addresses, pages, the feedback mail and the voice-service
+/// credentials. The remote configuration takes its built-in defaults for the game server, the share page
+/// and the voice service from here; the home screen opens its pages and composes its mail from here.
+/// Nothing here is a secret that ships with the program: the voice key defaults to empty.
+/// </summary>
+public sealed class DeploymentSettings
+{
+    /// <summary>The game server's address (default "127.0.0.1", the server's own default binding).</summary>
+    public string GameServerAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>The app's page that the share button shares (default "https://cardroom.example/").</summary>
+    public string ShareUrl { get; init; } = "https://cardroom.example/";
+
+    /// <summary>The help page (default "https://cardroom.example/help").</summary>
+    public string HelpUrl { get; init; } = "https://cardroom.example/help";
+
+    /// <summary>The terms-of-use page (default "https://cardroom.example/terms").</summary>
+    public string TermsOfUseUrl { get; init; } = "https://cardroom.example/terms";
+
+    /// <summary>The privacy page (default "https://cardroom.example/privacy").</summary>
+    public string PrivacyUrl { get; init; } = "https://cardroom.example/privacy";
+
+    /// <summary>Where players' feedback mail goes (default "feedback@cardroom.example").</summary>
+    public string FeedbackMail { get; init; } = "feedback@cardroom.example";
+
+    /// <summary>The voice service's interface address (default empty: no voice service configured).</summary>
+    public string VoiceServer { get; init; } = "";
+
+    /// <summary>The voice service's domain (default empty).</summary>
+    public string VoiceDomain { get; init; } = "";
+
+    /// <summary>The voice service's token issuer, 15 characters (default empty).</summary>
+    public string VoiceTokenIssuer { get; init; } = "";
+
+    /// <summary>The voice service's token signing key, 32 characters; a secret, never logged (default empty).</summary>
+    public string VoiceKey { get; init; } = "";
+
+    /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
+    public AdDeployment Ads { get; init; } = AdDeployment.Default;
+
+    /// <summary>The settings with every default.</summary>
+    public static DeploymentSettings Default { get; } = new();
+}

@@ -1,0 +1,185 @@
+using Cardroom.App.Common;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.Storage;
+
+namespace Cardroom.App.Table;
+
+/// <summary>
+/// The settings menu at the table: sound effects, vibration, voice output, the first game's dealer-first
+/// option and six table backgrounds. Choices are kept in the local settings and told through static events.
+/// </summary>
+public sealed class MenuMgr : Component
+{
+    /// <summary>The background codes with the button that chooses each.</summary>
+    public static readonly IReadOnlyList<(string Code, string Button)> Backgrounds =
+    [
+        ("R", "redBG"), ("G", "greenBG"), ("B", "blueBG"), ("K", "blackBG"), ("T1", "table1BG"), ("T2", "table2BG"),
+    ];
+
+    /// <summary>A background was chosen: "R", "G", "B", "K", "T1" or "T2".</summary>
+    public static event Action<string>? changeGameBackground;
+
+    /// <summary>Sound effects were muted (true) or unmuted.</summary>
+    public static event Action<bool>? sFXMuted;
+
+    /// <summary>Voice output was muted (true) or unmuted.</summary>
+    public static event Action<bool>? voiceChatMuted;
+
+    /// <summary>The first game's dealer-first option was switched.</summary>
+    public static event Action<bool>? dealerFirstChanged;
+
+    private Utilities? Ui => Utilities.inst;
+
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Dorvel.gameStarting += gameStarting;
+        if (this.Settings()?.GetString("dpSFXOn") == "F")
+            disableSFX();
+        else
+            enableSFX();
+        enableVoiceChat();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Dorvel.gameStarting -= gameStarting;
+
+    /// <summary>Each entry to the first game's table: re-applies dealer-first, the voice-ban greying and the background.</summary>
+    public void gameStarting()
+    {
+        Ui?.showObj(GameObject, "List-DealerFirst", true);
+        if (isDealerFirstEnabeld(this.Settings()))
+            enableDealerFirst();
+        else
+            disableDealerFirst();
+        var voiceMuted = this.Settings()?.GetInt("voiceMuted") ?? 0;
+        Host.Log.Log("VOICE MUTE READ:  Game Starting:" + voiceMuted);
+        greyOutVoiceChat(voiceMuted == 1);
+        var background = this.Settings()?.GetString("dpBackgroundColor") ?? "";
+        if (string.IsNullOrWhiteSpace(background))
+            setT2BG();
+        else if (Backgrounds.Any(b => b.Code == background))
+            setBackground(background);
+    }
+
+    /// <summary>Sound effects on.</summary>
+    public void enableSFX()
+    {
+        this.Settings()?.SetString("dpSFXOn", "T");
+        sFXMuted?.Invoke(false);
+        ShowFaces("toggleSFXON", "toggleSFXOFF", true);
+    }
+
+    /// <summary>Sound effects off.</summary>
+    public void disableSFX()
+    {
+        this.Settings()?.SetString("dpSFXOn", "F");
+        sFXMuted?.Invoke(true);
+        ShowFaces("toggleSFXON", "toggleSFXOFF", false);
+    }
+
+    /// <summary>Voice output on (not stored: every run starts unmuted).</summary>
+    public void enableVoiceChat()
+    {
+        voiceChatMuted?.Invoke(false);
+        ShowFaces("toggleVoiceON", "toggleVoiceOFF", true);
+    }
+
+    /// <summary>Voice output off (not stored).</summary>
+    public void disableVoiceChat()
+    {
+        voiceChatMuted?.Invoke(true);
+        ShowFaces("toggleVoiceON", "toggleVoiceOFF", false);
+    }
+
+    /// <summary>Disables the voice toggle and says why when <paramref name="greyout"/>; enables it otherwise.</summary>
+    public void greyOutVoiceChat(bool greyout)
+    {
+        Ui?.setButtonteractable(GameObject, "toggleVoiceON", !greyout);
+        Ui?.setButtonteractable(GameObject, "toggleVoiceOFF", !greyout);
+        Ui?.setTextForChildUnderCmp(GameObject, "chatDisableReason", greyout ? "Chat is temporarily disabled for bad language" : "");
+    }
+
+    /// <summary>Vibration on (the choice is recorded; nothing reads it yet).</summary>
+    public void enableVibration()
+    {
+        this.Settings()?.SetString("dpVBROff", "T");
+        ShowFaces("toggleVIbON", "toggleVIbOFF", true);
+    }
+
+    /// <summary>Vibration off.</summary>
+    public void disableVibration()
+    {
+        this.Settings()?.SetString("dpVBROn", "F");
+        ShowFaces("toggleVIbON", "toggleVIbOFF", false);
+    }
+
+    /// <summary>Dealer leads the first trick.</summary>
+    public void enableDealerFirst()
+    {
+        dealerFirstChanged?.Invoke(true);
+        this.Settings()?.SetString("dpDealerFirstOn", "T");
+        ShowFaces("DealerFirstON", "DealerFirstOFF", true);
+    }
+
+    /// <summary>Dealer does not lead the first trick.</summary>
+    public void disableDealerFirst()
+    {
+        dealerFirstChanged?.Invoke(false);
+        this.Settings()?.SetString("dpDealerFirstOn", "F");
+        ShowFaces("DealerFirstON", "DealerFirstOFF", false);
+    }
+
+    /// <summary>Shows or hides the dealer-first row.</summary>
+    public void ShowDealerFirstOption(bool show)
+    {
+        Host.Log.Log("ShowDealerFirstOption: " + show);
+        Ui?.showObj(GameObject, "List-DealerFirst", show);
+    }
+
+    /// <summary>Whether the dealer-first option is on in <paramref name="settings"/> (exactly "T").</summary>
+    public static bool isDealerFirstEnabeld(SettingsStore? settings) => settings?.GetString("dpDealerFirstOn") == "T";
+
+    /// <summary>Red background.</summary>
+    public void setRedkBG() => setBackground("R");
+    /// <summary>Green background.</summary>
+    public void setGreenBG() => setBackground("G");
+    /// <summary>Blue background.</summary>
+    public void setBlueBG() => setBackground("B");
+    /// <summary>Black background.</summary>
+    public void setBlackBG() => setBackground("K");
+    /// <summary>First table-cloth background.</summary>
+    public void setT1BG() => setBackground("T1");
+    /// <summary>Second table-cloth background.</summary>
+    public void setT2BG() => setBackground("T2");
+
+    /// <summary>Clears the selection frame of every background button.</summary>
+    public void resetAllSelections()
+    {
+        foreach (var name in new[] { "blackBG", "blueBG", "redBG", "greenBG", "table1BG", "table2BG" })
+            setSelected(name, false);
+    }
+
+    /// <summary>Shows or hides the selection frame of the background button <paramref name="name"/>.</summary>
+    public void setSelected(string name, bool selected)
+    {
+        if (Utilities.findChild(GameObject, name) is { } button)
+            Ui?.showObj(button, "FrameSelected", selected);
+    }
+
+    private void setBackground(string code)
+    {
+        var button = Backgrounds.First(b => b.Code == code).Button;
+        this.Settings()?.SetString("dpBackgroundColor", code);
+        changeGameBackground?.Invoke(code);
+        resetAllSelections();
+        setSelected(button, true);
+    }
+
+    private void ShowFaces(string on, string off, bool isOn)
+    {
+        Ui?.showObj(GameObject, on, isOn);
+        Ui?.showObj(GameObject, off, !isOn);
+    }
+}
