@@ -23,7 +23,7 @@ internal static class DorvelView
         var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Dorvel, am = sounds });
         var screen = panel.AddComponent<Dorvel>();
 
-        TableView.ScoreBoard(panel);
+        TableView.ScoreBoard(panel, DorvelServer.gameEndScore);
         var dealerFirst = Box(panel, DealerFirst, TopLeft, new Vector2(20, -290), new Vector2(220, 34), new Color(0, 0, 0, 0.45f), takesHits: false);
         Text(dealerFirst, "label", "Dealer leads first", Centre, Vector2.Zero, new Vector2(220, 34), 20, Gold);
         dealerFirst.SetActive(false);
@@ -37,7 +37,7 @@ internal static class DorvelView
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);
         popups.swapPanel = SwapDialog(panel, SwapPanel, countdown: false);
         popups.swapTimmerPanel = SwapDialog(panel, SwapTimmerPanel, countdown: true);
-        popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, screen.restartGame);
+        popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, screen.restartGame, DorvelServer.gameEndScore);
         TableView.PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
         GameMenuView.Build(panel);
         return panel;

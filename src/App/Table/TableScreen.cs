@@ -92,6 +92,9 @@ public abstract class TableScreen : Component
     /// <summary>Whether the seat client's game is running.</summary>
     protected abstract bool GameInProgress { get; }
 
+    /// <summary>The score text of table seat <paramref name="seat"/>'s box from the set's counts.</summary>
+    protected internal abstract string BoxScore(SetTally tally, int seat);
+
     /// <summary>Raises the game's own <c>gameStarting</c> event.</summary>
     protected abstract void RaiseGameStarting();
 
@@ -169,7 +172,8 @@ public abstract class TableScreen : Component
             Ui?.showObj(GameObject, name, false);
         ResetOnEntry();
         clearPingIcons();
-        Ui?.showObj(GameObject, BlackShade, false);
+        // A show cut short when the last game was left leaves nothing behind.
+        Results.CloseSetOver();
         Pick.Clear();
         isScreenActive = true;
         Ui?.showObj(GameObject, StatusMsgBox, true);

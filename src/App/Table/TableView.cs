@@ -192,8 +192,11 @@ internal static class TableView
             image.Color = image.Color with { A = alpha };
     }
 
-    /// <summary>The board of the two sides' game points, set points and series, top left under the exit button.</summary>
-    public static void ScoreBoard(GameObject panel)
+    /// <summary>
+    /// The board of the two sides' game points, set points and series, top left under the exit button; the bars are
+    /// full at the game's end score <paramref name="endScore"/>.
+    /// </summary>
+    public static void ScoreBoard(GameObject panel, int endScore)
     {
         var board = Box(panel, "scoreBoard", TopLeft, new Vector2(20, -100), new Vector2(360, 178), Board, takesHits: false);
         Round(board);
@@ -209,7 +212,7 @@ internal static class TableView
             Pulse(Text(board, game, "", TopLeft, new Vector2(120, y), new Vector2(80, 34), 32, Gold, bold: true, alignment: TextAlignment.Left).GameObject, "scoreUpdated", 1.3f);
             Pulse(Text(board, set, "", TopLeft, new Vector2(200, y), new Vector2(150, 34), 26, Cream, alignment: TextAlignment.Left).GameObject, "scoreUpdSmall", 1.15f);
             Text(board, series, "", TopLeft, new Vector2(30, y - 36), new Vector2(40, 26), 20, Cream, alignment: TextAlignment.Left);
-            var bar = UiFactory.CreateSlider(board, slider, new Vector2(270, 12), 0, 52, wholeNumbers: true);
+            var bar = UiFactory.CreateSlider(board, slider, new Vector2(270, 12), 0, endScore, wholeNumbers: true);
             bar.Rect!.Place(TopLeft, new Vector2(270, 12), new Vector2(76, y - 44));
             bar.GetComponent<Slider>()!.Interactable = false;
             bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
@@ -287,8 +290,8 @@ internal static class TableView
         return modal;
     }
 
-    /// <summary>The game-end summary with its exit and play-again buttons.</summary>
-    public static GameObject Summary(GameObject panel, Action exit, Action restart)
+    /// <summary>The game-end summary with its exit and play-again buttons; its bars are full at <paramref name="endScore"/>.</summary>
+    public static GameObject Summary(GameObject panel, Action exit, Action restart, int endScore)
     {
         var (modal, box) = Popup(panel, GameEndSummary, new Vector2(900, 600));
         modal.AddComponent<GameEndSummaryCanvas>();
@@ -310,7 +313,7 @@ internal static class TableView
         foreach (var (side, score, slider, colour, y) in rows)
         {
             Text(box, side + "Label", side, Top, new Vector2(-300, y), new Vector2(160, 50), 34, Cream, bold: true, alignment: TextAlignment.Left);
-            var bar = UiFactory.CreateSlider(box, slider, new Vector2(420, 20), 0, 52, wholeNumbers: true);
+            var bar = UiFactory.CreateSlider(box, slider, new Vector2(420, 20), 0, endScore, wholeNumbers: true);
             bar.Rect!.Place(Top, new Vector2(420, 20), new Vector2(20, y - 15));
             bar.GetComponent<Slider>()!.Interactable = false;
             bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;

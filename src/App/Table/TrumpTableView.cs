@@ -39,7 +39,7 @@ internal static class TrumpTableView
         var popups = panel.AddComponent(new GamePopupMgr { gameType = game, am = sounds });
         var screen = panel.AddComponent<TScreen>();
 
-        TableView.ScoreBoard(panel);
+        TableView.ScoreBoard(panel, screen.GameEndScore);
         TableView.SeatBoxes(panel);
         // A call such as "Full Pass" needs more room than a Dorvel bid.
         foreach (var seat in new[] { SeatBox1, SeatBox2, SeatBox3, SeatBox4 })
@@ -65,7 +65,7 @@ internal static class TrumpTableView
         TrumpBadgeOn(panel);
         HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-200, 228));
         HoldButton<DropButton>(panel, DropButtonName, "SLOW", new Vector2(-20, 228));
-        popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, restart);
+        popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, restart, screen.GameEndScore);
         TableView.PauseQuestion(panel, leave, screen.cancelPauseScreen);
         GameMenuView.Build(panel);
     }
