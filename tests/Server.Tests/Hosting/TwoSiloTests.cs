@@ -47,6 +47,7 @@ public sealed class TwoSiloTests : IAsyncLifetime
         await ann.SendAsync(WireNames.Request.JoinRoom, room);
         await ann.NextAsync(WireNames.Event.RoomJoined);
         await ann.SendAsync(WireNames.Request.SetRoomVariables, variables: [new(Seat(1), "Ann"), new(Status, 0)]);
+        await ann.NextAsync(WireNames.Event.RoomVariablesUpdated);
         await bo.SendAsync(WireNames.Request.JoinRoom, room);
         var joined = await bo.NextAsync(WireNames.Event.RoomJoined);
         Assert.Equal("Ann", joined.Rooms[0].Variables.Single(v => v.Name == Seat(1)).Value);
