@@ -104,7 +104,7 @@ public static class WireNames
         /// <summary>A private message: fields user (sender id), name (sender), text; parameters the data object with "rcp".</summary>
         public const string PrivateMessage = "privateMessage";
 
-        /// <summary>A moderator message from the server: field text.</summary>
+        /// <summary>A moderator message from the server: fields name ("*Moderator*"), text.</summary>
         public const string ModeratorMessage = "moderatorMessage";
 
         /// <summary>The answer to a ping: field time as sent.</summary>

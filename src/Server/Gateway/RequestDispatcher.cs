@@ -139,7 +139,7 @@ public sealed class RequestDispatcher
             case WireNames.Request.BuddyAdd:
             {
                 var name = request.Text(WireNames.Field.Name) ?? "";
-                if (name.Length == 0 || name == session.Name || name == ModeratorName)
+                if (name.Length == 0 || name == session.Name || name == ModeratorName || registry.KeysNamed(name).Count == 0)
                 {
                     connection.Send(Event(WireNames.Event.BuddyError, new PaktObject().PutText(WireNames.Field.Error, Refusals.UnknownBuddy)));
                     break;

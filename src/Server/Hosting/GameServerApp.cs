@@ -40,7 +40,7 @@ public static class GameServerApp
                 if (!string.IsNullOrEmpty(settings.CertificatePath))
                     listen.UseHttps(settings.CertificatePath, settings.CertificatePassword);
             });
-            kestrel.Listen(IPAddress.Loopback, settings.OperatorPort);
+            kestrel.Listen(IPAddress.Loopback, settings.OperatorPort, listen => listen.Use(OperatorEndpoint.MarkConnections));
         });
         builder.Host.UseOrleans(silo =>
         {
@@ -52,7 +52,8 @@ public static class GameServerApp
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(clock ?? new RealClock());
-        services.AddSingleton(new ServerStore(store, ownsBackend: cloud is null));
+        // Made by the container, so the container closes the store it opened.
+        services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));
         services.AddSingleton(new PlayerRegistry(store));
         services.AddSingleton<InFlightProbe>();
@@ -61,9 +62,14 @@ public static class GameServerApp
         services.AddSingleton<GatewayObserver>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<GameGateway>();
+        services.AddSingleton<OperatorEndpoint>();
         services.AddHostedService<GatewaySweeper>();
 
         var app = builder.Build();
+        app.Services.GetRequiredService<ServerStore>();
+        // The operator port serves the operator endpoint and nothing else; the game port never serves it.
+        var operatorEndpoint = app.Services.GetRequiredService<OperatorEndpoint>();
+        app.MapWhen(OperatorEndpoint.IsOperatorConnection, branch => branch.Run(operatorEndpoint.HandleAsync));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var gateway = app.Services.GetRequiredService<GameGateway>();
         app.Map(settings.Path, gateway.AcceptAsync);
