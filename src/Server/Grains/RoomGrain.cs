@@ -80,17 +80,15 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         if (outcome.RemovedVariables.Count > 0)
             GrainWire.Send(AllSessions(), VariablesEvent(outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
-        if (rules.Settings.IsGame && !rules.IsStarted)
-        {
-            if (rules.Members.Count == 0)
-                Remove();
-            else if (outcome.OrganizerLeft)
-                host!.Scheduler.AddDelayed(() =>
-                {
-                    if (!rules.IsStarted && !rules.OrganizerPresent)
-                        Remove();
-                }, OrganizerGoneMs);
-        }
+        // An empty game room is over, started or not.
+        if (rules.Settings.IsGame && rules.Members.Count == 0)
+            Remove();
+        else if (rules.Settings.IsGame && !rules.IsStarted && outcome.OrganizerLeft)
+            host!.Scheduler.AddDelayed(() =>
+            {
+                if (!rules.IsStarted && !rules.OrganizerPresent)
+                    Remove();
+            }, OrganizerGoneMs);
         return Task.CompletedTask;
     }
 
@@ -177,6 +175,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 
     private void Remove()
     {
+        if (removed)
+            return;
         removed = true;
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
