@@ -46,6 +46,11 @@ public static class GameServerApp
         {
             var primary = settings.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, settings.PrimarySiloPort) : null;
             silo.UseLocalhostClustering(settings.SiloPort, gatewayPort: 0, primary, serviceId: "cardroom", clusterId: settings.ClusterId);
+            // The strongly consistent directory hands a leaving silo's entries over: with the default one, every
+            // other silo loses the grains (a zone, its rooms) whose entries the leaving silo kept.
+#pragma warning disable ORLEANSEXP003
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         });
 
         var store = cloud ?? CloudBackend.Open(new CloudBackendOptions { DataFolder = Path.Combine(settings.DataFolder, "cloud") });
@@ -72,6 +77,9 @@ public static class GameServerApp
         app.MapWhen(OperatorEndpoint.IsOperatorConnection, branch => branch.Run(operatorEndpoint.HandleAsync));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var gateway = app.Services.GetRequiredService<GameGateway>();
+        // WebSocket requests never end by themselves: without this a stop waits out its timeout, and the silo
+        // then stops without handing over, which costs other silos the grains it kept directory entries for.
+        app.Lifetime.ApplicationStopping.Register(gateway.CloseAll);
         app.Map(settings.Path, gateway.AcceptAsync);
         return app;
     }

@@ -130,8 +130,9 @@ public sealed class OperatorEndpoint
             return Error(HttpStatusCode.BadRequest, $"\"text\" must hold 1 to {WireLimits.Inbound.MaxTextLength} characters.");
         if (await FindOnlineAsync(request.Name) is not { } user)
             return Error(HttpStatusCode.NotFound, Refusals.UnknownUser);
-        GrainWire.Send(user.Session, GrainWire.Event(WireNames.Event.ModeratorMessage,
+        var frame = WireFormat.WriteUtf8(GrainWire.Event(WireNames.Event.ModeratorMessage,
             new PaktObject().PutText(WireNames.Field.Name, RequestDispatcher.ModeratorName).PutText(WireNames.Field.Text, request.Text)));
+        await user.Session.Gateway.Deliver([user.Session.ConnectionId], frame);
         return Done($"Sent to {user.Name}.");
     }
 
