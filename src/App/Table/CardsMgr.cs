@@ -278,6 +278,9 @@ public sealed partial class CardsMgr : Component
             card.SetActive(show);
     }
 
+    /// <summary>Whether the loaded cards are shown (none are loaded: false).</summary>
+    public bool cardsShown => playSet?.Any(c => c.ActiveSelf) == true;
+
     /// <summary>Sets the local seat's side in the table frame.</summary>
     public void setViewerPosition(Position pos) => viewerPosition = pos;
 

@@ -165,8 +165,11 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     // Menu and exit question.
 
+    /// <inheritdoc />
+    protected override bool HasDealerFirst => true;
+
     /// <summary>The dealer-first toggle is offered in single player only.</summary>
-    protected override bool? DealerFirstOption => isSingle;
+    protected override bool DealerFirstOffered => isSingle;
 
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
@@ -191,8 +194,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     public void updateBoxes(DorvelDO obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        Board.FillSeatBoxes(obj, seat => Number(SeatBoard.Tricks(obj, seat)) + "/" + obj.getBidForPIndex(seat) + (obj.swapped ? "*" : ""), isSingle && !isReplayGame);
-        Board.ShowScoreBoard(obj);
+        Board.Refresh(obj, isSingle && !isReplayGame);
         Board.ShowSeries(obj);
 
         // The spectator list comes with the multiplayer screens; offline it is never shown.
@@ -203,6 +205,10 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         // The chip moves only when the dealer's spot changes.
         Board.MoveDealerChip(obj.dealer, onlyWhenMoved: true);
     }
+
+    /// <inheritdoc />
+    protected internal override string BoxScore(SetTally tally, int seat) =>
+        Number(tally.Tricks(seat)) + "/" + Number(tally.Bid(seat)) + (tally.swapped ? "*" : "");
 
     // Bidding.
 
@@ -303,8 +309,10 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         var seat = client;
         if (cardsMgr is { } cards)
             await cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), audioMgr, isSingle);
-        if (Current(seat) is { } still)
-            await still.processHandEnded();
+        if (Current(seat) is not { } still)
+            return;
+        Board.CountTrick(PositionMethods.IndexFromPosition(position));
+        await still.processHandEnded();
     }
 
     // Set end and game end.
@@ -342,8 +350,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
             return;
-        Ui?.showObj(GameObject, BlackShade, false);
-        setOverPanel?.SetActive(false);
+        Results.CloseSetOver();
         cardsMgr?.setCenter();
         await still.processSetEnded();
     }
@@ -359,6 +366,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         var win = clientDO.getMyTeam(playerIndex) == clientDO.getWinningTeam();
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
         var points = PointsText(clientDO.getScoreForIndex(playerIndex));
+        // The board shows the final score beneath the summary; the set's counts stay as the last trick left them.
+        Board.ShowScoreBoard(clientDO);
         foreach (var name in new[] { GameDelayStatus, DorvelBG, SetOverBG })
             Ui?.showObj(GameObject, name, false);
         if (clientDO.t1LastSetScore == DorvelServer.setEndNumber || clientDO.t2LastSetScore == DorvelServer.setEndNumber)

@@ -64,7 +64,7 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
     protected override void Detach(GralClient seat) => seat.gralMgr = null;
 
     /// <inheritdoc />
-    protected override string BoxScore(GralDO obj, int seat) => Number(SeatBoard.Tricks(obj, seat)) + (obj.swapped ? "*" : "");
+    protected internal override string BoxScore(SetTally tally, int seat) => Number(tally.Tricks(seat)) + (tally.swapped ? "*" : "");
 
     /// <inheritdoc />
     protected override bool SlowFlag(GralDO clientDO) => clientDO.slow;

@@ -7,6 +7,7 @@ namespace Cardroom.App.Table;
 /// <summary>
 /// The settings menu at the table: sound effects, vibration, voice output, the first game's dealer-first
 /// option and six table backgrounds. Choices are kept in the local settings and told through static events.
+/// Every table panel has a menu of its own, which its table screen refreshes at each entry.
 /// </summary>
 public sealed class MenuMgr : Component
 {
@@ -24,11 +25,9 @@ public sealed class MenuMgr : Component
 
     private Utilities? Ui => Utilities.inst;
 
-
     /// <inheritdoc />
     protected override void Start()
     {
-        Dorvel.gameStarting += gameStarting;
         if (this.Settings()?.GetString("dpSFXOn") == "F")
             disableSFX();
         else
@@ -36,16 +35,19 @@ public sealed class MenuMgr : Component
         enableVoiceChat();
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroy() => Dorvel.gameStarting -= gameStarting;
-
     /// <summary>Each entry to the first game's table: re-applies dealer-first, the voice-ban greying and the background.</summary>
-    public void gameStarting()
+    public void gameStarting() => TableStarting(hasDealerFirst: true);
+
+    /// <summary>
+    /// Each entry to a table: the dealer-first row with its stored state where the game has the option (hidden, and
+    /// its setting left alone, where it has none), the voice-ban greying and the background.
+    /// </summary>
+    public void TableStarting(bool hasDealerFirst)
     {
-        Ui?.showObj(GameObject, "List-DealerFirst", true);
-        if (isDealerFirstEnabeld(this.Settings()))
+        Ui?.showObj(GameObject, "List-DealerFirst", hasDealerFirst);
+        if (hasDealerFirst && isDealerFirstEnabeld(this.Settings()))
             enableDealerFirst();
-        else
+        else if (hasDealerFirst)
             disableDealerFirst();
         var voiceMuted = this.Settings()?.GetInt("voiceMuted") ?? 0;
         Host.Log.Log("VOICE MUTE READ:  Game Starting:" + voiceMuted);

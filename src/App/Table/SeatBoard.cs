@@ -94,6 +94,7 @@ public sealed class SeatBoard : Component
     /// <summary>Empties the four seat boxes, the scores and the sliders for a new game; with <paramref name="withSeries"/> also the series counts.</summary>
     public void resetBoxes(bool withSeries)
     {
+        Tally.Clear();
         (Position Side, bool Green)[] sides = [(Position.Player, true), (Position.Right, false), (Position.Partner, true), (Position.Left, false)];
         foreach (var (side, green) in sides)
             getTranslatedPlayerBoxForPosition(side)?.setPlayerName("", green, false, side, "");
@@ -106,30 +107,53 @@ public sealed class SeatBoard : Component
         Ui?.setValueForSlider(GameObject, T2Slider, 0);
     }
 
+    /// <summary>The counts of the running set as the boxes and the board show them.</summary>
+    public SetTally Tally { get; } = new();
+
     /// <summary>
-    /// Fills the four seat boxes from <paramref name="obj"/>: name, side, computer flag and the score text
-    /// <paramref name="score"/> of each seat. The computer flags do not travel with the state, so with
-    /// <paramref name="seatsTwoToFourComputer"/> (a single-player game) seats 2 to 4 are the computer's.
+    /// Fills the four seat boxes and the score board from <paramref name="obj"/>: each seat's name, side, computer
+    /// flag and score text, both sides' game points, set points and sliders. The computer flags do not travel with
+    /// the state, so with <paramref name="seatsTwoToFourComputer"/> (a single-player game) seats 2 to 4 are the
+    /// computer's. The state of a set or game end leaves the set's counts as the set ended.
     /// </summary>
-    public void FillSeatBoxes(DorvelDO obj, Func<int, string> score, bool seatsTwoToFourComputer)
+    public void Refresh(DorvelDO obj, bool seatsTwoToFourComputer)
     {
+        ArgumentNullException.ThrowIfNull(obj);
+        Tally.Take(obj);
         for (var seat = 1; seat <= 4; seat++)
         {
             var side = PositionMethods.positionFromIndex(seat);
             var computer = IsComputer(obj, seat) || (seatsTwoToFourComputer && seat != 1);
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, score(seat));
+            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, screen.BoxScore(Tally, seat));
         }
+        ShowScoreBoard(obj);
     }
 
-    /// <summary>The score board: both sides' game points, set points of their set bids, and the sliders.</summary>
+    /// <summary>A trick won by table seat <paramref name="seat"/> left the table: its box and its side's set points count it.</summary>
+    public void CountTrick(int seat)
+    {
+        if (seat is < 1 or > 4)
+            return;
+        Tally.CountTrick(seat);
+        getPlayerBoxScriptForIndex(seat)?.updateScore(screen.BoxScore(Tally, seat));
+        ShowSetPoints();
+    }
+
+    /// <summary>The score board: both sides' game points of <paramref name="obj"/>, the set points of the tally, and the sliders.</summary>
     public void ShowScoreBoard(DorvelDO obj)
     {
+        ArgumentNullException.ThrowIfNull(obj);
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, Number(obj.t1GamePoints), "scoreUpdated");
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, Number(obj.t2GamePoints), "scoreUpdated");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, Number(obj.t1SetPoints) + "<size=28> of </size>" + Number(obj.t1SetBid), "scoreUpdSmall");
-        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, Number(obj.t2SetPoints) + "<size=28> of </size>" + Number(obj.t2SetBid), "scoreUpdSmall");
+        ShowSetPoints();
         Ui?.setValueForSlider(GameObject, T1Slider, obj.t1GamePoints);
         Ui?.setValueForSlider(GameObject, T2Slider, obj.t2GamePoints);
+    }
+
+    private void ShowSetPoints()
+    {
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1SetPoints, Number(Tally.t1SetPoints) + "<size=28> of </size>" + Number(Tally.t1SetBid), "scoreUpdSmall");
+        Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2SetPoints, Number(Tally.t2SetPoints) + "<size=28> of </size>" + Number(Tally.t2SetBid), "scoreUpdSmall");
     }
 
     /// <summary>The series counts, without animation.</summary>
@@ -171,15 +195,6 @@ public sealed class SeatBoard : Component
 
     /// <summary>Hides the dealer chip.</summary>
     public void HideDealerChip() => Ui?.showObj(GameObject, DealerChip, false);
-
-    /// <summary>The tricks seat <paramref name="seat"/> took in the set.</summary>
-    public static int Tricks(DorvelDO obj, int seat) => seat switch
-    {
-        1 => obj.p1Points,
-        2 => obj.p2Points,
-        3 => obj.p3Points,
-        _ => obj.p4Points,
-    };
 
     private static bool IsComputer(DorvelDO obj, int seat) => seat switch
     {

@@ -27,6 +27,14 @@ public sealed class TableResults : Component
         Ui?.setTextForChildUnderCmp(screen.setOverPanel, T2HandsWon, "+" + Number(t2));
     }
 
+    /// <summary>The show is over: the set-end panel, its backdrop band and the dimmer go.</summary>
+    public void CloseSetOver()
+    {
+        Ui?.showObj(GameObject, BlackShade, false);
+        Ui?.showObj(GameObject, SetOverBG, false);
+        screen.setOverPanel?.SetActive(false);
+    }
+
     /// <summary>The set-end panel's title ("Set Over", "Dorvel!").</summary>
     public void SetOverTitle(string title) => Ui?.setTextForChildUnderCmp(screen.setOverPanel, TableScreenNames.SetOverTitle, title);
 

@@ -92,6 +92,9 @@ public abstract class TableScreen : Component
     /// <summary>Whether the seat client's game is running.</summary>
     protected abstract bool GameInProgress { get; }
 
+    /// <summary>The score text of table seat <paramref name="seat"/>'s box from the set's counts.</summary>
+    protected internal abstract string BoxScore(SetTally tally, int seat);
+
     /// <summary>Raises the game's own <c>gameStarting</c> event.</summary>
     protected abstract void RaiseGameStarting();
 
@@ -165,11 +168,13 @@ public abstract class TableScreen : Component
             return;
         Popups?.hideAllCanvases();
         RaiseGameStarting();
+        Menu.TableStarting(HasDealerFirst);
         foreach (var name in new[] { GameDelayStatus, StatusMsgBox, PauseCanvas, ChatInput, ChatScrollView })
             Ui?.showObj(GameObject, name, false);
         ResetOnEntry();
         clearPingIcons();
-        Ui?.showObj(GameObject, BlackShade, false);
+        // A show cut short when the last game was left leaves nothing behind.
+        Results.CloseSetOver();
         Pick.Clear();
         isScreenActive = true;
         Ui?.showObj(GameObject, StatusMsgBox, true);
@@ -212,13 +217,16 @@ public abstract class TableScreen : Component
     public void cancelPauseScreen() => Menu.CancelPauseScreen();
 
     /// <summary>Shows the in-game menu (the cards hide under it).</summary>
-    public void showMenu() => Menu.ShowMenu(DealerFirstOption);
+    public void showMenu() => Menu.ShowMenu(HasDealerFirst && DealerFirstOffered);
 
     /// <summary>Closes the in-game menu and shows the cards.</summary>
     public void cancelMenu() => Menu.CancelMenu();
 
-    /// <summary>Whether the menu offers the dealer-first toggle; none leaves the menu's option as it is.</summary>
-    protected virtual bool? DealerFirstOption => null;
+    /// <summary>Whether the game has the dealer-first option at all.</summary>
+    protected virtual bool HasDealerFirst => false;
+
+    /// <summary>Whether the menu offers the dealer-first toggle in this game's mode (where the game has the option).</summary>
+    protected virtual bool DealerFirstOffered => HasDealerFirst;
 
     /// <summary>Empties the four seat boxes, the scores and the sliders for a new game.</summary>
     public void resetBoxes() => Board.resetBoxes(ResetsSeries);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Common.ShellStyle;
@@ -61,8 +62,16 @@ internal static class TableView
             Paint(handle, CircleArt, handle.GetComponent<Image>()!.Color);
     }
 
-    /// <summary>The see-through table panel.</summary>
-    public static GameObject Panel(GameObject parent, string name) => UiFactory.CreatePanel(parent, name, Color.Clear);
+    /// <summary>
+    /// The see-through table panel. It takes no hits itself, so a press on the table reaches the cards, while every
+    /// control and every dialog's dimmer on it keeps the press from the cards beneath.
+    /// </summary>
+    public static GameObject Panel(GameObject parent, string name)
+    {
+        var panel = UiFactory.CreatePanel(parent, name, Color.Clear);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        return panel;
+    }
 
     /// <summary>The four seat boxes with a dealer spot beside each.</summary>
     public static void SeatBoxes(GameObject panel)
@@ -192,8 +201,11 @@ internal static class TableView
             image.Color = image.Color with { A = alpha };
     }
 
-    /// <summary>The board of the two sides' game points, set points and series, top left under the exit button.</summary>
-    public static void ScoreBoard(GameObject panel)
+    /// <summary>
+    /// The board of the two sides' game points, set points and series, top left under the exit button; the bars are
+    /// full at the game's end score <paramref name="endScore"/>.
+    /// </summary>
+    public static void ScoreBoard(GameObject panel, int endScore)
     {
         var board = Box(panel, "scoreBoard", TopLeft, new Vector2(20, -100), new Vector2(360, 178), Board, takesHits: false);
         Round(board);
@@ -209,7 +221,7 @@ internal static class TableView
             Pulse(Text(board, game, "", TopLeft, new Vector2(120, y), new Vector2(80, 34), 32, Gold, bold: true, alignment: TextAlignment.Left).GameObject, "scoreUpdated", 1.3f);
             Pulse(Text(board, set, "", TopLeft, new Vector2(200, y), new Vector2(150, 34), 26, Cream, alignment: TextAlignment.Left).GameObject, "scoreUpdSmall", 1.15f);
             Text(board, series, "", TopLeft, new Vector2(30, y - 36), new Vector2(40, 26), 20, Cream, alignment: TextAlignment.Left);
-            var bar = UiFactory.CreateSlider(board, slider, new Vector2(270, 12), 0, 52, wholeNumbers: true);
+            var bar = UiFactory.CreateSlider(board, slider, new Vector2(270, 12), 0, endScore, wholeNumbers: true);
             bar.Rect!.Place(TopLeft, new Vector2(270, 12), new Vector2(76, y - 44));
             bar.GetComponent<Slider>()!.Interactable = false;
             bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
@@ -262,13 +274,27 @@ internal static class TableView
         return badge;
     }
 
+    /// <summary>
+    /// The table's own controls, built after the game's dialogs so that they are drawn above them: the Exit and Menu
+    /// buttons stay usable while a game's question is open (a player can always leave or change a setting), and the
+    /// exit question and the menu window, built last, cover everything.
+    /// </summary>
+    public static void Controls(GameObject panel, TableScreen screen)
+    {
+        Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
+        GameMenuView.MenuButton(panel, screen);
+        PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
+        GameMenuView.Build(panel, screen);
+    }
+
     /// <summary>The exit question.</summary>
     public static void PauseQuestion(GameObject panel, Action leave, Action stay)
     {
         var (modal, box) = Dialog(panel, PauseCanvas, new Vector2(860, 400));
         Text(box, TextExitInfo, "Are you sure?", Top, new Vector2(0, -40), new Vector2(800, 220), 44, Gold, bold: true);
-        Button(box, "yesButton", "Leave", Bottom, new Vector2(-150, 36), new Vector2(240, 72), leave, Gold, Ink);
-        Button(box, "noButton", "Stay", Bottom, new Vector2(150, 36), new Vector2(240, 72), stay, Cream, Ink);
+        var yes = Button(box, "yesButton", "Leave", Bottom, new Vector2(-150, 36), new Vector2(240, 72), leave, Gold, Ink);
+        var no = Button(box, "noButton", "Stay", Bottom, new Vector2(150, 36), new Vector2(240, 72), stay, Cream, Ink);
+        DialogKeys.On(modal, yes, no);
         modal.SetActive(false);
     }
 
@@ -281,14 +307,15 @@ internal static class TableView
         Text(box, "title", "You are the dealer", Top, new Vector2(0, -30), new Vector2(640, 60), 42, Gold, bold: true);
         Text(box, "question", "The rest of the bid is", Top, new Vector2(0, -100), new Vector2(640, 44), 30);
         Text(box, "BidNum", "0", Centre, new Vector2(0, 0), new Vector2(200, 90), 80, Cream, bold: true);
-        Button(box, "Accept", "Accept", Bottom, new Vector2(-140, 36), new Vector2(240, 72), dialog.bidAccept, Gold, Ink);
+        var accept = Button(box, "Accept", "Accept", Bottom, new Vector2(-140, 36), new Vector2(240, 72), dialog.bidAccept, Gold, Ink);
         Button(box, "Reject", "Reject", Bottom, new Vector2(140, 36), new Vector2(240, 72), dialog.bidReject, Cream, Ink);
+        DialogKeys.On(modal, accept, null);
         modal.SetActive(false);
         return modal;
     }
 
-    /// <summary>The game-end summary with its exit and play-again buttons.</summary>
-    public static GameObject Summary(GameObject panel, Action exit, Action restart)
+    /// <summary>The game-end summary with its exit and play-again buttons; its bars are full at <paramref name="endScore"/>.</summary>
+    public static GameObject Summary(GameObject panel, Action exit, Action restart, int endScore)
     {
         var (modal, box) = Popup(panel, GameEndSummary, new Vector2(900, 600));
         modal.AddComponent<GameEndSummaryCanvas>();
@@ -310,7 +337,7 @@ internal static class TableView
         foreach (var (side, score, slider, colour, y) in rows)
         {
             Text(box, side + "Label", side, Top, new Vector2(-300, y), new Vector2(160, 50), 34, Cream, bold: true, alignment: TextAlignment.Left);
-            var bar = UiFactory.CreateSlider(box, slider, new Vector2(420, 20), 0, 52, wholeNumbers: true);
+            var bar = UiFactory.CreateSlider(box, slider, new Vector2(420, 20), 0, endScore, wholeNumbers: true);
             bar.Rect!.Place(Top, new Vector2(420, 20), new Vector2(20, y - 15));
             bar.GetComponent<Slider>()!.Interactable = false;
             bar.Find("Fill")!.GetComponent<Image>()!.Color = colour;
@@ -321,7 +348,8 @@ internal static class TableView
         Text(box, "pointsLLabel", "pts", Top, new Vector2(200, -350), new Vector2(80, 44), 28, Cream);
         Text(box, "pointsGained", "", Top, new Vector2(110, -350), new Vector2(120, 44), 32, Gold, bold: true);
         Text(box, "endReason", "", Top, new Vector2(0, -410), new Vector2(820, 44), 26, Cream);
-        Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        var leave = Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        DialogKeys.On(modal, leave, null);
         Button(box, "restartButton", "Play again", Bottom, new Vector2(300, 36), new Vector2(260, 76), restart, Cream, Ink, 34);
         modal.SetActive(false);
         return modal;

@@ -48,9 +48,6 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     /// <summary>Sets the new client up as seat 1 of a single-player game for this screen.</summary>
     protected abstract void SetupSingle(TClient seat, string agentName);
 
-    /// <summary>The score text of seat <paramref name="seat"/>'s box.</summary>
-    protected abstract string BoxScore(TState obj, int seat);
-
     /// <summary>Hides the declarer's raise button, where the game has one.</summary>
     protected virtual void HideRaiseButton() { }
 
@@ -198,8 +195,11 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         var seat = client;
         if (cardsMgr is { } cards)
             await cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), playSound ? audioMgr : null, isSingle);
-        if (!skipProcess && Current(seat) is { } still)
-            await still.processHandEnded();
+        // A trick swept off after a rejected raise is no won trick.
+        if (skipProcess || Current(seat) is not { } still)
+            return;
+        Board.CountTrick(PositionMethods.IndexFromPosition(position));
+        await still.processHandEnded();
     }
 
     // Seat boxes.
@@ -208,8 +208,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     public void updateBoxes(TState obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        Board.FillSeatBoxes(obj, seat => BoxScore(obj, seat), isSingle);
-        Board.ShowScoreBoard(obj);
+        Board.Refresh(obj, isSingle);
         Board.ShowTurn(obj.turnPlayer);
         // The chip moves at every refresh, also when the dealer stays.
         Board.MoveDealerChip(obj.dealer, onlyWhenMoved: false);
@@ -246,10 +245,9 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         await Host.Delay(1000);
         if (Current(seat) is not { } still)
             return;
-        Ui?.showObj(GameObject, BlackShade, false);
+        Results.CloseSetOver();
         HideRaiseButton();
         trumpBadge?.SetActive(false);
-        setOverPanel?.SetActive(false);
         cardsMgr?.setCenter();
         await still.processSetEnded();
     }
@@ -264,6 +262,8 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         var win = clientDO.getMyTeamScore(playerIndex) >= GameEndScore;
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
         var points = PointsText(clientDO.getScoreForIndex(playerIndex));
+        // The board shows the final score beneath the summary; the set's counts stay as the last trick left them.
+        Board.ShowScoreBoard(clientDO);
         foreach (var name in new[] { GameDelayStatus, DorvelBG, SetOverBG })
             Ui?.showObj(GameObject, name, false);
         if (clientDO.t1LastSetScore == TrumpGameServer<TState, TClient>.setEndNumber || clientDO.t2LastSetScore == TrumpGameServer<TState, TClient>.setEndNumber)

@@ -57,8 +57,8 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
     protected override void Detach(VuskClient seat) => seat.vuskMgr = null;
 
     /// <inheritdoc />
-    protected override string BoxScore(VuskDO obj, int seat) =>
-        Number(SeatBoard.Tricks(obj, seat)) + "/" + bidToString(obj.getBidForPIndex(seat)) + (obj.swapped ? "*" : "");
+    protected internal override string BoxScore(SetTally tally, int seat) =>
+        Number(tally.Tricks(seat)) + "/" + bidToString(tally.Bid(seat)) + (tally.swapped ? "*" : "");
 
     /// <inheritdoc />
     protected override bool SlowFlag(VuskDO clientDO) => clientDO.slow;

@@ -79,6 +79,7 @@ internal sealed class SceneRenderer
             }
         }
         SetClip(null);
+        runtimeTextures.EndFrame();
     }
 
     private void DrawWorldSprite(SpriteRenderer renderer, Camera? camera, Vector2 screen)
@@ -103,6 +104,8 @@ internal sealed class SceneRenderer
             return;
         var color = ToRaylib(renderer.Color);
         var picture = PictureOf(sprite);
+        if (picture is null && sprite.Texture is not null)
+            return;
         DrawQuad(picture?.Texture, quad, picture?.Uv ?? Whole, color);
     }
 
@@ -135,6 +138,9 @@ internal sealed class SceneRenderer
             return;
         }
         var picture = sprite is null ? null : PictureOf(sprite);
+        // A picture that does not decode shows nothing, rather than a white box in its place.
+        if (picture is null && sprite?.Texture is not null)
+            return;
         if (picture is not null && image.PreserveAspect && sprite!.Height > 0 && local.Height > 0)
         {
             var aspect = sprite!.Width / sprite.Height;

@@ -31,6 +31,9 @@ public sealed class AdNetworkSettings
     /// <summary>The longest wait a deployment may set for a load or for the close button: one minute.</summary>
     public const double MaxDelayMs = 60_000;
 
+    // Settings made in code skip the file's range checks; a wait that never ends would leave an ad that cannot close.
+    internal static double UsableDelay(double ms) => double.IsFinite(ms) ? Math.Clamp(ms, 0, MaxDelayMs) : 0;
+
     /// <summary>Whether initialisation reports a failure (default false).</summary>
     public bool FailInitialization { get; init; }
 

@@ -63,7 +63,7 @@ public sealed class HouseInterstitialOverlay : Component
         close.Rect!.Place(Vector2.One, new Vector2(180, 70), new Vector2(-40, -40), pivot: Vector2.One);
         close.SetActive(false);
 
-        var overlay = new HouseInterstitialOverlay { CloseButtonDelayMs = closeButtonDelayMs, CloseButton = close };
+        var overlay = new HouseInterstitialOverlay { CloseButtonDelayMs = AdNetworkSettings.UsableDelay(closeButtonDelayMs), CloseButton = close };
         pictureButton.Clicked += overlay.OnPictureClicked;
         close.GetComponent<Button>()!.Clicked += overlay.Close;
         return canvas.AddComponent(overlay);

@@ -21,6 +21,9 @@ public sealed class PlatformServices
     /// <summary>Image GET.</summary>
     public IImageDownloader Images { get; set; } = new NoImageDownloader();
 
+    /// <summary>Slow work kept off the main thread; the headless set runs it at once.</summary>
+    public IBackgroundWork Background { get; set; } = new InlineBackgroundWork();
+
     /// <summary>Screen sleep.</summary>
     public ScreenSleepSetting ScreenSleep { get; } = new();
 
@@ -34,5 +37,6 @@ public sealed class PlatformServices
         Vibration = new LoggedVibration(log),
         Urls = new DesktopUrlOpener(log),
         Images = new HttpImageDownloader(),
+        Background = new ThreadPoolBackgroundWork(),
     };
 }

@@ -44,6 +44,12 @@ public sealed class ClientConnection
     /// <summary>The logged-in user, or null before the login.</summary>
     public Session? Session { get; set; }
 
+    /// <summary>The room joined last: where a variable write without a room goes; -1 before any join.</summary>
+    public int LastJoinedRoom { get; set; } = -1;
+
+    /// <summary>Whether the voice and chat ban of the user was found at the login.</summary>
+    public bool VoiceBanned { get; set; }
+
     /// <summary>The traffic watch (dead and idle connections).</summary>
     public ConnectionWatch Watch { get; }
 

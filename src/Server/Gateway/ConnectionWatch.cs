@@ -23,6 +23,9 @@ public sealed class ConnectionWatch
         lastHeard = lastActive = now;
     }
 
+    /// <summary>When the last frame arrived.</summary>
+    public double LastHeard => lastHeard;
+
     /// <summary>Notes a frame at <paramref name="now"/>; a ping keeps the connection alive but not active.</summary>
     public void Heard(double now, bool isPing)
     {

@@ -1,7 +1,9 @@
 using System.Net;
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
+using Cardroom.Server.Accounts;
 using Cardroom.Server.Gateway;
+using Cardroom.Server.Grains;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
@@ -51,7 +53,12 @@ public static class GameServerApp
         services.AddSingleton(settings);
         services.AddSingleton(clock ?? new RealClock());
         services.AddSingleton(new ServerStore(store, ownsBackend: cloud is null));
+        services.AddSingleton(new TokenService(store));
+        services.AddSingleton(new PlayerRegistry(store));
         services.AddSingleton<InFlightProbe>();
+        services.AddSingleton(sp => new Lazy<IGatewayObserver>(() =>
+            sp.GetRequiredService<IGrainFactory>().CreateObjectReference<IGatewayObserver>(sp.GetRequiredService<GatewayObserver>())));
+        services.AddSingleton<GatewayObserver>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<GameGateway>();
         services.AddHostedService<GatewaySweeper>();

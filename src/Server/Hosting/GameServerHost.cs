@@ -42,6 +42,9 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <summary>The store the server keeps its data in.</summary>
     public CloudBackend Cloud => Services.GetRequiredService<ServerStore>().Backend;
 
+    /// <summary>The token service (tests mint tokens with it).</summary>
+    public Accounts.TokenService Tokens => Services.GetRequiredService<Accounts.TokenService>();
+
     /// <summary>The gateway of this silo.</summary>
     public GameGateway Gateway => Services.GetRequiredService<GameGateway>();
 

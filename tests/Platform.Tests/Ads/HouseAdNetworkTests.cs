@@ -175,4 +175,126 @@ public sealed class HouseAdNetworkTests : IDisposable
         if (text.Length > 0)
             File.WriteAllText(Path.Combine(folder, Path.ChangeExtension(file, ".txt")), text);
     }
+
+    // A pipe named like a picture once froze the window for good; a link to /dev/zero took 4.6 GB.
+    [Fact]
+    public void Only_regular_files_count_and_a_bad_one_never_stops_the_load()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(folder, "a-pipe.png")))
+            mkfifo.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(folder, "b-zero.png"), "/dev/zero");
+        Directory.CreateDirectory(Path.Combine(folder, "c-folder.png"));
+        AddAd("d.png", 100, 50, "D");
+        var network = Initialized(new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = folder });
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ad = Load(network).Ad;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal("house ad d.png for unit 'unit'", ad?.Description);
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated");
+        ui.Host.Log.Deliver();
+        Assert.Contains(log, e => e.Message.Contains("a-pipe.png is not a regular file", StringComparison.Ordinal));
+        Assert.Contains(log, e => e.Message.Contains("b-zero.png is not a regular file", StringComparison.Ordinal));
+    }
+
+    // A 400 MB text file once took 2 GB, and every load read every picture of the folder.
+    [Fact]
+    public void A_load_reads_only_the_chosen_picture_and_a_few_kilobytes_of_its_text()
+    {
+        AddAd("a.png", 100, 50, "");
+        using (var text = new FileStream(Path.Combine(folder, "a.txt"), FileMode.Create))
+        {
+            text.Write("Spring league "u8);
+            text.SetLength(400L * 1024 * 1024);
+        }
+        for (var i = 0; i < 4; i++)
+            File.WriteAllBytes(Path.Combine(folder, $"b{i}.png"), [.. PictureHeaders.Png(10, 10), .. new byte[3 * 1024 * 1024]]);
+        var network = Initialized(new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = folder });
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var ad = Load(network).Ad!;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal("house ad a.png for unit 'unit'", ad.Description);
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated");
+        ad.Show();
+        ui.Frame();
+        var shown = ui.Text(HouseInterstitialOverlay.ObjectName + "/Backdrop/AdText");
+        Assert.StartsWith("Spring league", shown);
+        Assert.True(shown.Length <= HouseAdContent.MaxTextLength);
+    }
+
+    [Fact]
+    public void Pictures_larger_than_the_limit_are_skipped_without_being_read()
+    {
+        using (var big = new FileStream(Path.Combine(folder, "a-big.png"), FileMode.Create))
+        {
+            big.Write(PictureHeaders.Png(100, 100));
+            big.SetLength(HouseAdContent.MaxPictureBytes + 1);
+        }
+        AddAd("b.png", 100, 50, "");
+        var network = Initialized(new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = folder });
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal("house ad b.png for unit 'unit'", Load(network).Ad?.Description);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 1024 * 1024);
+    }
+
+    [Fact]
+    public void The_folder_is_read_in_the_background_and_the_answer_comes_on_the_main_thread()
+    {
+        AddAd("a.png", 100, 50, "A");
+        var background = new HeldBackgroundWork();
+        ui.Host.Services.Background = background;
+        var network = Initialized(new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = folder, LoadDelayMs = 100 });
+        IInterstitialAd? loaded = null;
+
+        network.LoadInterstitial("unit", (ad, _) => loaded = ad);
+        ui.RunFor(1_000);
+        Assert.Null(loaded);
+        Assert.Equal(1, background.Held);
+
+        background.RunAll();
+        Assert.Null(loaded);
+        ui.Frame();
+        Assert.NotNull(loaded);
+    }
+
+    [Fact]
+    public void A_close_wait_set_in_code_to_no_number_still_lets_the_ad_close()
+    {
+        AddAd("a.png", 100, 50, "");
+        var network = Initialized(new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = folder, CloseButtonDelayMs = double.PositiveInfinity, LoadDelayMs = double.NaN });
+
+        var ad = Load(network).Ad!;
+        ad.Show();
+        ui.RunFor(100);
+
+        Assert.True(ui.IsActive(HouseInterstitialOverlay.ObjectName + "/Backdrop/CloseButton"));
+    }
+
+    /// <summary>Background work that waits until the test lets it run.</summary>
+    private sealed class HeldBackgroundWork : Cardroom.Platform.Services.IBackgroundWork
+    {
+        private readonly List<Action> held = new();
+
+        public int Held => held.Count;
+
+        public Task<T> Run<T>(Func<T> work)
+        {
+            var done = new TaskCompletionSource<T>();
+            held.Add(() => done.SetResult(work()));
+            return done.Task;
+        }
+
+        public void RunAll()
+        {
+            foreach (var work in held)
+                work();
+            held.Clear();
+        }
+    }
 }

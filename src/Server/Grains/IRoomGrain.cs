@@ -1,0 +1,38 @@
+namespace Cardroom.Server.Grains;
+
+/// <summary>One room: its settings, players and spectators in join order, and typed variables with owners.</summary>
+public interface IRoomGrain : IGrainWithIntegerKey
+{
+    /// <summary>Creates the room (once; a second call does nothing).</summary>
+    Task Create(RoomSpec spec, string zone);
+
+    /// <summary>The room as the zone's room list shows it, packed.</summary>
+    Task<byte[]> Summary();
+
+    /// <summary>Joins <paramref name="user"/> with its packed user variables; null when joined, else the refusal.</summary>
+    Task<string?> Join(UserCard user, bool spectator, bool inAnotherGameRoom, byte[] userVariables);
+
+    /// <summary>The user's session left the room; a session that is no longer the user's changes nothing.</summary>
+    Task Leave(int userId, SessionRef session);
+
+    /// <summary>Writes room variables (packed) for <paramref name="writer"/>.</summary>
+    Task SetVariables(UserCard writer, byte[] variables);
+
+    /// <summary>Renames the room (the start); null when done, else the refusal.</summary>
+    Task<string?> Rename(UserCard writer, string name);
+
+    /// <summary>A public message; null when handled (delivered or dropped), else the refusal.</summary>
+    Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned);
+
+    /// <summary>A member's user variables changed (packed); the sessions of the other members.</summary>
+    Task<SessionRef[]> UserVariablesChanged(int userId, byte[] variables);
+
+    /// <summary>The session of member <paramref name="userId"/> when <paramref name="otherId"/> is a member too, else null.</summary>
+    Task<SessionRef?> SharedSession(int userId, int otherId);
+
+    /// <summary>Whether <paramref name="userId"/> is in this (existing) room.</summary>
+    Task<bool> IsMember(int userId);
+
+    /// <summary>Runs the room's due timers on its clock.</summary>
+    Task Tick();
+}

@@ -1,0 +1,29 @@
+namespace Cardroom.Server.Grains;
+
+/// <summary>One zone ("Dorvel", "Vusk", "Gral"): its rooms with their counts and status, its users, its lobby,
+/// and the gateways of the silos whose connections are logged in to it.</summary>
+public interface IZoneGrain : IGrainWithStringKey
+{
+    /// <summary>Logs a user in to the zone; the zone's rooms (the lobby first), packed.</summary>
+    Task<byte[]> Enter(UserCard user);
+
+    /// <summary>The user left the zone.</summary>
+    Task Leave(int userId);
+
+    /// <summary>Creates a game room; its id, or 0 with the refusal.</summary>
+    Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers);
+
+    /// <summary>A room's summary changed (name, counts, variables); zone users hear what they see of it.</summary>
+    [Orleans.Concurrency.OneWay]
+    Task RoomUpdated(byte[] packedSummary);
+
+    /// <summary>A room is gone.</summary>
+    [Orleans.Concurrency.OneWay]
+    Task RoomRemoved(int roomId);
+
+    /// <summary>The logged-in user of that name, or null.</summary>
+    Task<UserCard?> FindUser(string name);
+
+    /// <summary>The zone's lobby room id.</summary>
+    Task<int> LobbyId();
+}

@@ -1,0 +1,186 @@
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Hosting;
+using Cardroom.Server.Rules;
+
+namespace Cardroom.Server.Grains;
+
+/// <summary>
+/// Hosts one room's <see cref="RoomRules"/> with its own host context on the server's clock, turns their
+/// outcomes into events for the members, and keeps the zone's room list current.
+/// </summary>
+public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings settings) : Grain, IRoomGrain
+{
+    /// <summary>How long a pre-game room stays after its organizer left.</summary>
+    public const double OrganizerGoneMs = 10_000;
+
+    private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
+    private RoomRules? rules;
+    private HostContext? host;
+    private string zone = "";
+    private bool removed;
+
+    private int Id => (int)this.GetPrimaryKeyLong();
+
+    public Task Create(RoomSpec spec, string zoneName)
+    {
+        if (rules is not null || removed)
+            return Task.CompletedTask;
+        rules = new RoomRules(spec.ToSettings(), settings.ComputerSeats);
+        zone = zoneName;
+        host = new HostContext(clock);
+        host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);
+        // A room lives until it is removed, not until it is idle.
+        DelayDeactivation(TimeSpan.FromDays(3650));
+        this.RegisterGrainTimer(Tick, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
+        return Task.CompletedTask;
+    }
+
+    public Task<byte[]> Summary() => Task.FromResult(GrainWire.Pack([SummaryOf(withUsers: false)]));
+
+    public Task<bool> IsMember(int userId) => Task.FromResult(rules?.Member(userId) is not null && !removed);
+
+    public Task Tick()
+    {
+        host?.Pump();
+        return Task.CompletedTask;
+    }
+
+    public Task<string?> Join(UserCard user, bool spectator, bool inAnotherGameRoom, byte[] userVariables)
+    {
+        if (rules is null || removed)
+            return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
+        if (rules.CheckJoin(user.UserId, user.Name, spectator, inAnotherGameRoom) is { } refusal)
+            return Task.FromResult<string?>(refusal);
+        var again = rules.Member(user.UserId) is not null;
+        var wireUser = new WireUser(user.UserId, user.Name, GrainWire.UnpackVariables(userVariables));
+        rules.Join(new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator));
+        var others = Others(user.UserId).ToList();
+        sessions[user.UserId] = (user.Session, wireUser, user.Key);
+        GrainWire.Send(user.Session, new WireMessage(WireNames.Event.RoomJoined) { Rooms = [SummaryOf(withUsers: true)] });
+        if (!again)
+            GrainWire.Send(others, new WireMessage(WireNames.Event.UserEnteredRoom)
+            {
+                Fields = new PaktObject().PutInt(WireNames.Field.Room, Id).PutBool(WireNames.Field.Spectator, spectator),
+                Users = [wireUser],
+            });
+        ReportToZone();
+        return Task.FromResult<string?>(null);
+    }
+
+    public Task Leave(int userId, SessionRef session)
+    {
+        if (rules is null || !sessions.TryGetValue(userId, out var member) || !Equals(member.Session, session))
+            return Task.CompletedTask;
+        var everyone = AllSessions().ToList();
+        var outcome = rules.Leave(userId)!;
+        sessions.Remove(userId);
+        GrainWire.Send(everyone, GrainWire.Event(WireNames.Event.UserLeftRoom,
+            new PaktObject().PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, userId)));
+        if (outcome.RemovedVariables.Count > 0)
+            GrainWire.Send(AllSessions(), VariablesEvent(outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
+        ReportToZone();
+        if (rules.Settings.IsGame && !rules.IsStarted)
+        {
+            if (rules.Members.Count == 0)
+                Remove();
+            else if (outcome.OrganizerLeft)
+                host!.Scheduler.AddDelayed(() =>
+                {
+                    if (!rules.IsStarted && !rules.OrganizerPresent)
+                        Remove();
+                }, OrganizerGoneMs);
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task SetVariables(UserCard writer, byte[] variables)
+    {
+        if (rules is null || removed || !IsSession(writer))
+            return Task.CompletedTask;
+        var outcome = rules.Write(writer.UserId, GrainWire.UnpackVariables(variables));
+        if (outcome.Applied.Count > 0)
+        {
+            GrainWire.Send(AllSessions(), VariablesEvent(outcome.Applied));
+            ReportToZone();
+        }
+        if (outcome.Refused.Count > 0)
+            GrainWire.Send(writer.Session, VariablesEvent(outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
+        return Task.CompletedTask;
+    }
+
+    public Task<string?> Rename(UserCard writer, string name)
+    {
+        if (rules is null || removed)
+            return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
+        if (!IsSession(writer) || rules.Rename(writer.UserId, name) is { } refusal)
+            return Task.FromResult<string?>(Refusals.RenameRefused);
+        GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.RoomNameChanged,
+            new PaktObject().PutInt(WireNames.Field.Room, Id).PutText(WireNames.Field.Name, name)));
+        ReportToZone();
+        return Task.FromResult<string?>(null);
+    }
+
+    public Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned)
+    {
+        if (rules is null || removed || !IsSession(sender))
+            return Task.FromResult<string?>(Refusals.NotInRoom);
+        var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
+        if (verdict.Deliver)
+            GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.PublicMessage, new PaktObject()
+                .PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, sender.UserId)
+                .PutText(WireNames.Field.Name, sender.Name).PutText(WireNames.Field.Text, text)));
+        return Task.FromResult(verdict.Refusal);
+    }
+
+    public Task<SessionRef[]> UserVariablesChanged(int userId, byte[] variables)
+    {
+        if (!sessions.TryGetValue(userId, out var member))
+            return Task.FromResult(Array.Empty<SessionRef>());
+        var changed = GrainWire.UnpackVariables(variables);
+        var merged = member.User.Variables.Where(v => changed.All(c => c.Name != v.Name)).Concat(changed.Where(c => !c.IsRemoved)).ToList();
+        sessions[userId] = (member.Session, member.User with { Variables = merged }, member.Key);
+        return Task.FromResult(Others(userId).ToArray());
+    }
+
+    public Task<SessionRef?> SharedSession(int userId, int otherId) =>
+        Task.FromResult(sessions.ContainsKey(otherId) && sessions.TryGetValue(userId, out var m) ? m.Session : null);
+
+    private bool IsSession(UserCard user) => sessions.TryGetValue(user.UserId, out var m) && Equals(m.Session, user.Session);
+
+    private IEnumerable<SessionRef> AllSessions() => sessions.Values.Select(s => s.Session);
+
+    private IEnumerable<SessionRef> Others(int userId) => sessions.Where(s => s.Key != userId).Select(s => s.Value.Session);
+
+    private WireMessage VariablesEvent(IReadOnlyList<WireVariable> variables) =>
+        new(WireNames.Event.RoomVariablesUpdated) { Fields = new PaktObject().PutInt(WireNames.Field.Room, Id), Variables = variables };
+
+    private WireRoom SummaryOf(bool withUsers)
+    {
+        var r = rules!;
+        return new WireRoom
+        {
+            Id = Id, Name = r.Name, GroupId = r.Settings.GroupId, IsGame = r.Settings.IsGame,
+            MaxUsers = r.Settings.IsGame ? r.Settings.MaxUsers : 0, MaxSpectators = r.Settings.MaxSpectators,
+            UserCount = r.PlayerCount, SpectatorCount = r.SpectatorCount,
+            Variables = r.Settings.IsGame ? r.Variables.Select(v => v.ToWire()).ToList() : [],
+            Players = withUsers ? r.Players.Select(p => sessions[p.UserId].User).ToList() : [],
+            Spectators = withUsers ? r.Spectators.Select(p => sessions[p.UserId].User).ToList() : [],
+        };
+    }
+
+    private void ReportToZone()
+    {
+        if (!removed && rules!.Settings.IsGame)
+            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([SummaryOf(withUsers: false)]));
+    }
+
+    private void Remove()
+    {
+        removed = true;
+        foreach (var member in sessions.Values)
+            _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
+        _ = grains.GetGrain<IZoneGrain>(zone).RoomRemoved(Id);
+        DeactivateOnIdle();
+    }
+}

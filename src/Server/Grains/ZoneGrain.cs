@@ -1,0 +1,113 @@
+using Cardroom.Platform.Net;
+using Cardroom.Server.Rules;
+
+namespace Cardroom.Server.Grains;
+
+/// <summary>The zone: the room list every logged-in user sees, and zone-wide events sent once to each silo.</summary>
+[KeepAlive]
+public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
+{
+    private readonly Dictionary<int, WireRoom> rooms = new();
+    private readonly List<int> roomOrder = new();
+    private readonly Dictionary<int, UserCard> users = new();
+    private readonly Dictionary<int, int> creators = new();
+    private readonly HashSet<IGatewayObserver> gateways = new();
+    private int lobbyId;
+
+    private string Zone => this.GetPrimaryKeyString();
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        var index = RoomNames.Zones.ToList().IndexOf(Zone);
+        if (index < 0)
+            return;
+        lobbyId = index + 1;
+        var settings = new RoomSpec(lobbyId, RoomNames.Lobby, RoomNames.LobbyGroup, false, int.MaxValue, 0, -1, "");
+        var lobby = grains.GetGrain<IRoomGrain>(lobbyId);
+        await lobby.Create(settings, Zone);
+        Add(GrainWire.UnpackRooms(await lobby.Summary())[0]);
+    }
+
+    public Task<int> LobbyId() => Task.FromResult(lobbyId);
+
+    public Task<byte[]> Enter(UserCard user)
+    {
+        users[user.UserId] = user;
+        gateways.Add(user.Session.Gateway);
+        return Task.FromResult(GrainWire.Pack(roomOrder.Select(id => rooms[id]).ToList()));
+    }
+
+    public Task Leave(int userId)
+    {
+        users.Remove(userId);
+        return Task.CompletedTask;
+    }
+
+    public Task<UserCard?> FindUser(string name) =>
+        Task.FromResult(users.Values.FirstOrDefault(u => u.Name == name));
+
+    public async Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers)
+    {
+        var g = RoomNames.Group(group);
+        if (g is null)
+            return (0, Refusals.UnknownGameType);
+        if (!RoomNames.IsCreationName(creator.Name, name))
+            return (0, Refusals.RoomNameNotYours);
+        if (creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) && !RoomNames.IsStarted(existing.Name))
+            return (0, Refusals.AlreadyHasRoom);
+        if (rooms.Values.Any(r => r.Name == name))
+            return (0, Refusals.AlreadyHasRoom);
+        var users = Math.Clamp(maxUsers <= 0 ? 8 : maxUsers, 4, 12);
+        var id = await grains.GetGrain<IIdGrain>(0).NextRoomId();
+        var room = grains.GetGrain<IRoomGrain>(id);
+        await room.Create(new RoomSpec(id, name, g, true, users, users - 4, creator.UserId, creator.Name), Zone);
+        var summary = GrainWire.UnpackRooms(await room.Summary())[0];
+        Add(summary);
+        creators[creator.UserId] = id;
+        Broadcast(new WireMessage(WireNames.Event.RoomAdded) { Rooms = [summary] });
+        return (id, null);
+    }
+
+    public Task RoomUpdated(byte[] packedSummary)
+    {
+        var now = GrainWire.UnpackRooms(packedSummary)[0];
+        if (!rooms.TryGetValue(now.Id, out var before))
+            return Task.CompletedTask;
+        rooms[now.Id] = now;
+        var room = new PaktObject().PutInt(WireNames.Field.Room, now.Id);
+        if (before.Name != now.Name)
+            Broadcast(GrainWire.Event(WireNames.Event.RoomNameChanged, room.PutText(WireNames.Field.Name, now.Name)));
+        if (before.UserCount != now.UserCount || before.SpectatorCount != now.SpectatorCount)
+            Broadcast(GrainWire.Event(WireNames.Event.UserCountChanged, new PaktObject().PutInt(WireNames.Field.Room, now.Id)
+                .PutInt(WireNames.Field.Users, now.UserCount).PutInt(WireNames.Field.Spectators, now.SpectatorCount)));
+        if (Status(before) != Status(now) && Status(now) is { } status)
+            Broadcast(GrainWire.Event(WireNames.Event.RoomStatus, new PaktObject().PutInt(WireNames.Field.Room, now.Id).PutInt(WireNames.Field.Status, status)));
+        return Task.CompletedTask;
+    }
+
+    public Task RoomRemoved(int roomId)
+    {
+        if (rooms.Remove(roomId))
+        {
+            roomOrder.Remove(roomId);
+            Broadcast(GrainWire.Event(WireNames.Event.RoomRemoved, new PaktObject().PutInt(WireNames.Field.Room, roomId)));
+        }
+        return Task.CompletedTask;
+    }
+
+    private static int? Status(WireRoom room) =>
+        room.Variables.FirstOrDefault(v => v.Name == RoomVariableNames.Status)?.Value as int?;
+
+    private void Add(WireRoom summary)
+    {
+        if (rooms.TryAdd(summary.Id, summary))
+            roomOrder.Add(summary.Id);
+    }
+
+    private void Broadcast(WireMessage message)
+    {
+        var frame = WireFormat.WriteUtf8(message);
+        foreach (var gateway in gateways)
+            _ = gateway.DeliverZone(Zone, frame);
+    }
+}
