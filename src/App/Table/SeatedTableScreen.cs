@@ -36,5 +36,5 @@ public abstract class SeatedTableScreen<TState, TClient> : TableScreen
     /// <summary>The client while it is still this screen's and the screen is active; else none (a show of a game
     /// that was left stops).</summary>
     protected TClient? Current(TClient? seat) =>
-        seat is not null && ReferenceEquals(seat, client) && !seat.IsGone && isScreenActive ? seat : null;
+        seat is not null && ReferenceEquals(seat, client) && !seat.IsDestroyed && isScreenActive ? seat : null;
 }

@@ -11,7 +11,7 @@ public sealed partial class DorvelClient
     /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>
     public void setupAsSingleGame(string agentName, IDorvelTable? dorvelMgr)
     {
-        Runtime.Log.Log("setupAsSingleGame");
+        Host.Log.Log("setupAsSingleGame");
         BecomeSeat1(agentName, dorvelMgr, "' singleplayer game", single: true, DorvelServer.ST_BeginSingle);
         Run(SaveGame(null, true, false));
     }
@@ -19,7 +19,7 @@ public sealed partial class DorvelClient
     /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
     public void setupAsMultiGame(Room room, string agentName, IDorvelTable? dorvelMgr, IRoomHelper? roomHelper)
     {
-        Runtime.Log.Log("setupAsMultiGame");
+        Host.Log.Log("setupAsMultiGame");
         this.room = room;
         var state = BecomeSeat1(agentName, dorvelMgr, "' Game", single: false, DorvelServer.ST_BeginMulti);
         this.roomHelper = roomHelper;
@@ -69,7 +69,7 @@ public sealed partial class DorvelClient
     public void setupAsJoiningMulti(Room room, string agentName, IDorvelTable? dorvelMgr, int playerIndex, bool rejoinAttempt, bool spectator)
     {
         ArgumentNullException.ThrowIfNull(agentName);
-        Runtime.Log.Log("setupAsJoiningMulti: " + agentName);
+        Host.Log.Log("setupAsJoiningMulti: " + agentName);
         this.dorvelMgr = dorvelMgr;
         isSpectator = spectator;
         var join = BecomeJoiningSeat(room, agentName, spectator ? -1 : playerIndex, playerIndex);
@@ -85,12 +85,12 @@ public sealed partial class DorvelClient
         }
         if (rejoinAttempt)
         {
-            Runtime.Log.Log("setupAsJoiningMulti:rejoinAttemp");
+            Host.Log.Log("setupAsJoiningMulti:rejoinAttemp");
             Run(SaveGame(new PaktObject().PutText("p" + index, agentName).PutText("st", DorvelServer.ST_ReLoad), false, false));
             thisPlayerRequestedReload = true;
             return;
         }
-        Runtime.Log.Log("setupAsJoiningMulti:normal");
+        Host.Log.Log("setupAsJoiningMulti:normal");
         Run(SaveGame(join, false, true));
     }
 
@@ -121,7 +121,7 @@ public sealed partial class DorvelClient
                 dorvelMgr?.cardPlayedByOtherPlayer(state, s);
         if (sendUpdateToServer)
         {
-            await Runtime.Delay(1500);
+            await Delay(1500);
             await SaveGame(new PaktObject().PutText("st", DorvelServer.ST_PlayCard), false, false);
         }
     }
@@ -132,7 +132,7 @@ public sealed partial class DorvelClient
     {
         if (!isSpectator)
         {
-            Runtime.Log.Log("Processing Reload Msg #1");
+            Host.Log.Log("Processing Reload Msg #1");
             Redraw();
             Context.CardView.positionhand(CardsMgr.ToList(hand), position, true, false, false);
             thisPlayerRequestedReload = false;
@@ -140,7 +140,7 @@ public sealed partial class DorvelClient
         }
         if (string.IsNullOrEmpty(hand))
             return;
-        Runtime.Log.Log("Processing Spectator Msg #1");
+        Host.Log.Log("Processing Spectator Msg #1");
         Redraw();
         Run(processHandRecieved(false, false));
         thisPlayerRequestedReload = false;
@@ -164,7 +164,7 @@ public sealed partial class DorvelClient
         if (state is null || Context.ReplayMgrFactory is not { } factory)
             return;
         replayMgr = factory();
-        var id = Runtime.Clock.LocalNow.Millisecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var id = Host.Clock.LocalNow.Millisecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         replayMgr.initiate(id, state.p1Name, state.p2Name, state.p3Name, state.p4Name, Suit.Spades, room);
     }
 

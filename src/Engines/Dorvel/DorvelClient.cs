@@ -86,14 +86,14 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         loopTimer = 0;
         showLogs = isSpectator = isGameStarted = thisPlayerRequestedReload = false;
         isReplayPaused = exitGameLoop = replayNextStepStart = false;
-        Runtime.Log.Log("DorvelClient Init");
+        Host.Log.Log("DorvelClient Init");
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
         processUpdate = false;
-        loopTimer += (float)(Runtime.FrameTime / 1000);
+        loopTimer += (float)(Host.FrameTime / 1000);
         if (loopTimer > 10)
             loopTimer = 0;
     }
@@ -101,7 +101,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        StartedHost?.Log.Log("DorvelClient End");
+        Host.Log.Log("DorvelClient End");
         base.OnDestroy();
     }
 
@@ -126,7 +126,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     {
         nfM ??= Context.NetfortMgr;
         cardsMgr ??= Context.CardsMgr;
-        dorvelAI ??= new DorvelAI(cardsMgr, Runtime.Random, Runtime.Log);
+        dorvelAI ??= new DorvelAI(cardsMgr, Host.Random, Host.Log);
     }
 
     /// <summary>Handles an authority message, local or from the game server.</summary>
@@ -136,13 +136,11 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     /// reacts to its status.</summary>
     public void serverHasUpdates(PaktObject? server, DorvelDO? overrideDO)
     {
-        if (IsGone)
-            return;
         if (server is null && overrideDO is null)
             return;
         Resolve();
         if (server is not null)
-            clientDO = DorvelDO.newFromPaktObject(server, clientDO, Runtime.Log);
+            clientDO = DorvelDO.newFromPaktObject(server, clientDO, Host.Log);
         if (overrideDO is not null)
         {
             clientDO = overrideDO;
@@ -379,7 +377,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         LayOutHands(hands, isSpectator && !showCards);
         if (sendUpdateToServer)
         {
-            await Runtime.Delay(2700);
+            await Delay(2700);
             await SendWithSeatFields(payload);
         }
         else

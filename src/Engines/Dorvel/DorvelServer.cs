@@ -50,7 +50,7 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
     protected override CardsMgr DeckAtStart() => Context.CardsMgr;
 
     /// <inheritdoc />
-    protected override DorvelDO Merge(PaktObject message, DorvelDO? state) => DorvelDO.newFromPaktObject(message, state, StartedLog);
+    protected override DorvelDO Merge(PaktObject message, DorvelDO? state) => DorvelDO.newFromPaktObject(message, state, Host.Log);
 
     /// <inheritdoc />
     protected override PaktObject Write(DorvelDO state, string scope) => state.ToPaktObject(scope);
@@ -155,7 +155,7 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
     private void MoveFirstLead(DorvelDO state)
     {
         if (isDealerFirstOption())
-            StartedLog?.Log("Dealer First, skipping moveing turn");
+            Host.Log.Log("Dealer First, skipping moveing turn");
         else
             state.turnPlayer = state.getNextPlayer(state.dealer);
     }

@@ -33,7 +33,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <summary>Sets the client up as the person's seat 1 of a single-player game and starts the game.</summary>
     public void setupAsSingleGame(string agentName, IGralTable? gralMgr)
     {
-        Runtime.Log.Log("setupAsSingleGame");
+        Host.Log.Log("setupAsSingleGame");
         this.gralMgr = gralMgr;
         StartSingle(agentName);
     }
@@ -41,7 +41,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
     public void setupAsMultiGame(Room room, string agentName, IGralTable? gralMgr, IRoomHelper? roomHelper)
     {
-        Runtime.Log.Log("setupAsMultiGame");
+        Host.Log.Log("setupAsMultiGame");
         this.gralMgr = gralMgr;
         StartMulti(room, agentName, roomHelper);
     }
@@ -49,7 +49,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <summary>Sets the client up as a seat joining an online game; it announces itself after the long wait.</summary>
     public void setupAsJoiningMulti(Room room, string agentName, IGralTable? gralMgr, int playerIndex)
     {
-        Runtime.Log.Log("setupAsJoiningMulti: " + agentName);
+        Host.Log.Log("setupAsJoiningMulti: " + agentName);
         this.gralMgr = gralMgr;
         StartJoining(room, agentName, playerIndex);
     }
@@ -118,8 +118,8 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     {
         var taker = state.getGralTaker();
         var amount = state.getGralAmount();
-        Runtime.Log.Log("GrulTaker:  " + taker);
-        Runtime.Log.Log("GrulAmount:  " + amount);
+        Host.Log.Log("GrulTaker:  " + taker);
+        Host.Log.Log("GrulAmount:  " + amount);
         if (amount < 1)
         {
             if (isAI || gralMgr is null)
@@ -154,7 +154,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// </summary>
     public async Task gralSwapCardsSelected(List<string>? swapcardlist)
     {
-        await Runtime.Delay(800);
+        await Delay(800);
         var payload = new PaktObject().PutBool("r" + index, ready);
         if (swapcardlist is not null && clientDO is { } state)
         {
@@ -170,7 +170,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <paramref name="delayTime"/> ms with the ready flag.</summary>
     public async Task processGralSwappingEnd(string? retCardsList, int delayTime)
     {
-        await Runtime.Delay(delayTime);
+        await Delay(delayTime);
         var payload = new PaktObject().PutBool("r" + index, ready);
         if (retCardsList is not null)
             payload.PutText("grl", retCardsList);
@@ -213,12 +213,12 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     {
         if (!isAI && clientDO is { } state)
         {
-            await Runtime.Delay(1700);
+            await Delay(1700);
             gralMgr?.updateBoxes(state);
             if (Context.AudioMgr is IGralSwapAudio audio)
                 audio.startGralSwapAudio(state.gralSwappedCount);
             LayOutHands([state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)]);
-            await Runtime.Delay(2700);
+            await Delay(2700);
         }
         await SendReadyFlag();
     }

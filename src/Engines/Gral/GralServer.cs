@@ -157,9 +157,9 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
         Deck.dealGralCards(out var h1, out var h2, out var h3, out var h4);
         StoreHands(h1, h2, h3, h4);
         var state = serverDO!;
-        if (Runtime.Log.HasListeners)
+        if (Host.Log.HasListeners)
             for (var seat = 1; seat <= 4; seat++)
-                Runtime.Log.Log("H" + seat + " : " + state.getHandForIndex(seat));
+                Host.Log.Log("H" + seat + " : " + state.getHandForIndex(seat));
     }
 
     /// <summary>Sets the targets: 5 tricks for the dealer's team, 8 for the other.</summary>

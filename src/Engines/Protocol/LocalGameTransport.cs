@@ -8,46 +8,47 @@ namespace Cardroom.Engines.Protocol;
 /// </summary>
 public sealed class LocalGameTransport : IGameTransport
 {
-    private Action<PaktObject, int>[] authorities = Array.Empty<Action<PaktObject, int>>();
-    private Action<PaktObject>[] seats = Array.Empty<Action<PaktObject>>();
+    private (Action<PaktObject, int> Handler, Subscription Subscription)[] authorities = [];
+    private (Action<PaktObject> Handler, Subscription Subscription)[] seats = [];
 
     /// <inheritdoc />
     public void SendToAuthority(PaktObject message, int senderSeat)
     {
         ArgumentNullException.ThrowIfNull(message);
-        foreach (var handler in authorities)
-            handler(message, senderSeat);
+        foreach (var (handler, subscription) in authorities)
+            if (subscription.IsActive)
+                handler(message, senderSeat);
     }
 
     /// <inheritdoc />
     public void Publish(PaktObject message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        foreach (var handler in seats)
-            handler(message);
+        foreach (var (handler, subscription) in seats)
+            if (subscription.IsActive)
+                handler(message);
     }
+
+    // Listeners are kept in arrays that are replaced, never changed, so a handler may subscribe or unsubscribe while
+    // a message is being delivered; one that unsubscribed is skipped for the rest of that delivery.
 
     /// <inheritdoc />
     public IDisposable ListenAsAuthority(Action<PaktObject, int> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        authorities = [.. authorities, handler];
-        return new Subscription(() => authorities = Without(authorities, handler));
+        Subscription? subscription = null;
+        subscription = new Subscription(() => authorities = Array.FindAll(authorities, l => l.Subscription != subscription));
+        authorities = [.. authorities, (handler, subscription)];
+        return subscription;
     }
 
     /// <inheritdoc />
     public IDisposable ListenAsSeat(Action<PaktObject> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        seats = [.. seats, handler];
-        return new Subscription(() => seats = Without(seats, handler));
-    }
-
-    // Handlers are kept in arrays that are replaced, never changed, so a handler may unsubscribe while a
-    // message is being delivered; the delivery in progress still reaches the old list.
-    private static T[] Without<T>(T[] handlers, T handler) where T : class
-    {
-        var i = Array.IndexOf(handlers, handler);
-        return i < 0 ? handlers : [.. handlers[..i], .. handlers[(i + 1)..]];
+        Subscription? subscription = null;
+        subscription = new Subscription(() => seats = Array.FindAll(seats, l => l.Subscription != subscription));
+        seats = [.. seats, (handler, subscription)];
+        return subscription;
     }
 }

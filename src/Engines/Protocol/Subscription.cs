@@ -1,6 +1,7 @@
 namespace Cardroom.Engines.Protocol;
 
-/// <summary>Runs its removal once, on the first dispose.</summary>
+/// <summary>Runs its removal once, on the first dispose; a listener whose subscription ended hears nothing more,
+/// not even the rest of a delivery under way.</summary>
 internal sealed class Subscription : IDisposable
 {
     private Action? remove;
@@ -10,6 +11,9 @@ internal sealed class Subscription : IDisposable
     {
         this.remove = remove ?? throw new ArgumentNullException(nameof(remove));
     }
+
+    /// <summary>Whether the subscription has not ended yet.</summary>
+    public bool IsActive => Volatile.Read(ref remove) is not null;
 
     /// <inheritdoc />
     public void Dispose() => Interlocked.Exchange(ref remove, null)?.Invoke();

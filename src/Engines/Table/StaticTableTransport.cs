@@ -32,17 +32,30 @@ public sealed class StaticTableTransport<TState, TClient> : IGameTransport
     public IDisposable ListenAsAuthority(Action<PaktObject, int> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        TableSeat<TState>.ClientHasUpdates listener = message => handler(message, IGameTransport.UnknownSeat);
+        Subscription? subscription = null;
+        // A listener that stopped hears nothing more, not even the rest of a delivery under way.
+        TableSeat<TState>.ClientHasUpdates listener = message =>
+        {
+            if (subscription!.IsActive)
+                handler(message, IGameTransport.UnknownSeat);
+        };
+        subscription = new Subscription(() => TableSeat<TState>.clientHasUpdates -= listener);
         TableSeat<TState>.clientHasUpdates += listener;
-        return new Subscription(() => TableSeat<TState>.clientHasUpdates -= listener);
+        return subscription;
     }
 
     /// <inheritdoc />
     public IDisposable ListenAsSeat(Action<PaktObject> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        TableAuthority<TState, TClient>.ServerUpdated listener = message => handler(message);
+        Subscription? subscription = null;
+        TableAuthority<TState, TClient>.ServerUpdated listener = message =>
+        {
+            if (subscription!.IsActive)
+                handler(message);
+        };
+        subscription = new Subscription(() => TableAuthority<TState, TClient>.serverHasUpdates -= listener);
         TableAuthority<TState, TClient>.serverHasUpdates += listener;
-        return new Subscription(() => TableAuthority<TState, TClient>.serverHasUpdates -= listener);
+        return subscription;
     }
 }

@@ -40,19 +40,12 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
 
     private TableContext? context;
     private IDisposable? seatMessages;
-    private HostContext? host;
 
     /// <summary>The table this authority belongs to.</summary>
     public TableContext Context => context ??= TableContext.For(this);
 
     /// <summary>The transport the authority talks on.</summary>
     protected IGameTransport Transport => Context.Transport;
-
-    /// <summary>The host this authority runs in.</summary>
-    protected HostContext Runtime => host ?? Host;
-
-    /// <summary>The host's log once the authority has started; none before.</summary>
-    protected LogStream? StartedLog => host?.Log;
 
     /// <summary>Merges <paramref name="message"/> into <paramref name="state"/> with the game's reader.</summary>
     protected abstract TState Merge(PaktObject message, TState? state);
@@ -72,7 +65,6 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     /// <inheritdoc />
     protected override void Start()
     {
-        host = Host;
         cardsMgr = DeckAtStart();
         seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
         Context.PlayerHasQuitGame += playerHasQuitGame;
@@ -149,22 +141,13 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     }
 
     /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at
-    /// that moment.</summary>
-    protected void PublishLater(string saveScope, int sleep)
-    {
-        var runtime = Runtime;
-        runtime.Observe(PublishLaterAsync(runtime, saveScope, sleep));
-    }
+    /// that moment. A reset of the game (<see cref="cleanup"/>) or the end of the authority ends the wait.</summary>
+    protected void PublishLater(string saveScope, int sleep) => Host.Observe(PublishLaterAsync(saveScope, sleep));
 
-    private async Task PublishLaterAsync(HostContext runtime, string saveScope, int sleep)
+    private async Task PublishLaterAsync(string saveScope, int sleep)
     {
-        // The state is written when the wait is over, so the publication shows the latest step; a game that was
-        // reset or an authority that was removed meanwhile publishes nothing.
-        var state = serverDO;
-        await runtime.Delay(sleep);
-        if (IsDestroyed || state is null || !ReferenceEquals(state, serverDO))
-            return;
-        Transport.Publish(Write(state, saveScope));
+        await Delay(sleep);
+        Transport.Publish(Write(serverDO!, saveScope));
     }
 
     /// <summary>Stores four dealt hands in the state.</summary>
@@ -221,6 +204,7 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     /// <summary>Empties the state and removes the computer seats.</summary>
     public void cleanup()
     {
+        CancelWaits();
         serverDO = new TState();
         RemoveComputerSeats();
     }

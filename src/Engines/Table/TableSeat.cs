@@ -76,21 +76,9 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     private TableContext? context;
     private IDisposable? authorityMessages;
     private bool listening;
-    private bool retired;
-    private HostContext? host;
 
     /// <summary>The table this client belongs to.</summary>
     public TableContext Context => context ??= TableContext.For(this);
-
-    /// <summary>Whether this client has left its game (destroyed or removed by its authority); it then neither
-    /// reacts nor sends.</summary>
-    public bool IsGone => retired || IsDestroyed;
-
-    /// <summary>The host this client runs in.</summary>
-    protected HostContext Runtime => host ??= Host;
-
-    /// <summary>The host once the client has started; none before.</summary>
-    protected HostContext? StartedHost => host;
 
     /// <summary>The transport to the authority.</summary>
     protected IGameTransport Transport => Context.Transport;
@@ -136,7 +124,6 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <inheritdoc />
     protected override void Start()
     {
-        host = Host;
         Listen();
         Resolve();
         waitingOnRestart = false;
@@ -148,17 +135,16 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     protected override void OnDestroy() => StopListening();
 
     /// <summary>Leaves the game at once: no more reactions, no more messages, even those already waiting to be
-    /// sent; the component itself is destroyed at the end of the frame.</summary>
+    /// sent (its waits end with it); the component itself is destroyed at the end of the frame.</summary>
     internal void Retire()
     {
-        retired = true;
         StopListening();
         GameObject.Scene?.Destroy(this);
     }
 
     private void Listen()
     {
-        if (listening || IsGone)
+        if (listening)
             return;
         listening = true;
         var table = Context;
@@ -293,7 +279,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             card = ComputerCard(state);
         if (string.IsNullOrEmpty(card))
         {
-            Runtime.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
+            Host.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
             return Task.CompletedTask;
         }
         list.Remove(card);
@@ -315,7 +301,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <summary>Acknowledges "pcA" after the card was shown.</summary>
     public async Task cardMovedAckn()
     {
-        await Runtime.Delay(200);
+        await Delay(200);
         var payload = new PaktObject().PutBool("top", false);
         if (HasSlowFlag)
             payload.PutBool("slow", false);
@@ -334,9 +320,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <summary>Tells the authority this seat wants to play again.</summary>
     public async Task processPlayerReadyForReplay()
     {
-        await Runtime.Delay(800);
-        if (IsGone)
-            return;
+        await Delay(800);
         ready = true;
         await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
     }
@@ -347,12 +331,12 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
     protected async Task AcknowledgeAfterAsync(double waitMs)
     {
-        await Runtime.Delay(waitMs);
+        await Delay(waitMs);
         await SendReadyFlag();
     }
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
-    public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Runtime.Delay(1400) : Task.CompletedTask;
+    public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Delay(1400) : Task.CompletedTask;
 
     /// <summary>The client's state.</summary>
     public TState? getClientDO() => clientDO;
@@ -361,28 +345,21 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// Sends a seat message: a single-player seat after the game's wait to the local authority, an online seat
     /// after the long wait when asked (4000 ms) to the game room; a watching seat sends nothing online. With
     /// <paramref name="saveFull"/> the whole state is sent as it is when the wait is over. Nothing is sent once the
-    /// seat has left its game.
+    /// seat has left its game: its waits end with it.
     /// </summary>
     public async Task SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
     {
-        if (IsGone)
-            return;
         if (isSingle)
         {
-            await Runtime.Delay(SingleSendDelay(delayBeforeSending));
-            if (IsGone || Outgoing(payload, saveFull) is not { } local)
-                return;
-            Transport.SendToAuthority(local, index);
+            await Delay(SingleSendDelay(delayBeforeSending));
+            if (Outgoing(payload, saveFull) is { } local)
+                Transport.SendToAuthority(local, index);
             return;
         }
         if (Watching)
             return;
         if (delayBeforeSending)
-        {
-            await Runtime.Delay(4000);
-            if (IsGone)
-                return;
-        }
+            await Delay(4000);
         if (Outgoing(payload, saveFull) is { } online)
             SendToRoom(online);
     }
@@ -396,7 +373,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         var client = (nfM ??= Context.NetfortMgr)?.pakt;
         if (client is null || room is null)
         {
-            Runtime.Log.Warning($"{GetType().Name}: no game-server connection, message of seat {index} not sent");
+            Host.Log.Warning($"{GetType().Name}: no game-server connection, message of seat {index} not sent");
             return;
         }
         client.SendExtensionRequest(GameStep, message, room);
@@ -445,6 +422,6 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     {
         if (task.IsCompletedSuccessfully)
             return;
-        Runtime.Observe(task);
+        Host.Observe(task);
     }
 }

@@ -72,7 +72,7 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     protected CardsMgr Deck => cardsMgr ??= Context.CardsMgr;
 
     /// <inheritdoc />
-    protected sealed override TState Merge(PaktObject message, TState? state) => Merge(message, state, Runtime.Log);
+    protected sealed override TState Merge(PaktObject message, TState? state) => Merge(message, state, Host.Log);
 
     /// <summary>Merges <paramref name="message"/> into <paramref name="state"/> with the game's reader.</summary>
     protected abstract TState Merge(PaktObject message, TState? state, LogStream log);
@@ -170,7 +170,7 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     /// <summary>Writes a step line "Server Saving: " + <paramref name="str"/>.</summary>
     public override void log(string str)
     {
-        var lines = Runtime.Log;
+        var lines = Host.Log;
         if (lines.HasListeners)
             lines.Log("Server Saving: " + str);
     }

@@ -47,7 +47,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         if (cardsMgr is null)
         {
             cardsMgr = Context.CardsMgr;
-            CreatePlayer(cardsMgr, Runtime);
+            CreatePlayer(cardsMgr, Host);
         }
     }
 
@@ -93,10 +93,8 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <summary>Handles an authority message, local or from the game server.</summary>
     public void serverHasUpdates(PaktObject? server)
     {
-        if (IsGone)
-            return;
         if (server is not null)
-            clientDO = Merge(server, clientDO, Runtime.Log);
+            clientDO = Merge(server, clientDO, Host.Log);
         var state = clientDO;
         if (state is null)
             return;
@@ -227,7 +225,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                 SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr, payload);
             Context.AudioMgr.startDealingAudio();
             LayOutHands(hands);
-            await Runtime.Delay(2700);
+            await Delay(2700);
         }
         await SendWithSeatFields(payload);
     }

@@ -68,7 +68,7 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
                 return;
             case ST_BidAccepted:
                 log("Bidding Complete");
-                state.turnPlayer = state.getStartingPlayer(Runtime.Log);
+                state.turnPlayer = state.getStartingPlayer(Host.Log);
                 state.dealer = state.turnPlayer;
                 updateTeamBidCounts();
                 StartSet(state);

@@ -11,7 +11,6 @@ namespace Cardroom.Platform.Runtime;
 public sealed class HostContext
 {
     private readonly List<TaskCompletionSource> frameWaiters = new();
-    private readonly Stack<DelayWait> delayWaits = new();
 
     /// <summary>Creates a host over the given clock, random generator and log.</summary>
     public HostContext(IClock clock, IRandomSource? random = null, LogStream? log = null)
@@ -68,15 +67,8 @@ public sealed class HostContext
     /// <summary>Completes once the clock has passed <paramref name="milliseconds"/> from now; awaited on the
     /// main thread, the continuation runs there. The timer starts now; await the result once, or convert it to a
     /// <see cref="Task"/>.</summary>
-    public HostDelay Delay(double milliseconds)
-    {
-        DelayWait? wait;
-        lock (delayWaits)
-            delayWaits.TryPop(out wait);
-        wait ??= new DelayWait(delayWaits);
-        wait.Start(Scheduler, milliseconds);
-        return new HostDelay(wait);
-    }
+    public HostDelay Delay(double milliseconds) =>
+        new(Scheduler.Add(TimerEntry.Resume, null, null, null, milliseconds, null));
 
     /// <summary>Whether some task waits for the next frame.</summary>
     public bool HasFrameWaiters

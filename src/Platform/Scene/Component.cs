@@ -6,18 +6,22 @@ namespace Cardroom.Platform.Scene;
 /// Behaviour attached to a <see cref="GameObject"/>. <see cref="Awake"/> runs when it is added;
 /// <see cref="Start"/> runs once, when its object is first active in a running scene (at once when added
 /// by code to such an object); <see cref="Update"/> runs every frame while the object is active;
-/// <see cref="OnDestroy"/> runs when it or its object is destroyed.
+/// <see cref="OnDestroy"/> runs when it or its object is destroyed. A component owns its waits (<see cref="Delay"/>,
+/// <see cref="After(double, Action)"/>): they end, without resuming, as soon as it is being destroyed.
 /// </summary>
 public abstract class Component
 {
     private GameObject? gameObject;
     private bool enabled = true;
+    private HostContext? host;
+    private TimerGroup? waits;
+    private bool waitsEnded;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>The host this component runs in, found through its scene.</summary>
-    public HostContext Host => GameObject.Scene?.Host ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
+    public HostContext Host => host ??= GameObject.Scene?.Host ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in a scene.");
 
     /// <summary>Whether <see cref="Start"/> has run.</summary>
     public bool IsStarted { get; internal set; }
@@ -58,11 +62,55 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy.IsStarted = false;
         copy.IsDestroyed = false;
+        copy.host = null;
+        copy.waits = null;
+        copy.waitsEnded = false;
         copy.Attach(owner);
         return copy;
     }
 
     internal void RunOnCloned(CloneMap map) => OnCloned(map);
+
+    /// <summary>Completes once the host's clock has passed <paramref name="milliseconds"/> from now; awaited on the main
+    /// thread, the method resumes there. When the component is destroyed first the method never resumes.</summary>
+    public HostDelay Delay(double milliseconds) => Waits.Delay(milliseconds);
+
+    /// <summary>Runs <paramref name="step"/> after <paramref name="milliseconds"/> unless the component is destroyed first.</summary>
+    public TimerHandle After(double milliseconds, Action step) => Waits.After(milliseconds, step);
+
+    /// <summary>Runs <paramref name="step"/> on <paramref name="target"/> after <paramref name="milliseconds"/> unless the
+    /// component is destroyed first; a static step costs no delegate per call.</summary>
+    public TimerHandle After<T>(double milliseconds, T target, Action<T> step) where T : class =>
+        Waits.After(milliseconds, target, step);
+
+    /// <summary>Runs <paramref name="step"/> on <paramref name="target"/> and <paramref name="arg"/> after
+    /// <paramref name="milliseconds"/> unless the component is destroyed first.</summary>
+    public TimerHandle After<T, TArg>(double milliseconds, T target, TArg arg, Action<T, TArg> step) where T : class where TArg : class =>
+        Waits.After(milliseconds, target, arg, step);
+
+    /// <summary>Ends every wait of the component now, as a reset does; later waits run as usual.</summary>
+    protected void CancelWaits() => waits?.CancelAll();
+
+    /// <summary>Ends every wait of the component and every later one: it is being destroyed.</summary>
+    internal void EndWaits()
+    {
+        waitsEnded = true;
+        waits?.Close();
+    }
+
+    private TimerGroup Waits
+    {
+        get
+        {
+            if (waits is null)
+            {
+                waits = new TimerGroup(Host.Scheduler);
+                if (waitsEnded)
+                    waits.Close();
+            }
+            return waits;
+        }
+    }
 
     /// <summary>
     /// Runs on a fresh copy made by <see cref="GameObject.Instantiate"/>, before its <see cref="Awake"/>: the copy

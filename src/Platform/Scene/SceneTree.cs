@@ -158,14 +158,20 @@ public sealed class SceneTree
             return;
         obj.IsDestroyPending = true;
         pendingDestroys.Add(obj);
+        // What is going waits for nothing more, even before the end of the frame.
+        foreach (var node in obj.SelfAndDescendants(includeInactive: true))
+            foreach (var c in node.Components)
+                c.EndWaits();
     }
 
     /// <summary>Destroys <paramref name="component"/> at the end of this frame.</summary>
     public void Destroy(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (!component.IsDestroyed && !pendingDestroys.Contains(component))
-            pendingDestroys.Add(component);
+        if (component.IsDestroyed || pendingDestroys.Contains(component))
+            return;
+        pendingDestroys.Add(component);
+        component.EndWaits();
     }
 
     /// <summary>Destroys <paramref name="obj"/> now; prefer <see cref="Destroy(GameObject)"/> inside a frame.</summary>
@@ -223,6 +229,7 @@ public sealed class SceneTree
         if (component.IsDestroyed)
             return;
         component.IsDestroyed = true;
+        component.EndWaits();
         // Awake ran when the component was added, and components subscribe there too, so every
         // destroyed component gets OnDestroy, started or not.
         Guard(component.OnDestroy);

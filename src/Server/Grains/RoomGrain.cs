@@ -29,6 +29,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         rules = new RoomRules(spec.ToSettings(), settings.ComputerSeats);
         zone = zoneName;
         host = new HostContext(clock);
+        host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);
         // A room lives until it is removed, not until it is idle.
         DelayDeactivation(TimeSpan.FromDays(3650));
         this.RegisterGrainTimer(Tick, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));

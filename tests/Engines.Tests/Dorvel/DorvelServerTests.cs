@@ -220,9 +220,9 @@ public class DorvelServerTests
         Assert.Equal((now, "ext"), (at, exit.GetText("st")));
         Assert.Equal("HTS", ScopeOf(exit));
         Assert.Null(game.Server.p2);
-        Assert.All(seats, s => Assert.True(s!.IsGone));
         Assert.Equal("", game.Server.serverDO!.status);
         game.RunUntilIdle();
+        Assert.All(seats, s => Assert.True(s!.IsDestroyed));
         Assert.Single(published);
     }
 

@@ -122,4 +122,57 @@ public class SchedulerTests
         Assert.Equal(10, frames);
         Assert.Equal(100, host.Clock.CurrentTime);
     }
+
+    [Fact]
+    public void A_cancelled_timer_never_runs_and_its_handle_tells()
+    {
+        var host = HostContext.CreateVirtual();
+        var ran = new List<string>();
+        var cancelled = host.Scheduler.AddDelayed(() => ran.Add("cancelled"), 100);
+        var kept = host.Scheduler.AddDelayed(_ => ran.Add("kept"), null, 200);
+
+        Assert.True(cancelled.IsPending);
+        Assert.True(cancelled.Cancel());
+        Assert.False(cancelled.Cancel());
+        Assert.False(cancelled.IsPending);
+        Assert.True(host.RunUntilIdle());
+
+        Assert.Equal(new[] { "kept" }, ran);
+        Assert.False(kept.IsPending);
+        Assert.False(kept.Cancel());
+        Assert.False(default(TimerHandle).Cancel());
+        Assert.Equal(200, host.Clock.CurrentTime);
+    }
+
+    [Fact]
+    public void A_handle_of_a_timer_that_ran_cancels_nothing_when_its_timer_is_reused()
+    {
+        var host = HostContext.CreateVirtual();
+        var ran = 0;
+        var first = host.Scheduler.AddDelayed(() => ran++, 10);
+        Assert.True(host.RunUntilIdle());
+        host.Scheduler.AddDelayed(() => ran++, 10);
+
+        Assert.False(first.Cancel());
+        Assert.True(host.RunUntilIdle());
+
+        Assert.Equal(2, ran);
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_delay_that_is_not_a_finite_number_is_refused_and_later_timers_still_run(double delay)
+    {
+        var host = HostContext.CreateVirtual();
+        var ran = false;
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Scheduler.AddDelayed(() => { }, delay));
+        Assert.Throws<ArgumentOutOfRangeException>(() => { host.Delay(delay); });
+        host.Scheduler.AddDelayed(() => ran = true, 100);
+
+        Assert.True(host.RunUntilIdle());
+        Assert.True(ran);
+    }
 }

@@ -1,0 +1,65 @@
+using Cardroom.Cloud;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Hosting;
+using Cardroom.Server.Tests.Support;
+using static Cardroom.Platform.Net.RoomVariableNames;
+
+namespace Cardroom.Server.Tests.Hosting;
+
+public sealed class TwoSiloTests : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "cardroom-two-silos-" + Guid.NewGuid().ToString("N"));
+    private CloudBackend store = null!;
+    private GameServerHost first = null!;
+    private GameServerHost second = null!;
+
+    public async Task InitializeAsync()
+    {
+        store = CloudBackend.Open(new CloudBackendOptions { DataFolder = folder });
+        var clock = new ManualClock();
+        first = await GameServerHost.StartAsync(clock, store);
+        second = await GameServerHost.StartAsync(clock, store, primary: first);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await second.DisposeAsync();
+        await first.DisposeAsync();
+        store.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task Users_on_two_silos_share_one_rooms_variables_messages_and_exits()
+    {
+        var (ann, annIn) = await Players.LogInAsync(first, "Ann");
+        var token = Players.Register(first, "Bo");
+        await using var a = ann;
+        await using var bo = await TestClient.ConnectAsync(second.GameUri);
+        await bo.SendLoginAsync("Bo", token);
+        var boIn = await bo.NextAsync(WireNames.Event.LoggedIn);
+        Assert.NotEqual(annIn.UserId(), boIn.UserId());
+
+        await ann.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, "Anns Room"));
+        var roomId = (await bo.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Id;
+        var room = new PaktObject().PutInt(WireNames.Field.Room, roomId);
+        await ann.SendAsync(WireNames.Request.JoinRoom, room);
+        await ann.NextAsync(WireNames.Event.RoomJoined);
+        await ann.SendAsync(WireNames.Request.SetRoomVariables, variables: [new(Seat(1), "Ann"), new(Status, 0)]);
+        await ann.NextAsync(WireNames.Event.RoomVariablesUpdated);
+        await bo.SendAsync(WireNames.Request.JoinRoom, room);
+        var joined = await bo.NextAsync(WireNames.Event.RoomJoined);
+        Assert.Equal("Ann", joined.Rooms[0].Variables.Single(v => v.Name == Seat(1)).Value);
+        Assert.Equal("Bo", (await ann.NextAsync(WireNames.Event.UserEnteredRoom)).Users[0].Name);
+
+        await bo.SendAsync(WireNames.Request.SetRoomVariables, variables: [new(Seat(2), "Bo")]);
+        Assert.Equal("Bo", (await ann.NextAsync(WireNames.Event.RoomVariablesUpdated)).Variables[0].Value);
+        await ann.SendAsync(WireNames.Request.PublicMessage, new PaktObject().PutInt(WireNames.Field.Room, roomId).PutText(WireNames.Field.Text, "hello"));
+        Assert.Equal("hello", (await bo.NextAsync(WireNames.Event.PublicMessage)).Text(WireNames.Field.Text));
+
+        await bo.SendAsync(WireNames.Request.LeaveRoom, room);
+        Assert.Equal(boIn.UserId(), (await ann.NextAsync(WireNames.Event.UserLeftRoom)).Int(WireNames.Field.User));
+        Assert.True((await ann.NextAsync(WireNames.Event.RoomVariablesUpdated)).Variables.Single().IsRemoved);
+    }
+}
