@@ -165,8 +165,11 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     // Menu and exit question.
 
+    /// <inheritdoc />
+    protected override bool HasDealerFirst => true;
+
     /// <summary>The dealer-first toggle is offered in single player only.</summary>
-    protected override bool? DealerFirstOption => isSingle;
+    protected override bool DealerFirstOffered => isSingle;
 
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
