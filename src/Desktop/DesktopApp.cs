@@ -39,6 +39,7 @@ public sealed class DesktopApp
     public const int FoldersUnusableExitCode = 4;
 
     private const int FramesPerSecond = 60;
+    private const double MaxSceneFrameMs = 100;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
@@ -134,10 +135,15 @@ public sealed class DesktopApp
         return true;
     }
 
-    // One frame of frameMs: a named scene's virtual clock moves on by as much first.
+    // One frame of frameMs: a named scene's virtual clock moves on by as much first, but by no more than
+    // MaxSceneFrameMs, so that a long frame (the first one after start-up) does not skip the scene's moment.
     private void Step(double frameMs)
     {
-        sceneClock?.Advance(frameMs);
+        if (sceneClock is not null)
+        {
+            frameMs = Math.Min(frameMs, MaxSceneFrameMs);
+            sceneClock.Advance(frameMs);
+        }
         Scene.Frame(frameMs);
     }
 
