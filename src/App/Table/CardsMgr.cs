@@ -191,9 +191,9 @@ public sealed partial class CardsMgr : Component
         card.Transform.Position = new Vector3(3000, 3000, -135);
         var sprites = GameObject.Scene?.Sprites;
         if (card.Find("Front")?.GetComponent<SpriteRenderer>() is { } face)
-            face.Sprite = CardTemplates.CardSprite(sprites, ("cards/" + front).ToLowerInvariant());
+            face.Sprite = CardTemplates.CardSprite(sprites, (CardTemplates.NewFacesFolder + "/" + front).ToLowerInvariant());
         if (card.Find("Back")?.GetComponent<SpriteRenderer>() is { } back)
-            back.Sprite = CardTemplates.CardSprite(sprites, "cards/" + backImg);
+            back.Sprite = CardTemplates.CardSprite(sprites, CardTemplates.NewFacesFolder + "/" + backImg);
         return card;
     }
 
@@ -317,22 +317,14 @@ public sealed partial class CardsMgr : Component
     private GameObject? MakeCard(char letter, string rank)
     {
         if (!oldFaces)
-            return loadCardObj(NewFaceFront(letter, rank));
+            return loadCardObj(CardTemplates.NewFaceName(letter, rank));
         var path = CardTemplates.OldFaceTemplatePath(letter, rank);
         if (GameObject.Scene?.Templates.Instantiate(path, GameObject) is { } old)
             return old;
         // Without the old templates the table still plays, with the new faces.
         Host.Log.Warning($"CardsMgr: no card template {path}");
-        return loadCardObj(NewFaceFront(letter, rank));
+        return loadCardObj(CardTemplates.NewFaceName(letter, rank));
     }
-
-    private static string NewFaceFront(char letter, string rank) => letter switch
-    {
-        'C' => "Club_",
-        'S' => "Spades_",
-        'H' => "Heart_",
-        _ => "Diamond_",
-    } + rank;
 
     private static void Tint(GameObject card, Color color)
     {

@@ -15,11 +15,13 @@ internal static class GameMenuView
     private static readonly Color On = new(0.30f, 0.70f, 0.35f);
     private static readonly Color Off = new(0.55f, 0.55f, 0.55f);
 
-    private static readonly (string Button, Color Colour)[] BackgroundButtons =
-    [
-        ("redBG", new Color(0.55f, 0.10f, 0.12f)), ("greenBG", new Color(0.07f, 0.40f, 0.22f)), ("blueBG", new Color(0.10f, 0.22f, 0.50f)),
-        ("blackBG", new Color(0.08f, 0.08f, 0.08f)), ("table1BG", new Color(0.40f, 0.26f, 0.14f)), ("table2BG", new Color(0.10f, 0.32f, 0.30f)),
-    ];
+    // The swatch colour of each background's button.
+    private static readonly Dictionary<TableBackground, Color> Swatches = new()
+    {
+        [TableBackground.Red] = new Color(0.55f, 0.10f, 0.12f), [TableBackground.Green] = new Color(0.07f, 0.40f, 0.22f),
+        [TableBackground.Blue] = new Color(0.10f, 0.22f, 0.50f), [TableBackground.Black] = new Color(0.08f, 0.08f, 0.08f),
+        [TableBackground.Table1] = new Color(0.40f, 0.26f, 0.14f), [TableBackground.Table2] = new Color(0.10f, 0.32f, 0.30f),
+    };
 
     /// <summary>The menu button at the top right; it opens the menu through <paramref name="screen"/>.</summary>
     public static Button MenuButton(GameObject panel, TableScreen screen) =>
@@ -42,12 +44,17 @@ internal static class GameMenuView
         dealerRow.Rect!.Stretch();
         Switch(dealerRow, "Dealer leads first", -60, "DealerFirstON", "DealerFirstOFF", menu.disableDealerFirst, menu.enableDealerFirst);
 
-        Action[] choose = [menu.setRedkBG, menu.setGreenBG, menu.setBlueBG, menu.setBlackBG, menu.setT1BG, menu.setT2BG];
-        Text(box, "backgroundTitle", "Table", Centre, new Vector2(0, -130), new Vector2(400, 40), 28);
-        for (var i = 0; i < BackgroundButtons.Length; i++)
+        var choose = new Dictionary<TableBackground, Action>
         {
-            var (name, colour) = BackgroundButtons[i];
-            var button = Button(box, name, "", Centre, new Vector2((i - 2.5f) * 120, -200), new Vector2(96, 72), choose[i], colour);
+            [TableBackground.Red] = menu.setRedkBG, [TableBackground.Green] = menu.setGreenBG, [TableBackground.Blue] = menu.setBlueBG,
+            [TableBackground.Black] = menu.setBlackBG, [TableBackground.Table1] = menu.setT1BG, [TableBackground.Table2] = menu.setT2BG,
+        };
+        Text(box, "backgroundTitle", "Table", Centre, new Vector2(0, -130), new Vector2(400, 40), 28);
+        for (var i = 0; i < TableBackground.All.Count; i++)
+        {
+            var background = TableBackground.All[i];
+            var button = Button(box, background.Button, "", Centre, new Vector2((i - 2.5f) * 120, -200), new Vector2(96, 72), choose[background],
+                Swatches[background]);
             Box(button.GameObject, "FrameSelected", Bottom, new Vector2(0, -14), new Vector2(96, 8), Gold, takesHits: false).SetActive(false);
         }
         // Close sits below the swatches' selection frames, clear of every swatch.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Cardroom.App.Table;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Scene;
@@ -302,9 +303,9 @@ internal sealed class SceneRenderer
 
     private static int? LivePainted(string id) => id switch
     {
-        ArtPaths.Rounded => 0,
-        ArtPaths.Pill => 1,
-        ArtPaths.Circle => 2,
+        TableArt.RoundedArt => 0,
+        TableArt.PillArt => 1,
+        TableArt.CircleArt => 2,
         _ => null,
     };
 

@@ -382,7 +382,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         }
         else
         {
-            await view.moveAwayFromCenter();
+            await WaitFor(view.moveAwayFromCenter());
         }
     }
 

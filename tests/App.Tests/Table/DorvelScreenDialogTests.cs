@@ -49,8 +49,7 @@ public sealed class DorvelScreenDialogTests
     public void A_second_press_of_ok_while_the_dialog_closes_sends_no_second_bid()
     {
         using var table = new DorvelTable();
-        table.StartFromHome();
-        table.PlayUntil(() => table.Shown("bidPanel"));
+        table.Reach("dorvel-bid");
         var turnsBefore = table.State.turnPlayer;
         table.App.Ui.FrameMs = 10;
         table.App.Ui.Click(DorvelTable.Panel + "/bidPanel/Box/okButton");
