@@ -12,7 +12,7 @@ namespace Cardroom.Bench.Simulator;
 /// following suit), every trick's winner, the swap's taker, giver, amount and exchange, the set scores and the
 /// game end at 21 points.
 /// </summary>
-internal sealed class GralGameChecker : TrumpGameChecker<GralDO>
+internal sealed class GralGameChecker : TableGameChecker<GralDO>
 {
     private static readonly Dictionary<string, string[]> Next = new()
     {

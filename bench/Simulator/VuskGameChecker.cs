@@ -11,7 +11,7 @@ namespace Cardroom.Bench.Simulator;
 /// the auction and the declarer, the targets, the trump, every card (held by its seat and following suit), every
 /// trick's winner, the raises, the set ends and their scores, and the game end at 104 points.
 /// </summary>
-internal sealed class VuskGameChecker : TrumpGameChecker<VuskDO>
+internal sealed class VuskGameChecker : TableGameChecker<VuskDO>
 {
     private static readonly string[] Play = [VuskServer.ST_CardPlayedAckn, VuskServer.ST_BidUpShow];
 
