@@ -16,7 +16,7 @@ internal sealed class EmbeddedAuth : ICloudAuth
     public CloudSession? Session { get; private set; }
 
     public Task<CloudSession> SignInAsync(string? playerToken = null) =>
-        delivery.Run(() => Session = new CloudSession(LocalUser, playerToken));
+        delivery.RunAsync(() => Session = new CloudSession(LocalUser, playerToken));
 
     public void UseToken(string? token)
     {

@@ -49,7 +49,7 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
     public IAnalytics Analytics { get; }
 
     /// <inheritdoc />
-    public Task<bool> CheckDependenciesAsync() => delivery.Run(backend.IsHealthy);
+    public Task<bool> CheckDependenciesAsync() => delivery.RunAsync(backend.IsHealthy);
 
     /// <inheritdoc />
     /// <remarks>The embedded backend has one tree; the address is not used.</remarks>

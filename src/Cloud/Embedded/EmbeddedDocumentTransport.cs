@@ -21,19 +21,19 @@ internal sealed class EmbeddedDocumentTransport : IDocumentTransport
     public string NewDocumentId() => RandomNumberGenerator.GetString(IdAlphabet, 20);
 
     public Task<IReadOnlyDictionary<string, object?>?> GetAsync(string collection, string id) =>
-        delivery.Run(() => documents.Get(collection, id));
+        delivery.RunAsync(() => documents.Get(collection, id));
 
     public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> data, bool merge) =>
-        delivery.Run(() => documents.Set(collection, id, data, merge));
+        delivery.RunAsync(() => documents.Set(collection, id, data, merge));
 
     public Task UpdateAsync(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
-        delivery.Run(() => documents.Update(collection, id, fields));
+        delivery.RunAsync(() => documents.Update(collection, id, fields));
 
     public Task DeleteAsync(string collection, string id) =>
-        delivery.Run(() => documents.Delete(collection, id));
+        delivery.RunAsync(() => documents.Delete(collection, id));
 
     public Task<IReadOnlyList<StoredDocument>> QueryAsync(QuerySpec query) =>
-        delivery.Run(() => documents.Query(query));
+        delivery.RunAsync(() => documents.Query(query));
 
     public IListenerRegistration ListenDocument(string collection, string id, Action<IReadOnlyDictionary<string, object?>?> onChange, Action<Exception>? onError) =>
         delivery.Listen<IReadOnlyDictionary<string, object?>?>((deliver, fail) => documents.ListenDocument(collection, id, deliver, fail), onChange, onError);

@@ -8,6 +8,8 @@ namespace Cardroom.Engines.Cards;
 /// the three games, hand sorting and the play order that Vusk and Gral keep across sets so the next deal starts
 /// from it. One object lives as long as its table; the local authority, the computer players and the table's
 /// card view share it. Every draw comes from the host's random generator.
+/// This is the table's half that holds the cards as data; the card objects on screen are the app's card view
+/// of the same name (App/Table).
 /// </summary>
 public sealed class CardsMgr
 {

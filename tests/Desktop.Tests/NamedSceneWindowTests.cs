@@ -2,11 +2,11 @@ using Raylib_cs;
 
 namespace Cardroom.Desktop.Tests;
 
-/// <summary>The program drawn for real: one child run writes a screenshot of the demo table, and its pixels are checked.</summary>
-public sealed class DemoTableWindowTests
+/// <summary>The program drawn for real: one child run writes a screenshot of the named table scene, and its pixels are checked.</summary>
+public sealed class NamedSceneWindowTests
 {
     [WindowFact]
-    public void Demo_table_screenshot_shows_cards_text_and_the_felt()
+    public void Table_scene_screenshot_shows_cards_text_and_the_cloth()
     {
         var folder = Directory.CreateTempSubdirectory("cardroom-shot-");
         var shot = Path.Combine(folder.FullName, "table.png");
@@ -19,17 +19,18 @@ public sealed class DemoTableWindowTests
         {
             Assert.Equal(1600, image.Width);
             Assert.Equal(900, image.Height);
-            // The own hand along the bottom: white card faces with dark or red indices and pips.
-            var hand = Region(image, 140, 720, 1320, 170);
-            Assert.True(hand.Share(c => c.R > 225 && c.G > 225 && c.B > 225) > 0.4, $"card faces: {hand}");
-            Assert.True(hand.Share(c => c.R < 70 && c.G < 70 && c.B < 70) + hand.Share(c => c.R > 160 && c.G < 60 && c.B < 80) > 0.03, $"card ink: {hand}");
-            // The status line under the trick: pale text on the green felt, neither missing nor a filled box.
-            var status = Region(image, 540, 545, 520, 42);
-            var text = status.Share(c => c.R > 200 && c.G > 190 && c.B > 140);
-            Assert.True(text is > 0.03 and < 0.5, $"status text: {status}");
-            // The felt shows between the seat boxes and the trick.
-            var felt = Region(image, 420, 380, 120, 120);
-            Assert.True(felt.Share(c => c.G > c.R + 25 && c.G > c.B + 15) > 0.9, $"felt: {felt}");
+            // The own hand along the bottom: white card faces (the ones that may not follow greyed) with dark or red
+            // indices and pips.
+            var hand = Region(image, 160, 720, 1280, 170);
+            Assert.True(hand.Share(c => c.R > 190 && c.G > 190 && c.B > 190) > 0.4, $"card faces: {hand}");
+            Assert.True(hand.Share(c => c.R < 70 && c.G < 70 && c.B < 70) + hand.Share(c => c.R > 150 && c.G < 70 && c.B < 90) > 0.03, $"card ink: {hand}");
+            // The player's name in the own seat box: pale text on the green plate, neither missing nor a filled box.
+            var name = Region(image, 104, 612, 150, 30);
+            var text = name.Share(c => c.R > 200 && c.G > 200 && c.B > 200);
+            Assert.True(text is > 0.03 and < 0.6, $"seat box name: {name}");
+            // The cloth of the default table (blue) shows between the partner's box and the trick.
+            var cloth = Region(image, 820, 180, 120, 120);
+            Assert.True(cloth.Share(c => c.B > c.R + 25 && c.B > c.G + 15) > 0.9, $"cloth: {cloth}");
         }
         finally
         {
