@@ -1,7 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Hosting;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
