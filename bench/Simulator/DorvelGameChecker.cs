@@ -157,12 +157,6 @@ internal sealed class DorvelGameChecker : TableGameChecker<DorvelDO>
             s1 = t1Tricks;
             s2 = t2Tricks;
         }
-        Expect(View.t1LastSetScore == s1 && View.t2LastSetScore == s2, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {s1}-{s2}");
-        Expect(Team1Game < DorvelServer.gameEndScore && Team2Game < DorvelServer.gameEndScore, "the game went on after 52 points");
-        Team1Game += s1;
-        Team2Game += s2;
-        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
-        var over = Team1Game >= DorvelServer.gameEndScore || Team2Game >= DorvelServer.gameEndScore;
-        Expect(over == (View.status == DorvelServer.ST_GameEndRestart), $"game at {Team1Game}-{Team2Game} published {View.status}");
+        ScoreSet(s1, s2, DorvelServer.gameEndScore, DorvelServer.ST_GameEndRestart);
     }
 }

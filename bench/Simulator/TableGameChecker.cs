@@ -54,10 +54,10 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
     protected int CardsInTrick { get; private set; }
 
     /// <summary>Team game points as the checker counts them.</summary>
-    protected int Team1Game { get; set; }
+    protected int Team1Game { get; private set; }
 
     /// <summary>Team game points as the checker counts them.</summary>
-    protected int Team2Game { get; set; }
+    protected int Team2Game { get; private set; }
 
     /// <summary>Merges a publication into <see cref="View"/> with the game's reader.</summary>
     protected abstract void Merge(PaktObject message);
@@ -149,6 +149,21 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
         CardsInTrick = 0;
         Led = "";
         Array.Clear(table);
+    }
+
+    /// <summary>
+    /// Checks a set's score (<paramref name="s1"/>, <paramref name="s2"/>) as published and adds it to the game
+    /// points; the game must end, with <paramref name="endStatus"/>, exactly when a side reaches <paramref name="endScore"/>.
+    /// </summary>
+    protected void ScoreSet(int s1, int s2, int endScore, string endStatus)
+    {
+        Expect(View.t1LastSetScore == s1 && View.t2LastSetScore == s2, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {s1}-{s2}");
+        Expect(Team1Game < endScore && Team2Game < endScore, $"the game went on after {endScore} points");
+        Team1Game += s1;
+        Team2Game += s2;
+        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
+        var over = Team1Game >= endScore || Team2Game >= endScore;
+        Expect(over == (View.status == endStatus), $"game at {Team1Game}-{Team2Game} published {View.status}");
     }
 
     /// <summary>The seat <paramref name="steps"/> on from <paramref name="seat"/>.</summary>
