@@ -5,8 +5,6 @@ namespace Cardroom.Bench.Tests.Fuzz;
 
 public class FuzzCommandTests
 {
-    private const string WaitsForTheEngines = "the state readers of the second and third game and the sorting of long card lists are being mended with the engines";
-
     // A small run of every target on every build, so the fuzz command keeps working and a fault it once caught stays
     // caught; the long runs are the bench's ("fuzz --target all --inputs N").
     [Theory]
@@ -20,9 +18,9 @@ public class FuzzCommandTests
     [InlineData("cloud-names")]
     [InlineData("house-ads")]
     [InlineData("dorvel-state")]
-    [InlineData("vusk-state", Skip = WaitsForTheEngines)]
-    [InlineData("gral-state", Skip = WaitsForTheEngines)]
-    [InlineData("cards", Skip = WaitsForTheEngines)]
+    [InlineData("vusk-state")]
+    [InlineData("gral-state")]
+    [InlineData("cards")]
     public void Every_target_keeps_its_promises_over_a_small_run(string target)
     {
         var make = FuzzTargets.All.Single(t => t.Name == target).Make;
