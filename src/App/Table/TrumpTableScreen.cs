@@ -177,7 +177,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         if (slow)
         {
             ClearSlowFlag(clientDO);
-            Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg));
+            Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg, side, PlayedCardEffects.SlowBadgeRise));
         }
         Observe(client?.cardMovedAckn());
     }
@@ -212,8 +212,11 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         Board.Refresh(obj, isSingle);
         Board.ShowTurn(obj.turnPlayer);
         // The chip moves at every refresh, also when the dealer stays.
-        Board.MoveDealerChip(obj.dealer, onlyWhenMoved: false);
+        Board.MoveDealerChip(ChipSeat(obj), onlyWhenMoved: false);
     }
+
+    /// <summary>The seat whose spot the dealer chip shows: the state's dealer.</summary>
+    protected virtual int ChipSeat(TState obj) => obj.dealer;
 
     /// <summary>The seat box showing table seat <paramref name="seat"/>; the bottom box when none matches.</summary>
     public GamePlayerBox? getTrnaslatedRoomBoxScriptForIndex(int seat) => Board.getTrnaslatedRoomBoxScriptForIndex(seat);

@@ -24,7 +24,7 @@ internal sealed class EmbeddedAuth : ICloudAuth
 
     public CloudSession? Session { get; private set; }
 
-    public Task<CloudSession> SignInAsync(string? playerToken = null) => delivery.Run(() =>
+    public Task<CloudSession> SignInAsync(string? playerToken = null) => delivery.RunAsync(() =>
     {
         if (playerToken is null)
             return Session = new CloudSession(null, null);
@@ -36,18 +36,18 @@ internal sealed class EmbeddedAuth : ICloudAuth
 
     public void SignOut() => Session = null;
 
-    public Task<CloudAccount> RegisterAsync(CloudRegistration registration) => delivery.Run(() => Bind(accounts.Register(registration)));
+    public Task<CloudAccount> RegisterAsync(CloudRegistration registration) => delivery.RunAsync(() => Bind(accounts.Register(registration)));
 
-    public Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest) => delivery.Run(() => Bind(accounts.SignIn(name, pinDigest, Address)));
+    public Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest) => delivery.RunAsync(() => Bind(accounts.SignIn(name, pinDigest, Address)));
 
-    public Task EndSessionAsync() => delivery.Run(() =>
+    public Task EndSessionAsync() => delivery.RunAsync(() =>
     {
         if (Session?.Token is { } token)
             accounts.EndSession(token);
         Session = new CloudSession(null, null);
     });
 
-    public Task RequestBanAsync(BanRequest request) => delivery.Run(() =>
+    public Task RequestBanAsync(BanRequest request) => delivery.RunAsync(() =>
     {
         var caller = Session?.UserId ?? throw new CloudRefusedException("Sign in first.");
         bans.Request(caller, request);

@@ -50,7 +50,7 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
 
     /// <inheritdoc />
     /// <remarks>Bans whose time is over are deleted here, at the start of each run: no server does it for this backend.</remarks>
-    public Task<bool> CheckDependenciesAsync() => delivery.Run(() =>
+    public Task<bool> CheckDependenciesAsync() => delivery.RunAsync(() =>
     {
         if (!backend.IsHealthy())
             return false;

@@ -25,7 +25,7 @@ internal sealed class EmbeddedDocumentTransport : IDocumentTransport
     public string NewDocumentId() => RandomNumberGenerator.GetString(IdAlphabet, 20);
 
     public Task<IReadOnlyDictionary<string, object?>?> GetAsync(string collection, string id) =>
-        delivery.Run(() => documents.Get(collection, id));
+        delivery.RunAsync(() => documents.Get(collection, id));
 
     public Task SetAsync(string collection, string id, IReadOnlyDictionary<string, object?> data, bool merge) =>
         Write(collection, id, merge ? DocumentWriteKind.Merge : DocumentWriteKind.Set, data);
@@ -35,13 +35,13 @@ internal sealed class EmbeddedDocumentTransport : IDocumentTransport
 
     public Task DeleteAsync(string collection, string id) => Write(collection, id, DocumentWriteKind.Delete, null);
 
-    public Task CommitAsync(IReadOnlyList<DocumentWrite> writes) => delivery.Run(() => accounts.Commit(writes));
+    public Task CommitAsync(IReadOnlyList<DocumentWrite> writes) => delivery.RunAsync(() => accounts.Commit(writes));
 
     public Task<IReadOnlyList<StoredDocument>> QueryAsync(QuerySpec query) =>
-        delivery.Run(() => documents.Query(query));
+        delivery.RunAsync(() => documents.Query(query));
 
     private Task Write(string collection, string id, DocumentWriteKind kind, IReadOnlyDictionary<string, object?>? fields) =>
-        delivery.Run(() => accounts.Commit([DocumentWrite.Of(collection, id, kind, fields)]));
+        delivery.RunAsync(() => accounts.Commit([DocumentWrite.Of(collection, id, kind, fields)]));
 
     public IListenerRegistration ListenDocument(string collection, string id, Action<IReadOnlyDictionary<string, object?>?> onChange, Action<Exception>? onError) =>
         delivery.Listen<IReadOnlyDictionary<string, object?>?>((deliver, fail) => documents.ListenDocument(collection, id, deliver, fail), onChange, onError);

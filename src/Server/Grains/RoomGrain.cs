@@ -1,7 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Hosting;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
@@ -166,6 +166,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             Variables = r.Settings.IsGame ? r.Variables.Select(v => v.ToWire()).ToList() : [],
             Players = withUsers ? r.Players.Select(p => sessions[p.UserId].User).ToList() : [],
             Spectators = withUsers ? r.Spectators.Select(p => sessions[p.UserId].User).ToList() : [],
+            JoinOrder = withUsers ? r.Members.Select(m => m.UserId).ToList() : [],
         };
     }
 

@@ -1,6 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Server.Hosting;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 

@@ -1,5 +1,5 @@
 using Cardroom.Platform.Net;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 

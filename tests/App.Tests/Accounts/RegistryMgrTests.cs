@@ -3,7 +3,6 @@ using Cardroom.Platform.Logging;
 
 namespace Cardroom.App.Tests.Accounts;
 
-[Collection(StaticEventsCollection.Name)]
 public class RegistryMgrTests
 {
     private static Dictionary<string, object?> Map(params (string Key, object? Value)[] fields) => fields.ToDictionary(f => f.Key, f => f.Value);

@@ -213,7 +213,8 @@ public sealed class DorvelScreenDialogTests
         var turnBox = state.turnPlayer switch { 2 => "right", 3 => "partner", _ => "left" };
         Assert.True(table.Shown(turnBox + (state.turnPlayer == 3 ? "/greenBoxGlow" : "/redBoxGlow")));
         Assert.False(table.Shown("thePlayer/greenBoxGlow"));
-        Assert.True(table.Shown("dealerChip"));
+        // The chip lives in the spot beside the dealer's box.
+        Assert.True(table.App.Ui.Find(DorvelTable.Panel).FindDeep("dealerChip") is { ShownInHierarchy: true, Parent.Name: "p1DealerLoc" or "p2DealerLoc" or "p3DealerLoc" or "p4DealerLoc" });
     }
 
     private static void EnterTable(DorvelTable table)

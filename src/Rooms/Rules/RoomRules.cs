@@ -1,7 +1,7 @@
 using Cardroom.Platform.Net;
 using static Cardroom.Platform.Net.RoomVariableNames;
 
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>
 /// One room's rules and state, without any hosting: who may join and watch, who may write which variable, what

@@ -1,6 +1,6 @@
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
-namespace Cardroom.Server.Tests.Rules;
+namespace Cardroom.Rooms.Tests.Rules;
 
 public class RoomNamesTests
 {

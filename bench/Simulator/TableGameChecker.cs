@@ -5,12 +5,12 @@ using Cardroom.Platform.Net;
 namespace Cardroom.Bench.Simulator;
 
 /// <summary>
-/// What the checkers of Vusk and Gral share: the order of statuses, the hands (13 each, the 52 distinct cards of
-/// the deck), every card (held by its seat and following suit, the led card and the trump as published) and the
-/// trick's winner. Each game checks its own rules on top.
+/// What the checkers of the three games share: the order of statuses, the hands (13 each, the 52 distinct cards
+/// of the deck), every card (held by its seat and following suit, the led card and the trump as published) and
+/// the trick's winner. Each game checks its own rules on top.
 /// </summary>
 /// <typeparam name="TState">The game's state object, merged from every publication.</typeparam>
-internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
+internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
 {
     private const int MaxProblems = 5;
 
@@ -21,7 +21,7 @@ internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
     private readonly string[] table = new string[4];
 
     /// <summary>Creates a checker that allows the status moves of <paramref name="next"/> ("" is the start).</summary>
-    protected TrumpGameChecker(Dictionary<string, string[]> next) => this.next = next;
+    protected TableGameChecker(Dictionary<string, string[]> next) => this.next = next;
 
     /// <summary>Problems found, at most a few.</summary>
     public List<string> Problems { get; } = new();
@@ -54,10 +54,10 @@ internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
     protected int CardsInTrick { get; private set; }
 
     /// <summary>Team game points as the checker counts them.</summary>
-    protected int Team1Game { get; set; }
+    protected int Team1Game { get; private set; }
 
     /// <summary>Team game points as the checker counts them.</summary>
-    protected int Team2Game { get; set; }
+    protected int Team2Game { get; private set; }
 
     /// <summary>Merges a publication into <see cref="View"/> with the game's reader.</summary>
     protected abstract void Merge(PaktObject message);
@@ -70,6 +70,9 @@ internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
 
     /// <summary>Whether the card of <paramref name="seat"/> fixes the trump (none is fixed yet).</summary>
     protected abstract bool FixesTrump(int seat, string card);
+
+    /// <summary>The trump suit of the trick's winner: the suit of the trump card followed so far.</summary>
+    protected virtual Suit TrumpSuit => new Card(Trump).suit;
 
     /// <summary>Checks one publication.</summary>
     public void OnPublished(PaktObject message)
@@ -136,7 +139,7 @@ internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
     protected int TrickWinner()
     {
         var cards = table.Select(n => new Card(n)).ToArray();
-        var best = DorvelAI.maxCard(cards[0], cards[1], cards[2], cards[3], new Card(Led), new Card(Trump).suit);
+        var best = DorvelAI.maxCard(cards[0], cards[1], cards[2], cards[3], new Card(Led), TrumpSuit);
         return Array.IndexOf(table, best?.name) + 1;
     }
 
@@ -146,6 +149,21 @@ internal abstract class TrumpGameChecker<TState> where TState : DorvelDO, new()
         CardsInTrick = 0;
         Led = "";
         Array.Clear(table);
+    }
+
+    /// <summary>
+    /// Checks a set's score (<paramref name="s1"/>, <paramref name="s2"/>) as published and adds it to the game
+    /// points; the game must end, with <paramref name="endStatus"/>, exactly when a side reaches <paramref name="endScore"/>.
+    /// </summary>
+    protected void ScoreSet(int s1, int s2, int endScore, string endStatus)
+    {
+        Expect(View.t1LastSetScore == s1 && View.t2LastSetScore == s2, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {s1}-{s2}");
+        Expect(Team1Game < endScore && Team2Game < endScore, $"the game went on after {endScore} points");
+        Team1Game += s1;
+        Team2Game += s2;
+        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
+        var over = Team1Game >= endScore || Team2Game >= endScore;
+        Expect(over == (View.status == endStatus), $"game at {Team1Game}-{Team2Game} published {View.status}");
     }
 
     /// <summary>The seat <paramref name="steps"/> on from <paramref name="seat"/>.</summary>

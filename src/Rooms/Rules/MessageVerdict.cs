@@ -1,4 +1,4 @@
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>What becomes of a public message: delivered, silently dropped, or refused with a text.</summary>
 public readonly record struct MessageVerdict(bool Deliver, string? Refusal)

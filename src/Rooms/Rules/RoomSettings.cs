@@ -1,4 +1,4 @@
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>What a room is created with.</summary>
 public sealed record RoomSettings

@@ -1,8 +1,8 @@
 using Cardroom.Platform.Net;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 using static Cardroom.Platform.Net.RoomVariableNames;
 
-namespace Cardroom.Server.Tests.Rules;
+namespace Cardroom.Rooms.Tests.Rules;
 
 public class RoomRulesTests
 {

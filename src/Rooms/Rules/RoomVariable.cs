@@ -1,6 +1,6 @@
 using Cardroom.Platform.Net;
 
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>A room variable as the room keeps it: its value, its owner (last writer) and its flags.</summary>
 public sealed record RoomVariable(string Name, object Value, int OwnerId, bool IsPersistent, bool IsPrivate = false)

@@ -1,4 +1,4 @@
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>
 /// The names a player may give rooms: a new room is "&lt;own name&gt;s Room" (the lobby) or "&lt;own name&gt;-N"

@@ -1,4 +1,4 @@
-namespace Cardroom.Server.Rules;
+namespace Cardroom.Rooms.Rules;
 
 /// <summary>The texts the server answers refused requests with, spelled once.</summary>
 public static class Refusals
