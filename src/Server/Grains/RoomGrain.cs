@@ -14,6 +14,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
 
+    private readonly Outbox outbox = new();
+
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
     private RoomRules? rules;
     private HostContext? host;
@@ -57,9 +59,9 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         rules.Join(new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator));
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
-        GrainWire.Send(user.Session, new WireMessage(WireNames.Event.RoomJoined) { Rooms = [SummaryOf(withUsers: true)] });
+        outbox.Send(user.Session, new WireMessage(WireNames.Event.RoomJoined) { Rooms = [SummaryOf(withUsers: true)] });
         if (!again)
-            GrainWire.Send(others, new WireMessage(WireNames.Event.UserEnteredRoom)
+            outbox.Send(others, new WireMessage(WireNames.Event.UserEnteredRoom)
             {
                 Fields = new PaktObject().PutInt(WireNames.Field.Room, Id).PutBool(WireNames.Field.Spectator, spectator),
                 Users = [wireUser],
@@ -75,10 +77,10 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var everyone = AllSessions().ToList();
         var outcome = rules.Leave(userId)!;
         sessions.Remove(userId);
-        GrainWire.Send(everyone, GrainWire.Event(WireNames.Event.UserLeftRoom,
+        outbox.Send(everyone, GrainWire.Event(WireNames.Event.UserLeftRoom,
             new PaktObject().PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, userId)));
         if (outcome.RemovedVariables.Count > 0)
-            GrainWire.Send(AllSessions(), VariablesEvent(outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
+            outbox.Send(AllSessions(), VariablesEvent(outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
         if (rules.Settings.IsGame && !rules.IsStarted)
         {
@@ -101,11 +103,11 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var outcome = rules.Write(writer.UserId, GrainWire.UnpackVariables(variables));
         if (outcome.Applied.Count > 0)
         {
-            GrainWire.Send(AllSessions(), VariablesEvent(outcome.Applied));
+            outbox.Send(AllSessions(), VariablesEvent(outcome.Applied));
             ReportToZone();
         }
         if (outcome.Refused.Count > 0)
-            GrainWire.Send(writer.Session, VariablesEvent(outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
+            outbox.Send(writer.Session, VariablesEvent(outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
         return Task.CompletedTask;
     }
 
@@ -115,7 +117,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
         if (!IsSession(writer) || rules.Rename(writer.UserId, name) is { } refusal)
             return Task.FromResult<string?>(Refusals.RenameRefused);
-        GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.RoomNameChanged,
+        outbox.Send(AllSessions(), GrainWire.Event(WireNames.Event.RoomNameChanged,
             new PaktObject().PutInt(WireNames.Field.Room, Id).PutText(WireNames.Field.Name, name)));
         ReportToZone();
         return Task.FromResult<string?>(null);
@@ -127,7 +129,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.NotInRoom);
         var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
         if (verdict.Deliver)
-            GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.PublicMessage, new PaktObject()
+            outbox.Send(AllSessions(), GrainWire.Event(WireNames.Event.PublicMessage, new PaktObject()
                 .PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, sender.UserId)
                 .PutText(WireNames.Field.Name, sender.Name).PutText(WireNames.Field.Text, text)));
         return Task.FromResult(verdict.Refusal);

@@ -13,6 +13,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     private const string Collection = "ServerUsers";
     private static readonly string[] ServerSet = ["fbID", "isAdm"];
     private readonly List<int> joined = new();
+    private readonly Outbox outbox = new();
     private readonly List<WireVariable> variables = new();
     private readonly List<string> buddies = new();
     private int userId;
@@ -42,7 +43,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         if (session is { } old && !Equals(old, newSession))
         {
             await EndSession();
-            _ = old.Gateway.Close(old.ConnectionId, WireNames.Reason.Unknown, "Logged in again elsewhere.");
+            outbox.Close(old, WireNames.Reason.Unknown, "Logged in again elsewhere.");
         }
         name = loginName;
         zone = loginZone;
@@ -107,7 +108,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         var recipients = new HashSet<SessionRef>();
         foreach (var roomId in joined.ToList())
             recipients.UnionWith(await grains.GetGrain<IRoomGrain>(roomId).UserVariablesChanged(userId, GrainWire.Pack(changed)));
-        GrainWire.Send(recipients, new WireMessage(WireNames.Event.UserVariablesUpdated)
+        outbox.Send(recipients, new WireMessage(WireNames.Event.UserVariablesUpdated)
         {
             Fields = new PaktObject().PutInt(WireNames.Field.User, userId),
             Variables = changed,
@@ -125,7 +126,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
             var parameters = WireFormat.Read(data, WireLimits.Outbound).Parameters ?? new PaktObject();
             // The server names the recipient; a client's own "rcp" never counts.
             parameters.PutInt("rcp", recipientId);
-            GrainWire.Send(target, new WireMessage(WireNames.Event.PrivateMessage)
+            outbox.Send(target, new WireMessage(WireNames.Event.PrivateMessage)
             {
                 Fields = new PaktObject().PutInt(WireNames.Field.User, userId).PutText(WireNames.Field.Name, name).PutText(WireNames.Field.Text, text),
                 Parameters = parameters,
