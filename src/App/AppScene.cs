@@ -45,6 +45,7 @@ public static class AppScene
         var world = TableWorld.Build(root);
         var canvas = UiFactory.CreateCanvas(root);
         var utilities = canvas.AddComponent<Utilities>();
+        canvas.AddComponent<DialogKeyRouter>();
 
         root.AddComponent(new CirrusMgr { Cloud = services.Cloud, Settings = services.Settings, Messages = utilities });
         root.AddComponent(new RegistryMgr { Settings = services.Settings });

@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using System.Globalization;
 using Cardroom.App;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Scenes;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Audio;
-using Cardroom.Desktop.Demo;
 using Cardroom.Desktop.Input;
 using Cardroom.Desktop.Rendering;
 using Cardroom.Desktop.Text;
@@ -21,7 +20,10 @@ using Color = Raylib_cs.Color;
 
 namespace Cardroom.Desktop;
 
-/// <summary>The program: one host on the real clock, its scene, and the frame loop in a window or headless.</summary>
+/// <summary>
+/// The program: one host on the real clock and its scene (the app, or with --scene one of the named scenes on its
+/// own virtual clock, which the frames move on in real time), and the frame loop in a window or headless.
+/// </summary>
 public sealed class DesktopApp
 {
     /// <summary>The window's opening width.</summary>
@@ -37,8 +39,11 @@ public sealed class DesktopApp
     public const int FoldersUnusableExitCode = 4;
 
     private const int FramesPerSecond = 60;
-    private const int BenchWarmUpFrames = 20;
+    private const double MaxSceneFrameMs = 100;
     private readonly DesktopOptions options;
+    private ManualClock? sceneClock;
+    private SettingsStore? sceneSettings;
+    private DirectoryInfo? sceneFolder;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
     public DesktopApp(DesktopOptions options)
@@ -49,6 +54,9 @@ public sealed class DesktopApp
         Scene = new SceneTree(Host);
         Settings = SettingsStore.OpenDefault(Host.Log);
         Deployment = DeploymentSettingsFile.Load(Path.Combine(AppPaths.ConfigFolder, "deployment.json"), Host.Log);
+        // A named scene runs without a cloud, as the tests do.
+        if (options.SceneName is not null)
+            return;
         var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
@@ -68,17 +76,17 @@ public sealed class DesktopApp
     /// <summary>The operator's deployment settings (deployment.json in the config folder; defaults when missing).</summary>
     public DeploymentSettings Deployment { get; }
 
-    /// <summary>The embedded cloud backend (a SQLite file in the data folder).</summary>
-    public CloudBackend Backend { get; }
+    /// <summary>The embedded cloud backend (a SQLite file in the data folder); none for a named scene.</summary>
+    public CloudBackend? Backend { get; }
 
-    /// <summary>The app's connection to <see cref="Backend"/>.</summary>
-    public EmbeddedCloudClient Cloud { get; }
+    /// <summary>The app's connection to <see cref="Backend"/>; none for a named scene.</summary>
+    public EmbeddedCloudClient? Cloud { get; }
 
     /// <summary>The program's host.</summary>
     public HostContext Host { get; }
 
-    /// <summary>The program's scene.</summary>
-    public SceneTree Scene { get; }
+    /// <summary>The scene shown: the app's, or the named scene's once it is built.</summary>
+    public SceneTree Scene { get; private set; }
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
     public int Run()
@@ -90,39 +98,67 @@ public sealed class DesktopApp
         finally
         {
             Scene.DestroyImmediate(Scene.Root);
+            Scene.Host.Log.Deliver();
             Host.Log.Deliver();
-            Cloud.Dispose();
-            Backend.Dispose();
+            Cloud?.Dispose();
+            Backend?.Dispose();
+            sceneSettings?.Dispose();
+            sceneFolder?.Delete(recursive: true);
             Settings.Dispose();
         }
     }
 
     // The scene is built once the pictures exist, so that the builders find their sprites by path.
-    private bool BuildScene(float aspect)
+    private bool BuildScene(float width, float height, Action<SceneTree>? beforeBuild)
     {
-        if (options.SceneName is { } name)
+        if (options.SceneName is not { } name)
         {
-            if (DemoTable.TryBuild(name, Scene, aspect))
-                return true;
-            Console.Error.WriteLine($"cardroom: no scene '{name}'; the scenes are {string.Join(", ", DemoTable.Names)}");
+            beforeBuild?.Invoke(Scene);
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment });
+            return true;
+        }
+        if (NamedScenes.Find(name) is not { } named)
+        {
+            Console.Error.WriteLine($"cardroom: no scene '{name}'; the scenes are {NamedScenes.Names}");
             return false;
         }
-        AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment });
+        sceneFolder = Directory.CreateTempSubdirectory("cardroom-scene-");
+        sceneSettings = new SettingsStore(Path.Combine(sceneFolder.FullName, "settings.json"), Host.Log);
+        var player = named.Open(sceneSettings, width, height, beforeBuild);
+        Scene.DestroyImmediate(Scene.Root);
+        Scene = player.Ui.Scene;
+        sceneClock = player.Ui.Clock;
+        // From here the scene plays on as the app would: with the program's sound, and its log on the console.
+        player.Ui.Host.Services = Host.Services;
+        player.Ui.Host.Log.LineLogged += EchoToConsole;
+        Console.Error.WriteLine($"cardroom: scene '{name}': {named.Summary}");
         return true;
+    }
+
+    // One frame of frameMs: a named scene's virtual clock moves on by as much first, but by no more than
+    // MaxSceneFrameMs, so that a long frame (the first one after start-up) does not skip the scene's moment.
+    private void Step(double frameMs)
+    {
+        if (sceneClock is not null)
+        {
+            frameMs = Math.Min(frameMs, MaxSceneFrameMs);
+            sceneClock.Advance(frameMs);
+        }
+        Scene.Frame(frameMs);
     }
 
     private int RunHeadless()
     {
         using var audio = new RaylibAudioPlayer(Host.Log, enabled: false);
         Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
-        if (!BuildScene(Scene.ScreenSize.X / Scene.ScreenSize.Y))
+        if (!BuildScene(Scene.ScreenSize.X, Scene.ScreenSize.Y, null))
             return 2;
         var frameMs = 1000.0 / FramesPerSecond;
         var last = Host.Clock.CurrentTime;
         for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
         {
             var now = Host.Clock.CurrentTime;
-            Scene.Frame(now - last);
+            Step(now - last);
             last = now;
             // Without a window nothing paces the loop; keep to the frame rate when running for real.
             if (options.Frames is null)
@@ -141,7 +177,33 @@ public sealed class DesktopApp
             Console.Error.WriteLine($"cardroom: {reason}. Run it on a desktop, under Xvfb, or with --headless.");
             return 3;
         }
-        var bench = options.BenchFrames is not null;
+        var bench = options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
+        if (!OpenWindow(bench is not null))
+            return 3;
+        display.Dispose();
+        try
+        {
+            using var fonts = new FontLibrary(Host.Log);
+            using var art = new ArtLibrary(Host.Log);
+            art.PaintAll();
+            using var audio = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent);
+            Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+            if (!BuildScene(WindowWidth, WindowHeight, scene => scene.Sprites.Resolver = art.Resolve))
+                return 2;
+            var renderer = new SceneRenderer(art, fonts);
+            RunFrames(renderer, bench);
+            if (bench is not null)
+                Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private bool OpenWindow(bool bench)
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (UseMsaa())
             flags |= ConfigFlags.Msaa4xHint;
@@ -151,65 +213,42 @@ public sealed class DesktopApp
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
-            return 3;
+            return false;
         }
-        display.Dispose();
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.
         Rlgl.DisableBackfaceCulling();
-        var targetFps = bench ? 0 : Host.Services.FrameRate.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
-        try
+        Raylib.SetTargetFPS(bench ? 0 : Host.Services.FrameRate.TargetFrameRate);
+        return true;
+    }
+
+    // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench)
+    {
+        var input = new MouseTouchInput();
+        var watch = Stopwatch.StartNew();
+        var targetFps = bench is not null ? 0 : Host.Services.FrameRate.TargetFrameRate;
+        var lastFrames = options.Frames ?? bench?.TotalFrames ?? int.MaxValue;
+        for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
         {
-            using var fonts = new FontLibrary(Host.Log);
-            using var art = new ArtLibrary(Host.Log);
-            art.PaintAll();
-            Scene.Sprites.Resolver = art.Resolve;
-            using var audio = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent);
-            Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
-            if (!BuildScene(WindowWidth / (float)WindowHeight))
-                return 2;
-            var renderer = new SceneRenderer(art, fonts);
-            var input = new MouseTouchInput();
-            var stats = new FrameStats();
-            var cpu = new FrameStats();
-            var watch = Stopwatch.StartNew();
-            var lastFrames = options.Frames ?? (bench ? options.BenchFrames!.Value + BenchWarmUpFrames : int.MaxValue);
-            for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
-            {
-                var began = watch.Elapsed.TotalMilliseconds;
-                var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                if (width > 0 && height > 0 && (width != (int)Scene.ScreenSize.X || height != (int)Scene.ScreenSize.Y))
-                    Scene.SetScreenSize(width, height);
-                if (!bench && Host.Services.FrameRate.TargetFrameRate != targetFps)
-                    Raylib.SetTargetFPS(targetFps = Host.Services.FrameRate.TargetFrameRate);
-                input.Poll(Scene.Input, Scene.ScreenSize.Y);
-                Scene.Frame(Raylib.GetFrameTime() * 1000.0);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                renderer.Draw(Scene, began);
-                if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    WriteScreenshot(path);
-                }
-                var cpuDone = watch.Elapsed.TotalMilliseconds;
-                Raylib.EndDrawing();
-                if (bench && frame >= BenchWarmUpFrames)
-                    cpu.Add(cpuDone - began);
-                if (bench && frame >= BenchWarmUpFrames)
-                    stats.Add(watch.Elapsed.TotalMilliseconds - began);
-            }
-            if (bench)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench: {stats.Count} frames of {Scene.ScreenSize.X}x{Scene.ScreenSize.Y} with {renderer.LastItemCount} draw items: mean {stats.Mean:F2} ms, p95 {stats.Percentile(95):F2} ms, max {stats.Percentile(100):F2} ms (scene and draw calls: mean {cpu.Mean:F2} ms); art painted in {art.PaintMilliseconds:F0} ms"));
+            var began = watch.Elapsed.TotalMilliseconds;
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (width > 0 && height > 0 && (width != (int)Scene.ScreenSize.X || height != (int)Scene.ScreenSize.Y))
+                Scene.SetScreenSize(width, height);
+            if (bench is null && Host.Services.FrameRate.TargetFrameRate != targetFps)
+                Raylib.SetTargetFPS(targetFps = Host.Services.FrameRate.TargetFrameRate);
+            input.Poll(Scene.Input, Scene.ScreenSize.Y);
+            Step(Raylib.GetFrameTime() * 1000.0);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            renderer.Draw(Scene, began);
+            if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
+                Screenshot.Write(path);
+            var drawn = watch.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+            bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
         }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-        return 0;
     }
 
     private bool UseMsaa()
@@ -217,22 +256,6 @@ public sealed class DesktopApp
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
             return false;
         return options.Msaa ?? Settings.GetInt(MsaaSetting, 1) != 0;
-    }
-
-    private static void WriteScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (!Raylib.ExportImage(image, full))
-                Console.Error.WriteLine($"cardroom: could not write screenshot {full}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     private static void EchoToConsole(LogEntry entry)

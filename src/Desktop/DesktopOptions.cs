@@ -3,12 +3,13 @@ using System.Globalization;
 namespace Cardroom.Desktop;
 
 /// <summary>
-/// The program's command line: --headless, --frames N, --screenshot FILE, --scene NAME (a demo scene),
+/// The program's command line: --headless, --frames N, --screenshot FILE, --scene NAME (one of the named scenes the
+/// table tests start from),
 /// --bench N (draw N frames as fast as possible and print the frame times), --msaa on|off, --silent (no sound device).
 /// </summary>
 public sealed record DesktopOptions(bool Headless, int? Frames, string? ScreenshotPath)
 {
-    /// <summary>The demo scene to show instead of the app, or null.</summary>
+    /// <summary>The named scene to show instead of the app, or null.</summary>
     public string? SceneName { get; init; }
 
     /// <summary>How many frames the benchmark draws, or null for no benchmark.</summary>

@@ -136,8 +136,8 @@ public static class DeploymentSettingsFile
                 range is not null && (number < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || number > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
             {
                 problem = range is null
-                    ? $"is {json.GetRawText()}, not a finite number"
-                    : string.Create(CultureInfo.InvariantCulture, $"is {json.GetRawText()}, outside {range.Minimum} to {range.Maximum}");
+                    ? $"is {Raw(json)}, not a finite number"
+                    : string.Create(CultureInfo.InvariantCulture, $"is {Raw(json)}, outside {range.Minimum} to {range.Maximum}");
                 return false;
             }
             value = number;
@@ -155,7 +155,7 @@ public static class DeploymentSettingsFile
             }
             if (!AdNetworkSettings.TryParseKind(text, out var kind))
             {
-                problem = $"is {json.GetRawText()}, not \"None\" or \"House\"";
+                problem = $"is {Raw(json)}, not \"None\" or \"House\"";
                 return false;
             }
             value = kind;
@@ -169,6 +169,20 @@ public static class DeploymentSettingsFile
             return true;
         }
         throw new InvalidOperationException($"No reader for deployment settings of type {type.Name}.");
+    }
+
+    // The value as the file writes it, for a warning; text that is not valid UTF-8 cannot be shown as it is.
+    private static string Raw(JsonElement json)
+    {
+        try
+        {
+            var raw = json.GetRawText();
+            return raw.Length <= 80 ? raw : raw[..80] + "...";
+        }
+        catch (InvalidOperationException)
+        {
+            return "text that is not valid UTF-8";
+        }
     }
 
     private static bool Wrong(string expected, JsonElement json, out string? problem)

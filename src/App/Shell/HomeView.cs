@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Common.ShellStyle;
@@ -68,8 +69,9 @@ internal static class HomeView
         Text(box, "title", "Tell us what you think", Top, new Vector2(0, -36), new Vector2(760, 60), 42, Gold, bold: true);
         var input = UiFactory.CreateInputField(box, Home.Names.FeedbackInput, new Vector2(760, 200), "Your feedback", 1000);
         input.Rect!.Place(Centre, new Vector2(760, 200), new Vector2(0, 10));
-        Button(box, "sendButton", "Send", Bottom, new Vector2(-150, 40), new Vector2(240, 72), home.sendFeedback, Gold, Ink);
-        Button(box, "cancelButton", "Cancel", Bottom, new Vector2(150, 40), new Vector2(240, 72), home.feedbackCencel, Cream, Ink);
+        var send = Button(box, "sendButton", "Send", Bottom, new Vector2(-150, 40), new Vector2(240, 72), home.sendFeedback, Gold, Ink);
+        var cancel = Button(box, "cancelButton", "Cancel", Bottom, new Vector2(150, 40), new Vector2(240, 72), home.feedbackCencel, Cream, Ink);
+        DialogKeys.On(modal, send, cancel);
         modal.SetActive(false);
     }
 
@@ -78,9 +80,10 @@ internal static class HomeView
         var (modal, box) = Dialog(panel, "GameLaunchPanel", new Vector2(720, 440));
         var launcher = modal.AddComponent<GameLaunchPanel>();
         Text(box, "title", "Start", Top, new Vector2(0, -40), new Vector2(640, 70), 54, Gold, bold: true);
-        Button(box, "singleButton", "Play alone", Centre, new Vector2(0, 30), new Vector2(420, 84), launcher.startSingle, Gold, Ink, 34);
+        var single = Button(box, "singleButton", "Play alone", Centre, new Vector2(0, 30), new Vector2(420, 84), launcher.startSingle, Gold, Ink, 34);
         Button(box, "multiButton", "Play online", Centre, new Vector2(0, -75), new Vector2(420, 84), launcher.startMulti, Cream, Ink, 34);
-        Button(box, "closeButton", "Close", Bottom, new Vector2(0, 28), new Vector2(200, 60), launcher.setInactive, Slate, Cream, 26);
+        var close = Button(box, "closeButton", "Close", Bottom, new Vector2(0, 28), new Vector2(200, 60), launcher.setInactive, Slate, Cream, 26);
+        DialogKeys.On(modal, single, close);
         modal.SetActive(false);
     }
 }

@@ -22,7 +22,8 @@ internal static class MessageSurfacesView
         var (modal, box) = Dialog(canvas, "ErrorMsgBox", new Vector2(900, 380));
         Text(box, "Text_Message1", "", Top, new Vector2(0, -40), new Vector2(820, 70), 46, Gold, bold: true);
         Text(box, "Text_Message2", "", Centre, new Vector2(0, 10), new Vector2(820, 120), 32);
-        Button(box, "closeButton", "OK", Bottom, new Vector2(0, 36), new Vector2(220, 72), utilities.hideErrorMsg, Gold, Ink);
+        var ok = Button(box, "closeButton", "OK", Bottom, new Vector2(0, 36), new Vector2(220, 72), utilities.hideErrorMsg, Gold, Ink);
+        DialogKeys.On(modal, ok, ok);
         modal.SetActive(false);
         return modal;
     }

@@ -5,30 +5,27 @@ namespace Cardroom.App.Table;
 
 /// <summary>
 /// Shows the table background the player chose in the in-game menu: three colours, black or one of two table
-/// pictures, by the menu's codes "R", "G", "B", "K", "T1" and "T2". The picture is the image on this object
-/// (or its sprite renderer, for a background drawn in the table world).
+/// pictures, by the menu's codes of <see cref="TableBackground"/>. The picture is the image on this object (or its
+/// sprite renderer, for a background drawn in the table world).
 /// </summary>
 public sealed class BackgroundImageMgr : Component
 {
-    /// <summary>Where the background sprites are found when the scene sets none ("Table/background/green").</summary>
-    public const string SpriteFolder = "Table/background";
-
-    /// <summary>Code "K".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Black"/>.</summary>
     public Sprite? black;
 
-    /// <summary>Code "G".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Green"/>.</summary>
     public Sprite? green;
 
-    /// <summary>Code "R".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Red"/>.</summary>
     public Sprite? red;
 
-    /// <summary>Code "B".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Blue"/>.</summary>
     public Sprite? blue;
 
-    /// <summary>Code "T1".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Table1"/>.</summary>
     public Sprite? table1;
 
-    /// <summary>Code "T2".</summary>
+    /// <summary>The picture of <see cref="TableBackground.Table2"/>.</summary>
     public Sprite? table2;
 
     /// <summary>The image on this object, found at start.</summary>
@@ -40,17 +37,13 @@ public sealed class BackgroundImageMgr : Component
     protected override void Start()
     {
         var sprites = GameObject.Scene?.Sprites;
-        black ??= Load(sprites, "black");
-        green ??= Load(sprites, "green");
-        red ??= Load(sprites, "red");
-        blue ??= Load(sprites, "blue");
-        table1 ??= Load(sprites, "table1");
-        table2 ??= Load(sprites, "table2");
+        foreach (var background in TableBackground.All)
+            Slot(background) ??= Load(sprites, background);
         backgroundImage = GetComponent<Image>();
         worldImage = GetComponent<SpriteRenderer>();
         // Until the menu applies the player's choice (it does at the first Dorvel game only), show the default choice.
         if ((backgroundImage?.Sprite ?? worldImage?.Sprite) is null)
-            setBG(table2);
+            setBG(table2!);
         MenuMgr.changeGameBackground += backgroundChange;
     }
 
@@ -60,17 +53,7 @@ public sealed class BackgroundImageMgr : Component
     /// <summary>Shows the background of <paramref name="background"/>; an unknown code changes nothing.</summary>
     public void backgroundChange(string background)
     {
-        var sprite = background switch
-        {
-            "R" => red,
-            "G" => green,
-            "B" => blue,
-            "K" => black,
-            "T1" => table1,
-            "T2" => table2,
-            _ => null,
-        };
-        if (sprite is not null)
+        if (TableBackground.Find(background) is { } chosen && Slot(chosen) is { } sprite)
             setBG(sprite);
     }
 
@@ -83,9 +66,22 @@ public sealed class BackgroundImageMgr : Component
             worldImage.Sprite = colorSprite;
     }
 
-    private static Sprite Load(SpriteRegistry? sprites, string name)
+    // The field that holds the picture of background.
+    private ref Sprite? Slot(TableBackground background)
     {
-        var path = $"{SpriteFolder}/{name}";
-        return sprites?.Load(path) ?? new Sprite(path, CardsMgr.VIRTUAL_X, CardsMgr.VIRTUAL_Y);
+        if (background == TableBackground.Black)
+            return ref black;
+        if (background == TableBackground.Green)
+            return ref green;
+        if (background == TableBackground.Red)
+            return ref red;
+        if (background == TableBackground.Blue)
+            return ref blue;
+        if (background == TableBackground.Table1)
+            return ref table1;
+        return ref table2;
     }
+
+    private static Sprite Load(SpriteRegistry? sprites, TableBackground background) =>
+        sprites?.Load(background.PicturePath) ?? new Sprite(background.PicturePath, CardsMgr.VIRTUAL_X, CardsMgr.VIRTUAL_Y);
 }

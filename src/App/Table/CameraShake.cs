@@ -27,13 +27,13 @@ public sealed class CameraShake : Component
         var host = Host;
         var start = basePosition;
         var elapsed = 0f;
-        while (elapsed < duration && !IsDestroyed)
+        // Each frame is waited for as the camera's own: a camera that goes ends the shake where it is.
+        while (elapsed < duration)
         {
             Transform.Position = new Vector3(start.X + host.Random.Range(-1f, 1f) * magnitude, start.Y, start.Z);
-            await host.NextFrame();
+            await WaitFor(host.NextFrameAsync());
             elapsed += (float)(host.FrameTime / 1000.0);
         }
-        if (!IsDestroyed)
-            Transform.Position = start;
+        Transform.Position = start;
     }
 }

@@ -44,6 +44,28 @@ public static class CardTemplates
     /// <summary>The sprite path of the old-style back.</summary>
     public const string OldBackSpritePath = "cards/old/back";
 
+    /// <summary>Where the new-style sprites are ("cards/club_2", "cards/back").</summary>
+    public const string NewFacesFolder = "cards";
+
+    /// <summary>The sprite path of the new-style back the card view shows by default.</summary>
+    public const string NewBackSpritePath = NewFacesFolder + "/back";
+
+    /// <summary>The sprite path of a new-style face ("cards/club_2", "cards/spades_10").</summary>
+    public static string NewFaceSpritePath(char letter, string rank) => (NewFacesFolder + "/" + NewFaceName(letter, rank)).ToLowerInvariant();
+
+    /// <summary>The new-style face's name ("Club_2", "Spades_10"), which the card view loads under <see cref="NewFacesFolder"/>.</summary>
+    public static string NewFaceName(char letter, string rank) => letter switch
+    {
+        'C' => "Club_",
+        'S' => "Spades_",
+        'H' => "Heart_",
+        _ => "Diamond_",
+    } + rank;
+
+    /// <summary>Every card's name in the order the faces are made: clubs, spades, hearts, diamonds, each 2 to A ("C2" .. "DA").</summary>
+    public static IEnumerable<string> AllCards() =>
+        from suit in OldFaceSuits from rank in Ranks select suit.Letter + rank;
+
     /// <summary>The sprite at <paramref name="path"/> in <paramref name="sprites"/>, or a sprite of that id that the renderer paints by name.</summary>
     public static Sprite CardSprite(SpriteRegistry? sprites, string path) =>
         sprites?.Load(path) ?? new Sprite(path, CardSpritePixels.X, CardSpritePixels.Y);

@@ -58,10 +58,11 @@ public sealed partial class CardsMgr
             host.Observe(DisplayHistory(played[0]!, played[1]!, played[2]!, played[3]!));
         var z = played.FirstOrDefault(c => c is not null)?.Transform.Position.Z ?? 0;
         var target = new Vector3(SpotOf(TrickWonPoints, position), z);
-        await host.Delay((int)(cardsHandEndAniDelay * 0.58));
+        // The card view's own waits: a card view that goes meanwhile sends nothing anywhere.
+        await Delay((int)(cardsHandEndAniDelay * 0.58));
         audioMgr?.startHandWinAudio();
-        await host.Delay((int)(cardsHandEndAniDelay * 0.42));
-        if (IsDestroyed || Ani is not { } ani)
+        await Delay((int)(cardsHandEndAniDelay * 0.42));
+        if (Ani is not { } ani)
             return;
         foreach (var card in played)
             if (card is { IsDestroyed: false })

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Table;
 
@@ -45,8 +46,8 @@ public sealed partial class CardsMgr
 
     /// <summary>
     /// Called every frame while the local player must play from <paramref name="hand"/>: a tap takes a card, the
-    /// card follows the pointer, and pulled above the drop line it is played; a second tap puts it back.
-    /// Returns the name of the card dropped in this frame, or "".
+    /// card follows the pointer, and pulled above the drop line it is played; a second tap puts it back. A tap on a
+    /// control or an open dialog takes no card. Returns the name of the card dropped in this frame, or "".
     /// </summary>
     public string inputProcessPlayHand(List<string> hand)
     {
@@ -83,7 +84,8 @@ public sealed partial class CardsMgr
 
     /// <summary>
     /// Called every frame during the third game's swap selection: a tap on a card of <paramref name="hand"/> is
-    /// reported through <see cref="cardGralSelected"/>; the card is not taken. Always returns "".
+    /// reported through <see cref="cardGralSelected"/>; the card is not taken, and a tap on a control or an open
+    /// dialog selects none. Always returns "".
     /// </summary>
     public string inputProcessSelectSwap(List<string> hand)
     {
@@ -158,6 +160,9 @@ public sealed partial class CardsMgr
     private GameObject? CardUnderPointer(List<string> hand)
     {
         var scene = GameObject.Scene!;
+        // What the interface draws over the table takes the press first.
+        if (scene.Ui.IsPointerOverUi)
+            return null;
         var ray = new Ray(new Vector3(scene.Input.TablePosition, TouchRayZ), Vector3.UnitZ);
         if (scene.Raycast(ray, TouchDistance, CreateLayerMask(false, [TouchLayer])) is not { } hit)
             return null;

@@ -12,6 +12,8 @@ namespace Cardroom.App.Table;
 /// nearer), loaded in the old or new face style and the player's suit order, stacked in the centre, laid out
 /// as four hands, played, taken to a trick's winner and shown at a set end. Every movement goes through the
 /// animation queue. The deck of the loaded suit order (<see cref="deck"/>) sorts the hands.
+/// This is the table's half that is seen and touched; the deck with its shuffle and deals is the engines'
+/// <see cref="DeckMgr"/> of the same name.
 /// </summary>
 public sealed partial class CardsMgr : Component
 {
@@ -191,9 +193,9 @@ public sealed partial class CardsMgr : Component
         card.Transform.Position = new Vector3(3000, 3000, -135);
         var sprites = GameObject.Scene?.Sprites;
         if (card.Find("Front")?.GetComponent<SpriteRenderer>() is { } face)
-            face.Sprite = CardTemplates.CardSprite(sprites, ("cards/" + front).ToLowerInvariant());
+            face.Sprite = CardTemplates.CardSprite(sprites, (CardTemplates.NewFacesFolder + "/" + front).ToLowerInvariant());
         if (card.Find("Back")?.GetComponent<SpriteRenderer>() is { } back)
-            back.Sprite = CardTemplates.CardSprite(sprites, "cards/" + backImg);
+            back.Sprite = CardTemplates.CardSprite(sprites, CardTemplates.NewFacesFolder + "/" + backImg);
         return card;
     }
 
@@ -278,6 +280,9 @@ public sealed partial class CardsMgr : Component
             card.SetActive(show);
     }
 
+    /// <summary>Whether the loaded cards are shown (none are loaded: false).</summary>
+    public bool cardsShown => playSet?.Any(c => c.ActiveSelf) == true;
+
     /// <summary>Sets the local seat's side in the table frame.</summary>
     public void setViewerPosition(Position pos) => viewerPosition = pos;
 
@@ -314,22 +319,14 @@ public sealed partial class CardsMgr : Component
     private GameObject? MakeCard(char letter, string rank)
     {
         if (!oldFaces)
-            return loadCardObj(NewFaceFront(letter, rank));
+            return loadCardObj(CardTemplates.NewFaceName(letter, rank));
         var path = CardTemplates.OldFaceTemplatePath(letter, rank);
         if (GameObject.Scene?.Templates.Instantiate(path, GameObject) is { } old)
             return old;
         // Without the old templates the table still plays, with the new faces.
         Host.Log.Warning($"CardsMgr: no card template {path}");
-        return loadCardObj(NewFaceFront(letter, rank));
+        return loadCardObj(CardTemplates.NewFaceName(letter, rank));
     }
-
-    private static string NewFaceFront(char letter, string rank) => letter switch
-    {
-        'C' => "Club_",
-        'S' => "Spades_",
-        'H' => "Heart_",
-        _ => "Diamond_",
-    } + rank;
 
     private static void Tint(GameObject card, Color color)
     {

@@ -165,8 +165,11 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     // Menu and exit question.
 
+    /// <inheritdoc />
+    protected override bool HasDealerFirst => true;
+
     /// <summary>The dealer-first toggle is offered in single player only.</summary>
-    protected override bool? DealerFirstOption => isSingle;
+    protected override bool DealerFirstOffered => isSingle;
 
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
@@ -303,13 +306,13 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <inheritdoc />
     public async Task animateHandWonForPlayerAsync(DorvelDO clientDO, Position position, bool isSingle)
     {
-        var seat = client;
-        if (cardsMgr is { } cards)
-            await cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), audioMgr, isSingle);
-        if (Current(seat) is not { } still)
+        // The show waits as the seat does: when the seat goes (the panel was left) the show stops.
+        if (client is not { } seat)
             return;
+        if (cardsMgr is { } cards)
+            await seat.WaitFor(cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), audioMgr, isSingle));
         Board.CountTrick(PositionMethods.IndexFromPosition(position));
-        await still.processHandEnded();
+        await seat.processHandEnded();
     }
 
     // Set end and game end.
@@ -320,7 +323,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     private async Task ProcessSetEndAsync(DorvelDO clientDO, int playerIndex, string startingHand, int startingBid)
     {
-        var seat = client;
+        if (client is not { } seat)
+            return;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
         Results.OpenSetOver(t1, t2);
@@ -329,27 +333,23 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         {
             Results.SetOverTitle("Dorvel!");
             if (cardsMgr is { } cards)
-                await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator);
+                await seat.WaitFor(cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator));
         }
         else
         {
             Results.SetOverTitle("Set Over");
-            await Host.Delay(2000);
+            await seat.Delay(2000);
         }
-        if (Current(seat) is null)
-            return;
         setOverPanel?.GetComponent<Animator>()?.Play("setOverShow");
 
         var myTeam = clientDO.getMyTeam(playerIndex);
         if ((myTeam == 1 && t1 > t2) || (myTeam == 2 && t2 > t1))
             RecordBidStat?.Invoke(isSingle ? "DRBS" : "DRBM", startingHand, TableResults.SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
 
-        await Host.Delay(1000);
-        if (Current(seat) is not { } still)
-            return;
+        await seat.Delay(1000);
         Results.CloseSetOver();
         cardsMgr?.setCenter();
-        await still.processSetEnded();
+        await seat.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -358,7 +358,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     private async Task ProcessGameEndAsync(DorvelDO clientDO, int playerIndex, IReplayMgr? replayMgr, bool isSpectator)
     {
-        var seat = client;
+        if (client is not { } seat)
+            return;
         this.LogAnalytics("game_end");
         var win = clientDO.getMyTeam(playerIndex) == clientDO.getWinningTeam();
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
@@ -372,13 +373,11 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             Results.SetOverTitle("Dorvel!");
             Ui?.showObj(GameObject, BlackShade, true);
             if (cardsMgr is { } cards)
-                await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator);
+                await seat.WaitFor(cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, isSpectator));
         }
-        if (Current(seat) is not { } still)
-            return;
         Board.ShowSeries(clientDO);
         Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
-        await still.processGameEnded();
+        await seat.processGameEnded();
         // The recorded game is handed to the cloud once the replay recorder exposes it.
     }
 

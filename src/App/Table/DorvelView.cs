@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
@@ -31,15 +32,13 @@ internal static class DorvelView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
-        TableView.Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
 
         popups.bidPanel = BidDialog(panel);
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);
         popups.swapPanel = SwapDialog(panel, SwapPanel, countdown: false);
         popups.swapTimmerPanel = SwapDialog(panel, SwapTimmerPanel, countdown: true);
         popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, screen.restartGame, DorvelServer.gameEndScore);
-        TableView.PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
-        GameMenuView.Build(panel);
+        TableView.Controls(panel, screen);
         return panel;
     }
 
@@ -57,7 +56,7 @@ internal static class DorvelView
         sliderObj.Find("Handle")!.GetComponent<Image>()!.Color = Cream;
         dialog.bidSlider = sliderObj.GetComponent<Slider>();
         TableView.RoundSlider(sliderObj);
-        Button(box, "okButton", "OK", Bottom, new Vector2(0, 30), new Vector2(240, 72), dialog.bidOkd, Gold, Ink);
+        DialogKeys.On(modal, Button(box, "okButton", "OK", Bottom, new Vector2(0, 30), new Vector2(240, 72), dialog.bidOkd, Gold, Ink), null);
         modal.SetActive(false);
         return modal;
     }
@@ -72,7 +71,7 @@ internal static class DorvelView
         if (countdown)
             Text(box, "countdown", "", Bottom, new Vector2(0, 40), new Vector2(200, 80), 64, Cream, bold: true);
         else
-            Button(box, "swapButton", "Swap hands", Bottom, new Vector2(0, 30), new Vector2(280, 72), dialog.manualSwap, Gold, Ink);
+            DialogKeys.On(modal, Button(box, "swapButton", "Swap hands", Bottom, new Vector2(0, 30), new Vector2(280, 72), dialog.manualSwap, Gold, Ink), null);
         modal.SetActive(false);
         return modal;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Cardroom.App.Common;
 using Cardroom.Engines.Gral;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TrumpTableNames;
@@ -65,6 +66,15 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
 
     /// <inheritdoc />
     protected internal override string BoxScore(SetTally tally, int seat) => Number(tally.Tricks(seat)) + (tally.swapped ? "*" : "");
+
+    /// <summary>
+    /// Until the set's play begins (the deal and the swap) the state names the seat before the set's dealer, and
+    /// the deal moves on when play begins: the chip goes to the set's dealer at once and stays there for the set.
+    /// </summary>
+    protected override int ChipSeat(GralDO obj) => obj.status is TableAuthority.ST_DealCards or GralServer.ST_GralSwapStarted
+        or GralServer.ST_GralSwapEndedSuccess or GralServer.ST_GralSwapEndedFailed or GralServer.ST_GralSwapAniStart or GralServer.ST_GralSwapAniEnd
+        ? obj.getNextPlayer(obj.dealer)
+        : obj.dealer;
 
     /// <inheritdoc />
     protected override bool SlowFlag(GralDO clientDO) => clientDO.slow;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Engines.Gral;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Scene;
@@ -16,9 +17,9 @@ internal static class GralView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", StaticTableTransport<GralDO, GralClient>.Instance, sounds, gameEnum.Gral, s => s.showPauseScreen);
+        var (panel, screen, popups) = TrumpTableView.Build<Gral, GralServer>(parent, "GralPanel", StaticTableTransport<GralDO, GralClient>.Instance, sounds, gameEnum.Gral);
         popups.swapPanel = SwapDialog(panel);
-        TrumpTableView.Finish(panel, screen, popups, screen.restartGame, () => screen.exitGame(false));
+        TrumpTableView.Finish(panel, screen, popups, screen.restartGame);
         return panel;
     }
 
@@ -34,7 +35,7 @@ internal static class GralView
         Text(box, Gral.SwapTitle, "", Top, new Vector2(0, -24), new Vector2(600, 60), 44, Gold, bold: true);
         Text(box, "note", "Tap your cards to give, then swap.", Top, new Vector2(0, -86), new Vector2(600, 40), 28);
         Text(box, "BidNum", "", Centre, new Vector2(0, -10), new Vector2(200, 40), 30, Cream, bold: true);
-        Button(box, "swapButton", "Swap", Bottom, new Vector2(0, 24), new Vector2(240, 72), dialog.manualSwap, Gold, Ink);
+        DialogKeys.On(modal, Button(box, "swapButton", "Swap", Bottom, new Vector2(0, 24), new Vector2(240, 72), dialog.manualSwap, Gold, Ink), null);
         modal.SetActive(false);
         return modal;
     }

@@ -7,16 +7,11 @@ namespace Cardroom.App.Table;
 /// <summary>
 /// The settings menu at the table: sound effects, vibration, voice output, the first game's dealer-first
 /// option and six table backgrounds. Choices are kept in the local settings and told through static events.
+/// Every table panel has a menu of its own, which its table screen refreshes at each entry.
 /// </summary>
 public sealed class MenuMgr : Component
 {
-    /// <summary>The background codes with the button that chooses each.</summary>
-    public static readonly IReadOnlyList<(string Code, string Button)> Backgrounds =
-    [
-        ("R", "redBG"), ("G", "greenBG"), ("B", "blueBG"), ("K", "blackBG"), ("T1", "table1BG"), ("T2", "table2BG"),
-    ];
-
-    /// <summary>A background was chosen: "R", "G", "B", "K", "T1" or "T2".</summary>
+    /// <summary>A background was chosen: its <see cref="TableBackground.Code"/>.</summary>
     public static event Action<string>? changeGameBackground;
 
     /// <summary>Sound effects were muted (true) or unmuted.</summary>
@@ -30,11 +25,9 @@ public sealed class MenuMgr : Component
 
     private Utilities? Ui => Utilities.inst;
 
-
     /// <inheritdoc />
     protected override void Start()
     {
-        Dorvel.gameStarting += gameStarting;
         if (this.Settings()?.GetString("dpSFXOn") == "F")
             disableSFX();
         else
@@ -42,16 +35,19 @@ public sealed class MenuMgr : Component
         enableVoiceChat();
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroy() => Dorvel.gameStarting -= gameStarting;
-
     /// <summary>Each entry to the first game's table: re-applies dealer-first, the voice-ban greying and the background.</summary>
-    public void gameStarting()
+    public void gameStarting() => TableStarting(hasDealerFirst: true);
+
+    /// <summary>
+    /// Each entry to a table: the dealer-first row with its stored state where the game has the option (hidden, and
+    /// its setting left alone, where it has none), the voice-ban greying and the background.
+    /// </summary>
+    public void TableStarting(bool hasDealerFirst)
     {
-        Ui?.showObj(GameObject, "List-DealerFirst", true);
-        if (isDealerFirstEnabeld(this.Settings()))
+        Ui?.showObj(GameObject, "List-DealerFirst", hasDealerFirst);
+        if (hasDealerFirst && isDealerFirstEnabeld(this.Settings()))
             enableDealerFirst();
-        else
+        else if (hasDealerFirst)
             disableDealerFirst();
         var voiceMuted = this.Settings()?.GetInt("voiceMuted") ?? 0;
         Host.Log.Log("VOICE MUTE READ:  Game Starting:" + voiceMuted);
@@ -59,8 +55,8 @@ public sealed class MenuMgr : Component
         var background = this.Settings()?.GetString("dpBackgroundColor") ?? "";
         if (string.IsNullOrWhiteSpace(background))
             setT2BG();
-        else if (Backgrounds.Any(b => b.Code == background))
-            setBackground(background);
+        else if (TableBackground.Find(background) is { } chosen)
+            setBackground(chosen);
     }
 
     /// <summary>Sound effects on.</summary>
@@ -142,23 +138,23 @@ public sealed class MenuMgr : Component
     public static bool isDealerFirstEnabeld(SettingsStore? settings) => settings?.GetString("dpDealerFirstOn") == "T";
 
     /// <summary>Red background.</summary>
-    public void setRedkBG() => setBackground("R");
+    public void setRedkBG() => setBackground(TableBackground.Red);
     /// <summary>Green background.</summary>
-    public void setGreenBG() => setBackground("G");
+    public void setGreenBG() => setBackground(TableBackground.Green);
     /// <summary>Blue background.</summary>
-    public void setBlueBG() => setBackground("B");
+    public void setBlueBG() => setBackground(TableBackground.Blue);
     /// <summary>Black background.</summary>
-    public void setBlackBG() => setBackground("K");
+    public void setBlackBG() => setBackground(TableBackground.Black);
     /// <summary>First table-cloth background.</summary>
-    public void setT1BG() => setBackground("T1");
+    public void setT1BG() => setBackground(TableBackground.Table1);
     /// <summary>Second table-cloth background.</summary>
-    public void setT2BG() => setBackground("T2");
+    public void setT2BG() => setBackground(TableBackground.Table2);
 
     /// <summary>Clears the selection frame of every background button.</summary>
     public void resetAllSelections()
     {
-        foreach (var name in new[] { "blackBG", "blueBG", "redBG", "greenBG", "table1BG", "table2BG" })
-            setSelected(name, false);
+        foreach (var background in TableBackground.All)
+            setSelected(background.Button, false);
     }
 
     /// <summary>Shows or hides the selection frame of the background button <paramref name="name"/>.</summary>
@@ -168,13 +164,12 @@ public sealed class MenuMgr : Component
             Ui?.showObj(button, "FrameSelected", selected);
     }
 
-    private void setBackground(string code)
+    private void setBackground(TableBackground background)
     {
-        var button = Backgrounds.First(b => b.Code == code).Button;
-        this.Settings()?.SetString("dpBackgroundColor", code);
-        changeGameBackground?.Invoke(code);
+        this.Settings()?.SetString("dpBackgroundColor", background.Code);
+        changeGameBackground?.Invoke(background.Code);
         resetAllSelections();
-        setSelected(button, true);
+        setSelected(background.Button, true);
     }
 
     private void ShowFaces(string on, string off, bool isOn)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Scene;
@@ -13,6 +14,12 @@ public sealed class PlayedCardEffects : Component
 {
     /// <summary>How long a top or slow badge stays on.</summary>
     public const int BadgeMs = 3500;
+
+    /// <summary>Where the top badge sits on its card: over the card's upper half, in table units above its middle.</summary>
+    public const float TopBadgeRise = 55;
+
+    /// <summary>Where the slow badge sits on its card: over the card's lower half (a card can be both).</summary>
+    public const float SlowBadgeRise = -55;
 
     private readonly TableScreen screen;
 
@@ -32,17 +39,26 @@ public sealed class PlayedCardEffects : Component
             if (GameObject.Scene?.MainCamera?.GetComponent<CameraShake>() is { } shake)
                 Host.Observe(shake.Shake(0.1f, 14.4f));
             Host.Services.Vibration.Vibrate();
-            Host.Observe(ShowBadgeAsync(screen.cardPlayedTopImg));
+            Host.Observe(ShowBadgeAsync(screen.cardPlayedTopImg, side, TopBadgeRise));
             return;
         }
         screen.audioMgr?.startCardPlayAudio(side);
     }
 
-    /// <summary>Shows <paramref name="badge"/> for <see cref="BadgeMs"/>; overlapping shows each hide it at their own end.</summary>
-    public async Task ShowBadgeAsync(GameObject? badge)
+    /// <summary>
+    /// Shows <paramref name="badge"/> for <see cref="BadgeMs"/> on the card just played from table-frame side
+    /// <paramref name="side"/>, <paramref name="rise"/> table units above its middle (below for a negative rise);
+    /// overlapping shows each hide it at their own end.
+    /// </summary>
+    public async Task ShowBadgeAsync(GameObject? badge, Position side, float rise)
     {
         if (badge is null)
             return;
+        if (screen.cardsMgr is { } cards)
+        {
+            var spot = cards.getPlayedOnTableVector(PositionMethods.translatePosition(screen.playerPos, side));
+            (badge.GetComponent<TablePin>() ?? badge.AddComponent<TablePin>()).PinTo(new Vector2(spot.X, spot.Y + rise));
+        }
         badge.SetActive(true);
         await Host.Delay(BadgeMs);
         badge.SetActive(false);

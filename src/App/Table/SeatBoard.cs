@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
@@ -33,6 +34,7 @@ public sealed class SeatBoard : Component
     /// <summary>Viewer-relative seat (1 to 4) of the spot the dealer chip last moved to; 0 before the first move.</summary>
     public int lastDealerIndex;
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private readonly TableScreen screen;
 
     /// <summary>A board for <paramref name="screen"/>, on the screen's object.</summary>
@@ -172,25 +174,32 @@ public sealed class SeatBoard : Component
     }
 
     /// <summary>
-    /// Shows the dealer chip and moves it to the spot beside the box of table seat <paramref name="dealer"/>; with
-    /// <paramref name="onlyWhenMoved"/> a chip already on that spot is not moved again.
+    /// Shows the dealer chip and moves it in 0.3 s to the spot beside the box of table seat <paramref name="dealer"/>;
+    /// with <paramref name="onlyWhenMoved"/> a chip already on that spot is not moved again. A chip that was hidden
+    /// appears on its spot at once. The chip lives in the spot it goes to, so it stays beside its box when the window
+    /// changes size.
     /// </summary>
     public void MoveDealerChip(int dealer, bool onlyWhenMoved)
     {
-        if (dealer is < 1 or > 4)
+        if (dealer is < 1 or > 4 || Utilities.findChild(GameObject, DealerChip) is not { Rect: { } chipRect } chip)
             return;
         var spot = PositionMethods.translateIndexReverse(screen.playerPos, dealer);
-        Ui?.showObj(GameObject, DealerChip, true);
-        if (onlyWhenMoved && spot == lastDealerIndex)
+        var appears = !chip.ActiveSelf;
+        chip.SetActive(true);
+        if (onlyWhenMoved && spot == lastDealerIndex && !appears)
             return;
         lastDealerIndex = spot;
-        if (Utilities.findChild(GameObject, DealerChip) is { } chip && Utilities.findChild(GameObject, DealerLoc(spot)) is { } target)
-        {
-            if (AniMgr.For(chip) is { } ani)
-                ani.MoveOverSeconds(chip, target.Transform.Position, 0.3f);
-            else
-                chip.Transform.Position = target.Transform.Position;
-        }
+        if (Utilities.findChild(GameObject, DealerLoc(spot)) is not { } target)
+            return;
+        var from = chip.Transform.Position;
+        if (chip.Parent != target)
+            chip.SetParent(target);
+        chipRect.Place(Centre, chipRect.SizeDelta, Vector2.Zero, Centre);
+        if (appears || AniMgr.For(chip) is not { } ani)
+            return;
+        chip.Transform.Position = from;
+        ani.removeAnimationsOf(chip);
+        ani.MoveOverSeconds(chip, target.Transform.Position, 0.3f);
     }
 
     /// <summary>Hides the dealer chip.</summary>

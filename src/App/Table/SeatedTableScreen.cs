@@ -32,9 +32,4 @@ public abstract class SeatedTableScreen<TState, TClient> : TableScreen
             Detach(gone);
         return gone;
     }
-
-    /// <summary>The client while it is still this screen's and the screen is active; else none (a show of a game
-    /// that was left stops).</summary>
-    protected TClient? Current(TClient? seat) =>
-        seat is not null && ReferenceEquals(seat, client) && !seat.IsDestroyed && isScreenActive ? seat : null;
 }

@@ -6,7 +6,7 @@ namespace Cardroom.App.Table;
 
 /// <summary>
 /// A table screen's in-game menu window and its exit question: each hides the cards while it is open and shows
-/// them again when it closes. It lives on the table screen's object.
+/// them again when it closes, if they were shown when it opened. It lives on the table screen's object.
 /// </summary>
 public sealed class TableMenu : Component
 {
@@ -24,19 +24,32 @@ public sealed class TableMenu : Component
 
     private static Utilities? Ui => Utilities.inst;
 
-    /// <summary>Opens the menu window; with <paramref name="dealerFirstOption"/> the settings menu offers the dealer-first toggle or not.</summary>
-    public void ShowMenu(bool? dealerFirstOption)
+    // Whether the open menu or exit question hid the cards, which then come back when it closes; cards that were
+    // already hidden (a set-end show, the summary) stay hidden.
+    private bool hidCards;
+
+    private MenuMgr? Settings => GetComponentInChildren<MenuMgr>(includeInactive: true);
+
+    /// <summary>The table was entered: a menu left open closes, and the menu shows this table's settings.</summary>
+    public void TableStarting(bool hasDealerFirst)
     {
-        screen.cardsMgr?.showCards(false);
-        if (dealerFirstOption is { } offered)
-            GetComponentInChildren<MenuMgr>(includeInactive: true)?.ShowDealerFirstOption(offered);
+        hidCards = false;
+        Ui?.showObj(GameObject, MenuCanvas, false);
+        Settings?.TableStarting(hasDealerFirst);
+    }
+
+    /// <summary>Opens the menu window over hidden cards; the dealer-first toggle is there when <paramref name="dealerFirstOffered"/>.</summary>
+    public void ShowMenu(bool dealerFirstOffered)
+    {
+        HideCards();
+        Settings?.ShowDealerFirstOption(dealerFirstOffered);
         Ui?.showObj(GameObject, MenuCanvas, true);
     }
 
     /// <summary>Closes the menu window and shows the cards.</summary>
     public void CancelMenu()
     {
-        screen.cardsMgr?.showCards(true);
+        RestoreCards();
         Ui?.showObj(GameObject, MenuCanvas, false);
     }
 
@@ -44,17 +57,36 @@ public sealed class TableMenu : Component
     public void ShowPauseScreen(bool online)
     {
         Ui?.setTextForChildUnderCmp(GameObject, TextExitInfo, online ? OnlineQuitQuestion : QuitQuestion);
-        screen.cardsMgr?.showCards(false);
+        HideCards();
         Ui?.showObj(GameObject, PauseCanvas, true);
     }
 
     /// <summary>Closes the exit question and shows the cards.</summary>
     public void CancelPauseScreen()
     {
-        screen.cardsMgr?.showCards(true);
+        RestoreCards();
         Ui?.showObj(GameObject, PauseCanvas, false);
     }
 
     /// <summary>Closes the exit question and leaves the cards as they are (the game is being left).</summary>
-    public void HidePauseScreen() => Ui?.showObj(GameObject, PauseCanvas, false);
+    public void HidePauseScreen()
+    {
+        hidCards = false;
+        Ui?.showObj(GameObject, PauseCanvas, false);
+    }
+
+    private void HideCards()
+    {
+        if (screen.cardsMgr is not { cardsShown: true } cards)
+            return;
+        cards.showCards(false);
+        hidCards = true;
+    }
+
+    private void RestoreCards()
+    {
+        if (hidCards)
+            screen.cardsMgr?.showCards(true);
+        hidCards = false;
+    }
 }

@@ -168,6 +168,7 @@ public abstract class TableScreen : Component
             return;
         Popups?.hideAllCanvases();
         RaiseGameStarting();
+        Menu.TableStarting(HasDealerFirst);
         foreach (var name in new[] { GameDelayStatus, StatusMsgBox, PauseCanvas, ChatInput, ChatScrollView })
             Ui?.showObj(GameObject, name, false);
         ResetOnEntry();
@@ -216,13 +217,16 @@ public abstract class TableScreen : Component
     public void cancelPauseScreen() => Menu.CancelPauseScreen();
 
     /// <summary>Shows the in-game menu (the cards hide under it).</summary>
-    public void showMenu() => Menu.ShowMenu(DealerFirstOption);
+    public void showMenu() => Menu.ShowMenu(HasDealerFirst && DealerFirstOffered);
 
     /// <summary>Closes the in-game menu and shows the cards.</summary>
     public void cancelMenu() => Menu.CancelMenu();
 
-    /// <summary>Whether the menu offers the dealer-first toggle; none leaves the menu's option as it is.</summary>
-    protected virtual bool? DealerFirstOption => null;
+    /// <summary>Whether the game has the dealer-first option at all.</summary>
+    protected virtual bool HasDealerFirst => false;
+
+    /// <summary>Whether the menu offers the dealer-first toggle in this game's mode (where the game has the option).</summary>
+    protected virtual bool DealerFirstOffered => HasDealerFirst;
 
     /// <summary>Empties the four seat boxes, the scores and the sliders for a new game.</summary>
     public void resetBoxes() => Board.resetBoxes(ResetsSeries);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Common.ShellStyle;
@@ -61,8 +62,16 @@ internal static class TableView
             Paint(handle, CircleArt, handle.GetComponent<Image>()!.Color);
     }
 
-    /// <summary>The see-through table panel.</summary>
-    public static GameObject Panel(GameObject parent, string name) => UiFactory.CreatePanel(parent, name, Color.Clear);
+    /// <summary>
+    /// The see-through table panel. It takes no hits itself, so a press on the table reaches the cards, while every
+    /// control and every dialog's dimmer on it keeps the press from the cards beneath.
+    /// </summary>
+    public static GameObject Panel(GameObject parent, string name)
+    {
+        var panel = UiFactory.CreatePanel(parent, name, Color.Clear);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        return panel;
+    }
 
     /// <summary>The four seat boxes with a dealer spot beside each.</summary>
     public static void SeatBoxes(GameObject panel)
@@ -265,13 +274,27 @@ internal static class TableView
         return badge;
     }
 
+    /// <summary>
+    /// The table's own controls, built after the game's dialogs so that they are drawn above them: the Exit and Menu
+    /// buttons stay usable while a game's question is open (a player can always leave or change a setting), and the
+    /// exit question and the menu window, built last, cover everything.
+    /// </summary>
+    public static void Controls(GameObject panel, TableScreen screen)
+    {
+        Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
+        GameMenuView.MenuButton(panel, screen);
+        PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
+        GameMenuView.Build(panel, screen);
+    }
+
     /// <summary>The exit question.</summary>
     public static void PauseQuestion(GameObject panel, Action leave, Action stay)
     {
         var (modal, box) = Dialog(panel, PauseCanvas, new Vector2(860, 400));
         Text(box, TextExitInfo, "Are you sure?", Top, new Vector2(0, -40), new Vector2(800, 220), 44, Gold, bold: true);
-        Button(box, "yesButton", "Leave", Bottom, new Vector2(-150, 36), new Vector2(240, 72), leave, Gold, Ink);
-        Button(box, "noButton", "Stay", Bottom, new Vector2(150, 36), new Vector2(240, 72), stay, Cream, Ink);
+        var yes = Button(box, "yesButton", "Leave", Bottom, new Vector2(-150, 36), new Vector2(240, 72), leave, Gold, Ink);
+        var no = Button(box, "noButton", "Stay", Bottom, new Vector2(150, 36), new Vector2(240, 72), stay, Cream, Ink);
+        DialogKeys.On(modal, yes, no);
         modal.SetActive(false);
     }
 
@@ -284,8 +307,9 @@ internal static class TableView
         Text(box, "title", "You are the dealer", Top, new Vector2(0, -30), new Vector2(640, 60), 42, Gold, bold: true);
         Text(box, "question", "The rest of the bid is", Top, new Vector2(0, -100), new Vector2(640, 44), 30);
         Text(box, "BidNum", "0", Centre, new Vector2(0, 0), new Vector2(200, 90), 80, Cream, bold: true);
-        Button(box, "Accept", "Accept", Bottom, new Vector2(-140, 36), new Vector2(240, 72), dialog.bidAccept, Gold, Ink);
+        var accept = Button(box, "Accept", "Accept", Bottom, new Vector2(-140, 36), new Vector2(240, 72), dialog.bidAccept, Gold, Ink);
         Button(box, "Reject", "Reject", Bottom, new Vector2(140, 36), new Vector2(240, 72), dialog.bidReject, Cream, Ink);
+        DialogKeys.On(modal, accept, null);
         modal.SetActive(false);
         return modal;
     }
@@ -324,7 +348,8 @@ internal static class TableView
         Text(box, "pointsLLabel", "pts", Top, new Vector2(200, -350), new Vector2(80, 44), 28, Cream);
         Text(box, "pointsGained", "", Top, new Vector2(110, -350), new Vector2(120, 44), 32, Gold, bold: true);
         Text(box, "endReason", "", Top, new Vector2(0, -410), new Vector2(820, 44), 26, Cream);
-        Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        var leave = Button(box, "exitButton", "Exit", Bottom, new Vector2(0, 36), new Vector2(260, 76), exit, Gold, Ink, 34);
+        DialogKeys.On(modal, leave, null);
         Button(box, "restartButton", "Play again", Bottom, new Vector2(300, 36), new Vector2(260, 76), restart, Cream, Ink, 34);
         modal.SetActive(false);
         return modal;

@@ -103,10 +103,9 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         Setup.FindTableParts();
         Setup.PrepareContext();
         var seat = client = GameObject.AddComponent<TClient>();
+        // The seat's own waits: a seat that goes meanwhile (the panel was left) ends the set-up.
         for (var waits = 0; waits < 10 && !seat.isObjectInitialized; waits++)
-            await Host.Delay(100);
-        if (!ReferenceEquals(seat, client))
-            return;
+            await seat.Delay(100);
         this.room = room;
         thisPlayerIndex = playerIndex;
         var record = Setup.LoadTable(playerIndex, isSinglePlayerGame);
@@ -178,7 +177,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         if (slow)
         {
             ClearSlowFlag(clientDO);
-            Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg));
+            Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg, side, PlayedCardEffects.SlowBadgeRise));
         }
         Observe(client?.cardMovedAckn());
     }
@@ -192,14 +191,16 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     /// <inheritdoc />
     public async Task animateHandWonForPlayerAsync(TState clientDO, Position position, bool isSingle, bool skipProcess, bool playSound)
     {
-        var seat = client;
+        // The show waits as the seat does: when the seat goes (the panel was left) the show stops.
+        if (client is not { } seat)
+            return;
         if (cardsMgr is { } cards)
-            await cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), playSound ? audioMgr : null, isSingle);
+            await seat.WaitFor(cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), playSound ? audioMgr : null, isSingle));
         // A trick swept off after a rejected raise is no won trick.
-        if (skipProcess || Current(seat) is not { } still)
+        if (skipProcess)
             return;
         Board.CountTrick(PositionMethods.IndexFromPosition(position));
-        await still.processHandEnded();
+        await seat.processHandEnded();
     }
 
     // Seat boxes.
@@ -211,8 +212,11 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         Board.Refresh(obj, isSingle);
         Board.ShowTurn(obj.turnPlayer);
         // The chip moves at every refresh, also when the dealer stays.
-        Board.MoveDealerChip(obj.dealer, onlyWhenMoved: false);
+        Board.MoveDealerChip(ChipSeat(obj), onlyWhenMoved: false);
     }
+
+    /// <summary>The seat whose spot the dealer chip shows: the state's dealer.</summary>
+    protected virtual int ChipSeat(TState obj) => obj.dealer;
 
     /// <summary>The seat box showing table seat <paramref name="seat"/>; the bottom box when none matches.</summary>
     public GamePlayerBox? getTrnaslatedRoomBoxScriptForIndex(int seat) => Board.getTrnaslatedRoomBoxScriptForIndex(seat);
@@ -225,31 +229,26 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
 
     private async Task ProcessSetEndAsync(TState clientDO, int playerIndex, string startingHand, int startingBid)
     {
-        var seat = client;
+        if (client is not { } seat)
+            return;
         var t1 = clientDO.t1LastSetScore;
         var t2 = clientDO.t2LastSetScore;
         Results.OpenSetOver(t1, t2);
         Results.SetOverTitle("Set Over");
         cardsMgr?.showCards(true);
         if (cardsMgr is { } cards)
-            await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false);
-        if (Current(seat) is null)
-            return;
+            await seat.WaitFor(cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false));
         Ui?.showObj(GameObject, SetOverBG, true);
-        await Host.Delay(1000);
-        if (Current(seat) is null)
-            return;
+        await seat.Delay(1000);
         setOverPanel?.GetComponent<Animator>()?.Play("setOverShow");
         if ((t1 > t2 && playerIndex is 1 or 3) || (t2 > t1 && playerIndex is 2 or 4))
             RaiseRecordBidStat(isSingle ? "VSBS" : "VDBM", startingHand, TableResults.SeatFromDealer(playerIndex, clientDO.dealer), startingBid);
-        await Host.Delay(1000);
-        if (Current(seat) is not { } still)
-            return;
+        await seat.Delay(1000);
         Results.CloseSetOver();
         HideRaiseButton();
         trumpBadge?.SetActive(false);
         cardsMgr?.setCenter();
-        await still.processSetEnded();
+        await seat.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -257,7 +256,8 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
 
     private async Task ProcessGameEndAsync(DorvelDO clientDO, int playerIndex)
     {
-        var seat = client;
+        if (client is not { } seat)
+            return;
         this.LogAnalytics(AnalyticsName + "_game_end");
         var win = clientDO.getMyTeamScore(playerIndex) >= GameEndScore;
         var tie = clientDO.t1GamePoints == clientDO.t2GamePoints;
@@ -272,12 +272,10 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
             Ui?.showObj(GameObject, DorvelBG, true);
             Ui?.showObj(GameObject, BlackShade, true);
             if (cardsMgr is { } cards)
-                await cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false);
+                await seat.WaitFor(cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false));
         }
-        if (Current(seat) is not { } still)
-            return;
         Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", false);
-        await still.processGameEnded();
+        await seat.processGameEnded();
     }
 
     /// <inheritdoc />

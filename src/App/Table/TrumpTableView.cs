@@ -28,7 +28,7 @@ internal static class TrumpTableView
 
     /// <summary>A trump game's panel named <paramref name="name"/> with its screen <typeparamref name="TScreen"/> and authority <typeparamref name="TServer"/>.</summary>
     public static (GameObject Panel, TScreen Screen, GamePopupMgr Popups) Build<TScreen, TServer>(
-        GameObject parent, string name, IGameTransport transport, AudioMgr? sounds, gameEnum game, Func<TScreen, Action> showPause)
+        GameObject parent, string name, IGameTransport transport, AudioMgr? sounds, gameEnum game)
         where TScreen : TableScreen, new()
         where TServer : Component, new()
     {
@@ -48,26 +48,25 @@ internal static class TrumpTableView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
-        TableView.Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), showPause(screen), Cream, Ink).GameObject);
-        popups.bidAcceptPanel = TableView.AcceptDialog(panel);
-        return (panel, screen, popups);
-    }
-
-    /// <summary>The parts that come after the game's own: badges, hold buttons, summary, exit question, menu.</summary>
-    public static void Finish<TScreen>(GameObject panel, TScreen screen, GamePopupMgr popups, Action restart, Action leave)
-        where TScreen : TableScreen
-    {
         var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -60), new Vector2(190, 95), Cream, takesHits: false);
         // The painted badge carries its own word.
         if (!TableView.Paint(slow, TableArt.SlowBadgeArt))
             Text(slow, "label", "SLOW", Centre, Vector2.Zero, new Vector2(190, 95), 40, Ink, bold: true);
         slow.SetActive(false);
         TrumpBadgeOn(panel);
+        // The hold buttons are table controls: a game's question covers them as it covers the cards.
         HoldButton<TopButton>(panel, TopButtonName, "TOP", new Vector2(-200, 228));
         HoldButton<DropButton>(panel, DropButtonName, "SLOW", new Vector2(-20, 228));
+        popups.bidAcceptPanel = TableView.AcceptDialog(panel);
+        return (panel, screen, popups);
+    }
+
+    /// <summary>The parts that come after the game's own dialogs: the summary, then the table's own controls above them all.</summary>
+    public static void Finish<TScreen>(GameObject panel, TScreen screen, GamePopupMgr popups, Action restart)
+        where TScreen : TableScreen
+    {
         popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, restart, screen.GameEndScore);
-        TableView.PauseQuestion(panel, leave, screen.cancelPauseScreen);
-        GameMenuView.Build(panel);
+        TableView.Controls(panel, screen);
     }
 
     /// <summary>The trump badge under the menu button: a caption and one symbol per suit, all hidden until trump is known.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Common;
 using Cardroom.Engines.Table;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
@@ -16,14 +17,14 @@ internal static class VuskView
 {
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
-        var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", StaticTableTransport<VuskDO, VuskClient>.Instance, sounds, gameEnum.Vusk, s => s.showPauseScreen);
+        var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", StaticTableTransport<VuskDO, VuskClient>.Instance, sounds, gameEnum.Vusk);
         var raise = Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34).GameObject;
         TableView.Round(raise);
         raise.SetActive(false);
         popups.bidPanel = BidDialog(panel);
         popups.vuskBidUpPanel = RaiseDialog(panel);
         popups.vuskBidUpAcceptPanel = RaiseAnswerDialog(panel);
-        TrumpTableView.Finish(panel, screen, popups, screen.restartGame, () => screen.exitGame(false));
+        TrumpTableView.Finish(panel, screen, popups, screen.restartGame);
         return panel;
     }
 
@@ -64,7 +65,7 @@ internal static class VuskView
             (VuskBidCanvas.Bid10, "10", () => dialog.callBidUpMade(10)), (VuskBidCanvas.Bid11, "11", () => dialog.callBidUpMade(11)),
             (VuskBidCanvas.Bid12, "12", () => dialog.callBidUpMade(12)), (VuskBidCanvas.Bid13, "13", () => dialog.callBidUpMade(13)),
         ], 0, 110, 16);
-        Button(box, "cancelButton", "Cancel", Bottom, new Vector2(0, 30), new Vector2(240, 72), dialog.cancelBidUp, Cream, Ink);
+        DialogKeys.On(modal, null, Button(box, "cancelButton", "Cancel", Bottom, new Vector2(0, 30), new Vector2(240, 72), dialog.cancelBidUp, Cream, Ink));
         modal.SetActive(false);
         return modal;
     }
@@ -89,7 +90,7 @@ internal static class VuskView
             Text(row, VuskBidUpAcceptCanvas.StatusNo, "X", Centre, new Vector2(230, 0), new Vector2(60, 50), 44, new Color(1f, 0.45f, 0.40f), bold: true).GameObject.SetActive(false);
         }
         (dialog.p1, dialog.p2, dialog.p3, dialog.p4) = (rows[0], rows[1], rows[2], rows[3]);
-        Button(box, VuskBidUpAcceptCanvas.AcceptName, "Accept", Bottom, new Vector2(-140, 30), new Vector2(240, 72), dialog.accept, Gold, Ink);
+        DialogKeys.On(modal, Button(box, VuskBidUpAcceptCanvas.AcceptName, "Accept", Bottom, new Vector2(-140, 30), new Vector2(240, 72), dialog.accept, Gold, Ink), null);
         Button(box, VuskBidUpAcceptCanvas.RejectName, "Reject", Bottom, new Vector2(140, 30), new Vector2(240, 72), dialog.reject, Cream, Ink);
         var waiting = new GameObject(VuskBidUpAcceptCanvas.P1Status, box, ui: true);
         waiting.Rect!.Place(Bottom, new Vector2(600, 72), new Vector2(0, 30));

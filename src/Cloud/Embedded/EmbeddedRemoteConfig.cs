@@ -48,7 +48,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         get { lock (gate) return active.Keys.ToArray(); }
     }
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => delivery.Run(() =>
+    public Task FetchAsync(TimeSpan cacheExpiration) => delivery.RunAsync(() =>
     {
         lock (gate)
         {
@@ -73,7 +73,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         }
     });
 
-    public Task<bool> ActivateAsync() => delivery.Run(() =>
+    public Task<bool> ActivateAsync() => delivery.RunAsync(() =>
     {
         lock (gate)
         {
@@ -102,14 +102,15 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
             using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty(CacheFile.FetchedAtMs, out var at) || !at.TryGetInt64(out var ms) ||
+                !root.TryGetProperty(CacheFile.FetchedAtMs, out var at) || at.ValueKind != JsonValueKind.Number || !at.TryGetInt64(out var ms) ||
                 ms < DateTimeOffset.MinValue.ToUnixTimeMilliseconds() || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() ||
                 !root.TryGetProperty(CacheFile.Values, out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("it is not a remote configuration cache");
             fetched = RemoteConfigFile.Parse(JsonMarshal.GetRawUtf8Value(values), "the cache");
             fetchedAt = DateTimeOffset.FromUnixTimeMilliseconds(ms);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+        // The reader reports names it cannot transcode with InvalidOperationException.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
         {
             log.Warning($"Remote config: cache {cachePath} ignored: {e.Message}");
         }

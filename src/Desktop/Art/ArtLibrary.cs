@@ -5,12 +5,13 @@ using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
 using Rect = Cardroom.Platform.Scene.Rect;
+using SceneTree = Cardroom.Platform.Scene.SceneTree;
 using Sprite = Cardroom.Platform.Scene.Sprite;
 
 namespace Cardroom.Desktop.Art;
 
 /// <summary>
-/// Every picture the program paints, made once at start-up and kept by resource path (<see cref="ArtPaths"/>).
+/// Every picture the program paints, made once at start-up and kept by resource path (the table's own names: <see cref="TableArt"/>, <see cref="CardTemplates"/>, <see cref="TableBackground"/>).
 /// All pictures are painted side by side into one sheet that stays on the graphics card: nothing is read back,
 /// and cards drawn one after another share one texture, so the window draws them in one batch.
 /// <see cref="Resolve"/> turns a path into the scene's sprite of the right size: new-style cards are 156 x 216
@@ -21,10 +22,13 @@ internal sealed class ArtLibrary : IDisposable
     private const int SheetWidth = 4096;
     private const int SheetHeight = 4096;
     private const int Gap = 8;
+    // A background is painted at half the design size and drawn stretched over the whole table.
+    private static readonly int BackgroundWidth = (int)SceneTree.DesignSize.X / 2, BackgroundHeight = (int)SceneTree.DesignSize.Y / 2;
     private readonly Dictionary<string, ArtPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
     private readonly LogStream log;
     private RenderTexture2D sheet;
     private float shelfX, shelfY, shelfHeight;
+    private Pen? pen;
 
     public ArtLibrary(LogStream log) => this.log = log;
 
@@ -40,33 +44,34 @@ internal sealed class ArtLibrary : IDisposable
         var watch = Stopwatch.StartNew();
         // The pictures carry only ranks and short words, so their fonts hold ASCII alone and load quickly.
         using var fonts = new FontLibrary(log, Glyphs.Ascii);
-        var pen = new Pen(fonts);
+        pen = new Pen(fonts);
         var cards = new CardPainter(pen);
         var table = new TablePainter(pen);
         sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
         Raylib.BeginTextureMode(sheet);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        foreach (var card in ArtPaths.AllCards())
+        foreach (var card in CardTemplates.AllCards())
         {
-            Paint(ArtPaths.NewFace(card), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.NewFace(card));
-            Paint(ArtPaths.OldFace(card), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.OldFace(card));
+            var (letter, rank) = (card[0], card[1..]);
+            Paint(CardTemplates.NewFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.NewFace(card));
+            Paint(CardTemplates.OldFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.OldFace(card));
         }
-        Paint(ArtPaths.NewBack, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.NewBack);
-        Paint(ArtPaths.OldBack, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.OldBack);
-        Paint(ArtPaths.DealerChip, 128, 128, new Color(245, 245, 240, 0), () => table.DealerChip(128));
-        Paint(ArtPaths.TopBadge, 256, 128, new Color(230, 120, 20, 0), () => table.Badge(256, 128, "TOP!", new Color(236, 124, 22, 255)));
-        Paint(ArtPaths.SlowBadge, 256, 128, new Color(40, 120, 210, 0), () => table.Badge(256, 128, "SLOW", new Color(40, 120, 210, 255)));
-        foreach (var suit in ArtPaths.Suits)
-            Paint(ArtPaths.Trump(suit), 128, 128, new Color(250, 248, 240, 0), () => TablePainter.Trump(128, suit));
-        Paint(ArtPaths.GreenBox, 384, 128, new Color(60, 200, 110, 0), () => TablePainter.Box(384, 128, green: true));
-        Paint(ArtPaths.RedBox, 384, 128, new Color(220, 70, 70, 0), () => TablePainter.Box(384, 128, green: false));
-        Paint(ArtPaths.GreenBoxGlow, 384, 128, new Color(120, 255, 160, 0), () => TablePainter.Glow(384, 128, green: true));
-        Paint(ArtPaths.RedBoxGlow, 384, 128, new Color(255, 140, 120, 0), () => TablePainter.Glow(384, 128, green: false));
-        foreach (var icon in new[] { ArtPaths.PlayerIcon, ArtPaths.ComputerIcon, ArtPaths.SpeakIcon, ArtPaths.VoiceMutedIcon,
-                     ArtPaths.SwappedIcon, ArtPaths.SpectatorsIcon, ArtPaths.LatencyOrange, ArtPaths.LatencyRed })
+        Paint(CardTemplates.NewBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.NewBack);
+        Paint(CardTemplates.OldBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.OldBack);
+        Paint(TableArt.DealerChipArt, 128, 128, new Color(245, 245, 240, 0), () => table.DealerChip(128));
+        Paint(TableArt.TopBadgeArt, 256, 128, new Color(230, 120, 20, 0), () => table.Badge(256, 128, "TOP!", new Color(236, 124, 22, 255)));
+        Paint(TableArt.SlowBadgeArt, 256, 128, new Color(40, 120, 210, 0), () => table.Badge(256, 128, "SLOW", new Color(40, 120, 210, 255)));
+        foreach (var (suit, _, _) in CardTemplates.OldFaceSuits)
+            Paint(TableArt.TrumpArt(suit), 128, 128, new Color(250, 248, 240, 0), () => TablePainter.Trump(128, suit));
+        Paint(TableArt.GreenBoxArt, 384, 128, new Color(60, 200, 110, 0), () => TablePainter.Box(384, 128, green: true));
+        Paint(TableArt.RedBoxArt, 384, 128, new Color(220, 70, 70, 0), () => TablePainter.Box(384, 128, green: false));
+        Paint(TableArt.GreenBoxGlowArt, 384, 128, new Color(120, 255, 160, 0), () => TablePainter.Glow(384, 128, green: true));
+        Paint(TableArt.RedBoxGlowArt, 384, 128, new Color(255, 140, 120, 0), () => TablePainter.Glow(384, 128, green: false));
+        foreach (var icon in new[] { TableArt.PlayerIconArt, TableArt.ComputerIconArt, TableArt.SpeakIconArt, TableArt.VoiceMutedIconArt,
+                     TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
             Paint(icon, 128, 128, new Color(245, 245, 245, 0), () => table.Icon(icon, 128));
-        foreach (var (code, path) in ArtPaths.Backgrounds)
-            Paint(path, 896, 414, Color.Black, () => TablePainter.Background(code, 896, 414));
+        foreach (var background in TableBackground.All)
+            Paint(background.PicturePath, BackgroundWidth, BackgroundHeight, Color.Black, () => table.Background(background, BackgroundWidth, BackgroundHeight));
         Raylib.EndTextureMode();
         var texture = sheet.Texture;
         Raylib.GenTextureMipmaps(ref texture);
@@ -86,19 +91,19 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>The sprite for <paramref name="path"/>, or null for a path nothing is painted for.</summary>
     public Sprite? Resolve(string path)
     {
-        if (path.Equals(ArtPaths.Rounded, StringComparison.OrdinalIgnoreCase) || path.Equals(ArtPaths.Pill, StringComparison.OrdinalIgnoreCase)
-            || path.Equals(ArtPaths.Circle, StringComparison.OrdinalIgnoreCase))
+        if (path.Equals(TableArt.RoundedArt, StringComparison.OrdinalIgnoreCase) || path.Equals(TableArt.PillArt, StringComparison.OrdinalIgnoreCase)
+            || path.Equals(TableArt.CircleArt, StringComparison.OrdinalIgnoreCase))
             return new Sprite(path.ToLowerInvariant(), 64, 64, pixelsPerUnit: 1);
         // Any other back name of the new style shows the new back.
-        var key = path.StartsWith("cards/back", StringComparison.OrdinalIgnoreCase) ? ArtPaths.NewBack : path;
+        var key = path.StartsWith(CardTemplates.NewBackSpritePath, StringComparison.OrdinalIgnoreCase) ? CardTemplates.NewBackSpritePath : path;
         if (!pictures.TryGetValue(key, out var picture))
             return null;
         // Cards of both styles are 2 x 3 units that their objects scale (new faces 72, old faces 78 x 72),
         // and a background is 17.92 x 8.28 units scaled 100, as the table's card view and background expect.
-        if (key.StartsWith("cards/", StringComparison.OrdinalIgnoreCase))
+        if (key.StartsWith(CardTemplates.NewFacesFolder + "/", StringComparison.OrdinalIgnoreCase))
             return new Sprite(key, 200, 300, pixelsPerUnit: 100);
-        if (key.StartsWith(BackgroundImageMgr.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 1792, 828, pixelsPerUnit: 100);
+        if (key.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase))
+            return new Sprite(key, SceneTree.DesignSize.X, SceneTree.DesignSize.Y, pixelsPerUnit: 100);
         // Native sizes as the table uses them; the pictures are painted larger so they stay smooth when scaled up.
         var (w, h) = picture.Width == picture.Height ? (picture.Width / 2, picture.Height / 2) : (picture.Width * 3 / 4, picture.Height * 3 / 4);
         return new Sprite(key, w, h, pixelsPerUnit: 1);
@@ -124,13 +129,13 @@ internal sealed class ArtLibrary : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawRectangleRec(new Rectangle(origin.X - Gap / 2f, origin.Y - Gap / 2f, width + Gap, height + Gap), clear);
         Raylib.EndBlendMode();
-        Pen.Origin = origin;
+        pen!.Origin = origin;
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X, origin.Y, 0);
         draw();
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
-        Pen.Origin = Vector2.Zero;
+        pen.Origin = Vector2.Zero;
         // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
         var uv = new Rect(origin.X / SheetWidth, 1 - origin.Y / SheetHeight, width / (float)SheetWidth, -height / (float)SheetHeight);
         pictures[path] = new ArtPicture(sheet.Texture, uv, width, height);

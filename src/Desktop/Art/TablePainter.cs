@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Table;
 using Cardroom.Desktop.Text;
 using Raylib_cs;
 
@@ -83,23 +84,23 @@ internal sealed class TablePainter
         var white = new Color(245, 245, 245, 255);
         switch (path)
         {
-            case ArtPaths.PlayerIcon:
+            case TableArt.PlayerIconArt:
                 Raylib.DrawCircleV(c, s * 0.48f, new Color(60, 90, 140, 255));
                 Raylib.DrawCircleV(c + new Vector2(0, -s * 0.12f), s * 0.17f, white);
                 Raylib.DrawCircleSector(c + new Vector2(0, s * 0.3f), s * 0.3f, 180, 360, 32, white);
                 break;
-            case ArtPaths.ComputerIcon:
+            case TableArt.ComputerIconArt:
                 Raylib.DrawCircleV(c, s * 0.48f, new Color(70, 70, 90, 255));
                 Raylib.DrawRectangleRounded(new Rectangle(s * 0.22f, s * 0.25f, s * 0.56f, s * 0.38f), 0.15f, 8, white);
                 Raylib.DrawRectangle((int)(s * 0.27f), (int)(s * 0.3f), (int)(s * 0.46f), (int)(s * 0.28f), new Color(40, 120, 200, 255));
                 Raylib.DrawRectangle((int)(s * 0.44f), (int)(s * 0.63f), (int)(s * 0.12f), (int)(s * 0.08f), white);
                 Raylib.DrawRectangleRounded(new Rectangle(s * 0.32f, s * 0.7f, s * 0.36f, s * 0.06f), 0.5f, 6, white);
                 break;
-            case ArtPaths.SpeakIcon or ArtPaths.VoiceMutedIcon:
+            case TableArt.SpeakIconArt or TableArt.VoiceMutedIconArt:
                 Raylib.DrawRectangle((int)(s * 0.18f), (int)(s * 0.38f), (int)(s * 0.16f), (int)(s * 0.24f), white);
                 Pen.Tri(new Vector2(s * 0.3f, s * 0.4f), new Vector2(s * 0.52f, s * 0.18f), new Vector2(s * 0.52f, s * 0.82f), white);
                 Pen.Tri(new Vector2(s * 0.3f, s * 0.4f), new Vector2(s * 0.52f, s * 0.82f), new Vector2(s * 0.3f, s * 0.6f), white);
-                if (path == ArtPaths.SpeakIcon)
+                if (path == TableArt.SpeakIconArt)
                 {
                     Raylib.DrawRing(new Vector2(s * 0.5f, s * 0.5f), s * 0.14f, s * 0.19f, -50, 50, 16, white);
                     Raylib.DrawRing(new Vector2(s * 0.5f, s * 0.5f), s * 0.27f, s * 0.32f, -50, 50, 16, white);
@@ -111,46 +112,45 @@ internal sealed class TablePainter
                     Raylib.DrawLineEx(new Vector2(s * 0.86f, s * 0.36f), new Vector2(s * 0.62f, s * 0.64f), s * 0.08f, red);
                 }
                 break;
-            case ArtPaths.SwappedIcon:
+            case TableArt.SwappedIconArt:
                 var gold = new Color(250, 200, 60, 255);
                 Raylib.DrawLineEx(new Vector2(s * 0.2f, s * 0.36f), new Vector2(s * 0.7f, s * 0.36f), s * 0.09f, gold);
                 Pen.Tri(new Vector2(s * 0.66f, s * 0.2f), new Vector2(s * 0.88f, s * 0.36f), new Vector2(s * 0.66f, s * 0.52f), gold);
                 Raylib.DrawLineEx(new Vector2(s * 0.3f, s * 0.66f), new Vector2(s * 0.8f, s * 0.66f), s * 0.09f, gold);
                 Pen.Tri(new Vector2(s * 0.34f, s * 0.5f), new Vector2(s * 0.12f, s * 0.66f), new Vector2(s * 0.34f, s * 0.82f), gold);
                 break;
-            case ArtPaths.SpectatorsIcon:
+            case TableArt.SpectatorsIconArt:
                 Raylib.DrawEllipse((int)c.X, (int)c.Y, s * 0.42f, s * 0.26f, white);
                 Raylib.DrawCircleV(c, s * 0.17f, new Color(40, 40, 50, 255));
                 Raylib.DrawCircleV(c + new Vector2(-s * 0.05f, -s * 0.05f), s * 0.05f, white);
                 break;
-            case ArtPaths.LatencyOrange or ArtPaths.LatencyRed:
-                var mark = path == ArtPaths.LatencyOrange ? new Color(255, 160, 30, 255) : new Color(235, 50, 50, 255);
+            case TableArt.LatencyOrangeArt or TableArt.LatencyRedArt:
+                var mark = path == TableArt.LatencyOrangeArt ? new Color(255, 160, 30, 255) : new Color(235, 50, 50, 255);
                 for (var i = 0; i < 4; i++)
                 {
                     var h = s * (0.2f + 0.18f * i);
                     Raylib.DrawRectangleRounded(new Rectangle(s * (0.14f + 0.19f * i), s * 0.86f - h, s * 0.14f, h), 0.3f, 4,
-                        i < (path == ArtPaths.LatencyOrange ? 2 : 1) ? mark : new Color(255, 255, 255, 70));
+                        i < (path == TableArt.LatencyOrangeArt ? 2 : 1) ? mark : new Color(255, 255, 255, 70));
                 }
                 break;
         }
     }
 
-    /// <summary>A table background: felt in <paramref name="code"/>'s colour ("K", "G", "R", "B"), or a table with a rim ("T1" wood, "T2" blue cloth).</summary>
-    public static void Background(string code, int width, int height)
+    /// <summary>A table background: felt in the colour of <paramref name="background"/>, or for the two tables a rim round the cloth (wood round green, dark round blue).</summary>
+    public void Background(TableBackground background, int width, int height)
     {
-        var (felt, light) = code switch
-        {
-            "K" => (new Color(14, 14, 16, 255), new Color(52, 52, 58, 255)),
-            "R" => (new Color(92, 14, 20, 255), new Color(168, 40, 46, 255)),
-            "B" => (new Color(10, 36, 84, 255), new Color(36, 90, 170, 255)),
-            "T2" => (new Color(16, 48, 96, 255), new Color(46, 110, 180, 255)),
-            _ => (new Color(10, 74, 40, 255), new Color(34, 140, 78, 255)),
-        };
+        var (felt, light) =
+            background == TableBackground.Black ? (new Color(14, 14, 16, 255), new Color(52, 52, 58, 255))
+            : background == TableBackground.Red ? (new Color(92, 14, 20, 255), new Color(168, 40, 46, 255))
+            : background == TableBackground.Blue ? (new Color(10, 36, 84, 255), new Color(36, 90, 170, 255))
+            : background == TableBackground.Table2 ? (new Color(16, 48, 96, 255), new Color(46, 110, 180, 255))
+            : (new Color(10, 74, 40, 255), new Color(34, 140, 78, 255));
         var c = new Vector2(width / 2f, height / 2f);
-        if (code is "T1" or "T2")
+        if (background == TableBackground.Table1 || background == TableBackground.Table2)
         {
-            var rim = code == "T1" ? new Color(96, 56, 26, 255) : new Color(40, 30, 28, 255);
-            var rimLight = code == "T1" ? new Color(150, 92, 46, 255) : new Color(80, 64, 56, 255);
+            var wood = background == TableBackground.Table1;
+            var rim = wood ? new Color(96, 56, 26, 255) : new Color(40, 30, 28, 255);
+            var rimLight = wood ? new Color(150, 92, 46, 255) : new Color(80, 64, 56, 255);
             Raylib.DrawRectangleGradientV(0, 0, width, height, rimLight, rim);
             for (var y = 3; y < height; y += 9)
                 Raylib.DrawLine(0, y, width, y + (y % 5) - 2, new Color(0, 0, 0, 22));
@@ -158,7 +158,7 @@ internal sealed class TablePainter
             var cloth = new Rectangle(inset, inset, width - 2 * inset, height - 2 * inset);
             Raylib.DrawRectangleRounded(new Rectangle(cloth.X - 6, cloth.Y - 6, cloth.Width + 12, cloth.Height + 12), 0.45f, 24, new Color(0, 0, 0, 90));
             Raylib.DrawRectangleRounded(cloth, 0.42f, 24, felt);
-            Pen.Clip((int)cloth.X, (int)cloth.Y, (int)cloth.Width, (int)cloth.Height);
+            pen.Clip((int)cloth.X, (int)cloth.Y, (int)cloth.Width, (int)cloth.Height);
             Raylib.DrawCircleGradient((int)c.X, (int)c.Y, width * 0.42f, light, new Color(felt.R, felt.G, felt.B, (byte)0));
             Pen.EndClip();
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(cloth.X + 18, cloth.Y + 18, cloth.Width - 36, cloth.Height - 36), 0.4f, 24, 2,

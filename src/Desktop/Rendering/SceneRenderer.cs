@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Cardroom.App.Table;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Scene;
@@ -92,7 +93,7 @@ internal sealed class SceneRenderer
             var world = Vector3.Transform(new Vector3(x, y, 0), matrix);
             var p = camera is not null
                 ? camera.WorldToScreenPoint(world, screen)
-                : new Vector2(screen.X / 2 + (world.X - 896) * screen.Y / 828, screen.Y / 2 + (world.Y - 414) * screen.Y / 828);
+                : screen / 2 + (new Vector2(world.X, world.Y) - SceneTree.DesignSize / 2) * (screen.Y / SceneTree.DesignSize.Y);
             return new Vector2(p.X, screenHeight - p.Y);
         }
         var quad = new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));
@@ -302,9 +303,9 @@ internal sealed class SceneRenderer
 
     private static int? LivePainted(string id) => id switch
     {
-        ArtPaths.Rounded => 0,
-        ArtPaths.Pill => 1,
-        ArtPaths.Circle => 2,
+        TableArt.RoundedArt => 0,
+        TableArt.PillArt => 1,
+        TableArt.CircleArt => 2,
         _ => null,
     };
 

@@ -115,28 +115,39 @@ public sealed record HouseAdContent(string Name, Texture Picture, string Text)
         return info.Exists && info.LinkTarget is null && (info.Attributes & FileAttributes.Directory) == 0 && info.Length > 0;
     }
 
-    // The file's bytes, or null when it holds more than limit; with a cap, the first cap bytes at most, whatever its size.
+    // The file's bytes, or null when it holds more than limit; with a cap, the first cap bytes at most, whatever its
+    // size. One buffer of the file's stated size is all it takes, unless the file grows while it is read.
     private static byte[]? ReadAtMost(string path, long limit, int cap = int.MaxValue)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var want = (int)Math.Min(Math.Min(limit, cap) + 1, int.MaxValue);
-        var buffer = new byte[(int)Math.Min(want, stream.Length + 1)];
-        var total = 0;
-        while (true)
-        {
-            if (total == buffer.Length)
-            {
-                if (buffer.Length >= want)
-                    break;
-                Array.Resize(ref buffer, (int)Math.Min(want, (long)buffer.Length * 2));
-            }
-            var read = stream.Read(buffer, total, buffer.Length - total);
-            if (read == 0)
-                break;
-            total += read;
-        }
-        if (total > limit)
+        var stated = stream.Length;
+        if (stated > limit)
             return null;
-        return buffer[..Math.Min(total, cap)];
+        var buffer = new byte[(int)Math.Min(stated, cap)];
+        var total = ReadFully(stream, buffer);
+        if (total < buffer.Length)
+            return buffer[..total];
+        if (buffer.Length == cap)
+            return buffer;
+        var next = stream.ReadByte();
+        if (next < 0)
+            return buffer;
+        using var grown = new MemoryStream();
+        grown.Write(buffer);
+        grown.WriteByte((byte)next);
+        var chunk = new byte[64 * 1024];
+        int read;
+        while (grown.Length <= limit && (read = stream.Read(chunk)) > 0)
+            grown.Write(chunk, 0, read);
+        return grown.Length > limit ? null : grown.ToArray();
+    }
+
+    private static int ReadFully(Stream stream, byte[] buffer)
+    {
+        var total = 0;
+        int read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
+            total += read;
+        return total;
     }
 }

@@ -88,8 +88,7 @@ public sealed class HouseInterstitialOverlay : Component
 
     private async Task RevealCloseButtonAsync()
     {
-        await Host.Delay(CloseButtonDelayMs);
-        if (!IsDestroyed)
-            CloseButton?.SetActive(true);
+        await Delay(CloseButtonDelayMs);
+        CloseButton?.SetActive(true);
     }
 }

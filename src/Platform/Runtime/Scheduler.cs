@@ -153,6 +153,39 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>A delay of <paramref name="group"/> that ends when <paramref name="task"/> does instead of on the clock;
+    /// a fault of the task goes to <see cref="UnhandledException"/>.</summary>
+    internal TimerEntry AddWhenDone(Task task, TimerGroup group)
+    {
+        TimerEntry entry;
+        lock (gate)
+        {
+            if (!spare.TryPop(out entry!))
+                entry = new TimerEntry(this);
+            entry.Run = TimerEntry.Resume;
+            entry.State = TimerState.Waiting;
+            Link(group, entry);
+        }
+        task.ContinueWith(static (t, e) => ((TimerEntry)e!).Scheduler.EndWaiting((TimerEntry)e!, t), entry,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return entry;
+    }
+
+    private void EndWaiting(TimerEntry entry, Task task)
+    {
+        if (task.Exception is { } fault)
+            foreach (var e in fault.InnerExceptions)
+                UnhandledException?.Invoke(e);
+        lock (gate)
+        {
+            if (entry.State != TimerState.Waiting)
+                return;
+            entry.State = TimerState.Running;
+            Unlink(entry);
+        }
+        entry.Run!(entry);
+    }
+
     internal bool IsPending(TimerEntry entry, int version)
     {
         lock (gate)
@@ -163,7 +196,7 @@ public sealed class Scheduler
     {
         lock (gate)
         {
-            if (entry.Version != version || entry.State != TimerState.Pending)
+            if (entry.Version != version || entry.State is not (TimerState.Pending or TimerState.Waiting))
                 return false;
             CancelPending(entry);
             return true;
@@ -188,9 +221,10 @@ public sealed class Scheduler
     // its awaiter still sees it cancelled and never resumes.
     private void CancelPending(TimerEntry entry)
     {
+        if (entry.State == TimerState.Pending)
+            pendingTimers--;
         entry.State = TimerState.Cancelled;
         Unlink(entry);
-        pendingTimers--;
     }
 
     private bool TryTakeNext(ref TimerEntry? ran, out Work work, out TimerEntry? timer)

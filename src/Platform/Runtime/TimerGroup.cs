@@ -29,6 +29,14 @@ public sealed class TimerGroup
     public HostDelay Delay(double milliseconds) =>
         IsClosed ? HostDelay.Never : new HostDelay(Scheduler.Add(TimerEntry.Resume, null, null, null, milliseconds, this));
 
+    /// <summary>A wait that ends when <paramref name="task"/> does, or never when the group ends first; awaiting it
+    /// resumes where a task's awaiter would. A fault of the task is reported as a scheduled step's is.</summary>
+    public HostDelay WaitFor(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return IsClosed ? HostDelay.Never : new HostDelay(Scheduler.AddWhenDone(task, this));
+    }
+
     /// <summary>Runs <paramref name="step"/> after <paramref name="milliseconds"/> unless the group ends first.</summary>
     public TimerHandle After(double milliseconds, Action step)
     {

@@ -9,6 +9,9 @@ internal enum TimerState
     /// <summary>Waiting for its time.</summary>
     Pending,
 
+    /// <summary>Waiting for a task to end, off the clock.</summary>
+    Waiting,
+
     /// <summary>Taken from the queue; running or about to run.</summary>
     Running,
 

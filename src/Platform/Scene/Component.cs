@@ -75,6 +75,10 @@ public abstract class Component
     /// thread, the method resumes there. When the component is destroyed first the method never resumes.</summary>
     public HostDelay Delay(double milliseconds) => Waits.Delay(milliseconds);
 
+    /// <summary>Completes when <paramref name="task"/> does; when the component is destroyed first the awaiting method
+    /// never resumes. For a step of this component that waits for another's work (an animation, a show).</summary>
+    public HostDelay WaitFor(Task task) => Waits.WaitFor(task);
+
     /// <summary>Runs <paramref name="step"/> after <paramref name="milliseconds"/> unless the component is destroyed first.</summary>
     public TimerHandle After(double milliseconds, Action step) => Waits.After(milliseconds, step);
 

@@ -1,7 +1,8 @@
 using Cardroom.Platform.Net;
+using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Grains;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 using Microsoft.Extensions.Logging;
 
 namespace Cardroom.Server.Gateway;

@@ -1,7 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Hosting;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
@@ -14,8 +14,9 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
 
+    private readonly Outbox outbox = new();
+
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
-    private readonly GatewayOutbox outbox = new();
     private RoomRules? rules;
     private HostContext? host;
     private string zone = "";
@@ -165,6 +166,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             Variables = r.Settings.IsGame ? r.Variables.Select(v => v.ToWire()).ToList() : [],
             Players = withUsers ? r.Players.Select(p => sessions[p.UserId].User).ToList() : [],
             Spectators = withUsers ? r.Spectators.Select(p => sessions[p.UserId].User).ToList() : [],
+            JoinOrder = withUsers ? r.Members.Select(m => m.UserId).ToList() : [],
         };
     }
 
@@ -182,12 +184,6 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
         _ = grains.GetGrain<IZoneGrain>(zone).RoomRemoved(Id);
-        _ = DeactivateWhenSentAsync();
-    }
-
-    private async Task DeactivateWhenSentAsync()
-    {
-        await outbox.Flushed();
         DeactivateOnIdle();
     }
 }

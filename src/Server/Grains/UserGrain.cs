@@ -1,6 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Server.Hosting;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
@@ -13,9 +13,9 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     private const string Collection = "ServerUsers";
     private static readonly string[] ServerSet = ["fbID", "isAdm"];
     private readonly List<int> joined = new();
+    private readonly Outbox outbox = new();
     private readonly List<WireVariable> variables = new();
     private readonly List<string> buddies = new();
-    private readonly GatewayOutbox outbox = new();
     private int userId;
     private string name = "";
     private string zone = "";

@@ -1,5 +1,5 @@
 using Cardroom.Platform.Net;
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
@@ -12,9 +12,9 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
     private readonly Dictionary<int, UserCard> users = new();
+    private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
     private readonly Dictionary<SiloAddress, IGatewayObserver> gateways = new();
-    private readonly GatewayOutbox outbox = new();
     private int lobbyId;
 
     private string Zone => this.GetPrimaryKeyString();
@@ -120,18 +120,17 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
     private void Broadcast(WireMessage message)
     {
         DropDeadSilos();
-        var frame = WireFormat.WriteUtf8(message);
-        foreach (var gateway in gateways.Values)
-            outbox.SendZone(gateway, Zone, frame);
+        outbox.SendZone(gateways.Values, Zone, WireFormat.WriteUtf8(message));
     }
 
     // A silo that died took its connections with it: its gateway hears nothing more and its users are gone.
     private void DropDeadSilos()
     {
         var snapshot = membership.CurrentSnapshot;
-        foreach (var silo in gateways.Keys.Where(s => snapshot.GetSiloStatus(s) == SiloStatus.Dead).ToList())
+        foreach (var (silo, gateway) in gateways.Where(g => snapshot.GetSiloStatus(g.Key) == SiloStatus.Dead).ToList())
         {
             gateways.Remove(silo);
+            outbox.Forget(gateway);
             foreach (var id in users.Where(u => u.Value.Session.Silo.Equals(silo)).Select(u => u.Key).ToList())
                 users.Remove(id);
         }

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Text.Json;
 using Cardroom.Platform.Net;
+using Cardroom.Rooms.Rules;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
-using Cardroom.Server.Rules;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
@@ -132,7 +132,8 @@ public sealed class OperatorEndpoint
             return Error(HttpStatusCode.NotFound, Refusals.UnknownUser);
         var frame = WireFormat.WriteUtf8(GrainWire.Event(WireNames.Event.ModeratorMessage,
             new PaktObject().PutText(WireNames.Field.Name, RequestDispatcher.ModeratorName).PutText(WireNames.Field.Text, request.Text)));
-        await user.Session.Gateway.Deliver([user.Session.ConnectionId], frame);
+        // One call, so a stream of its own.
+        await user.Session.Gateway.Deliver(Guid.NewGuid(), 0, [user.Session.ConnectionId], frame);
         return Done($"Sent to {user.Name}.");
     }
 
@@ -143,7 +144,7 @@ public sealed class OperatorEndpoint
             return Error(HttpStatusCode.BadRequest, $"\"message\" is limited to {WireLimits.Inbound.MaxTextLength} characters.");
         if (await FindOnlineAsync(request.Name) is not { } user)
             return Error(HttpStatusCode.NotFound, Refusals.UnknownUser);
-        await user.Session.Gateway.Close(user.Session.ConnectionId, WireNames.Reason.Kick, message);
+        await user.Session.Gateway.Close(Guid.NewGuid(), 0, user.Session.ConnectionId, WireNames.Reason.Kick, message);
         log.LogInformation("Server: operator kicked {Name}", user.Name);
         return Done($"Kicked {user.Name}.");
     }

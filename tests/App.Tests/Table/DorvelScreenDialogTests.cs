@@ -49,8 +49,7 @@ public sealed class DorvelScreenDialogTests
     public void A_second_press_of_ok_while_the_dialog_closes_sends_no_second_bid()
     {
         using var table = new DorvelTable();
-        table.StartFromHome();
-        table.PlayUntil(() => table.Shown("bidPanel"));
+        table.Reach("dorvel-bid");
         var turnsBefore = table.State.turnPlayer;
         table.App.Ui.FrameMs = 10;
         table.App.Ui.Click(DorvelTable.Panel + "/bidPanel/Box/okButton");
@@ -214,7 +213,8 @@ public sealed class DorvelScreenDialogTests
         var turnBox = state.turnPlayer switch { 2 => "right", 3 => "partner", _ => "left" };
         Assert.True(table.Shown(turnBox + (state.turnPlayer == 3 ? "/greenBoxGlow" : "/redBoxGlow")));
         Assert.False(table.Shown("thePlayer/greenBoxGlow"));
-        Assert.True(table.Shown("dealerChip"));
+        // The chip lives in the spot beside the dealer's box.
+        Assert.True(table.App.Ui.Find(DorvelTable.Panel).FindDeep("dealerChip") is { ShownInHierarchy: true, Parent.Name: "p1DealerLoc" or "p2DealerLoc" or "p3DealerLoc" or "p4DealerLoc" });
     }
 
     private static void EnterTable(DorvelTable table)

@@ -1,4 +1,5 @@
 using Cardroom.App.Table;
+using Cardroom.Engines.Dorvel;
 
 namespace Cardroom.App.Tests.Table;
 
@@ -78,6 +79,35 @@ public sealed class DorvelScreenGameTests
         // The new game runs on normally.
         table.PlayUntil(() => table.Steps.Count(s => s.StartsWith("play:", StringComparison.Ordinal)) >= 2);
         Assert.True(CardsOf(client.hand).Count <= 11);
+    }
+
+    [Fact]
+    public void Leaving_during_the_set_end_show_ends_the_show_and_the_table_goes_quiet()
+    {
+        using var table = new DorvelTable();
+        var seatMessages = new List<double>();
+        DorvelClient.ClientHasUpdates heard = _ => seatMessages.Add(table.App.Ui.Clock.CurrentTime);
+        DorvelClient.clientHasUpdates += heard;
+        try
+        {
+            table.StartFromHome();
+            table.PlayUntil(() => table.Shown("setOverPanel"));
+            var seat = table.Client;
+
+            table.App.Ui.Click(DorvelTable.Panel + "/backButton");
+            table.App.Ui.Click(DorvelTable.Panel + "/PauseCanvas/Box/yesButton");
+            var left = table.App.Ui.Clock.CurrentTime;
+            table.App.Ui.RunFor(20_000);
+
+            Assert.Equal("HomePanel", table.App.Current);
+            Assert.True(seat.IsDestroyed);
+            // The show waited as the seat does: it never went on to acknowledge the set for a seat that is gone.
+            Assert.DoesNotContain(seatMessages, at => at > left);
+        }
+        finally
+        {
+            DorvelClient.clientHasUpdates -= heard;
+        }
     }
 
     private static List<string> CardsOf(string hand) => hand.Split('|', StringSplitOptions.RemoveEmptyEntries).ToList();

@@ -6,8 +6,8 @@ namespace Cardroom.App.Tests.Table;
 
 public sealed class MenuMgrTests : IDisposable
 {
-    private const string Menu = "Canvas/Navigator/DorvelPanel/GameMenu/";
-    private const string Window = Menu + "MenuWindow/Box/";
+    private const string Panel = "Canvas/Navigator/DorvelPanel/";
+    private const string Window = Panel + "GameMenu/MenuCanvas/Box/";
     private readonly List<string> events = new();
 
     public MenuMgrTests()
@@ -38,7 +38,7 @@ public sealed class MenuMgrTests : IDisposable
         app.StartToHome();
         app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
         app.Ui.Host.Invoke(app.Navigator.gotoSingleDorvel);
-        app.Ui.Click(Menu + "menuButton");
+        app.Ui.Click(Panel + "menuButton");
         return app;
     }
 

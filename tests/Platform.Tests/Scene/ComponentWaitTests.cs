@@ -19,6 +19,9 @@ public class ComponentWaitTests
                 case "delay as a task":
                     Host.Observe(AsTaskAsync());
                     break;
+                case "wait for a task":
+                    Host.Observe(WaitForAsync());
+                    break;
                 case "step":
                     After(100, () => Resumed.Add(kind));
                     break;
@@ -37,6 +40,13 @@ public class ComponentWaitTests
             Resumed.Add("awaited delay");
         }
 
+        private async Task WaitForAsync()
+        {
+            // Someone else's work, such as an animation of the card view: it ends on the host's clock.
+            await WaitFor(Host.Delay(100).AsTask());
+            Resumed.Add("wait for a task");
+        }
+
         private async Task AsTaskAsync()
         {
             Task wait = Delay(100);
@@ -48,7 +58,7 @@ public class ComponentWaitTests
     public static TheoryData<string, string> Waits_and_ways_to_go()
     {
         var data = new TheoryData<string, string>();
-        foreach (var kind in new[] { "awaited delay", "delay as a task", "step", "step on a target", "step on a target and an argument" })
+        foreach (var kind in new[] { "awaited delay", "delay as a task", "wait for a task", "step", "step on a target", "step on a target and an argument" })
             foreach (var way in new[] { "component", "its object", "a parent", "a parent destroyed now" })
                 data.Add(kind, way);
         return data;
@@ -128,5 +138,31 @@ public class ComponentWaitTests
         Assert.True(scene.RunUntilIdle());
 
         Assert.Equal(300, host.Clock.CurrentTime);
+    }
+
+    [Fact]
+    public void Waiting_for_a_task_that_has_ended_goes_on_at_once_and_a_fault_is_logged()
+    {
+        var host = HostContext.CreateVirtual();
+        var scene = new SceneTree(host);
+        scene.Begin();
+        var waiter = new GameObject("Seat", scene.Root).AddComponent<Waiter>();
+        var lines = new List<Cardroom.Platform.Logging.LogEntry>();
+        host.Log.LineLogged += lines.Add;
+        var steps = new List<string>();
+
+        host.Invoke(() => host.Observe(StepsAsync()));
+        Assert.True(scene.RunUntilIdle());
+
+        Assert.Equal(new[] { "done", "failed" }, steps);
+        Assert.Contains(lines, l => l.Type == Cardroom.Platform.Logging.LogType.Exception && l.Message.Contains("animation broke"));
+
+        async Task StepsAsync()
+        {
+            await waiter.WaitFor(Task.CompletedTask);
+            steps.Add("done");
+            await waiter.WaitFor(Task.FromException(new InvalidOperationException("animation broke")));
+            steps.Add("failed");
+        }
     }
 }

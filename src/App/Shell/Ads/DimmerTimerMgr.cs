@@ -32,7 +32,7 @@ public sealed class DimmerTimerMgr : Component
 
     private async Task RemoveAfterTimerAsync()
     {
-        await Host.Delay(timerDuration * 1000.0);
+        await Delay(timerDuration * 1000.0);
         Remove();
     }
 

@@ -112,9 +112,8 @@ public sealed class LumoInterstatialAd : Component
     private async Task RetryAsync()
     {
         Host.Log.Log("Retrying Ads");
-        await Host.Delay(_retryDelay * 1000);
-        if (!IsDestroyed)
-            LoadAd(paVoMgr, false);
+        await Delay(_retryDelay * 1000);
+        LoadAd(paVoMgr, false);
     }
 
     private void OnShowFailure(string unit, AdError error)

@@ -132,9 +132,8 @@ public sealed class PaVoMgr : Component
     private async Task RetryAsync()
     {
         Host.Log.Log("Retrying");
-        await Host.Delay(_retryDelay * 1000);
-        if (!IsDestroyed)
-            LoadInterstitialAd(false);
+        await Delay(_retryDelay * 1000);
+        LoadInterstitialAd(false);
     }
 
     private void Attach(IInterstitialAd ad)

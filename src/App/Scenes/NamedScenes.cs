@@ -1,0 +1,32 @@
+using Cardroom.App.Table;
+
+namespace Cardroom.App.Scenes;
+
+/// <summary>The scenes the program can show (<c>--scene NAME</c>) and the table tests start from.</summary>
+public static class NamedScenes
+{
+    /// <summary>The seed whose third game makes the player the swap's taker in its first swap.</summary>
+    public const int GralTakerSeed = 3;
+
+    /// <summary>Every named scene.</summary>
+    public static IReadOnlyList<NamedScene> All { get; } =
+    [
+        new("table", "Dorvel", 1, "a dealt first-game table in the middle of a trick, the player to play", MidTrick),
+        new("table-new", "Dorvel", 1, "the same table with the new card faces", MidTrick, new Dictionary<string, string> { ["dpOldCardFaces"] = "F" }),
+        new("dorvel-bid", "Dorvel", 1, "the first game's bid dialog, asking the player for a bid", p => p.PlayUntil(() => p.Shown("bidPanel"))),
+        new("dorvel-set-end", "Dorvel", 1, "the first game's set-end panel after the first set", p => p.PlayUntil(() => p.Shown("setOverPanel"))),
+        new("vusk-raise", "Vusk", 1, "the second game's raise popup, opened by the declarer at an own turn", p => p.PlayUntil(() => p.Shown("vuskBidUpPanel"))),
+        new("gral-swap", "Gral", GralTakerSeed, "the third game's swap selection, the player taking cards to give",
+            p => p.PlayUntil(() => p.Shown("GralSwapCanvas") && p.Screen is Gral { selectHand: not null })),
+    ];
+
+    /// <summary>The scene named <paramref name="name"/>, or null.</summary>
+    public static NamedScene? Find(string name) => All.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>The names, for a usage line.</summary>
+    public static string Names => string.Join(", ", All.Select(s => s.Name));
+
+    // Cards of other seats lie on the table and the player's card is awaited, with nothing moving.
+    private static void MidTrick(TablePlayer p) =>
+        p.PlayUntil(() => p.Screen is Dorvel { pickHand: not null, client.clientDO.handStartCard: { Length: > 0 } } && !p.AnimationsPending);
+}
