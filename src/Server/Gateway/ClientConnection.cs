@@ -4,6 +4,7 @@ using System.Text;
 using System.Threading.Channels;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 
 namespace Cardroom.Server.Gateway;
 
@@ -34,8 +35,8 @@ public sealed class ClientConnection
         this.clock = clock;
         var now = clock.CurrentTime;
         Watch = new ConnectionWatch(now);
-        Frames = new RateLimiter(burst: 100, perSecond: 20, now);
-        Messages = new RateLimiter(burst: 5, perSecond: 1, now);
+        Frames = RateLimiter.ForFrames(now);
+        Messages = RateLimiter.ForMessages(now);
     }
 
     /// <summary>The connection's id, unique within its gateway.</summary>
