@@ -1,7 +1,7 @@
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
-namespace Cardroom.Engines.Dorvel;
+namespace Cardroom.Engines.Table;
 
 /// <summary>Merges keys of a received state into fields: a present key of the right kind replaces the field, an
 /// absent key keeps it, and a key of the wrong kind is skipped with a warning, since states come from the network
