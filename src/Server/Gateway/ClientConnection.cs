@@ -80,10 +80,7 @@ public sealed class ClientConnection
     {
         if (IsClosing)
             return;
-        Send(new WireMessage(WireNames.Event.Disconnect)
-        {
-            Fields = new PaktObject().PutText(WireNames.Field.Reason, reason).PutText(WireNames.Field.Message, message),
-        });
+        Send(ServerEvents.Disconnect(reason, message));
         if (Interlocked.Exchange(ref closing, 1) == 0)
             outbound.Writer.TryComplete();
     }

@@ -30,6 +30,4 @@ internal static class GrainWire
     public static void Send(IEnumerable<SessionRef> sessions, WireMessage message) => Send(sessions, WireFormat.WriteUtf8(message));
 
     public static void Send(SessionRef session, WireMessage message) => Send([session], message);
-
-    public static WireMessage Event(string name, PaktObject? fields = null) => new(name) { Fields = fields ?? new PaktObject() };
 }
