@@ -1,4 +1,5 @@
 using Cardroom.Platform.Net;
+using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Grains;
 using Cardroom.Rooms.Protocol;

@@ -1,6 +1,7 @@
 using System.Net;
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
+using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;

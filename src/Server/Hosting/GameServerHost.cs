@@ -43,7 +43,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public CloudBackend Cloud => Services.GetRequiredService<ServerStore>().Backend;
 
     /// <summary>The token service (tests mint tokens with it).</summary>
-    public Accounts.TokenService Tokens => Services.GetRequiredService<Accounts.TokenService>();
+    public Cardroom.Cloud.Accounts.TokenService Tokens => Services.GetRequiredService<Cardroom.Cloud.Accounts.TokenService>();
 
     /// <summary>The gateway of this silo.</summary>
     public GameGateway Gateway => Services.GetRequiredService<GameGateway>();
