@@ -246,7 +246,7 @@ public sealed class FakeGameServer
                     connection.Send(ServerEvents.Error(request.Name, Refusals.TooManyMessages));
                     break;
                 }
-                var refusal = Room(request.Int(Field.Room) ?? -1) is { } room ? room.PublicMessage(player, connection, request.Text(Field.Text) ?? "") : Refusals.NotInRoom;
+                var refusal = Room(request.Int(Field.Room) ?? -1) is { } room ? room.PublicMessage(player, connection, request.Text(Field.Text) ?? "", request.Parameters) : Refusals.NotInRoom;
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;

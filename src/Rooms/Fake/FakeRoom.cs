@@ -107,13 +107,13 @@ internal sealed class FakeRoom : IRoomExtensionHost
         return null;
     }
 
-    public string? PublicMessage(FakePlayer sender, FakeConnection connection, string text)
+    public string? PublicMessage(FakePlayer sender, FakeConnection connection, string text, PaktObject? parameters)
     {
         if (IsRemoved || !IsSession(sender, connection))
             return Refusals.NotInRoom;
         var verdict = Rules.CheckPublicMessage(sender.UserId, text, connection.VoiceBanned);
         if (verdict.Deliver)
-            Send(All(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text));
+            Send(All(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text, parameters));
         return verdict.Refusal;
     }
 

@@ -68,10 +68,12 @@ public static class ServerEvents
     public static WireMessage UserVariablesUpdated(int userId, IReadOnlyList<WireVariable> variables) =>
         new(Event.UserVariablesUpdated) { Fields = new PaktObject().PutInt(Field.User, userId), Variables = variables };
 
-    /// <summary>A public message in a room.</summary>
-    public static WireMessage PublicMessage(int roomId, int senderId, string senderName, string text) =>
-        With(Event.PublicMessage, new PaktObject().PutInt(Field.Room, roomId).PutInt(Field.User, senderId)
-            .PutText(Field.Name, senderName).PutText(Field.Text, text));
+    /// <summary>A public message in a room, with the parameters its sender gave.</summary>
+    public static WireMessage PublicMessage(int roomId, int senderId, string senderName, string text, PaktObject? parameters = null) => new(Event.PublicMessage)
+    {
+        Fields = new PaktObject().PutInt(Field.Room, roomId).PutInt(Field.User, senderId).PutText(Field.Name, senderName).PutText(Field.Text, text),
+        Parameters = parameters,
+    };
 
     /// <summary>A private message to <paramref name="recipientId"/>; the server sets "rcp" in its data, whatever the sender put there.</summary>
     public static WireMessage PrivateMessage(int senderId, string senderName, int recipientId, string text, PaktObject? data)

@@ -101,7 +101,8 @@ public sealed class RequestDispatcher
                     break;
                 }
                 var refusal = await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? -1)
-                    .PublicMessage(session.Card, request.Text(WireNames.Field.Text) ?? "", connection.VoiceBanned);
+                    .PublicMessage(session.Card, request.Text(WireNames.Field.Text) ?? "", connection.VoiceBanned,
+                        request.Parameters is { } parameters ? WireFormat.WriteUtf8(new WireMessage(WireNames.Request.PublicMessage) { Parameters = parameters }) : null);
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;

@@ -116,13 +116,14 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         return Task.FromResult<string?>(null);
     }
 
-    public Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned)
+    public Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned, byte[]? parameters)
     {
         if (rules is null || removed || !IsSession(sender))
             return Task.FromResult<string?>(Refusals.NotInRoom);
         var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
         if (verdict.Deliver)
-            GrainWire.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text));
+            GrainWire.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
+                parameters is null ? null : WireFormat.Read(parameters, WireLimits.Outbound).Parameters));
         return Task.FromResult(verdict.Refusal);
     }
 

@@ -238,8 +238,9 @@ public abstract class GameServerContract : IAsyncLifetime
         await UntilAsync(() => all.All(p => p.Room("Anns Room").Variables.GetInt(Status) == 1), "the status on every client");
         ann.Client.ChangeRoomName(room, "__Anns Room - 17");
         await UntilAsync(() => all.All(p => p.Saw("Renamed Anns Room -> __Anns Room - 17")), "the rename");
-        cy.Client.SendPublicMessage("good luck", cy.Room("__Anns Room - 17"));
+        cy.Client.SendPublicMessage("good luck", cy.Room("__Anns Room - 17"), new PaktObject().PutInt("seat", 3));
         await UntilAsync(() => all.All(p => p.Saw("Public Cy: good luck")), "the table chat");
+        Assert.All(all, p => Assert.Equal(3, p.Events.Single(e => e.Kind == GameServerEventKind.PublicMessage && e.Message == "good luck").Data!.GetInt("seat")));
         di.Client.LeaveRoom(di.Room("__Anns Room - 17"));
         await UntilAsync(() => all.All(p => p.Saw("Left Di")), "Di's exit");
         await SettleAsync();
@@ -251,6 +252,23 @@ public abstract class GameServerContract : IAsyncLifetime
         Assert.All(new[] { ann, bo, cy }, p => Assert.Equal(["Ann", "Bo", "Cy"], p.Room("__Anns Room - 17").UserList.Select(u => u.Name)));
         // After the start a leaver's seat stays his.
         Assert.All(all, p => Assert.Equal("Di", p.Room("__Anns Room - 17").Variables.GetText(Seat(4))));
+
+        // A spectator comes, then Di takes his seat again: every member lists the users in the order they came.
+        var eve = await LogInAsync("Eve");
+        eve.Client.JoinRoom(room.Id, asSpectator: true);
+        await UntilAsync(() => eve.Saw("Joined __Anns Room - 17") && ann.Saw("Entered Eve"), "the spectator");
+        di.Client.JoinRoom(room.Id);
+        await UntilAsync(() => new[] { ann, bo, cy, eve }.All(p => p.Room("__Anns Room - 17").UserList.Count == 5) && di.Saw("Joined __Anns Room - 17")
+            && di.RoomLines()[^1] == "Joined __Anns Room - 17", "Di's return");
+        foreach (var p in all.Append(eve))
+        {
+            var seen = p.Room("__Anns Room - 17");
+            Assert.Equal(["Ann", "Bo", "Cy", "Eve", "Di"], seen.UserList.Select(u => u.Name));
+            Assert.Equal(["Ann", "Bo", "Cy", "Di"], seen.PlayerList.Select(u => u.Name));
+            Assert.Equal(["Eve"], seen.SpectatorList.Select(u => u.Name));
+            Assert.True(seen.GetUserByName("Eve")!.IsSpectatorInRoom(seen));
+            Assert.False(seen.GetUserByName("Di")!.IsSpectatorInRoom(seen));
+        }
     }
 
     [Fact]
@@ -372,6 +390,13 @@ public abstract class GameServerContract : IAsyncLifetime
     [Fact]
     public async Task The_lag_monitor_measures_at_its_interval_and_buddies_need_a_login()
     {
+        var early = Connect("Bo", Register("Bo"));
+        // Sent before the socket is open and before the login: it waits for the socket and the server says why not.
+        early.Client.InitBuddyList();
+        early.Client.Login("Bo", "", "Dorvel");
+        await UntilAsync(() => early.Saw("Login Bo"), "Bo's login");
+        Assert.Equal(["Connected", "BuddyError Not logged in.", "Login Bo"], early.Log);
+
         var ann = await LogInAsync("Ann");
         ann.Client.EnableLagMonitor(true, 2);
 
