@@ -23,7 +23,11 @@ public sealed class GameGateway
         this.clock = clock;
         this.dispatcher = dispatcher;
         Probe = probe;
+        Inbox = new OrderedInbox(clock);
     }
+
+    /// <summary>Puts the grains' calls to this gateway back in their senders' order.</summary>
+    public OrderedInbox Inbox { get; }
 
     /// <summary>Work in flight on this gateway.</summary>
     public InFlightProbe Probe { get; }
@@ -64,6 +68,7 @@ public sealed class GameGateway
         foreach (var connection in connections.Values)
             if (connection.Watch.Check(now) is { } reason)
                 connection.Close(reason);
+        Inbox.Sweep();
     }
 
     private async Task HandleAsync(ClientConnection connection, WireMessage? request, string? problem)

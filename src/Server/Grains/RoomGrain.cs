@@ -15,6 +15,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
 
+    private readonly Outbox outbox = new();
+
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
     private RoomRules? rules;
     private HostContext? host;
@@ -58,9 +60,9 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         rules.Join(new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator));
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
-        GrainWire.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
+        outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
         if (!again)
-            GrainWire.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
+            outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
         ReportToZone();
         return Task.FromResult<string?>(null);
     }
@@ -72,9 +74,9 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var everyone = AllSessions().ToList();
         var outcome = rules.Leave(userId)!;
         sessions.Remove(userId);
-        GrainWire.Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
+        outbox.Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
         if (outcome.RemovedVariables.Count > 0)
-            GrainWire.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
+            outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
         if (rules.Settings.IsGame && !rules.IsStarted)
         {
@@ -97,11 +99,11 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var outcome = rules.Write(writer.UserId, GrainWire.UnpackVariables(variables));
         if (outcome.Applied.Count > 0)
         {
-            GrainWire.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.Applied));
+            outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.Applied));
             ReportToZone();
         }
         if (outcome.Refused.Count > 0)
-            GrainWire.Send(writer.Session, ServerEvents.RoomVariablesUpdated(Id, outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
+            outbox.Send(writer.Session, ServerEvents.RoomVariablesUpdated(Id, outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
         return Task.CompletedTask;
     }
 
@@ -111,7 +113,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
         if (!IsSession(writer) || rules.Rename(writer.UserId, name) is { } refusal)
             return Task.FromResult<string?>(Refusals.RenameRefused);
-        GrainWire.Send(AllSessions(), ServerEvents.RoomNameChanged(Id, name));
+        outbox.Send(AllSessions(), ServerEvents.RoomNameChanged(Id, name));
         ReportToZone();
         return Task.FromResult<string?>(null);
     }
@@ -122,7 +124,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.NotInRoom);
         var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
         if (verdict.Deliver)
-            GrainWire.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
+            outbox.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
                 parameters is null ? null : WireFormat.Read(parameters, WireLimits.Outbound).Parameters));
         return Task.FromResult(verdict.Refusal);
     }

@@ -14,6 +14,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     private const string Collection = "ServerUsers";
     private static readonly string[] ServerSet = ["fbID", "isAdm"];
     private readonly List<int> joined = new();
+    private readonly Outbox outbox = new();
     private readonly List<WireVariable> variables = new();
     private readonly List<string> buddies = new();
     private int userId;
@@ -43,7 +44,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         if (session is { } old && !Equals(old, newSession))
         {
             await EndSession();
-            _ = old.Gateway.Close(old.ConnectionId, WireNames.Reason.Unknown, "Logged in again elsewhere.");
+            outbox.Close(old, WireNames.Reason.Unknown, "Logged in again elsewhere.");
         }
         name = loginName;
         zone = loginZone;
@@ -108,7 +109,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         var recipients = new HashSet<SessionRef>();
         foreach (var roomId in joined.ToList())
             recipients.UnionWith(await grains.GetGrain<IRoomGrain>(roomId).UserVariablesChanged(userId, GrainWire.Pack(changed)));
-        GrainWire.Send(recipients, ServerEvents.UserVariablesUpdated(userId, changed));
+        outbox.Send(recipients, ServerEvents.UserVariablesUpdated(userId, changed));
     }
 
     public async Task<string?> PrivateMessage(SessionRef from, int recipientId, string text, byte[] data)
@@ -120,7 +121,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
             if (await grains.GetGrain<IRoomGrain>(roomId).SharedSession(recipientId, userId) is not { } target)
                 continue;
             // The server names the recipient; a client's own "rcp" never counts.
-            GrainWire.Send(target, ServerEvents.PrivateMessage(userId, name, recipientId, text, WireFormat.Read(data, WireLimits.Outbound).Parameters));
+            outbox.Send(target, ServerEvents.PrivateMessage(userId, name, recipientId, text, WireFormat.Read(data, WireLimits.Outbound).Parameters));
             return null;
         }
         return Refusals.NoSharedRoom;

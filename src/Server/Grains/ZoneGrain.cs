@@ -11,6 +11,7 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
     private readonly Dictionary<int, UserCard> users = new();
+    private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
     private readonly HashSet<IGatewayObserver> gateways = new();
     private int lobbyId;
@@ -92,8 +93,6 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
 
     private void Broadcast(WireMessage message)
     {
-        var frame = WireFormat.WriteUtf8(message);
-        foreach (var gateway in gateways)
-            _ = gateway.DeliverZone(Zone, frame);
+        outbox.SendZone(gateways, Zone, WireFormat.WriteUtf8(message));
     }
 }
