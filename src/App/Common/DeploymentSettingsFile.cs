@@ -143,6 +143,22 @@ public static class DeploymentSettingsFile
             value = number;
             return true;
         }
+        if (type == typeof(int))
+        {
+            if (json.ValueKind != JsonValueKind.Number)
+                return Wrong("a whole number", json, out problem);
+            var range = property.GetCustomAttribute<RangeAttribute>();
+            if (!json.TryGetInt32(out var whole) ||
+                range is not null && (whole < Convert.ToInt32(range.Minimum, CultureInfo.InvariantCulture) || whole > Convert.ToInt32(range.Maximum, CultureInfo.InvariantCulture)))
+            {
+                problem = range is null
+                    ? $"is {json.GetRawText()}, not a whole number"
+                    : string.Create(CultureInfo.InvariantCulture, $"is {json.GetRawText()}, not a whole number from {range.Minimum} to {range.Maximum}");
+                return false;
+            }
+            value = whole;
+            return true;
+        }
         if (type == typeof(AdNetworkKind))
         {
             string? text = null;
@@ -205,6 +221,7 @@ public static class DeploymentSettingsFile
     private static string Describe(object? value) => value switch
     {
         double d => "the value " + d.ToString("R", CultureInfo.InvariantCulture),
+        int i => "the value " + i.ToString(CultureInfo.InvariantCulture),
         bool b => b ? "the value true" : "the value false",
         AdNetworkKind k => "the value " + k,
         _ => "its value",

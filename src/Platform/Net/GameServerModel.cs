@@ -80,6 +80,7 @@ internal sealed class GameServerModel
                     Room = room,
                     Sender = SenderOf(m, room),
                     Message = m.Text(Field.Text) ?? "",
+                    Data = m.Parameters,
                 };
             }
             case Event.PrivateMessage:

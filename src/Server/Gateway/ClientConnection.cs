@@ -4,6 +4,7 @@ using System.Text;
 using System.Threading.Channels;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 
 namespace Cardroom.Server.Gateway;
 
@@ -37,8 +38,8 @@ public sealed class ClientConnection
         this.clock = clock;
         var now = clock.CurrentTime;
         Watch = new ConnectionWatch(now);
-        Frames = new RateLimiter(burst: 100, perSecond: 20, now);
-        Messages = new RateLimiter(burst: 5, perSecond: 1, now);
+        Frames = RateLimiter.ForFrames(now);
+        Messages = RateLimiter.ForMessages(now);
     }
 
     /// <summary>The connection's id, unique within its gateway.</summary>
@@ -82,10 +83,7 @@ public sealed class ClientConnection
     {
         if (IsClosing)
             return;
-        Send(new WireMessage(WireNames.Event.Disconnect)
-        {
-            Fields = new PaktObject().PutText(WireNames.Field.Reason, reason).PutText(WireNames.Field.Message, message),
-        });
+        Send(ServerEvents.Disconnect(reason, message));
         if (Interlocked.Exchange(ref closing, 1) == 0)
             outbound.Writer.TryComplete();
     }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 using Microsoft.AspNetCore.Http;
 
 namespace Cardroom.Server.Gateway;
@@ -82,7 +83,7 @@ public sealed class GameGateway
         using var _ = Probe.Enter();
         if (request is null)
         {
-            connection.Send(RequestDispatcher.Error(null, problem ?? "Malformed request."));
+            connection.Send(ServerEvents.Error(null, problem ?? "Malformed request."));
             return;
         }
         try
@@ -92,7 +93,7 @@ public sealed class GameGateway
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // A request that fails inside the server costs only that request.
-            connection.Send(RequestDispatcher.Error(request.Name, "The server could not handle the request."));
+            connection.Send(ServerEvents.Error(request.Name, "The server could not handle the request."));
             dispatcher.LogFailure(request, e);
         }
     }

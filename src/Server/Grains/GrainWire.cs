@@ -19,6 +19,4 @@ internal static class GrainWire
 
     public static IReadOnlyList<WireRoom> UnpackRooms(byte[] packed) =>
         WireFormat.Read(packed, WireLimits.Outbound).Rooms;
-
-    public static WireMessage Event(string name, PaktObject? fields = null) => new(name) { Fields = fields ?? new PaktObject() };
 }

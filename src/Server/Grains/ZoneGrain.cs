@@ -1,4 +1,5 @@
 using Cardroom.Platform.Net;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
@@ -61,23 +62,17 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
 
     public async Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers)
     {
-        var g = RoomNames.Group(group);
-        if (g is null)
-            return (0, Refusals.UnknownGameType);
-        if (!RoomNames.IsCreationName(creator.Name, name))
-            return (0, Refusals.RoomNameNotYours);
-        if (creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) && !RoomNames.IsStarted(existing.Name))
-            return (0, Refusals.AlreadyHasRoom);
-        if (rooms.Values.Any(r => r.Name == name))
-            return (0, Refusals.AlreadyHasRoom);
-        var users = Math.Clamp(maxUsers <= 0 ? 8 : maxUsers, 4, 12);
+        var ownRoom = creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) ? existing.Name : null;
+        if (RoomCreationRules.Check(creator.Name, name, group, ownRoom, rooms.Values.Any(r => r.Name == name), out var g) is { } refusal)
+            return (0, refusal);
+        var users = RoomCreationRules.Users(maxUsers);
         var id = await grains.GetGrain<IIdGrain>(0).NextRoomId();
         var room = grains.GetGrain<IRoomGrain>(id);
         await room.Create(new RoomSpec(id, name, g, true, users, users - 4, creator.UserId, creator.Name), Zone);
         var summary = GrainWire.UnpackRooms(await room.Summary())[0];
         Add(summary);
         creators[creator.UserId] = id;
-        Broadcast(new WireMessage(WireNames.Event.RoomAdded) { Rooms = [summary] });
+        Broadcast(ServerEvents.RoomAdded(summary));
         return (id, null);
     }
 
@@ -87,14 +82,8 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         if (!rooms.TryGetValue(now.Id, out var before))
             return Task.CompletedTask;
         rooms[now.Id] = now;
-        var room = new PaktObject().PutInt(WireNames.Field.Room, now.Id);
-        if (before.Name != now.Name)
-            Broadcast(GrainWire.Event(WireNames.Event.RoomNameChanged, room.PutText(WireNames.Field.Name, now.Name)));
-        if (before.UserCount != now.UserCount || before.SpectatorCount != now.SpectatorCount)
-            Broadcast(GrainWire.Event(WireNames.Event.UserCountChanged, new PaktObject().PutInt(WireNames.Field.Room, now.Id)
-                .PutInt(WireNames.Field.Users, now.UserCount).PutInt(WireNames.Field.Spectators, now.SpectatorCount)));
-        if (Status(before) != Status(now) && Status(now) is { } status)
-            Broadcast(GrainWire.Event(WireNames.Event.RoomStatus, new PaktObject().PutInt(WireNames.Field.Room, now.Id).PutInt(WireNames.Field.Status, status)));
+        foreach (var e in RoomSummary.ZoneEvents(before, now))
+            Broadcast(e);
         return Task.CompletedTask;
     }
 
@@ -103,13 +92,10 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         if (rooms.Remove(roomId))
         {
             roomOrder.Remove(roomId);
-            Broadcast(GrainWire.Event(WireNames.Event.RoomRemoved, new PaktObject().PutInt(WireNames.Field.Room, roomId)));
+            Broadcast(ServerEvents.RoomRemoved(roomId));
         }
         return Task.CompletedTask;
     }
-
-    private static int? Status(WireRoom room) =>
-        room.Variables.FirstOrDefault(v => v.Name == RoomVariableNames.Status)?.Value as int?;
 
     private void Add(WireRoom summary)
     {

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Text.Json;
 using Cardroom.Platform.Net;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using Cardroom.Server.Accounts;
-using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
@@ -130,8 +130,7 @@ public sealed class OperatorEndpoint
             return Error(HttpStatusCode.BadRequest, $"\"text\" must hold 1 to {WireLimits.Inbound.MaxTextLength} characters.");
         if (await FindOnlineAsync(request.Name) is not { } user)
             return Error(HttpStatusCode.NotFound, Refusals.UnknownUser);
-        var frame = WireFormat.WriteUtf8(GrainWire.Event(WireNames.Event.ModeratorMessage,
-            new PaktObject().PutText(WireNames.Field.Name, RequestDispatcher.ModeratorName).PutText(WireNames.Field.Text, request.Text)));
+        var frame = WireFormat.WriteUtf8(ServerEvents.ModeratorMessage(request.Text));
         // One call, so a stream of its own.
         await user.Session.Gateway.Deliver(Guid.NewGuid(), 0, [user.Session.ConnectionId], frame);
         return Done($"Sent to {user.Name}.");

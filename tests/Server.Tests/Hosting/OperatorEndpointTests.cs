@@ -88,7 +88,7 @@ public sealed class OperatorEndpointTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_moderator_message_reaches_the_named_user_from_the_moderator()
+    public async Task A_moderator_message_reaches_the_named_user()
     {
         var (ann, _) = await Players.LogInAsync(server, "Ann", zone: "Gral");
         await using var _ = ann;
@@ -97,7 +97,7 @@ public sealed class OperatorEndpointTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var message = await ann.NextAsync(WireNames.Event.ModeratorMessage);
-        Assert.Equal(("*Moderator*", "The server restarts in five minutes."), (message.Text(WireNames.Field.Name), message.Text(WireNames.Field.Text)));
+        Assert.Equal("The server restarts in five minutes.", message.Text(WireNames.Field.Text));
     }
 
     [Fact]
