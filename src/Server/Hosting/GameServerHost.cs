@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Gateway;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -60,21 +61,40 @@ public sealed class GameServerHost : IAsyncDisposable
             folder = Path.Combine(Path.GetTempPath(), "cardroom-server-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
         }
-        var settings = new ServerSettings
+        // A free port found here may be taken (by any socket of a test running beside) before the server binds
+        // it: then the server starts again on other ports.
+        for (var attempt = 1; ; attempt++)
         {
-            Port = FreePort(),
-            OperatorPort = FreePort(),
-            SiloPort = FreePort(),
-            PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
-            ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
-            DataFolder = folder ?? cloud!.Options.DataFolder,
-            ComputerSeats = true,
-        };
-        configure?.Invoke(settings);
-        var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
-        var host = new GameServerHost(app, settings, folder);
-        await app.StartAsync();
-        return host;
+            var settings = new ServerSettings
+            {
+                Port = FreePort(),
+                OperatorPort = FreePort(),
+                SiloPort = FreePort(),
+                PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
+                ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
+                DataFolder = folder ?? cloud!.Options.DataFolder,
+                ComputerSeats = true,
+            };
+            configure?.Invoke(settings);
+            var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
+            try
+            {
+                await app.StartAsync();
+                return new GameServerHost(app, settings, folder);
+            }
+            catch (Exception e) when (attempt < 5 && IsAddressInUse(e))
+            {
+                await app.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool IsAddressInUse(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is AddressInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+                return true;
+        return false;
     }
 
     /// <summary>Completes once this gateway has no request in flight.</summary>
