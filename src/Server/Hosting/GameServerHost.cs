@@ -62,7 +62,8 @@ public sealed class GameServerHost : IAsyncDisposable
             folder = Path.Combine(Path.GetTempPath(), "cardroom-server-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
         }
-        clock ??= new ManualClock();
+        // A free port found here may be taken (by any socket of a test running beside) before the server binds
+        // it: then the server starts again on other ports.
         for (var attempt = 1; ; attempt++)
         {
             var ports = FreePorts(3);
@@ -77,7 +78,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 ComputerSeats = true,
             };
             configure?.Invoke(settings);
-            var app = GameServerApp.Build(settings, clock, cloud, logLevel: LogLevel.Warning);
+            var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
             try
             {
                 await app.StartAsync();
@@ -85,7 +86,6 @@ public sealed class GameServerHost : IAsyncDisposable
             }
             catch (Exception e) when (attempt < 5 && IsAddressInUse(e))
             {
-                // Another test took one of the free ports between the pick and the bind: pick again.
                 await app.DisposeAsync();
             }
         }
