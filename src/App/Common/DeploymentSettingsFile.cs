@@ -127,36 +127,26 @@ public static class DeploymentSettingsFile
             value = json.GetBoolean();
             return true;
         }
-        if (type == typeof(double))
+        if (type == typeof(double) || type == typeof(int))
         {
+            var whole = type == typeof(int);
             if (json.ValueKind != JsonValueKind.Number)
-                return Wrong("a number", json, out problem);
+                return Wrong(whole ? "a whole number" : "a number", json, out problem);
             var range = property.GetCustomAttribute<RangeAttribute>();
-            if (!json.TryGetDouble(out var number) || !double.IsFinite(number) ||
-                range is not null && (number < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || number > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
+            double? read = whole
+                ? json.TryGetInt32(out var integer) ? integer : null
+                : json.TryGetDouble(out var real) && double.IsFinite(real) ? real : null;
+            if (read is not { } number)
             {
-                problem = range is null
-                    ? $"is {Raw(json)}, not a finite number"
-                    : string.Create(CultureInfo.InvariantCulture, $"is {Raw(json)}, outside {range.Minimum} to {range.Maximum}");
+                problem = $"is {Raw(json)}, not a {(whole ? "whole" : "finite")} number";
                 return false;
             }
-            value = number;
-            return true;
-        }
-        if (type == typeof(int))
-        {
-            if (json.ValueKind != JsonValueKind.Number)
-                return Wrong("a whole number", json, out problem);
-            var range = property.GetCustomAttribute<RangeAttribute>();
-            if (!json.TryGetInt32(out var whole) ||
-                range is not null && (whole < Convert.ToInt32(range.Minimum, CultureInfo.InvariantCulture) || whole > Convert.ToInt32(range.Maximum, CultureInfo.InvariantCulture)))
+            if (range is not null && (number < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || number > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
             {
-                problem = range is null
-                    ? $"is {json.GetRawText()}, not a whole number"
-                    : string.Create(CultureInfo.InvariantCulture, $"is {json.GetRawText()}, not a whole number from {range.Minimum} to {range.Maximum}");
+                problem = string.Create(CultureInfo.InvariantCulture, $"is {Raw(json)}, outside {range.Minimum} to {range.Maximum}");
                 return false;
             }
-            value = whole;
+            value = whole ? (object)(int)number : number;
             return true;
         }
         if (type == typeof(AdNetworkKind))
