@@ -289,7 +289,7 @@ public sealed class FakeGameServer
             case Request.BuddyAdd:
             {
                 var name = request.Text(Field.Name) ?? "";
-                if (name.Length == 0 || name == player.Name || name == LoginRules.ModeratorName)
+                if (name.Length == 0 || name == player.Name || name == LoginRules.ModeratorName || !players.ContainsKey(name))
                 {
                     connection.Send(ServerEvents.BuddyError(Refusals.UnknownBuddy));
                     break;

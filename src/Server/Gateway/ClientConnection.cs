@@ -17,6 +17,9 @@ public sealed class ClientConnection
     /// <summary>Frames that may wait for a slow reader before the connection is dropped.</summary>
     public const int SendQueueLimit = 512;
 
+    /// <summary>How long the peer has to answer the server's close before the socket is dropped.</summary>
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
+
     private readonly WebSocket socket;
     private readonly IClock clock;
     private readonly Channel<byte[]> outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SendQueueLimit)
@@ -213,6 +216,8 @@ public sealed class ClientConnection
             await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             await TryCloseAsync(WebSocketCloseStatus.NormalClosure, "");
+        // A peer that never answers the close would keep its rooms and seats: it has a moment, then the socket goes.
+        aborted.CancelAfter(CloseGrace);
     }
 
     // A ping is counted apart from other traffic without parsing the frame twice.

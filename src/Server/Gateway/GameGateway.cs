@@ -71,6 +71,13 @@ public sealed class GameGateway
         Inbox.Sweep();
     }
 
+    /// <summary>Closes every connection (the server is stopping), so the stop need not wait for clients to leave.</summary>
+    public void CloseAll()
+    {
+        foreach (var connection in connections.Values)
+            connection.Close(WireNames.Reason.Unknown, "The server is stopping.");
+    }
+
     private async Task HandleAsync(ClientConnection connection, WireMessage? request, string? problem)
     {
         using var _ = Probe.Enter();

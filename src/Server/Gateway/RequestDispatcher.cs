@@ -19,11 +19,14 @@ public sealed class RequestDispatcher
     private readonly PlayerRegistry registry;
     private readonly ILogger<RequestDispatcher> log;
     private readonly Lazy<IGatewayObserver> observer;
+    private readonly SiloAddress silo;
 
     /// <summary>Creates the dispatcher.</summary>
-    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, Lazy<IGatewayObserver> observer, ILogger<RequestDispatcher> log)
+    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, Lazy<IGatewayObserver> observer,
+        ILocalSiloDetails silo, ILogger<RequestDispatcher> log)
     {
         this.grains = grains;
+        this.silo = silo.SiloAddress;
         this.tokens = tokens;
         this.registry = registry;
         this.observer = observer;
@@ -129,7 +132,7 @@ public sealed class RequestDispatcher
             case WireNames.Request.BuddyAdd:
             {
                 var name = request.Text(WireNames.Field.Name) ?? "";
-                if (name.Length == 0 || name == session.Name || name == LoginRules.ModeratorName)
+                if (name.Length == 0 || name == session.Name || name == LoginRules.ModeratorName || registry.KeysNamed(name).Count == 0)
                 {
                     connection.Send(ServerEvents.BuddyError(Refusals.UnknownBuddy));
                     break;
@@ -179,7 +182,7 @@ public sealed class RequestDispatcher
             return;
         }
         var isAdmin = found.AdminLevel > 0;
-        var reference = new SessionRef(observer.Value, connection.Id);
+        var reference = new SessionRef(observer.Value, connection.Id, silo);
         var userId = await grains.GetGrain<IUserGrain>(key).Login(name, zone, isAdmin, reference);
         connection.Session = new Session(key, userId, name, zone, isAdmin, reference);
         connection.VoiceBanned = registry.IsBanned(key, "voice");

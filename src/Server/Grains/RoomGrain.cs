@@ -78,17 +78,15 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         if (outcome.RemovedVariables.Count > 0)
             outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
-        if (rules.Settings.IsGame && !rules.IsStarted)
-        {
-            if (rules.Members.Count == 0)
-                Remove();
-            else if (outcome.OrganizerLeft)
-                host!.Scheduler.AddDelayed(() =>
-                {
-                    if (!rules.IsStarted && !rules.OrganizerPresent)
-                        Remove();
-                }, OrganizerGoneMs);
-        }
+        // An empty game room is over, started or not.
+        if (rules.Settings.IsGame && rules.Members.Count == 0)
+            Remove();
+        else if (rules.Settings.IsGame && !rules.IsStarted && outcome.OrganizerLeft)
+            host!.Scheduler.AddDelayed(() =>
+            {
+                if (!rules.IsStarted && !rules.OrganizerPresent)
+                    Remove();
+            }, OrganizerGoneMs);
         return Task.CompletedTask;
     }
 
@@ -158,6 +156,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 
     private void Remove()
     {
+        if (removed)
+            return;
         removed = true;
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);

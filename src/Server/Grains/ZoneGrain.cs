@@ -6,14 +6,16 @@ namespace Cardroom.Server.Grains;
 
 /// <summary>The zone: the room list every logged-in user sees, and zone-wide events sent once to each silo.</summary>
 [KeepAlive]
-public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
+// A zone lives on the silo that first asks for it; any silo serves as well as another.
+[Orleans.Placement.PreferLocalPlacement]
+public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership) : Grain, IZoneGrain
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
     private readonly Dictionary<int, UserCard> users = new();
     private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
-    private readonly HashSet<IGatewayObserver> gateways = new();
+    private readonly Dictionary<SiloAddress, IGatewayObserver> gateways = new();
     private int lobbyId;
 
     private string Zone => this.GetPrimaryKeyString();
@@ -34,8 +36,9 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
 
     public Task<byte[]> Enter(UserCard user)
     {
+        DropDeadSilos();
         users[user.UserId] = user;
-        gateways.Add(user.Session.Gateway);
+        gateways[user.Session.Silo] = user.Session.Gateway;
         return Task.FromResult(GrainWire.Pack(roomOrder.Select(id => rooms[id]).ToList()));
     }
 
@@ -45,8 +48,17 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
         return Task.CompletedTask;
     }
 
-    public Task<UserCard?> FindUser(string name) =>
-        Task.FromResult(users.Values.FirstOrDefault(u => u.Name == name));
+    public Task<UserCard?> FindUser(string name)
+    {
+        DropDeadSilos();
+        return Task.FromResult(users.Values.FirstOrDefault(u => u.Name == name));
+    }
+
+    public Task<int> GatewayCount()
+    {
+        DropDeadSilos();
+        return Task.FromResult(gateways.Count);
+    }
 
     public async Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers)
     {
@@ -93,6 +105,20 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
 
     private void Broadcast(WireMessage message)
     {
-        outbox.SendZone(gateways, Zone, WireFormat.WriteUtf8(message));
+        DropDeadSilos();
+        outbox.SendZone(gateways.Values, Zone, WireFormat.WriteUtf8(message));
+    }
+
+    // A silo that died took its connections with it: its gateway hears nothing more and its users are gone.
+    private void DropDeadSilos()
+    {
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var (silo, gateway) in gateways.Where(g => snapshot.GetSiloStatus(g.Key) == SiloStatus.Dead).ToList())
+        {
+            gateways.Remove(silo);
+            outbox.Forget(gateway);
+            foreach (var id in users.Where(u => u.Value.Session.Silo.Equals(silo)).Select(u => u.Key).ToList())
+                users.Remove(id);
+        }
     }
 }

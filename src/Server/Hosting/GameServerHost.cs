@@ -3,8 +3,8 @@ using System.Net.Sockets;
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Gateway;
-using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -18,6 +18,7 @@ public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly string? ownedFolder;
+    private int disposed;
 
     private GameServerHost(WebApplication app, ServerSettings settings, string? ownedFolder)
     {
@@ -65,11 +66,12 @@ public sealed class GameServerHost : IAsyncDisposable
         // it: then the server starts again on other ports.
         for (var attempt = 1; ; attempt++)
         {
+            var ports = FreePorts(3);
             var settings = new ServerSettings
             {
-                Port = FreePort(),
-                OperatorPort = FreePort(),
-                SiloPort = FreePort(),
+                Port = ports[0],
+                OperatorPort = ports[1],
+                SiloPort = ports[2],
                 PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
                 ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
                 DataFolder = folder ?? cloud!.Options.DataFolder,
@@ -103,6 +105,8 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
             await app.StopAsync(timeout.Token);
         await app.DisposeAsync();
@@ -118,10 +122,18 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
-    private static int FreePort()
+    // Held open together, so the ports differ from each other.
+    private static int[] FreePorts(int count)
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
+        try
+        {
+            listeners.ForEach(l => l.Start());
+            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
+        }
+        finally
+        {
+            listeners.ForEach(l => l.Stop());
+        }
     }
 }

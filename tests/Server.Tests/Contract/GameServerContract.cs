@@ -402,6 +402,8 @@ public abstract class GameServerContract : IAsyncLifetime
 
         Clock.Advance(2000);
         await UntilAsync(() => ann.Saw("Lag"), "a lag measurement");
+        ann.Client.AddBuddy("Nobody");
+        await UntilAsync(() => ann.Saw("BuddyError No player of that name"), "the unknown buddy refused");
         ann.Client.AddBuddy("Bo");
         await UntilAsync(() => ann.Saw("Buddy Bo"), "the buddy added");
         ann.Client.InitBuddyList();
