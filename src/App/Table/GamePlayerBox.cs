@@ -114,7 +114,7 @@ public sealed class GamePlayerBox : Component
     public void setPlayerName(string pname, bool isGreen, bool ai, Position pos, string score)
     {
         pname ??= "";
-        Ui?.setTextForChildUnderCmp(GameObject, "name", pname);
+        Ui?.SetPlainText(GameObject, "name", pname);
         updateScore(score);
         isTeamGreen = isGreen;
         isAI = ai;
@@ -180,7 +180,7 @@ public sealed class GamePlayerBox : Component
         {
             // The room's spectators and their watched seats come with the multiplayer client; none watch yet.
             var watchers = new List<string>();
-            Ui?.setTextForChildUnderCmp(GameObject, "spectatorNames", string.Join(", ", watchers));
+            Ui?.SetPlainText(GameObject, "spectatorNames", string.Join(", ", watchers));
             if (watchers.Count > 0)
                 Ui?.setImageColor(GameObject, "spectatorIcon", 1, 0.88f, 0, 1);
             else
