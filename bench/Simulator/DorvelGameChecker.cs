@@ -10,13 +10,8 @@ namespace Cardroom.Bench.Simulator;
 /// dealer), the bids and contracts, every card (held by its seat and following suit), every trick's winner,
 /// the set ends and their scores, and the game end at 52 points.
 /// </summary>
-internal sealed class DorvelGameChecker
+internal sealed class DorvelGameChecker : TableGameChecker<DorvelDO>
 {
-    private const int MaxProblems = 5;
-
-    private static readonly HashSet<string> FullDeck = new CardsMgr(null, new Cardroom.Platform.Runtime.SeededRandom(0))
-        .playSet.Select(c => c.name).ToHashSet();
-
     private static readonly Dictionary<string, string[]> Next = new()
     {
         [""] = [DorvelServer.ST_Ready],
@@ -33,51 +28,42 @@ internal sealed class DorvelGameChecker
         [DorvelServer.ST_GameEndRestart] = [],
     };
 
-    private readonly DorvelDO view = new();
-    private readonly List<string>[] hands = [new(), new(), new(), new()];
-    private readonly string[] table = new string[4];
-    private string previous = "";
     private int bidsAsked;
     private int dealer;
-    private string led = "";
-    private int cardsInTrick;
     private int expectedWinner;
     private int t1Tricks, t2Tricks;
-    private int t1Game, t2Game;
+    private int trickScoredFrom;
     private (int Team1, int Team2) lastContracts;
 
-    /// <summary>Problems found, at most a few.</summary>
-    public List<string> Problems { get; } = new();
-
-    /// <summary>Deals seen.</summary>
-    public int Sets { get; private set; }
+    /// <summary>Creates the checker of one game.</summary>
+    public DorvelGameChecker()
+        : base(Next)
+    {
+    }
 
     /// <summary>Rejected bids seen.</summary>
     public int Rejections { get; private set; }
 
-    /// <summary>Publications seen.</summary>
-    public int Messages { get; private set; }
-
-    /// <summary>The last status published.</summary>
-    public string LastStatus => previous;
-
-    /// <summary>Team game points at the end.</summary>
-    public (int Team1, int Team2) GamePoints => (t1Game, t2Game);
-
-    /// <summary>Checks one publication.</summary>
-    public void OnPublished(PaktObject message)
+    /// <inheritdoc />
+    protected override void Merge(PaktObject message)
     {
-        Messages++;
-        if (!message.TryGetText("st", out var status))
-        {
-            Fail("publication without a status");
-            return;
-        }
-        if (!Next.TryGetValue(previous, out var allowed) || !allowed.Contains(status))
-            Fail($"status {status} after {(previous == "" ? "the start" : previous)}");
-        var trickScoredFrom = view.t1SetPoints + view.t2SetPoints;
-        DorvelDO.newFromPaktObject(message, view);
+        // The tricks counted before this publication, to see a trick counted once.
+        trickScoredFrom = View.t1SetPoints + View.t2SetPoints;
+        DorvelDO.newFromPaktObject(message, View);
+    }
 
+    /// <summary>Spades are always trump; no card fixes it.</summary>
+    protected override string ViewTrump => "";
+
+    /// <inheritdoc />
+    protected override Suit TrumpSuit => Suit.Spades;
+
+    /// <inheritdoc />
+    protected override bool FixesTrump(int seat, string card) => false;
+
+    /// <inheritdoc />
+    protected override void OnStatus(string status)
+    {
         switch (status)
         {
             case DorvelServer.ST_DealCards:
@@ -85,129 +71,78 @@ internal sealed class DorvelGameChecker
                 break;
             case DorvelServer.ST_Bid:
                 bidsAsked++;
-                Expect(view.turnPlayer == NextSeat(dealer, bidsAsked), $"bid {bidsAsked} asked of seat {view.turnPlayer}");
+                Expect(View.turnPlayer == NextSeat(dealer, bidsAsked), $"bid {bidsAsked} asked of seat {View.turnPlayer}");
                 break;
             case DorvelServer.ST_BidAccept:
                 Expect(bidsAsked == 3, $"dealer asked after {bidsAsked} bids");
-                Expect(view.turnPlayer == dealer, "the accept question is not the dealer's");
-                Expect(view.p1Bid + view.p2Bid + view.p3Bid + view.p4Bid - view.getBidForPIndex(dealer) <= 13, "bids above 13");
+                Expect(View.turnPlayer == dealer, "the accept question is not the dealer's");
+                Expect(View.p1Bid + View.p2Bid + View.p3Bid + View.p4Bid - View.getBidForPIndex(dealer) <= 13, "bids above 13");
                 break;
             case DorvelServer.ST_SwappTimerStart:
                 Rejections++;
                 break;
             case DorvelServer.ST_SwapCards:
-                Expect(view.swapped, "rotation without the swapped flag");
-                TakeHands();
+                Expect(View.swapped, "rotation without the swapped flag");
+                TakeHands("the rotation");
                 break;
             case DorvelServer.ST_PlayCard:
-                if (previous is DorvelServer.ST_BidAccept or DorvelServer.ST_SwapCards)
+                if (Previous is DorvelServer.ST_BidAccept or DorvelServer.ST_SwapCards)
                     OnFirstLead();
-                else if (previous == DorvelServer.ST_HandEnd)
-                    OnTrickScored(trickScoredFrom, setOver: false);
+                else if (Previous == DorvelServer.ST_HandEnd)
+                    OnTrickScored(setOver: false);
                 break;
             case DorvelServer.ST_CardPlayedAckn:
                 OnCard();
                 break;
             case DorvelServer.ST_HandEnd:
-                Expect(cardsInTrick == 4, $"trick ended after {cardsInTrick} cards");
+                Expect(CardsInTrick == 4, $"trick ended after {CardsInTrick} cards");
                 expectedWinner = TrickWinner();
                 break;
             case DorvelServer.ST_SetEnd:
             case DorvelServer.ST_GameEndRestart:
-                OnTrickScored(trickScoredFrom, setOver: true);
+                OnTrickScored(setOver: true);
                 break;
         }
         if (status is DorvelServer.ST_PlayCard or DorvelServer.ST_CardPlayedAckn or DorvelServer.ST_HandEnd)
-            lastContracts = (view.t1SetBid, view.t2SetBid);
-        previous = status;
-    }
-
-    /// <summary>Checks the end of the game once the table went idle.</summary>
-    public void OnIdle()
-    {
-        if (previous != DorvelServer.ST_GameEndRestart)
-            Fail($"the game stalled at {(previous == "" ? "the start" : previous)}");
+            lastContracts = (View.t1SetBid, View.t2SetBid);
     }
 
     private void OnDeal()
     {
         Sets++;
-        var expectedDealer = Sets == 1 ? view.IdentifyDealer() : NextSeat(dealer, 1);
-        Expect(view.dealer == expectedDealer, $"set {Sets} dealt by seat {view.dealer}, expected {expectedDealer}");
-        dealer = view.dealer;
+        var expectedDealer = Sets == 1 ? View.IdentifyDealer() : NextSeat(dealer, 1);
+        Expect(View.dealer == expectedDealer, $"set {Sets} dealt by seat {View.dealer}, expected {expectedDealer}");
+        dealer = View.dealer;
         bidsAsked = 0;
         t1Tricks = t2Tricks = 0;
-        Expect(view.t1SetBid == 0 && view.t2SetBid == 0 && view.p1Bid + view.p2Bid + view.p3Bid + view.p4Bid == 0, "a new set starts with bids");
-        TakeHands();
-    }
-
-    private void TakeHands()
-    {
-        var all = new HashSet<string>();
-        for (var s = 1; s <= 4; s++)
-        {
-            hands[s - 1] = view.getHList4Index(s);
-            Expect(hands[s - 1].Count == 13, $"seat {s} holds {hands[s - 1].Count} cards");
-            all.UnionWith(hands[s - 1]);
-        }
-        Expect(all.Count == 52 && all.SetEquals(FullDeck), $"the deal holds {all.Count} distinct cards of the deck");
-        cardsInTrick = 0;
-        led = "";
+        Expect(View.t1SetBid == 0 && View.t2SetBid == 0 && View.p1Bid + View.p2Bid + View.p3Bid + View.p4Bid == 0, "a new set starts with bids");
+        TakeHands("the deal");
     }
 
     private void OnFirstLead()
     {
-        Expect(view.t1SetBid + view.t2SetBid == 13, $"contracts {view.t1SetBid} + {view.t2SetBid} do not split 13");
-        Expect(view.t1SetBid >= 0 && view.t2SetBid >= 0, "a negative contract");
-        var leader = view.turnPlayer;
+        Expect(View.t1SetBid + View.t2SetBid == 13, $"contracts {View.t1SetBid} + {View.t2SetBid} do not split 13");
+        Expect(View.t1SetBid >= 0 && View.t2SetBid >= 0, "a negative contract");
+        var leader = View.turnPlayer;
         Expect(leader == NextSeat(dealer, 1), $"first lead by seat {leader}");
     }
 
-    private void OnCard()
-    {
-        var seat = view.turnPlayer;
-        var card = view.getPlayedCardForIndex(seat);
-        if (seat is < 1 or > 4 || string.IsNullOrEmpty(card))
-        {
-            Fail($"card shown without a card of seat {seat}");
-            return;
-        }
-        var hand = hands[seat - 1];
-        Expect(hand.Contains(card), $"seat {seat} played {card}, which it does not hold");
-        Expect(Card.isValidPlayFromGOList(led, card, hand), $"seat {seat} played {card} on {led} holding {CardsMgr.ToString(hand)}");
-        hand.Remove(card);
-        if (cardsInTrick == 0)
-            led = card;
-        table[seat - 1] = card;
-        cardsInTrick++;
-        Expect(view.handStartCard == led, $"led card {view.handStartCard}, expected {led}");
-    }
-
-    private int TrickWinner()
-    {
-        var cards = table.Select(n => new Card(n)).ToArray();
-        var best = DorvelAI.maxCard(cards[0], cards[1], cards[2], cards[3], new Card(led), Suit.Spades);
-        return Array.IndexOf(table, best?.name) + 1;
-    }
-
-    private void OnTrickScored(int tricksBefore, bool setOver)
+    private void OnTrickScored(bool setOver)
     {
         if (expectedWinner is 1 or 3)
             t1Tricks++;
         else
             t2Tricks++;
-        cardsInTrick = 0;
-        led = "";
-        Array.Clear(table);
+        EndTrick();
 
         // The set-end state has its counters reset, so the contracts are the last ones seen during play.
         var (c1, c2) = lastContracts;
         if (!setOver)
         {
-            Expect(view.turnPlayer == expectedWinner, $"seat {view.turnPlayer} leads, the trick went to {expectedWinner}");
-            Expect(view.t1SetPoints == t1Tricks && view.t2SetPoints == t2Tricks, $"tricks {view.t1SetPoints}-{view.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
-            Expect(view.t1SetPoints + view.t2SetPoints == tricksBefore + 1, "a trick was not counted once");
-            Expect(view.p1Points + view.p3Points == t1Tricks && view.p2Points + view.p4Points == t2Tricks, "seat tricks do not add up to team tricks");
+            Expect(View.turnPlayer == expectedWinner, $"seat {View.turnPlayer} leads, the trick went to {expectedWinner}");
+            Expect(View.t1SetPoints == t1Tricks && View.t2SetPoints == t2Tricks, $"tricks {View.t1SetPoints}-{View.t2SetPoints}, counted {t1Tricks}-{t2Tricks}");
+            Expect(View.t1SetPoints + View.t2SetPoints == trickScoredFrom + 1, "a trick was not counted once");
+            Expect(View.p1Points + View.p3Points == t1Tricks && View.p2Points + View.p4Points == t2Tricks, "seat tricks do not add up to team tricks");
             Expect(!(t1Tricks > c1 || t2Tricks > c2 || t1Tricks + t2Tricks == 13), "the set went on after it was decided");
             return;
         }
@@ -222,27 +157,6 @@ internal sealed class DorvelGameChecker
             s1 = t1Tricks;
             s2 = t2Tricks;
         }
-        Expect(view.t1LastSetScore == s1 && view.t2LastSetScore == s2, $"set scored {view.t1LastSetScore}-{view.t2LastSetScore}, expected {s1}-{s2}");
-        var wasOver = t1Game >= DorvelServer.gameEndScore || t2Game >= DorvelServer.gameEndScore;
-        Expect(!wasOver, "the game went on after 52 points");
-        t1Game += s1;
-        t2Game += s2;
-        Expect(view.t1GamePoints == t1Game && view.t2GamePoints == t2Game, $"game points {view.t1GamePoints}-{view.t2GamePoints}, expected {t1Game}-{t2Game}");
-        var over = t1Game >= DorvelServer.gameEndScore || t2Game >= DorvelServer.gameEndScore;
-        Expect(over == (view.status == DorvelServer.ST_GameEndRestart), $"game at {t1Game}-{t2Game} published {view.status}");
-    }
-
-    private static int NextSeat(int seat, int steps) => (seat - 1 + steps) % 4 + 1;
-
-    private void Expect(bool condition, string problem)
-    {
-        if (!condition)
-            Fail(problem);
-    }
-
-    private void Fail(string problem)
-    {
-        if (Problems.Count < MaxProblems)
-            Problems.Add($"after {Messages} messages ({view.status}): {problem}");
+        ScoreSet(s1, s2, DorvelServer.gameEndScore, DorvelServer.ST_GameEndRestart);
     }
 }

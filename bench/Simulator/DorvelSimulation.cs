@@ -20,7 +20,7 @@ internal static class DorvelSimulation
         using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
         game.Start();
         game.RunUntilIdle(VirtualTimeLimitMs);
-        checker.OnIdle();
+        checker.OnIdle(DorvelServer.ST_GameEndRestart);
         var (t1, t2) = checker.GamePoints;
         return new GameResult(seed, checker.Sets, checker.Rejections, t1, t2, game.Host.Clock.CurrentTime, checker.Problems).With(messages);
     }

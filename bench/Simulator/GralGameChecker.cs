@@ -12,7 +12,7 @@ namespace Cardroom.Bench.Simulator;
 /// following suit), every trick's winner, the swap's taker, giver, amount and exchange, the set scores and the
 /// game end at 21 points.
 /// </summary>
-internal sealed class GralGameChecker : TrumpGameChecker<GralDO>
+internal sealed class GralGameChecker : TableGameChecker<GralDO>
 {
     private static readonly Dictionary<string, string[]> Next = new()
     {
@@ -187,13 +187,7 @@ internal sealed class GralGameChecker : TrumpGameChecker<GralDO>
         var (c1, c2) = dealer is 1 or 3 ? (5, 8) : (8, 5);
         t1Last = Math.Max(0, t1Tricks - c1);
         t2Last = Math.Max(0, t2Tricks - c2);
-        Expect(View.t1LastSetScore == t1Last && View.t2LastSetScore == t2Last, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {t1Last}-{t2Last}");
-        Expect(Team1Game < GralServer.gameEndScore && Team2Game < GralServer.gameEndScore, "the game went on after 21 points");
-        Team1Game += t1Last;
-        Team2Game += t2Last;
-        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
-        var over = Team1Game >= GralServer.gameEndScore || Team2Game >= GralServer.gameEndScore;
-        Expect(over == (View.status == GralServer.ST_GameEndRestart), $"game at {Team1Game}-{Team2Game} published {View.status}");
+        ScoreSet(t1Last, t2Last, GralServer.gameEndScore, GralServer.ST_GameEndRestart);
     }
 
     private static int TeamOf(int seat) => seat is 1 or 3 ? 1 : 2;

@@ -11,7 +11,7 @@ namespace Cardroom.Bench.Simulator;
 /// the auction and the declarer, the targets, the trump, every card (held by its seat and following suit), every
 /// trick's winner, the raises, the set ends and their scores, and the game end at 104 points.
 /// </summary>
-internal sealed class VuskGameChecker : TrumpGameChecker<VuskDO>
+internal sealed class VuskGameChecker : TableGameChecker<VuskDO>
 {
     private static readonly string[] Play = [VuskServer.ST_CardPlayedAckn, VuskServer.ST_BidUpShow];
 
@@ -218,13 +218,7 @@ internal sealed class VuskGameChecker : TrumpGameChecker<VuskDO>
             s1 = made ? value : penalty;
         else
             s2 = made ? value : penalty;
-        Expect(View.t1LastSetScore == s1 && View.t2LastSetScore == s2, $"set scored {View.t1LastSetScore}-{View.t2LastSetScore}, expected {s1}-{s2}");
-        Expect(Team1Game < VuskServer.gameEndScore && Team2Game < VuskServer.gameEndScore, "the game went on after 104 points");
-        Team1Game += s1;
-        Team2Game += s2;
-        Expect(View.t1GamePoints == Team1Game && View.t2GamePoints == Team2Game, $"game points {View.t1GamePoints}-{View.t2GamePoints}, expected {Team1Game}-{Team2Game}");
-        var over = Team1Game >= VuskServer.gameEndScore || Team2Game >= VuskServer.gameEndScore;
-        Expect(over == (View.status == VuskServer.ST_GameEndRestart), $"game at {Team1Game}-{Team2Game} published {View.status}");
+        ScoreSet(s1, s2, VuskServer.gameEndScore, VuskServer.ST_GameEndRestart);
         lastDeclarer = declarer;
     }
 }

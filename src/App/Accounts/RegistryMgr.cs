@@ -121,7 +121,7 @@ public sealed class RegistryMgr : Component
     public async Task<Registry?> GetRegistryDocumentForPlyerByName(string name, bool retryFromT2IfNotFound = false)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var record = await FirstMatch("uNm", name.ToUpperInvariant());
+        var record = await FirstMatchAsync("uNm", name.ToUpperInvariant());
         if (record is not null)
             Cache(name, record);
         return record;
@@ -131,7 +131,7 @@ public sealed class RegistryMgr : Component
     public async Task<Registry?> GetRegistryForPlayerByandType(string loginId, LoginIDType loginType)
     {
         ArgumentNullException.ThrowIfNull(loginId);
-        var record = await FirstMatch(loginType == LoginIDType.Apple ? "Apid" : "FBid", loginId);
+        var record = await FirstMatchAsync(loginType == LoginIDType.Apple ? "Apid" : "FBid", loginId);
         if (record?.nm is { } name)
             Cache(name, record);
         return record;
@@ -177,7 +177,7 @@ public sealed class RegistryMgr : Component
         }
     }
 
-    private async Task<Registry?> FirstMatch(string field, string value)
+    private async Task<Registry?> FirstMatchAsync(string field, string value)
     {
         var found = await Users().WhereEqualTo(field, value).GetSnapshotAsync();
         if (found.Count == 0)

@@ -31,7 +31,7 @@ public sealed class CameraShake : Component
         while (elapsed < duration)
         {
             Transform.Position = new Vector3(start.X + host.Random.Range(-1f, 1f) * magnitude, start.Y, start.Z);
-            await WaitFor(host.NextFrame());
+            await WaitFor(host.NextFrameAsync());
             elapsed += (float)(host.FrameTime / 1000.0);
         }
         Transform.Position = start;

@@ -12,6 +12,8 @@ namespace Cardroom.App.Table;
 /// nearer), loaded in the old or new face style and the player's suit order, stacked in the centre, laid out
 /// as four hands, played, taken to a trick's winner and shown at a set end. Every movement goes through the
 /// animation queue. The deck of the loaded suit order (<see cref="deck"/>) sorts the hands.
+/// This is the table's half that is seen and touched; the deck with its shuffle and deals is the engines'
+/// <see cref="DeckMgr"/> of the same name.
 /// </summary>
 public sealed partial class CardsMgr : Component
 {

@@ -175,7 +175,7 @@ public sealed class GamePopupMgr : Component
 
     // Plays the panel's pop-down (unless noAnimation) and then closes its dialog, when it still carries one.
     private Task Hide<T>(GameObject? panel, bool noAnimation, Action<T> close) where T : Component =>
-        Observed(HideAsync(panel, noAnimation, () =>
+        ObservedAsync(HideAsync(panel, noAnimation, () =>
         {
             if (panel?.GetComponent<T>() is { } dialog)
                 close(dialog);
@@ -197,7 +197,7 @@ public sealed class GamePopupMgr : Component
         close();
     }
 
-    private Task Observed(Task task)
+    private Task ObservedAsync(Task task)
     {
         if (!task.IsCompleted)
             Host.Observe(task);

@@ -15,7 +15,7 @@ internal sealed class EmbeddedFileStorage : IFileStorage
         this.delivery = delivery;
     }
 
-    public Task PutBytesAsync(string path, byte[] bytes) => delivery.Run(() => files.Put(path, bytes));
+    public Task PutBytesAsync(string path, byte[] bytes) => delivery.RunAsync(() => files.Put(path, bytes));
 
-    public Task<byte[]> GetBytesAsync(string path, long maxBytes) => delivery.Run(() => files.Get(path, maxBytes));
+    public Task<byte[]> GetBytesAsync(string path, long maxBytes) => delivery.RunAsync(() => files.Get(path, maxBytes));
 }

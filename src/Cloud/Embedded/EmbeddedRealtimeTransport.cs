@@ -15,11 +15,11 @@ internal sealed class EmbeddedRealtimeTransport : IRealtimeTransport
         this.delivery = delivery;
     }
 
-    public Task<object?> GetAsync(string path) => delivery.Run(() => tree.Get(path));
+    public Task<object?> GetAsync(string path) => delivery.RunAsync(() => tree.Get(path));
 
-    public Task SetAsync(string path, object? value) => delivery.Run(() => tree.Set(path, value));
+    public Task SetAsync(string path, object? value) => delivery.RunAsync(() => tree.Set(path, value));
 
-    public Task UpdateAsync(string path, IReadOnlyDictionary<string, object?> children) => delivery.Run(() => tree.Update(path, children));
+    public Task UpdateAsync(string path, IReadOnlyDictionary<string, object?> children) => delivery.RunAsync(() => tree.Update(path, children));
 
     public IListenerRegistration Listen(string path, Action<object?> onChange, Action<Exception>? onError) =>
         delivery.Listen<object?>((deliver, fail) => tree.Listen(path, deliver, fail), onChange, onError);

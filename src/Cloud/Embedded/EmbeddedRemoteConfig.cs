@@ -48,7 +48,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         get { lock (gate) return active.Keys.ToArray(); }
     }
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => delivery.Run(() =>
+    public Task FetchAsync(TimeSpan cacheExpiration) => delivery.RunAsync(() =>
     {
         lock (gate)
         {
@@ -73,7 +73,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         }
     });
 
-    public Task<bool> ActivateAsync() => delivery.Run(() =>
+    public Task<bool> ActivateAsync() => delivery.RunAsync(() =>
     {
         lock (gate)
         {

@@ -13,7 +13,7 @@ internal sealed class MainThreadDelivery
         scheduler = host.Scheduler;
     }
 
-    public Task<T> Run<T>(Func<T> work)
+    public Task<T> RunAsync<T>(Func<T> work)
     {
         var done = new TaskCompletionSource<T>();
         try
@@ -28,7 +28,7 @@ internal sealed class MainThreadDelivery
         return done.Task;
     }
 
-    public Task Run(Action work) => Run(() =>
+    public Task RunAsync(Action work) => RunAsync(() =>
     {
         work();
         return true;

@@ -5,6 +5,7 @@ using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
 using Rect = Cardroom.Platform.Scene.Rect;
+using SceneTree = Cardroom.Platform.Scene.SceneTree;
 using Sprite = Cardroom.Platform.Scene.Sprite;
 
 namespace Cardroom.Desktop.Art;
@@ -21,10 +22,13 @@ internal sealed class ArtLibrary : IDisposable
     private const int SheetWidth = 4096;
     private const int SheetHeight = 4096;
     private const int Gap = 8;
+    // A background is painted at half the design size and drawn stretched over the whole table.
+    private static readonly int BackgroundWidth = (int)SceneTree.DesignSize.X / 2, BackgroundHeight = (int)SceneTree.DesignSize.Y / 2;
     private readonly Dictionary<string, ArtPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
     private readonly LogStream log;
     private RenderTexture2D sheet;
     private float shelfX, shelfY, shelfHeight;
+    private Pen? pen;
 
     public ArtLibrary(LogStream log) => this.log = log;
 
@@ -40,7 +44,7 @@ internal sealed class ArtLibrary : IDisposable
         var watch = Stopwatch.StartNew();
         // The pictures carry only ranks and short words, so their fonts hold ASCII alone and load quickly.
         using var fonts = new FontLibrary(log, Glyphs.Ascii);
-        var pen = new Pen(fonts);
+        pen = new Pen(fonts);
         var cards = new CardPainter(pen);
         var table = new TablePainter(pen);
         sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
@@ -67,7 +71,7 @@ internal sealed class ArtLibrary : IDisposable
                      TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
             Paint(icon, 128, 128, new Color(245, 245, 245, 0), () => table.Icon(icon, 128));
         foreach (var background in TableBackground.All)
-            Paint(background.PicturePath, 896, 414, Color.Black, () => TablePainter.Background(background, 896, 414));
+            Paint(background.PicturePath, BackgroundWidth, BackgroundHeight, Color.Black, () => table.Background(background, BackgroundWidth, BackgroundHeight));
         Raylib.EndTextureMode();
         var texture = sheet.Texture;
         Raylib.GenTextureMipmaps(ref texture);
@@ -99,7 +103,7 @@ internal sealed class ArtLibrary : IDisposable
         if (key.StartsWith(CardTemplates.NewFacesFolder + "/", StringComparison.OrdinalIgnoreCase))
             return new Sprite(key, 200, 300, pixelsPerUnit: 100);
         if (key.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 1792, 828, pixelsPerUnit: 100);
+            return new Sprite(key, SceneTree.DesignSize.X, SceneTree.DesignSize.Y, pixelsPerUnit: 100);
         // Native sizes as the table uses them; the pictures are painted larger so they stay smooth when scaled up.
         var (w, h) = picture.Width == picture.Height ? (picture.Width / 2, picture.Height / 2) : (picture.Width * 3 / 4, picture.Height * 3 / 4);
         return new Sprite(key, w, h, pixelsPerUnit: 1);
@@ -125,13 +129,13 @@ internal sealed class ArtLibrary : IDisposable
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawRectangleRec(new Rectangle(origin.X - Gap / 2f, origin.Y - Gap / 2f, width + Gap, height + Gap), clear);
         Raylib.EndBlendMode();
-        Pen.Origin = origin;
+        pen!.Origin = origin;
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X, origin.Y, 0);
         draw();
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
-        Pen.Origin = Vector2.Zero;
+        pen.Origin = Vector2.Zero;
         // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
         var uv = new Rect(origin.X / SheetWidth, 1 - origin.Y / SheetHeight, width / (float)SheetWidth, -height / (float)SheetHeight);
         pictures[path] = new ArtPicture(sheet.Texture, uv, width, height);

@@ -91,7 +91,7 @@ internal sealed class CardPainter
         Raylib.DrawRectangleRounded(new Rectangle(1, 1, Width - 2, Height - 2), 0.1f, 12, Edge);
         Raylib.DrawRectangleRounded(new Rectangle(4, 4, Width - 8, Height - 8), 0.09f, 12, Color.White);
         Raylib.DrawRectangleRounded(new Rectangle(14, 14, Width - 28, Height - 28), 0.07f, 12, navy);
-        Pen.Clip(18, 18, Width - 36, Height - 36);
+        pen.Clip(18, 18, Width - 36, Height - 36);
         var line = new Color(60, 100, 180, 255);
         for (var d = -Height; d < Width + Height; d += 22)
         {

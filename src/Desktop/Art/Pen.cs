@@ -12,10 +12,10 @@ internal sealed class Pen
     public FontLibrary Fonts { get; }
 
     /// <summary>Where the picture being painted starts in the sheet; scissor boxes are not moved by the drawing matrix.</summary>
-    public static Vector2 Origin { get; set; }
+    public Vector2 Origin;
 
     /// <summary>Limits drawing to a box of the picture being painted.</summary>
-    public static void Clip(float x, float y, float width, float height) =>
+    public void Clip(float x, float y, float width, float height) =>
         Raylib.BeginScissorMode((int)(Origin.X + x), (int)(Origin.Y + y), (int)width, (int)height);
 
     /// <summary>Ends <see cref="Clip"/>.</summary>

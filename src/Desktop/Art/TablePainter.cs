@@ -137,7 +137,7 @@ internal sealed class TablePainter
     }
 
     /// <summary>A table background: felt in the colour of <paramref name="background"/>, or for the two tables a rim round the cloth (wood round green, dark round blue).</summary>
-    public static void Background(TableBackground background, int width, int height)
+    public void Background(TableBackground background, int width, int height)
     {
         var (felt, light) =
             background == TableBackground.Black ? (new Color(14, 14, 16, 255), new Color(52, 52, 58, 255))
@@ -158,7 +158,7 @@ internal sealed class TablePainter
             var cloth = new Rectangle(inset, inset, width - 2 * inset, height - 2 * inset);
             Raylib.DrawRectangleRounded(new Rectangle(cloth.X - 6, cloth.Y - 6, cloth.Width + 12, cloth.Height + 12), 0.45f, 24, new Color(0, 0, 0, 90));
             Raylib.DrawRectangleRounded(cloth, 0.42f, 24, felt);
-            Pen.Clip((int)cloth.X, (int)cloth.Y, (int)cloth.Width, (int)cloth.Height);
+            pen.Clip((int)cloth.X, (int)cloth.Y, (int)cloth.Width, (int)cloth.Height);
             Raylib.DrawCircleGradient((int)c.X, (int)c.Y, width * 0.42f, light, new Color(felt.R, felt.G, felt.B, (byte)0));
             Pen.EndClip();
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(cloth.X + 18, cloth.Y + 18, cloth.Width - 36, cloth.Height - 36), 0.4f, 24, 2,

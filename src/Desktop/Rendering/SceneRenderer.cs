@@ -93,7 +93,7 @@ internal sealed class SceneRenderer
             var world = Vector3.Transform(new Vector3(x, y, 0), matrix);
             var p = camera is not null
                 ? camera.WorldToScreenPoint(world, screen)
-                : new Vector2(screen.X / 2 + (world.X - 896) * screen.Y / 828, screen.Y / 2 + (world.Y - 414) * screen.Y / 828);
+                : screen / 2 + (new Vector2(world.X, world.Y) - SceneTree.DesignSize / 2) * (screen.Y / SceneTree.DesignSize.Y);
             return new Vector2(p.X, screenHeight - p.Y);
         }
         var quad = new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));

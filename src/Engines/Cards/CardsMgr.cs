@@ -8,11 +8,16 @@ namespace Cardroom.Engines.Cards;
 /// the three games, hand sorting and the play order that Vusk and Gral keep across sets so the next deal starts
 /// from it. One object lives as long as its table; the local authority, the computer players and the table's
 /// card view share it. Every draw comes from the host's random generator.
+/// This is the table's half that holds the cards as data; the card objects on screen are the app's card view
+/// of the same name (App/Table).
 /// </summary>
 public sealed class CardsMgr
 {
     /// <summary>The suit order used when the player's setting is missing or unusable.</summary>
     public const string DefaultSuitOrder = "SHCD";
+
+    /// <summary>Cards in the deck.</summary>
+    public const int DeckSize = 52;
 
     private static readonly string[] Ranks = { "2", "3", "4", "5", "6", "7", "8", "9", "10", "J", "Q", "K", "A" };
 
@@ -176,11 +181,15 @@ public sealed class CardsMgr
         DealTopCards(8, 16, new[] { 7, 6 }, out h1, out h2, out h3, out h4);
 
     /// <summary>The names of <paramref name="set"/> in the order of the loaded deck. Names the deck does not hold,
-    /// and repeats of a name, keep their relative order after the rest, so nothing is lost.</summary>
+    /// and repeats of a name, keep their relative order after the rest, so nothing is lost. A set of more names than
+    /// the deck holds (hands come from the network too) is refused with <see cref="ArgumentException"/>.</summary>
     public List<string> sortSet(List<string> set)
     {
         ArgumentNullException.ThrowIfNull(set);
         var n = set.Count;
+        // The sort is quadratic, which only a set of a deck's size or less keeps cheap.
+        if (n > DeckSize)
+            throw new ArgumentException($"A set holds at most {DeckSize} cards; this one holds {n}.", nameof(set));
         var names = new string[n];
         var keys = new int[n];
         for (var i = 0; i < n; i++)

@@ -354,7 +354,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         var payload = new PaktObject();
         if (isAI && !isSpectator)
         {
-            await SendWithSeatFields(payload);
+            await SendWithSeatFieldsAsync(payload);
             return;
         }
         var state = clientDO;
@@ -378,7 +378,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         if (sendUpdateToServer)
         {
             await Delay(2700);
-            await SendWithSeatFields(payload);
+            await SendWithSeatFieldsAsync(payload);
         }
         else
         {
@@ -414,7 +414,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it.</summary>
-    public Task processCardPlay(string? card, bool isTop) => PlayCard(card, isTop, false);
+    public Task processCardPlay(string? card, bool isTop) => PlayCardAsync(card, isTop, false);
 
     /// <inheritdoc />
     protected override string? ComputerCard(DorvelDO state)

@@ -1,4 +1,5 @@
 using Cardroom.Engines.Cards;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
@@ -44,275 +45,111 @@ public class DorvelDO
     public string msg = "";
     public int t1series, t2series;
 
-    /// <summary>A new object holding the groups named in <paramref name="savetype"/> (H, T, S, in any order).</summary>
-    public PaktObject ToPaktObject(string savetype) => ToPaktObject(savetype, 0);
+    /// <summary>
+    /// Every key of the state, once, in the writer's order within each group: its name, its group (H, T, S, or
+    /// none for keys only read), its place in the reader's fixed order, its field, and which states read it. The
+    /// computer flags are written, never read; the trick leader and the series are read by this state only.
+    /// </summary>
+    private protected static readonly StateKeyTable BaseKeys = new(nameof(DorvelDO), null,
+    [
+        // H, the header: names, computer flags and seat scores
+        Key("gn", H, 1, d => ref d.gameName),
+        Key("ers", H, 2, d => ref d.endReason),
+        Key("p1", H, 3, d => ref d.p1Name),
+        Key("p2", H, 4, d => ref d.p2Name),
+        Key("p3", H, 5, d => ref d.p3Name),
+        Key("p4", H, 6, d => ref d.p4Name),
+        Key("a1", H, NotRead, d => ref d.p1AI, KeyReaders.None),
+        Key("a2", H, NotRead, d => ref d.p2AI, KeyReaders.None),
+        Key("a3", H, NotRead, d => ref d.p3AI, KeyReaders.None),
+        Key("a4", H, NotRead, d => ref d.p4AI, KeyReaders.None),
+        Key("sc1", H, 20, d => ref d.score1),
+        Key("sc2", H, 21, d => ref d.score2),
+        Key("sc3", H, 22, d => ref d.score3),
+        Key("sc4", H, 23, d => ref d.score4),
+        // T, the turn: ready flags, status, tricks, turn and the cards on the table
+        Key("r1", T, 8, d => ref d.p1Ready),
+        Key("r2", T, 9, d => ref d.p2Ready),
+        Key("r3", T, 10, d => ref d.p3Ready),
+        Key("r4", T, 11, d => ref d.p4Ready),
+        Key("top", T, 48, d => ref d.top),
+        Key("st", T, 7, d => ref d.status),
+        Key("p1P", T, 24, d => ref d.p1Points),
+        Key("p2P", T, 25, d => ref d.p2Points),
+        Key("p3P", T, 26, d => ref d.p3Points),
+        Key("p4P", T, 27, d => ref d.p4Points),
+        Key("t1P", T, 34, d => ref d.t1SetPoints),
+        Key("t2P", T, 35, d => ref d.t2SetPoints),
+        Key("trn", T, 36, d => ref d.turnPlayer),
+        Key("d1", T, 43, d => ref d.played1),
+        Key("d2", T, 44, d => ref d.played2),
+        Key("d3", T, 45, d => ref d.played3),
+        Key("d4", T, 46, d => ref d.played4),
+        Key("hSc", T, 38, d => ref d.handStartCard),
+        Key("fc1", T, 49, d => ref d.fcPlay1),
+        Key("fc2", T, 50, d => ref d.fcPlay2),
+        Key("fc3", T, 51, d => ref d.fcPlay3),
+        Key("fc4", T, 52, d => ref d.fcPlay4),
+        Key("lc1", T, 53, d => ref d.lcPlay1),
+        Key("lc2", T, 54, d => ref d.lcPlay2),
+        Key("lc3", T, 55, d => ref d.lcPlay3),
+        Key("lc4", T, 56, d => ref d.lcPlay4),
+        Key("msg", T, 57, d => ref d.msg),
+        // S, the set: hands, bids, contracts, points, dealer and the trick and set leaders
+        Key("h1", S, 12, d => ref d.hand1),
+        Key("h2", S, 13, d => ref d.hand2),
+        Key("h3", S, 14, d => ref d.hand3),
+        Key("h4", S, 15, d => ref d.hand4),
+        Key("p1B", S, 16, d => ref d.p1Bid),
+        Key("p2B", S, 17, d => ref d.p2Bid),
+        Key("p3B", S, 18, d => ref d.p3Bid),
+        Key("p4B", S, 19, d => ref d.p4Bid),
+        Key("t1B", S, 32, d => ref d.t1SetBid),
+        Key("t2B", S, 33, d => ref d.t2SetBid),
+        Key("t1GP", S, 30, d => ref d.t1GamePoints),
+        Key("t2GP", S, 31, d => ref d.t2GamePoints),
+        Key("t1LP", S, 28, d => ref d.t1LastSetScore),
+        Key("t2LP", S, 29, d => ref d.t2LastSetScore),
+        Key("dlr", S, 37, d => ref d.dealer),
+        Key("swp", S, 47, d => ref d.swapped),
+        Key("hsb", S, 58, d => ref d.handStartedBy, KeyReaders.BaseOnly),
+        Key("ssb", S, 59, d => ref d.setStartedBy),
+        Key("ssc", S, 60, d => ref d.setStartCard),
+        // Read, never written: the quit flags and the series counts
+        Key("q1", Unwritten, 39, d => ref d.quit1),
+        Key("q2", Unwritten, 40, d => ref d.quit2),
+        Key("q3", Unwritten, 41, d => ref d.quit3),
+        Key("q4", Unwritten, 42, d => ref d.quit4),
+        Key("t1s", Unwritten, 61, d => ref d.t1series, KeyReaders.BaseOnly),
+        Key("t2s", Unwritten, 62, d => ref d.t2series, KeyReaders.BaseOnly),
+    ]);
 
-    /// <summary><see cref="ToPaktObject(string)"/> in an object with room for <paramref name="extraKeys"/> keys more,
-    /// which a derived state appends.</summary>
-    private protected PaktObject ToPaktObject(string savetype, int extraKeys)
-    {
-        ArgumentNullException.ThrowIfNull(savetype);
-        bool header = savetype.Contains('H'), turn = savetype.Contains('T'), set = savetype.Contains('S');
-        var o = new PaktObject((header ? 14 : 0) + (turn ? 27 : 0) + (set ? 19 : 0) + extraKeys);
-        if (header)
-        {
-            o.PutText("gn", gameName).PutText("ers", endReason);
-            o.PutText("p1", p1Name).PutText("p2", p2Name).PutText("p3", p3Name).PutText("p4", p4Name);
-            o.PutBool("a1", p1AI).PutBool("a2", p2AI).PutBool("a3", p3AI).PutBool("a4", p4AI);
-            o.PutInt("sc1", score1).PutInt("sc2", score2).PutInt("sc3", score3).PutInt("sc4", score4);
-        }
-        if (turn)
-        {
-            o.PutBool("r1", p1Ready).PutBool("r2", p2Ready).PutBool("r3", p3Ready).PutBool("r4", p4Ready);
-            o.PutBool("top", top).PutText("st", status);
-            o.PutInt("p1P", p1Points).PutInt("p2P", p2Points).PutInt("p3P", p3Points).PutInt("p4P", p4Points);
-            o.PutInt("t1P", t1SetPoints).PutInt("t2P", t2SetPoints).PutInt("trn", turnPlayer);
-            o.PutText("d1", played1).PutText("d2", played2).PutText("d3", played3).PutText("d4", played4);
-            o.PutText("hSc", handStartCard);
-            o.PutText("fc1", fcPlay1).PutText("fc2", fcPlay2).PutText("fc3", fcPlay3).PutText("fc4", fcPlay4);
-            o.PutText("lc1", lcPlay1).PutText("lc2", lcPlay2).PutText("lc3", lcPlay3).PutText("lc4", lcPlay4);
-            o.PutText("msg", msg);
-        }
-        if (set)
-        {
-            o.PutText("h1", hand1).PutText("h2", hand2).PutText("h3", hand3).PutText("h4", hand4);
-            o.PutInt("p1B", p1Bid).PutInt("p2B", p2Bid).PutInt("p3B", p3Bid).PutInt("p4B", p4Bid);
-            o.PutInt("t1B", t1SetBid).PutInt("t2B", t2SetBid);
-            o.PutInt("t1GP", t1GamePoints).PutInt("t2GP", t2GamePoints);
-            o.PutInt("t1LP", t1LastSetScore).PutInt("t2LP", t2LastSetScore);
-            o.PutInt("dlr", dealer).PutBool("swp", swapped);
-            o.PutInt("hsb", handStartedBy).PutInt("ssb", setStartedBy).PutText("ssc", setStartCard);
-        }
-        return o;
-    }
+    /// <summary>A new object holding the groups named in <paramref name="savetype"/> (H, T, S, in any order).</summary>
+    public PaktObject ToPaktObject(string savetype) => BaseKeys.Write(this, savetype);
 
     /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns
     /// it. Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
-    public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null)
-    {
-        return Merge(obj, updateObj, KeyTable.Merging, log,
-            static (o, target, l) => target.ReadBaseKeys(new PaktFieldReader(o, nameof(DorvelDO), l), includeLeaderAndSeries: true));
-    }
-
-    /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) by the keys it
-    /// holds and returns it. When some key holds the wrong kind and there is a log, <paramref name="readInOrder"/>
-    /// repeats the merge (the same values) and warns about each such key in the fixed key order.</summary>
-    private protected static T Merge<T>(PaktObject obj, T? updateObj, MergeKeys keys, LogStream? log, Action<PaktObject, T, LogStream> readInOrder)
-        where T : DorvelDO, new()
-    {
-        ArgumentNullException.ThrowIfNull(obj);
-        var target = updateObj ?? new T();
-        if (!target.MergeKnownKeys(obj, keys) && log is not null)
-            readInOrder(obj, target, log);
-        return target;
-    }
+    public static DorvelDO newFromPaktObject(PaktObject obj, DorvelDO? updateObj, LogStream? log = null) =>
+        BaseKeys.Merge(obj, updateObj, log);
 
     /// <summary>Merges a JSON object text (a recorded step) like <see cref="newFromPaktObject"/>; a JSON null keeps
     /// the field. Text that is not a JSON object throws <see cref="System.Text.Json.JsonException"/> and leaves
     /// <paramref name="updateObj"/> unchanged.</summary>
-    public static DorvelDO newFromJsonString(string jsonString, DorvelDO? updateObj, LogStream? log = null)
-    {
-        var unreadable = new List<string>();
-        var obj = PaktObject.FromJson(jsonString, unreadable);
-        var target = updateObj ?? new DorvelDO();
-        target.ReadBaseKeys(new PaktFieldReader(obj, nameof(DorvelDO), log, unreadable), includeLeaderAndSeries: true);
-        return target;
-    }
+    public static DorvelDO newFromJsonString(string jsonString, DorvelDO? updateObj, LogStream? log = null) =>
+        BaseKeys.MergeJson(jsonString, updateObj, log);
 
-    /// <summary>Reads the base keys in their fixed order; the derived games leave out "hsb", "t1s" and "t2s".</summary>
-    private protected void ReadBaseKeys(PaktFieldReader r, bool includeLeaderAndSeries)
-    {
-        foreach (var key in KeyTable.InReadingOrder)
-        {
-            if (key.LeaderOrSeries && !includeLeaderAndSeries)
-                continue;
-            switch (key.Type)
-            {
-                case PaktType.Text: r.Text(key.Name, ref key.Text!(this)); break;
-                case PaktType.Int: r.Int(key.Name, ref key.Int!(this)); break;
-                default: r.Bool(key.Name, ref key.Bool!(this)); break;
-            }
-        }
-    }
+    // The short forms the key tables of the states are written in.
+    private protected const char H = 'H', T = 'T', S = 'S', Unwritten = StateKey.Unwritten;
+    private protected const int NotRead = StateKey.NotRead;
 
-    /// <summary>Walks the keys <paramref name="obj"/> holds (a seat message holds a few of a state's keys) and takes
-    /// every one of <paramref name="keys"/> of the right kind; unknown keys are ignored. Each key has a field of its
-    /// own, so the order does not matter. False when some known key holds the wrong kind.</summary>
-    private bool MergeKnownKeys(PaktObject obj, MergeKeys keys)
-    {
-        var allRead = true;
-        // A state written by this class holds its keys in the writing order and as the same string objects, so
-        // the key after the last one found is tried first, by reference; any other key is looked up.
-        var expected = keys.FirstWritten;
-        for (var i = 0; i < obj.Count; i++)
-        {
-            var type = obj.ReadAt(i, out var name, out var number, out var value);
-            var key = expected is not null && ReferenceEquals(expected.Name, name) ? expected : keys.Find(name);
-            expected = key?.NextWritten;
-            if (key is null || !key.IsRead)
-                continue;
-            if (type != key.Type)
-            {
-                allRead = false;
-                continue;
-            }
-            switch (type)
-            {
-                case PaktType.Text:
-                    // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
-                    ref var text = ref key.Text!(this);
-                    if (!ReferenceEquals(text, value))
-                        text = value!;
-                    break;
-                case PaktType.Int: key.Int!(this) = number; break;
-                default: key.Bool!(this) = number != 0; break;
-            }
-        }
-        return allRead;
-    }
+    private protected static StateKey Key(string name, char group, int readAt, TextField field, KeyReaders readers = KeyReaders.Every) =>
+        StateKey.Of(name, group, readAt, field, readers);
 
-    private protected delegate ref string TextField(DorvelDO state);
-    private protected delegate ref int IntField(DorvelDO state);
-    private protected delegate ref bool BoolField(DorvelDO state);
+    private protected static StateKey Key(string name, char group, int readAt, IntField field, KeyReaders readers = KeyReaders.Every) =>
+        StateKey.Of(name, group, readAt, field, readers);
 
-    /// <summary>One key of a state: its name, the kind of its value and its field, and the key written after it.
-    /// The computer flags are written but never read.</summary>
-    private protected sealed class ReadKey(string name, PaktType type, TextField? text, IntField? @int, BoolField? @bool, bool leaderOrSeries = false)
-    {
-        public string Name { get; } = name;
-        public PaktType Type { get; } = type;
-        public TextField? Text { get; } = text;
-        public IntField? Int { get; } = @int;
-        public BoolField? Bool { get; } = @bool;
-        public bool LeaderOrSeries { get; } = leaderOrSeries;
-        public bool IsRead { get; } = text is not null || @int is not null || @bool is not null;
-        public ReadKey? NextWritten { get; set; }
-
-        /// <summary>The same key, read only when <paramref name="read"/>.</summary>
-        public ReadKey Copy(bool read) => new(Name, Type, read ? Text : null, read ? Int : null, read ? Bool : null, LeaderOrSeries);
-
-        public static ReadKey T(string name, TextField field) => new(name, PaktType.Text, field, null, null);
-        public static ReadKey I(string name, IntField field) => new(name, PaktType.Int, null, field, null);
-        public static ReadKey B(string name, BoolField field) => new(name, PaktType.Bool, null, null, field);
-    }
-
-    /// <summary>The keys one kind of state merges, found by name, each linked to the key written after it.</summary>
-    private protected sealed class MergeKeys
-    {
-        // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
-        // multiplier chosen once, so finding a key is one hash and one comparison.
-        private const int SlotBits = 9;
-        private readonly uint multiplier;
-        private readonly ReadKey?[] slots;
-
-        /// <summary>The base keys (the trick leader and the series read only when <paramref name="readLeaderAndSeries"/>),
-        /// the computer flags and <paramref name="extra"/>; <paramref name="extraWritingOrder"/> follows the base
-        /// writing order.</summary>
-        public MergeKeys(bool readLeaderAndSeries, ReadKey[] extra, string[] extraWritingOrder)
-        {
-            ReadKey[] all =
-            [
-                .. KeyTable.InReadingOrder.Select(k => k.Copy(readLeaderAndSeries || !k.LeaderOrSeries)),
-                .. new[] { "a1", "a2", "a3", "a4" }.Select(n => new ReadKey(n, PaktType.Bool, null, null, null)),
-                .. extra,
-            ];
-            (multiplier, slots) = BuildSlots(all);
-            string[] order = [.. KeyTable.WritingOrder, .. extraWritingOrder];
-            for (var i = 0; i + 1 < order.Length; i++)
-                Find(order[i])!.NextWritten = Find(order[i + 1]);
-            FirstWritten = Find(order[0]);
-        }
-
-        /// <summary>The first key the writer writes.</summary>
-        public ReadKey? FirstWritten { get; }
-
-        /// <summary>The key named <paramref name="name"/>; null for a key of no state.</summary>
-        public ReadKey? Find(string name)
-        {
-            var key = slots[SlotOf(name, multiplier)];
-            return key is not null && (ReferenceEquals(key.Name, name) || key.Name == name) ? key : null;
-        }
-
-        private static int SlotOf(string name, uint multiplier)
-        {
-            var h = (uint)name.Length;
-            foreach (var c in name)
-                h = h * multiplier + c;
-            return (int)((h * 2654435769u) >> (32 - SlotBits));
-        }
-
-        private static (uint, ReadKey?[]) BuildSlots(ReadKey[] all)
-        {
-            for (var multiplier = 31u; ; multiplier += 2)
-            {
-                var slots = new ReadKey?[1 << SlotBits];
-                var free = true;
-                foreach (var key in all)
-                {
-                    ref var slot = ref slots[SlotOf(key.Name, multiplier)];
-                    free = slot is null;
-                    if (!free)
-                        break;
-                    slot = key;
-                }
-                if (free)
-                    return (multiplier, slots);
-            }
-        }
-    }
-
-    /// <summary>The 62 keys a reader knows, in their fixed reading order, and the same keys by name.</summary>
-    private static class KeyTable
-    {
-        public static readonly ReadKey[] InReadingOrder =
-        [
-            T("gn", d => ref d.gameName),
-            T("ers", d => ref d.endReason),
-            T("p1", d => ref d.p1Name), T("p2", d => ref d.p2Name), T("p3", d => ref d.p3Name), T("p4", d => ref d.p4Name),
-            T("st", d => ref d.status),
-            B("r1", d => ref d.p1Ready), B("r2", d => ref d.p2Ready), B("r3", d => ref d.p3Ready), B("r4", d => ref d.p4Ready),
-            T("h1", d => ref d.hand1), T("h2", d => ref d.hand2), T("h3", d => ref d.hand3), T("h4", d => ref d.hand4),
-            I("p1B", d => ref d.p1Bid), I("p2B", d => ref d.p2Bid), I("p3B", d => ref d.p3Bid), I("p4B", d => ref d.p4Bid),
-            I("sc1", d => ref d.score1), I("sc2", d => ref d.score2), I("sc3", d => ref d.score3), I("sc4", d => ref d.score4),
-            I("p1P", d => ref d.p1Points), I("p2P", d => ref d.p2Points), I("p3P", d => ref d.p3Points), I("p4P", d => ref d.p4Points),
-            I("t1LP", d => ref d.t1LastSetScore), I("t2LP", d => ref d.t2LastSetScore),
-            I("t1GP", d => ref d.t1GamePoints), I("t2GP", d => ref d.t2GamePoints),
-            I("t1B", d => ref d.t1SetBid), I("t2B", d => ref d.t2SetBid),
-            I("t1P", d => ref d.t1SetPoints), I("t2P", d => ref d.t2SetPoints),
-            I("trn", d => ref d.turnPlayer),
-            I("dlr", d => ref d.dealer),
-            T("hSc", d => ref d.handStartCard),
-            B("q1", d => ref d.quit1), B("q2", d => ref d.quit2), B("q3", d => ref d.quit3), B("q4", d => ref d.quit4),
-            T("d1", d => ref d.played1), T("d2", d => ref d.played2), T("d3", d => ref d.played3), T("d4", d => ref d.played4),
-            B("swp", d => ref d.swapped),
-            B("top", d => ref d.top),
-            T("fc1", d => ref d.fcPlay1), T("fc2", d => ref d.fcPlay2), T("fc3", d => ref d.fcPlay3), T("fc4", d => ref d.fcPlay4),
-            T("lc1", d => ref d.lcPlay1), T("lc2", d => ref d.lcPlay2), T("lc3", d => ref d.lcPlay3), T("lc4", d => ref d.lcPlay4),
-            T("msg", d => ref d.msg),
-            new("hsb", PaktType.Int, null, d => ref d.handStartedBy, null, leaderOrSeries: true),
-            I("ssb", d => ref d.setStartedBy),
-            T("ssc", d => ref d.setStartCard),
-            new("t1s", PaktType.Int, null, d => ref d.t1series, null, leaderOrSeries: true),
-            new("t2s", PaktType.Int, null, d => ref d.t2series, null, leaderOrSeries: true),
-        ];
-
-        /// <summary>The order of the writer, group by group.</summary>
-        public static readonly string[] WritingOrder =
-        [
-            "gn", "ers", "p1", "p2", "p3", "p4", "a1", "a2", "a3", "a4", "sc1", "sc2", "sc3", "sc4",
-            "r1", "r2", "r3", "r4", "top", "st", "p1P", "p2P", "p3P", "p4P", "t1P", "t2P", "trn",
-            "d1", "d2", "d3", "d4", "hSc", "fc1", "fc2", "fc3", "fc4", "lc1", "lc2", "lc3", "lc4", "msg",
-            "h1", "h2", "h3", "h4", "p1B", "p2B", "p3B", "p4B", "t1B", "t2B", "t1GP", "t2GP", "t1LP", "t2LP",
-            "dlr", "swp", "hsb", "ssb", "ssc",
-        ];
-
-        /// <summary>The keys a Dorvel state merges: all of them.</summary>
-        public static readonly MergeKeys Merging = new(readLeaderAndSeries: true, [], []);
-
-        private static ReadKey T(string name, TextField field) => ReadKey.T(name, field);
-        private static ReadKey I(string name, IntField field) => ReadKey.I(name, field);
-        private static ReadKey B(string name, BoolField field) => ReadKey.B(name, field);
-    }
+    private protected static StateKey Key(string name, char group, int readAt, BoolField field, KeyReaders readers = KeyReaders.Every) =>
+        StateKey.Of(name, group, readAt, field, readers);
 
     public string getNameForPIndex(int index) => index switch
     {

@@ -59,6 +59,15 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
     protected override Suit TrumpOf(DorvelDO state) => Suit.Spades;
 
     /// <inheritdoc />
+    protected override string? StatusAsking(string action) => action switch
+    {
+        ST_CardPlayed => ST_PlayCard,
+        ST_BidMade => ST_Bid,
+        ST_BidAccepted or ST_BidRejected => ST_BidAccept,
+        _ => null,
+    };
+
+    /// <inheritdoc />
     protected override void TakeStep(DorvelDO state, string s, int senderSeat)
     {
         switch (s)

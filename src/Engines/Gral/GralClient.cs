@@ -92,7 +92,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
                     Context.CardView.positionhand(CardsMgr.ToList(hand), position, false, false, false);
                     gralMgr?.showPopupsMsg(state.msg, 2800);
                 }
-                Run(SendReadyFlag());
+                Run(SendReadyFlagAsync());
                 break;
             case GralServer.ST_GralSwapEndedSuccess:
                 var giver = state.gralSwapGiver == index;
@@ -105,7 +105,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
                     Run(processGralSwappingEnd(returned, 1000));
                 break;
             case GralServer.ST_GralSwapAniStart:
-                Run(Exchange(state));
+                Run(ExchangeAsync(state));
                 break;
             case GralServer.ST_GralSwapAniEnd:
                 Run(processGralSwappedHandRecieved());
@@ -180,7 +180,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     // Seat 1 moves the cards between the giver's and the taker's hands for the whole table; a card the giver
     // returned unchanged stays with the taker. Only cards that are where they should be are moved, so a bad list
     // never duplicates or loses a card.
-    private Task Exchange(GralDO state)
+    private Task ExchangeAsync(GralDO state)
     {
         var payload = new PaktObject();
         if (index == 1)
@@ -220,6 +220,6 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
             LayOutHands([state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)]);
             await Delay(2700);
         }
-        await SendReadyFlag();
+        await SendReadyFlagAsync();
     }
 }

@@ -1,4 +1,5 @@
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
@@ -33,58 +34,42 @@ public class GralDO : DorvelDO
     /// <summary>The last played card was dropped with the slow-drop control.</summary>
     public bool slow;
 
+    /// <summary>The keys of the Gral state after the Dorvel state's (without "hsb", "t1s" and "t2s").</summary>
+    private static readonly StateKeyTable Keys = new(nameof(GralDO), BaseKeys,
+    [
+        // T
+        Key("slow", T, 1, d => ref ((GralDO)d).slow),
+        // S
+        Key("trm", S, 2, d => ref ((GralDO)d).trumpCard),
+        Key("gsl", S, 3, d => ref ((GralDO)d).gralSwapList),
+        Key("grl", S, 4, d => ref ((GralDO)d).gralReturnList),
+        Key("gsg", S, 6, d => ref ((GralDO)d).gralSwapGiver),
+        Key("gst", S, 7, d => ref ((GralDO)d).gralSwapTaker),
+        Key("gsa", S, 5, d => ref ((GralDO)d).gralSwappedCount),
+    ]);
+
     /// <summary>The base groups of <paramref name="savetype"/>, then "slow" for T and "trm", "gsl", "grl",
     /// "gsg", "gst", "gsa" for S.</summary>
-    public new PaktObject ToPaktObject(string savetype)
-    {
-        ArgumentNullException.ThrowIfNull(savetype);
-        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
-        var o = ToPaktObject(savetype, (turn ? 1 : 0) + (set ? 6 : 0));
-        if (turn)
-            o.PutBool("slow", slow);
-        if (set)
-        {
-            o.PutText("trm", trumpCard).PutText("gsl", gralSwapList).PutText("grl", gralReturnList);
-            o.PutInt("gsg", gralSwapGiver).PutInt("gst", gralSwapTaker).PutInt("gsa", gralSwappedCount);
-        }
-        return o;
-    }
+    public new PaktObject ToPaktObject(string savetype) => Keys.Write(this, savetype);
 
     /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
     /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
-    public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null)
-    {
-        return Merge(obj, updateObj, Keys, log, static (o, target, l) => readInOrder(o, target, l));
-    }
+    public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null) =>
+        Keys.Merge(obj, updateObj, log);
+
+    /// <summary>Merges a JSON object text (a recorded step) like <see cref="newFromPaktObject"/>, with the Gral keys;
+    /// a JSON null keeps the field. Text that is not a JSON object throws <see cref="System.Text.Json.JsonException"/>
+    /// and leaves <paramref name="updateObj"/> unchanged.</summary>
+    public static GralDO newFromJsonString(string jsonString, GralDO? updateObj, LogStream? log = null) =>
+        Keys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
     internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new GralDO();
-        var r = new PaktFieldReader(obj, nameof(GralDO), log);
-        target.ReadBaseKeys(r, includeLeaderAndSeries: false);
-        r.Bool("slow", ref target.slow);
-        r.Text("trm", ref target.trumpCard);
-        r.Text("gsl", ref target.gralSwapList);
-        r.Text("grl", ref target.gralReturnList);
-        r.Int("gsa", ref target.gralSwappedCount);
-        r.Int("gsg", ref target.gralSwapGiver);
-        r.Int("gst", ref target.gralSwapTaker);
+        Keys.ReadInOrder(new PaktFieldReader(obj, nameof(GralDO), log), target);
         return target;
     }
-
-    private static readonly MergeKeys Keys = new(
-        readLeaderAndSeries: false,
-        [
-            ReadKey.B("slow", d => ref ((GralDO)d).slow),
-            ReadKey.T("trm", d => ref ((GralDO)d).trumpCard),
-            ReadKey.T("gsl", d => ref ((GralDO)d).gralSwapList),
-            ReadKey.T("grl", d => ref ((GralDO)d).gralReturnList),
-            ReadKey.I("gsa", d => ref ((GralDO)d).gralSwappedCount),
-            ReadKey.I("gsg", d => ref ((GralDO)d).gralSwapGiver),
-            ReadKey.I("gst", d => ref ((GralDO)d).gralSwapTaker),
-        ],
-        ["slow", "trm", "gsl", "grl", "gsg", "gst", "gsa"]);
 
     /// <summary>The seat that takes in the swap: of the two seats after the last dealer, the one of the team
     /// that won the last set.</summary>

@@ -91,6 +91,11 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     /// </summary>
     public void clientUpdated(PaktObject? client, int senderSeat)
     {
+        if (client is not null && serverDO is { } current && IsUnaskedAction(client, current, senderSeat, out var action))
+        {
+            Host.Log.Warning($"{GetType().Name}: \"{action}\" of seat {ActingSeat(client, senderSeat)} was not asked for now; ignored");
+            return;
+        }
         if (client is not null)
             serverDO = Merge(client, serverDO);
         var state = serverDO;
@@ -106,6 +111,40 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
         }
         TakeStep(state, state.status, senderSeat);
     }
+
+    /// <summary>The status at which the authority asks the turn seat for <paramref name="action"/> (a card, a bid, an
+    /// answer); null for a message that is no such action.</summary>
+    protected abstract string? StatusAsking(string action);
+
+    // An action is taken once, when the authority asks the turn seat for it: a repeat of one already taken (a seat that
+    // heard the same "ply" twice plays twice) or one nobody asked for is ignored whole, so it neither changes the state
+    // nor takes a step.
+    private bool IsUnaskedAction(PaktObject message, TState state, int senderSeat, out string action)
+    {
+        if (!message.TryGetText("st", out action) || StatusAsking(action) is not { } asking)
+            return false;
+        var seat = ActingSeat(message, senderSeat);
+        return state.status != asking || (seat != IGameTransport.UnknownSeat && seat != state.turnPlayer);
+    }
+
+    // The sender when the transport tells it, else the one seat whose ready flag the message carries.
+    private static int ActingSeat(PaktObject message, int senderSeat)
+    {
+        if (senderSeat is >= 1 and <= 4)
+            return senderSeat;
+        var seat = IGameTransport.UnknownSeat;
+        for (var s = 1; s <= 4; s++)
+        {
+            if (!message.containsKey(ReadyKeys[s - 1]))
+                continue;
+            if (seat != IGameTransport.UnknownSeat)
+                return IGameTransport.UnknownSeat;
+            seat = s;
+        }
+        return seat;
+    }
+
+    private static readonly string[] ReadyKeys = ["r1", "r2", "r3", "r4"];
 
     /// <summary>The table screen was left: removes the computer seats. The state stays.</summary>
     public void playerHasQuitGame(Room? room) => RemoveComputerSeats();

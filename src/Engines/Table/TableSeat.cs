@@ -264,7 +264,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>Adds the seat's name and ready flag to <paramref name="payload"/> and sends it.</summary>
-    protected Task SendWithSeatFields(PaktObject payload)
+    protected Task SendWithSeatFieldsAsync(PaktObject payload)
     {
         payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
         return SaveGame(payload, false, false);
@@ -272,7 +272,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top flag and,
     /// where the game has it, the slow flag.</summary>
-    protected Task PlayCard(string? card, bool isTop, bool isSlow)
+    protected Task PlayCardAsync(string? card, bool isTop, bool isSlow)
     {
         var list = CardsMgr.ToList(hand);
         if (isAI && clientDO is { } state)
@@ -326,13 +326,13 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>Sends the seat's ready flag alone.</summary>
-    protected Task SendReadyFlag() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    protected Task SendReadyFlagAsync() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
     protected async Task AcknowledgeAfterAsync(double waitMs)
     {
         await Delay(waitMs);
-        await SendReadyFlag();
+        await SendReadyFlagAsync();
     }
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>

@@ -81,6 +81,16 @@ public abstract class TrumpGameServer<TState, TClient> : TableAuthority<TState, 
     protected abstract void Step(TState state, string status);
 
     /// <inheritdoc />
+    protected sealed override string? StatusAsking(string action) => action switch
+    {
+        ST_CardPlayed or ST_BidUp => ST_PlayCard,
+        ST_BidMade => ST_Bid,
+        ST_BidAccepted or ST_BidRejected => ST_BidAccept,
+        ST_BidUpProcessed => ST_BidUpAccept,
+        _ => null,
+    };
+
+    /// <inheritdoc />
     protected sealed override void TakeStep(TState state, string status, int senderSeat)
     {
         if (!StepOfBothGames(state, status))

@@ -135,7 +135,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     }
                     screen?.showWaitingMsg(null);
                 }
-                Run(SendReady());
+                Run(SendReadyAsync());
                 break;
             case TableAuthority.ST_DealCards when !ready:
                 ready = true;
@@ -227,12 +227,12 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
             LayOutHands(hands);
             await Delay(2700);
         }
-        await SendWithSeatFields(payload);
+        await SendWithSeatFieldsAsync(payload);
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top and slow flags.</summary>
-    public Task processCardPlay(string? card, bool isTop, bool isSlow) => PlayCard(card, isTop, isSlow);
+    public Task processCardPlay(string? card, bool isTop, bool isSlow) => PlayCardAsync(card, isTop, isSlow);
 
     /// <summary>Sends the seat's name and ready flag at once (the long wait in single-player when asked).</summary>
-    protected Task SendReady(bool delayBeforeSending = false) => SaveGame(writeMyReplicFields(index), false, delayBeforeSending);
+    protected Task SendReadyAsync(bool delayBeforeSending = false) => SaveGame(writeMyReplicFields(index), false, delayBeforeSending);
 }

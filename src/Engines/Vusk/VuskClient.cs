@@ -110,7 +110,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                         vuskMgr?.updateBoxes(state);
                         vuskMgr?.needPlayerToBidUp(state.bidUpTo, OwnRaiseCode(state));
                     }
-                    Run(SendReady());
+                    Run(SendReadyAsync());
                 }
                 return true;
             case VuskServer.ST_BidUpAccept:
@@ -141,7 +141,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                     ready = true;
                     if (person)
                         vuskMgr?.bidupWasAccepted(st == VuskServer.ST_BidUpAccptCompleted, state);
-                    Run(SendReady(isSingle));
+                    Run(SendReadyAsync(isSingle));
                 }
                 else if (person)
                 {

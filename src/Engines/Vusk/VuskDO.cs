@@ -1,4 +1,5 @@
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 
@@ -23,58 +24,42 @@ public class VuskDO : DorvelDO
     /// <summary>The last played card was dropped with the slow-drop control.</summary>
     public bool slow;
 
+    /// <summary>The keys of the Vusk state after the Dorvel state's (without "hsb", "t1s" and "t2s").</summary>
+    private static readonly StateKeyTable Keys = new(nameof(VuskDO), BaseKeys,
+    [
+        // T
+        Key("bup", T, 3, d => ref ((VuskDO)d).bidUpTo),
+        Key("slow", T, 1, d => ref ((VuskDO)d).slow),
+        // S
+        Key("trm", S, 2, d => ref ((VuskDO)d).trumpCard),
+        Key("p1BA", S, 4, d => ref ((VuskDO)d).p1BidUpAccept),
+        Key("p2BA", S, 5, d => ref ((VuskDO)d).p2BidUpAccept),
+        Key("p3BA", S, 6, d => ref ((VuskDO)d).p3BidUpAccept),
+        Key("p4BA", S, 7, d => ref ((VuskDO)d).p4BidUpAccept),
+    ]);
+
     /// <summary>The base groups of <paramref name="savetype"/>, then "bup" and "slow" for T and "trm" and
     /// "p1BA".."p4BA" for S.</summary>
-    public new PaktObject ToPaktObject(string savetype)
-    {
-        ArgumentNullException.ThrowIfNull(savetype);
-        bool turn = savetype.Contains('T'), set = savetype.Contains('S');
-        var o = ToPaktObject(savetype, (turn ? 2 : 0) + (set ? 5 : 0));
-        if (turn)
-            o.PutInt("bup", bidUpTo).PutBool("slow", slow);
-        if (set)
-        {
-            o.PutText("trm", trumpCard);
-            o.PutInt("p1BA", p1BidUpAccept).PutInt("p2BA", p2BidUpAccept).PutInt("p3BA", p3BidUpAccept).PutInt("p4BA", p4BidUpAccept);
-        }
-        return o;
-    }
+    public new PaktObject ToPaktObject(string savetype) => Keys.Write(this, savetype);
 
     /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
     /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
-    public static VuskDO newFromPaktObject(PaktObject obj, VuskDO? updateObj, LogStream? log = null)
-    {
-        return Merge(obj, updateObj, Keys, log, static (o, target, l) => readInOrder(o, target, l));
-    }
+    public static VuskDO newFromPaktObject(PaktObject obj, VuskDO? updateObj, LogStream? log = null) =>
+        Keys.Merge(obj, updateObj, log);
+
+    /// <summary>Merges a JSON object text (a recorded step) like <see cref="newFromPaktObject"/>, with the Vusk keys;
+    /// a JSON null keeps the field. Text that is not a JSON object throws <see cref="System.Text.Json.JsonException"/>
+    /// and leaves <paramref name="updateObj"/> unchanged.</summary>
+    public static VuskDO newFromJsonString(string jsonString, VuskDO? updateObj, LogStream? log = null) =>
+        Keys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
     internal static VuskDO readInOrder(PaktObject obj, VuskDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new VuskDO();
-        var r = new PaktFieldReader(obj, nameof(VuskDO), log);
-        target.ReadBaseKeys(r, includeLeaderAndSeries: false);
-        r.Bool("slow", ref target.slow);
-        r.Text("trm", ref target.trumpCard);
-        r.Int("bup", ref target.bidUpTo);
-        r.Int("p1BA", ref target.p1BidUpAccept);
-        r.Int("p2BA", ref target.p2BidUpAccept);
-        r.Int("p3BA", ref target.p3BidUpAccept);
-        r.Int("p4BA", ref target.p4BidUpAccept);
+        Keys.ReadInOrder(new PaktFieldReader(obj, nameof(VuskDO), log), target);
         return target;
     }
-
-    private static readonly MergeKeys Keys = new(
-        readLeaderAndSeries: false,
-        [
-            ReadKey.B("slow", d => ref ((VuskDO)d).slow),
-            ReadKey.T("trm", d => ref ((VuskDO)d).trumpCard),
-            ReadKey.I("bup", d => ref ((VuskDO)d).bidUpTo),
-            ReadKey.I("p1BA", d => ref ((VuskDO)d).p1BidUpAccept),
-            ReadKey.I("p2BA", d => ref ((VuskDO)d).p2BidUpAccept),
-            ReadKey.I("p3BA", d => ref ((VuskDO)d).p3BidUpAccept),
-            ReadKey.I("p4BA", d => ref ((VuskDO)d).p4BidUpAccept),
-        ],
-        ["bup", "slow", "trm", "p1BA", "p2BA", "p3BA", "p4BA"]);
 
     /// <summary>The highest of the four calls.</summary>
     public int getCurrentMaxBid() => Math.Max(Math.Max(p1Bid, p2Bid), Math.Max(p3Bid, p4Bid));

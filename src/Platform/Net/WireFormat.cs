@@ -8,7 +8,8 @@ namespace Cardroom.Platform.Net;
 /// The JSON form of a <see cref="WireMessage"/>, one object per WebSocket text frame:
 /// <c>{"n": name, "f": {fields}, "p": {parameters}, "v": [variables], "r": [rooms], "u": [users]}</c>, where
 /// a variable is <c>{"n": name, "s"|"b"|"i"|"d": value, "pv": private, "ps": persistent}</c> (no value: removed),
-/// a user <c>{"id", "n", "v"}</c> and a room <c>{"id", "n", "g", "gm", "mu", "ms", "uc", "sc", "v", "pl", "sp"}</c>.
+/// a user <c>{"id", "n", "v"}</c> and a room <c>{"id", "n", "g", "gm", "mu", "ms", "uc", "sc", "v", "pl", "sp", "jo"}</c>
+/// ("jo": the members' ids in join order).
 /// Empty parts are left out. Fields and parameters are <see cref="PaktObject"/> JSON.
 /// </summary>
 public static class WireFormat
@@ -201,7 +202,18 @@ public static class WireFormat
         Variables = e.TryGetProperty("v", out var v) ? ReadVariables(v) : Array.Empty<WireVariable>(),
         Players = e.TryGetProperty("pl", out var pl) ? ReadArray(pl, "pl", ReadUser) : Array.Empty<WireUser>(),
         Spectators = e.TryGetProperty("sp", out var sp) ? ReadArray(sp, "sp", ReadUser) : Array.Empty<WireUser>(),
+        JoinOrder = e.TryGetProperty("jo", out var jo) ? ReadIds(jo) : Array.Empty<int>(),
     };
+
+    private static IReadOnlyList<int> ReadIds(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Array)
+            throw new WireFormatException("\"jo\" is not an array.");
+        var ids = new List<int>(element.GetArrayLength());
+        foreach (var item in element.EnumerateArray())
+            ids.Add(item.ValueKind == JsonValueKind.Number && item.TryGetInt32(out var id) ? id : throw new WireFormatException("An entry of \"jo\" is not an integer."));
+        return ids;
+    }
 
     private static string RequiredText(JsonElement e, string key, string what) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String
@@ -283,6 +295,13 @@ public static class WireFormat
         WriteVariables(w, "v", room.Variables);
         WriteUsers(w, "pl", room.Players);
         WriteUsers(w, "sp", room.Spectators);
+        if (room.JoinOrder.Count > 0)
+        {
+            w.WriteStartArray("jo");
+            foreach (var id in room.JoinOrder)
+                w.WriteNumberValue(id);
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
     }
 }

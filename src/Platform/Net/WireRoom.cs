@@ -38,4 +38,8 @@ public sealed record WireRoom
 
     /// <summary>The spectators in join order (only in a join).</summary>
     public IReadOnlyList<WireUser> Spectators { get; init; } = Array.Empty<WireUser>();
+
+    /// <summary>The ids of players and spectators together in join order (only in a join), so every member
+    /// lists the room's users alike.</summary>
+    public IReadOnlyList<int> JoinOrder { get; init; } = Array.Empty<int>();
 }

@@ -81,7 +81,7 @@ public sealed class HostContext
     }
 
     /// <summary>Completes at the start of the next frame.</summary>
-    public Task NextFrame()
+    public Task NextFrameAsync()
     {
         var done = new TaskCompletionSource();
         lock (frameWaiters)

@@ -1,4 +1,4 @@
-using Cardroom.Server.Rules;
+using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 

@@ -2,7 +2,6 @@ using Cardroom.App.Accounts;
 
 namespace Cardroom.App.Tests.Accounts;
 
-[Collection(StaticEventsCollection.Name)]
 public class CirrusMgrTests
 {
     private const string ErrorBox = "error:Connection Error/Unable to establish a connection to server";

@@ -5,7 +5,6 @@ using Cardroom.Platform.Testing;
 
 namespace Cardroom.App.Tests.Table;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class AniMgrTests
 {
     private readonly SceneHarness ui = new();

@@ -5,7 +5,6 @@ using CardsMgr = Cardroom.App.Table.CardsMgr;
 
 namespace Cardroom.App.Tests.Table;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class CardTouchTests : IDisposable
 {
     private const string Full = "S2 S5 S9 SJ SA H3 H4 HQ C2 C10 CK D7 D8";

@@ -6,7 +6,6 @@ using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Tests.Table;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class CardsMgrPlayTests
 {
     private static readonly Quaternion FaceUp = Rotation.Euler(0, -180, 0);

@@ -6,7 +6,6 @@ using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Tests.Table;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class TableArtTests
 {
     [Theory]

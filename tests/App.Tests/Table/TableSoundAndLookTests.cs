@@ -7,7 +7,6 @@ using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Tests.Table;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class TableSoundAndLookTests
 {
     public static TheoryData<string, string> Sounds => new()

@@ -168,6 +168,17 @@ public class CardsMgrTests
         Assert.Equal(sorted, string.Join(",", deck.sortSet(set.Split(',').ToList())));
     }
 
+    [Fact]
+    public void Sort_set_takes_a_whole_deck_and_refuses_one_name_more()
+    {
+        // A hand string from the network can be of any length; the sort is only cheap up to a deck.
+        var deck = new CardsMgr(null, new SeededRandom(1));
+        var all = deck.playSet.Select(c => c.name).Reverse().ToList();
+
+        Assert.Equal(deck.playSet.Select(c => c.name), deck.sortSet(all));
+        Assert.Throws<ArgumentException>(() => deck.sortSet([.. all, "SA"]));
+    }
+
     [Theory]
     [InlineData(null, "SHCD", false)]
     [InlineData("SHC", "SHCD", false)]

@@ -19,7 +19,7 @@ public class DorvelServerTests
     [Fact]
     public void Authority_publishes_10_ms_after_a_seat_message_with_the_state_at_that_moment()
     {
-        var (table, server) = Authority(DorvelTestTable.DealtState("pcA"));
+        var (table, server) = Authority(DorvelTestTable.DealtState("ply", turnPlayer: 1));
         server.serverDO!.played2 = "SA";
 
         table.SendFromSeat(new PaktObject().PutText("d1", "S2").PutBool("r1", true).PutText("st", "pld"), 1);

@@ -1,16 +1,17 @@
 using Cardroom.Engines.Protocol;
 using Cardroom.Platform.Net;
+using Cardroom.Platform.Testing;
 
 namespace Cardroom.Engines.Tests.Dorvel;
 
-internal sealed record ExtensionRequest(double At, string Command, PaktObject Parameters, Room Room);
+internal sealed record ExtensionRequest(double At, string Command, PaktObject Parameters, Room? Room);
 
-/// <summary>A game-server client that keeps every request.</summary>
-internal sealed class RecordingServerClient(Func<double>? clock = null) : IGameServerClient
+/// <summary>A game-server client that keeps every extension request.</summary>
+internal sealed class RecordingServerClient(Func<double>? clock = null) : GameServerClientStub
 {
     public List<ExtensionRequest> Requests { get; } = new();
 
-    public void SendExtensionRequest(string command, PaktObject parameters, Room room) =>
+    public override void SendExtensionRequest(string command, PaktObject parameters, Room? room) =>
         Requests.Add(new ExtensionRequest(clock?.Invoke() ?? 0, command, parameters, room));
 }
 

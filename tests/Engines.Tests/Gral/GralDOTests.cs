@@ -73,6 +73,18 @@ public class GralDOTests
         }
     }
 
+    [Fact]
+    public void A_json_step_merges_the_gral_keys_into_a_gral_state()
+    {
+        // The Gral state's own JSON reader: the Dorvel one returned a Dorvel state and dropped these keys.
+        var state = new GralDO();
+        GralDO merged = GralDO.newFromJsonString("{\"gsl\":\"SA|\",\"gsa\":1,\"t1s\":4}", state);
+
+        Assert.Same(state, merged);
+        Assert.Equal(("SA|", 1, 0), (state.gralSwapList, state.gralSwappedCount, state.t1series));
+        Assert.IsType<GralDO>(GralDO.newFromJsonString("{\"slow\":true}", null));
+    }
+
     private static GralDO Filled()
     {
         var s = DorvelDOTests.Fill(new GralDO());

@@ -5,6 +5,7 @@ using Cardroom.Engines.Table;
 using Cardroom.Engines.TrumpGames;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Net;
+using Cardroom.Platform.Testing;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 
@@ -78,13 +79,13 @@ internal sealed class TrumpTable
 }
 
 /// <summary>The game server as the seats see it: it records every room extension request.</summary>
-internal sealed class RecordingGameServer : INetfortMgr, IGameServerClient
+internal sealed class RecordingGameServer : GameServerClientStub, INetfortMgr
 {
-    public List<(string Command, PaktObject Parameters, Room Room)> Requests { get; } = new();
+    public List<(string Command, PaktObject Parameters, Room? Room)> Requests { get; } = new();
 
     public IGameServerClient? pakt => this;
 
-    public void SendExtensionRequest(string command, PaktObject parameters, Room room) => Requests.Add((command, parameters, room));
+    public override void SendExtensionRequest(string command, PaktObject parameters, Room? room) => Requests.Add((command, parameters, room));
 }
 
 /// <summary>Room variables of a test room.</summary>

@@ -100,6 +100,18 @@ public class VuskDOTests
         }
     }
 
+    [Fact]
+    public void A_json_step_merges_the_vusk_keys_into_a_vusk_state()
+    {
+        // The Vusk state's own JSON reader: the Dorvel one returned a Dorvel state and dropped these keys.
+        var state = new VuskDO();
+        VuskDO merged = VuskDO.newFromJsonString("{\"trm\":\"SA\",\"bup\":9,\"hsb\":3}", state);
+
+        Assert.Same(state, merged);
+        Assert.Equal(("SA", 9, 0), (state.trumpCard, state.bidUpTo, state.handStartedBy));
+        Assert.IsType<VuskDO>(VuskDO.newFromJsonString("{\"slow\":true}", null));
+    }
+
     private static VuskDO Filled()
     {
         var s = DorvelDOTests.Fill(new VuskDO());

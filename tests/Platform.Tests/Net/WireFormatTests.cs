@@ -24,6 +24,7 @@ public class WireFormatTests
                     Id = 7, Name = "Anns Room", GroupId = "default", IsGame = true, MaxUsers = 8, MaxSpectators = 4,
                     UserCount = 1, SpectatorCount = 0, Variables = [new WireVariable("status", 0)],
                     Players = [new WireUser(3, "Ann", [new WireVariable("ver", "95")])],
+                    Spectators = [new WireUser(5, "Cy")], JoinOrder = [5, 3],
                 },
             ],
             Users = [new WireUser(3, "Ann")],
@@ -42,6 +43,7 @@ public class WireFormatTests
         var room = Assert.Single(read.Rooms);
         Assert.Equal(("Anns Room", "default", true, 8, 4, 1), (room.Name, room.GroupId, room.IsGame, room.MaxUsers, room.MaxSpectators, room.UserCount));
         Assert.Equal("95", Assert.Single(Assert.Single(room.Players).Variables).Value);
+        Assert.Equal([5, 3], room.JoinOrder);
         Assert.Equal("Ann", Assert.Single(read.Users).Name);
     }
 

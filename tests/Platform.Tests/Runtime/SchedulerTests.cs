@@ -112,7 +112,7 @@ public class SchedulerTests
         {
             while (host.Clock.CurrentTime < 100)
             {
-                await host.NextFrame();
+                await host.NextFrameAsync();
                 frames++;
             }
         });

@@ -3,7 +3,6 @@ using Cardroom.Platform.Logging;
 
 namespace Cardroom.App.Tests.Shell.Ads;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class AdIntervalTests
 {
     [Theory]

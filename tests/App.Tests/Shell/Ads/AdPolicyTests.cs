@@ -3,7 +3,6 @@ using Cardroom.Platform.Ads;
 
 namespace Cardroom.App.Tests.Shell.Ads;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class AdPolicyTests
 {
     private static AdNetworkSettings NoFill(AdNetworkSettings house) => new() { Kind = AdNetworkKind.None };

@@ -3,7 +3,6 @@ using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Tests.Shell.Ads;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class DimmerTimerMgrTests
 {
     private static GameObject OpenDimmer(AdScene ads) =>

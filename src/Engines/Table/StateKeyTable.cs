@@ -1,0 +1,201 @@
+using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.Engines.Table;
+
+/// <summary>
+/// The keys of one kind of game state, each spelled once: a derived state's table is its base's keys followed by its
+/// own. The writer iterates the groups of a scope (the base's groups first, then the state's own), the merge looks
+/// each key of a message up, and the ordered read iterates the keys in their fixed reading order; an object's
+/// capacity is counted from the groups.
+/// </summary>
+internal sealed class StateKeyTable
+{
+    private static readonly char[] Groups = ['H', 'T', 'S'];
+
+    // The keys by name in a table without collisions: a key's slot comes from its length and letters with a
+    // multiplier chosen once, so finding a key is one hash and one comparison.
+    private const int SlotBits = 9;
+
+    private readonly StateKeyTable? parent;
+    private readonly StateKey[][] ownGroups;
+    private readonly uint multiplier;
+    private readonly Entry?[] slots;
+    private readonly Entry? firstWritten;
+
+    /// <summary>The table of a state whose own keys are <paramref name="own"/>, after those of <paramref name="parent"/>.</summary>
+    public StateKeyTable(string owner, StateKeyTable? parent, StateKey[] own)
+    {
+        Owner = owner;
+        this.parent = parent;
+        ownGroups = Groups.Select(g => own.Where(k => k.Group == g).ToArray()).ToArray();
+        var derived = parent is not null;
+        var inherited = parent?.AllKeys ?? [];
+        AllKeys = [.. inherited, .. own];
+        InReadingOrder =
+        [
+            .. (parent?.InReadingOrder ?? []).Where(k => k.Readers == KeyReaders.Every),
+            .. own.Where(k => k.Readers != KeyReaders.None).OrderBy(k => k.ReadAt),
+        ];
+        var entries = AllKeys.Select(k => new Entry(k, IsReadHere(k, own, derived))).ToArray();
+        (multiplier, slots) = BuildSlots(entries);
+        // The merge expects the keys in the writer's order: each key is linked to the one written after it.
+        Entry[] written = [.. WritingOrder().Select(k => Find(k.Name)!)];
+        for (var i = 0; i + 1 < written.Length; i++)
+            written[i].NextWritten = written[i + 1];
+        firstWritten = written.FirstOrDefault();
+    }
+
+    /// <summary>The state's name, for warnings.</summary>
+    public string Owner { get; }
+
+    /// <summary>Every key, the base's first.</summary>
+    public StateKey[] AllKeys { get; }
+
+    /// <summary>The keys this state reads, in their fixed order.</summary>
+    public StateKey[] InReadingOrder { get; }
+
+    /// <summary>A new object holding the groups named in <paramref name="scope"/> (H, T, S, in any order), the base's
+    /// groups first.</summary>
+    public PaktObject Write(DorvelDO state, string scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        bool h = scope.Contains('H'), t = scope.Contains('T'), s = scope.Contains('S');
+        var o = new PaktObject(Capacity(h, t, s));
+        WriteGroups(o, state, h, t, s);
+        return o;
+    }
+
+    /// <summary>Merges <paramref name="obj"/> into <paramref name="target"/> (a new state when null) by the keys it holds
+    /// and returns it: a known key of the right kind replaces its field, any other key changes nothing. When some key
+    /// holds the wrong kind and there is a log, the ordered read repeats the merge (the same values) and warns about
+    /// each such key in the fixed order.</summary>
+    public T Merge<T>(PaktObject obj, T? target, LogStream? log) where T : DorvelDO, new()
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        var state = target ?? new T();
+        if (!MergeKnownKeys(obj, state) && log is not null)
+            ReadInOrder(new PaktFieldReader(obj, Owner, log), state);
+        return state;
+    }
+
+    /// <summary>Merges a JSON object text (a recorded step) like <see cref="Merge"/>, reading the keys in the fixed
+    /// order; a JSON null keeps the field. Text that is not a JSON object throws
+    /// <see cref="System.Text.Json.JsonException"/> and leaves <paramref name="target"/> unchanged.</summary>
+    public T MergeJson<T>(string json, T? target, LogStream? log) where T : DorvelDO, new()
+    {
+        var unreadable = new List<string>();
+        var obj = PaktObject.FromJson(json, unreadable);
+        var state = target ?? new T();
+        ReadInOrder(new PaktFieldReader(obj, Owner, log, unreadable), state);
+        return state;
+    }
+
+    /// <summary>Reads every key this state reads, in the fixed order.</summary>
+    public void ReadInOrder(PaktFieldReader reader, DorvelDO state)
+    {
+        foreach (var key in InReadingOrder)
+            key.Read(reader, state);
+    }
+
+    private int Capacity(bool h, bool t, bool s) =>
+        (parent?.Capacity(h, t, s) ?? 0) + (h ? ownGroups[0].Length : 0) + (t ? ownGroups[1].Length : 0) + (s ? ownGroups[2].Length : 0);
+
+    private void WriteGroups(PaktObject o, DorvelDO state, bool h, bool t, bool s)
+    {
+        parent?.WriteGroups(o, state, h, t, s);
+        for (var g = 0; g < Groups.Length; g++)
+        {
+            if (!(g == 0 ? h : g == 1 ? t : s))
+                continue;
+            foreach (var key in ownGroups[g])
+                key.Write(o, state);
+        }
+    }
+
+    private IEnumerable<StateKey> WritingOrder() =>
+        (parent?.WritingOrder() ?? []).Concat(ownGroups.SelectMany(g => g));
+
+    private static bool IsReadHere(StateKey key, StateKey[] own, bool derived) => key.Readers switch
+    {
+        KeyReaders.Every => true,
+        KeyReaders.BaseOnly => !derived || own.Contains(key),
+        _ => false,
+    };
+
+    // A state written by this table holds its keys in the writing order and as the same string objects, so the key
+    // after the last one found is tried first, by reference; any other key is looked up.
+    private bool MergeKnownKeys(PaktObject obj, DorvelDO state)
+    {
+        var allRead = true;
+        var expected = firstWritten;
+        for (var i = 0; i < obj.Count; i++)
+        {
+            var type = obj.ReadAt(i, out var name, out var number, out var value);
+            var entry = expected is not null && ReferenceEquals(expected.Key.Name, name) ? expected : Find(name);
+            expected = entry?.NextWritten;
+            if (entry is null || !entry.IsRead)
+                continue;
+            var key = entry.Key;
+            if (type != key.Kind)
+            {
+                allRead = false;
+                continue;
+            }
+            switch (type)
+            {
+                case PaktType.Text:
+                    // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
+                    ref var text = ref key.Text!(state);
+                    if (!ReferenceEquals(text, value))
+                        text = value!;
+                    break;
+                case PaktType.Int: key.Int!(state) = number; break;
+                default: key.Bool!(state) = number != 0; break;
+            }
+        }
+        return allRead;
+    }
+
+    private Entry? Find(string name)
+    {
+        var entry = slots[SlotOf(name, multiplier)];
+        return entry is not null && (ReferenceEquals(entry.Key.Name, name) || entry.Key.Name == name) ? entry : null;
+    }
+
+    private static int SlotOf(string name, uint multiplier)
+    {
+        var h = (uint)name.Length;
+        foreach (var c in name)
+            h = h * multiplier + c;
+        return (int)((h * 2654435769u) >> (32 - SlotBits));
+    }
+
+    private static (uint, Entry?[]) BuildSlots(Entry[] all)
+    {
+        for (var multiplier = 31u; ; multiplier += 2)
+        {
+            var slots = new Entry?[1 << SlotBits];
+            var free = true;
+            foreach (var entry in all)
+            {
+                ref var slot = ref slots[SlotOf(entry.Key.Name, multiplier)];
+                free = slot is null;
+                if (!free)
+                    break;
+                slot = entry;
+            }
+            if (free)
+                return (multiplier, slots);
+        }
+    }
+
+    /// <summary>A key as this table merges it: whether this state reads it, and the key written after it.</summary>
+    private sealed class Entry(StateKey key, bool isRead)
+    {
+        public StateKey Key { get; } = key;
+        public bool IsRead { get; } = isRead;
+        public Entry? NextWritten { get; set; }
+    }
+}
