@@ -72,6 +72,6 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
                 return;
             }
         }
-        Answer(client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false, false));
+        Answer(client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false, false));
     }
 }
