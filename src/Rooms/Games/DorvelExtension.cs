@@ -51,6 +51,9 @@ public sealed class DorvelExtension : IRoomExtension
     /// <summary>The authority's state, for tests; none before the first game message.</summary>
     internal Engines.Dorvel.DorvelDO? State => game.State;
 
+    /// <summary>The authority's whole state, for tests.</summary>
+    internal PaktObject WholeState() => game.WholeState();
+
     /// <summary>The command of the room's game messages.</summary>
     internal string Command => game.Rules.Command;
 
@@ -157,7 +160,9 @@ public sealed class DorvelExtension : IRoomExtension
     {
         if (seats.IsFixed || sender.UserId != room.Settings.CreatorId || !seats.TryFix(sender.Name))
         {
+            // A creator whose table starts again gets the game it is in.
             Warn($"\"bgM\" from {sender.Name} does not start this room's game");
+            SendWholeState(sender);
             return;
         }
         var start = new PaktObject();

@@ -177,7 +177,7 @@ internal sealed class GameRoom
                     Send(p, new PaktObject().PutBool("r" + seat, true).PutText("p" + seat, Names[seat]));
             Settle();
         }
-        for (var round = 0; round < 200 && State.status != status; round++)
+        for (var round = 0; round < 3000 && State.status != status; round++)
         {
             var turn = State.turnPlayer;
             switch (State.status)
