@@ -54,6 +54,9 @@ public sealed class DorvelExtension : IRoomExtension
     /// <summary>The authority's whole state, for tests.</summary>
     internal PaktObject WholeState() => game.WholeState();
 
+    /// <summary>Whether the server plays seat <paramref name="seat"/> now, for tests.</summary>
+    internal bool PlaysSeat(int seat) => game.PlaysSeat(seat);
+
     /// <summary>The command of the room's game messages.</summary>
     internal string Command => game.Rules.Command;
 

@@ -49,7 +49,7 @@ internal sealed class GameRoom
     /// <summary>Opens Ann's room of <paramref name="group"/> with the four players seated by name (seats listed in
     /// <paramref name="computerSeats"/> given to computers instead), and starts it, as a private game when asked.</summary>
     public static GameRoom Start(string group = "default", bool privateGame = false, bool spectateCards = false, int[]? computerSeats = null,
-        bool serverAllowsComputers = true, bool quickStart = false)
+        bool serverAllowsComputers = true, bool quickStart = false, bool dealerFirst = false)
     {
         var game = new GameRoom(group, serverAllowsComputers);
         computerSeats ??= [];
@@ -66,7 +66,7 @@ internal sealed class GameRoom
         }
         if (!quickStart)
         {
-            var options = new List<WireVariable> { new(Seat(1), "Ann"), new(EnableSpectateCards, spectateCards) };
+            var options = new List<WireVariable> { new(Seat(1), "Ann"), new(EnableSpectateCards, spectateCards), new(EnableDealerFirst, dealerFirst) };
             foreach (var seat in computerSeats)
                 options.AddRange([new WireVariable(Seat(seat), ComputerName), new WireVariable(SeatComputer(seat), true)]);
             ann.Client.SetRoomVariables(options, game.RoomOf(ann));

@@ -85,4 +85,15 @@ public class StartTests
 
         Assert.Null(room.Extension.State);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rooms_dealer_first_option_decides_who_leads_the_first_trick(bool dealerFirst)
+    {
+        var room = GameRoom.Start(dealerFirst: dealerFirst);
+        room.Reach("ply");
+
+        Assert.Equal(dealerFirst ? room.State.dealer : room.State.getNextPlayer(room.State.dealer), room.State.turnPlayer);
+    }
 }
