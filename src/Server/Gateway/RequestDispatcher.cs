@@ -1,3 +1,4 @@
+using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Net;
 using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
@@ -186,6 +187,11 @@ public sealed class RequestDispatcher
         if (key is null || record is not { } found || found.Name != name)
         {
             connection.Send(LoginError(Refusals.AuthenticationFailed));
+            return;
+        }
+        if (registry.IsBanned(key, BanRequest.Login))
+        {
+            connection.Send(LoginError(Refusals.Banned));
             return;
         }
         var isAdmin = found.AdminLevel > 0;

@@ -3,6 +3,7 @@ using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
+using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
 using Microsoft.AspNetCore.Builder;
@@ -63,11 +64,14 @@ public static class GameServerApp
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<GameGateway>();
         services.AddHostedService<GatewaySweeper>();
+        services.AddSingleton<CloudEndpoint>();
+        services.AddHostedService<BanSweeper>();
 
         var app = builder.Build();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var gateway = app.Services.GetRequiredService<GameGateway>();
         app.Map(settings.Path, gateway.AcceptAsync);
+        app.Map(settings.CloudPath, app.Services.GetRequiredService<CloudEndpoint>().AcceptAsync);
         return app;
     }
 }
