@@ -4,6 +4,7 @@ using Cardroom.Cloud;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Gateway;
 using Microsoft.Extensions.Logging;
 

@@ -184,7 +184,7 @@ public sealed class RequestDispatcher
         }
         if (registry.IsBanned(key, BanRequest.Login))
         {
-            connection.Send(LoginError(Refusals.Banned));
+            connection.Send(ServerEvents.LoginError(Refusals.Banned));
             return;
         }
         var isAdmin = found.AdminLevel > 0;
