@@ -34,6 +34,8 @@ public static class GameServerApp
         builder.Logging.SetMinimumLevel(logLevel);
         builder.Logging.AddFilter("Orleans", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
         builder.Logging.AddFilter("Microsoft", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
+        // The runtime's retry pipelines log every placement at Information.
+        builder.Logging.AddFilter("Polly", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             var address = settings.Address == "localhost" ? IPAddress.Loopback : IPAddress.Parse(settings.Address);
