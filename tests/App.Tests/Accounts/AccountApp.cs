@@ -131,6 +131,17 @@ internal sealed class AccountApp : IDisposable
 
     public AccountApp SignInAs(string name, string pin) => StartSignIn(name, pin).Settle();
 
+    /// <summary>From home to the profile screen by its button (with an account).</summary>
+    public AccountApp OpenProfile()
+    {
+        Press(Home + "profileButton");
+        Assert.Equal("ProfilePanel", Current);
+        return this;
+    }
+
+    /// <summary>From home: the profile screen's logout.</summary>
+    public AccountApp LogOut() => OpenProfile().Press(ProfilePanel + "logoutButton").Settle();
+
     /// <summary>Saves the profile with <paramref name="name"/> and <paramref name="pin"/> in its fields.</summary>
     public AccountApp SaveProfile(string name, string pin) =>
         Fill(ProfilePanel + "Name", name).Fill(ProfilePanel + "PIN_Num", pin).Press(ProfilePanel + "saveButton").Settle();
