@@ -19,9 +19,10 @@ internal sealed class AccountApp : IDisposable
     public const string RegisterPanel = Nav + "RegisterPanel/";
     public const string ProfilePanel = Nav + "ProfilePanel/";
 
-    public AccountApp(Func<ICloudClient, HostContext, ICloudClient>? wrap = null, TimeProvider? cloudTime = null)
+    public AccountApp(Func<ICloudClient, HostContext, ICloudClient>? wrap = null, TimeProvider? cloudTime = null, Action<AppHarness>? beforeStart = null)
     {
         App = new AppHarness(wrap: wrap, cloudTime: cloudTime);
+        beforeStart?.Invoke(App);
         App.StartToHome();
         App.Ui.RunFor(3_000);
     }
@@ -144,7 +145,7 @@ internal sealed class AccountApp : IDisposable
 
     /// <summary>Saves the profile with <paramref name="name"/> and <paramref name="pin"/> in its fields.</summary>
     public AccountApp SaveProfile(string name, string pin) =>
-        Fill(ProfilePanel + "Name", name).Fill(ProfilePanel + "PIN_Num", pin).Press(ProfilePanel + "saveButton").Settle();
+        Fill(ProfilePanel + "Name", name).Fill(ProfilePanel + "PIN/PIN_Num", pin).Press(ProfilePanel + "saveButton").Settle();
 
     public void Dispose() => App.Dispose();
 }
