@@ -286,7 +286,6 @@ public sealed class DesktopApp
             input.Poll(Scene.Input, Scene.ScreenSize.Y);
             Step(Raylib.GetFrameTime() * 1000.0);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             renderer.Draw(Scene, began);
             if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
                 Screenshot.Write(path);
