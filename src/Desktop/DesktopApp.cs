@@ -6,6 +6,8 @@ using Cardroom.App.Scenes;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Audio;
 using Cardroom.Desktop.Input;
@@ -61,6 +63,15 @@ public sealed class DesktopApp
         // A named scene runs without a cloud, as the tests do.
         if (options.SceneName is not null)
             return;
+        // A named server brings its own cloud; without one the embedded cloud serves this device alone.
+        if (Deployment.ServerAddress("/cloud") is { } cloudAddress)
+        {
+            Host.Log.Log($"Cloud: the server's at {cloudAddress}");
+            Cloud = new RemoteCloudClient(new RemoteCloudOptions { Address = cloudAddress }, Host);
+            return;
+        }
+        if (!string.IsNullOrWhiteSpace(Deployment.Server))
+            Host.Log.Warning("Deployment: \"Server\" is not a ws:// or wss:// address; the embedded cloud is used");
         var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
@@ -83,8 +94,8 @@ public sealed class DesktopApp
     /// <summary>The embedded cloud backend (a SQLite file in the data folder); none for a named scene.</summary>
     public CloudBackend? Backend { get; }
 
-    /// <summary>The app's connection to <see cref="Backend"/>; none for a named scene.</summary>
-    public EmbeddedCloudClient? Cloud { get; }
+    /// <summary>The app's cloud: the named server's, else the connection to <see cref="Backend"/>; none for a named scene.</summary>
+    public ICloudClient? Cloud { get; }
 
     /// <summary>The program's host.</summary>
     public HostContext Host { get; }
@@ -104,7 +115,7 @@ public sealed class DesktopApp
             Scene.DestroyImmediate(Scene.Root);
             Scene.Host.Log.Deliver();
             Host.Log.Deliver();
-            Cloud?.Dispose();
+            (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
             sceneSettings?.Dispose();
             sceneFolder?.Delete(recursive: true);
