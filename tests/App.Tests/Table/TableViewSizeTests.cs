@@ -12,11 +12,11 @@ public sealed class TableViewSizeTests
     public void The_whole_table_and_the_own_hand_stay_in_the_window_at_every_size_and_after_each_resize()
     {
         var folder = Directory.CreateTempSubdirectory("cardroom-sizes-");
+        var settings = new SettingsStore(Path.Combine(folder.FullName, "settings.json"));
+        var player = NamedScenes.Find("table")!.Open(settings, 1600, 900);
+        var scene = player.Ui.Scene;
         try
         {
-            using var settings = new SettingsStore(Path.Combine(folder.FullName, "settings.json"));
-            var player = NamedScenes.Find("table")!.Open(settings, 1600, 900);
-            var scene = player.Ui.Scene;
             var hand = player.Screen.pickHand!;
             Assert.Equal(13, hand.Count);
             foreach (var (width, height) in new[] { (1600, 900), (1000, 700), (800, 600), (1920, 1200), (1024, 768), (1600, 900) })
@@ -35,6 +35,9 @@ public sealed class TableViewSizeTests
         }
         finally
         {
+            // The app's screens listen to process-wide events; a scene left alive would answer other tests' events.
+            scene.DestroyImmediate(player.Ui.Root);
+            settings.Dispose();
             folder.Delete(recursive: true);
         }
     }
