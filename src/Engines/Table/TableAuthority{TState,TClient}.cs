@@ -181,13 +181,10 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
 
     /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at
     /// that moment. A reset of the game (<see cref="cleanup"/>) or the end of the authority ends the wait.</summary>
-    protected void PublishLater(string saveScope, int sleep) => Host.Observe(PublishLaterAsync(saveScope, sleep));
+    protected void PublishLater(string saveScope, int sleep) =>
+        After(sleep, this, saveScope, static (authority, scope) => authority.Publish(scope));
 
-    private async Task PublishLaterAsync(string saveScope, int sleep)
-    {
-        await Delay(sleep);
-        Transport.Publish(Write(serverDO!, saveScope));
-    }
+    private void Publish(string scope) => Transport.Publish(Write(serverDO!, scope));
 
     /// <summary>Stores four dealt hands in the state.</summary>
     protected void StoreHands(List<string> h1, List<string> h2, List<string> h3, List<string> h4)

@@ -264,15 +264,15 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>Adds the seat's name and ready flag to <paramref name="payload"/> and sends it.</summary>
-    protected Task SendWithSeatFieldsAsync(PaktObject payload)
+    protected void SendWithSeatFields(PaktObject payload)
     {
         payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
-        return SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top flag and,
     /// where the game has it, the slow flag.</summary>
-    protected Task PlayCardAsync(string? card, bool isTop, bool isSlow)
+    protected void PlayCard(string? card, bool isTop, bool isSlow)
     {
         var list = CardsMgr.ToList(hand);
         if (isAI && clientDO is { } state)
@@ -280,7 +280,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         if (string.IsNullOrEmpty(card))
         {
             Host.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
-            return Task.CompletedTask;
+            return;
         }
         list.Remove(card);
         hand = CardsMgr.ToString(list);
@@ -295,48 +295,53 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         if (HasSlowFlag)
             payload.PutBool("slow", isSlow);
         payload.PutText("st", TableAuthority.ST_CardPlayed);
-        return SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>Acknowledges "pcA" after the card was shown.</summary>
-    public async Task cardMovedAckn()
+    public void cardMovedAckn() => After(200, this, static seat => seat.SendCardShown());
+
+    private void SendCardShown()
     {
-        await Delay(200);
         var payload = new PaktObject().PutBool("top", false);
         if (HasSlowFlag)
             payload.PutBool("slow", false);
-        await SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
+        SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
     }
 
     /// <summary>Acknowledges "hen" after the trick went to its winner.</summary>
-    public Task processHandEnded() => AcknowledgeAfterAsync(500);
+    public void processHandEnded() => AcknowledgeAfter(500);
 
     /// <summary>Acknowledges "sen" after the set-end display.</summary>
-    public Task processSetEnded() => AcknowledgeAfterAsync(800);
+    public void processSetEnded() => AcknowledgeAfter(800);
 
     /// <summary>Acknowledges "gen" after the game-end display.</summary>
-    public Task processGameEnded() => AcknowledgeAfterAsync(800);
+    public void processGameEnded() => AcknowledgeAfter(800);
 
     /// <summary>Tells the authority this seat wants to play again.</summary>
-    public async Task processPlayerReadyForReplay()
+    public void processPlayerReadyForReplay() => After(800, this, static seat =>
     {
-        await Delay(800);
-        ready = true;
-        await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
-    }
+        seat.ready = true;
+        seat.SaveGame(new PaktObject().PutBool(ReadyKey(seat.index), true), false, false);
+    });
 
     /// <summary>Sends the seat's ready flag alone.</summary>
-    protected Task SendReadyFlagAsync() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    protected void SendReadyFlag() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
-    protected async Task AcknowledgeAfterAsync(double waitMs)
-    {
-        await Delay(waitMs);
-        await SendReadyFlagAsync();
-    }
+    protected void AcknowledgeAfter(double waitMs) => After(waitMs, this, static seat => seat.SendReadyFlag());
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
     public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Delay(1400) : Task.CompletedTask;
+
+    /// <summary>Sends <paramref name="payload"/> after the computer seat's thinking time (1400 ms), at once for a person.</summary>
+    protected void SendAfterThinking(PaktObject payload)
+    {
+        if (isAI)
+            After(1400, this, payload, static (seat, p) => seat.SaveGame(p, false, false));
+        else
+            SaveGame(payload, false, false);
+    }
 
     /// <summary>The client's state.</summary>
     public TState? getClientDO() => clientDO;
@@ -347,25 +352,39 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <paramref name="saveFull"/> the whole state is sent as it is when the wait is over. Nothing is sent once the
     /// seat has left its game: its waits end with it.
     /// </summary>
-    public async Task SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
+    public void SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
     {
+        var message = saveFull ? WholeState : payload;
         if (isSingle)
         {
-            await Delay(SingleSendDelay(delayBeforeSending));
-            if (Outgoing(payload, saveFull) is { } local)
-                Transport.SendToAuthority(local, index);
+            After(SingleSendDelay(delayBeforeSending), this, message, static (seat, m) => seat.DeliverLocally(m));
             return;
         }
         if (Watching)
             return;
         if (delayBeforeSending)
-            await Delay(4000);
-        if (Outgoing(payload, saveFull) is { } online)
-            SendToRoom(online);
+            After(4000, this, message, static (seat, m) => seat.DeliverToRoom(m));
+        else
+            DeliverToRoom(message);
     }
 
-    private PaktObject? Outgoing(PaktObject? payload, bool saveFull) =>
-        saveFull ? clientDO is { } state ? Write(state, "HTS") : null : payload;
+    // Stands for the whole state, written when the message leaves.
+    private static readonly PaktObject WholeState = new(0);
+
+    private PaktObject? Outgoing(PaktObject? message) =>
+        ReferenceEquals(message, WholeState) ? clientDO is { } state ? Write(state, "HTS") : null : message;
+
+    private void DeliverLocally(PaktObject? message)
+    {
+        if (Outgoing(message) is { } local)
+            Transport.SendToAuthority(local, index);
+    }
+
+    private void DeliverToRoom(PaktObject? message)
+    {
+        if (Outgoing(message) is { } online)
+            SendToRoom(online);
+    }
 
     /// <summary>Sends <paramref name="message"/> to the game room at once; logs and drops it without a connection.</summary>
     protected void SendToRoom(PaktObject message)
