@@ -15,6 +15,10 @@ public static class FuzzTargets
         ("cloud-tree", () => new CloudTreeTarget()),
         ("cloud-names", () => new CloudNamesTarget()),
         ("house-ads", () => new HouseAdsTarget()),
+        ("dorvel-state", StateCodecTarget.Dorvel),
+        ("vusk-state", StateCodecTarget.Vusk),
+        ("gral-state", StateCodecTarget.Gral),
+        ("cards", () => new CardsTarget()),
     ];
 
     /// <summary>The names, for the usage line.</summary>

@@ -1,3 +1,4 @@
+using Cardroom.Cloud.Accounts;
 using Cardroom.Cloud.Config;
 using Cardroom.Cloud.Documents;
 using Cardroom.Cloud.Files;
@@ -9,7 +10,7 @@ namespace Cardroom.Cloud;
 
 /// <summary>
 /// The cloud backend: a document database, a realtime tree, a file storage, the remote configuration file and
-/// the analytics and crash sinks, kept in one SQLite file in the data folder. Safe to call from any thread; calls
+/// the analytics and crash sinks, with the accounts and bans kept over them, in one SQLite file in the data folder. Safe to call from any thread; calls
 /// are serialized, and every write is one transaction, so an acknowledged write survives a crash.
 /// </summary>
 public sealed class CloudBackend : IDisposable
@@ -29,6 +30,8 @@ public sealed class CloudBackend : IDisposable
         RemoteConfig.WriteDefaultsWhenMissing(options.RemoteConfigDefaults);
         Analytics = new JsonLinesSink(Path.Combine(options.DataFolder, "analytics.jsonl"));
         Crashes = new JsonLinesSink(Path.Combine(options.DataFolder, "crashes.jsonl"));
+        Accounts = new AccountService(Documents, new TokenService(this), options.PinHashIterations, options.Time);
+        Bans = new BanService(Documents, Tree, RemoteConfig, options.Time);
     }
 
     /// <summary>Opens (and on first run creates) the backend described by <paramref name="options"/>.</summary>
@@ -58,6 +61,12 @@ public sealed class CloudBackend : IDisposable
 
     /// <summary>The crash report sink.</summary>
     public JsonLinesSink Crashes { get; }
+
+    /// <summary>The name-and-PIN accounts, their tokens and the rules of "Users" writes.</summary>
+    public AccountService Accounts { get; }
+
+    /// <summary>Bans: administrators' requests and their expiry.</summary>
+    public BanService Bans { get; }
 
     /// <summary>The current time on the backend's clock.</summary>
     public DateTimeOffset Now => Options.Time.GetUtcNow();

@@ -19,6 +19,9 @@ public sealed class CloudBackendOptions
     /// <summary>The largest file the file storage accepts, in bytes. Default 5 MiB.</summary>
     public long MaxFileBytes { get; init; } = 5 * 1024 * 1024;
 
+    /// <summary>The PBKDF2 iteration count of new PIN hashes (each hash keeps its own count). Default 600,000; tests use fewer.</summary>
+    public int PinHashIterations { get; init; } = 600_000;
+
     /// <summary>The clock that server time stamps come from. Default the system clock.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -11,6 +11,7 @@ using Cardroom.Desktop.Input;
 using Cardroom.Desktop.Rendering;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Services;
@@ -114,7 +115,7 @@ public sealed class DesktopApp
         if (options.SceneName is not { } name)
         {
             beforeBuild?.Invoke(Scene);
-            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment });
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients() });
             return true;
         }
         if (NamedScenes.Find(name) is not { } named)
@@ -134,6 +135,15 @@ public sealed class DesktopApp
         Console.Error.WriteLine($"cardroom: scene '{name}': {named.Summary}");
         return true;
     }
+
+    // Every connection's client runs on the program's clock and logs in with the player's token of the moment.
+    private GameServerClientFactory GameServerClients() => new(new GameServerClientOptions
+    {
+        Clock = Host.Clock,
+        Log = Host.Log,
+        Secure = Deployment.GameServerSecure,
+        Token = () => Cloud?.Auth.Session?.Token,
+    });
 
     // One frame of frameMs: a named scene's virtual clock moves on by as much first, but by no more than
     // MaxSceneFrameMs, so that a long frame (the first one after start-up) does not skip the scene's moment.

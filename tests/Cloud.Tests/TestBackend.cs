@@ -36,5 +36,7 @@ internal sealed class TestBackend : IDisposable
         Time = Time,
         MaxFileBytes = maxFileBytes,
         RemoteConfigDefaults = configDefaults ?? new Dictionary<string, string>(),
+        // The real cost is 600,000 iterations; the hash keeps its count, so fewer test the same code.
+        PinHashIterations = 1000,
     });
 }

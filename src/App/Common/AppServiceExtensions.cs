@@ -1,4 +1,5 @@
 using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
 
@@ -15,6 +16,9 @@ public static class AppServiceExtensions
 
     /// <summary>The cloud client; none outside an app scene or when the app runs without a cloud.</summary>
     public static ICloudClient? Cloud(this Component component) => component.Services()?.Cloud;
+
+    /// <summary>The game-server client factory; none outside an app scene or when the app runs without online play.</summary>
+    public static IGameServerClientFactory? GameServer(this Component component) => component.Services()?.GameServer;
 
     /// <summary>Records the analytics event <paramref name="name"/>; nothing without a cloud.</summary>
     public static void LogAnalytics(this Component component, string name) => component.Cloud()?.Analytics.LogEvent(name);

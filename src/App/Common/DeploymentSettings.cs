@@ -1,3 +1,5 @@
+using System.ComponentModel.DataAnnotations;
+
 namespace Cardroom.App.Common;
 
 /// <summary>
@@ -10,6 +12,13 @@ public sealed class DeploymentSettings
 {
     /// <summary>The game server's address (default "127.0.0.1", the server's own default binding).</summary>
     public string GameServerAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>The game server's port, 1 to 65535 (default 9933, the server's own default).</summary>
+    [Range(1, 65535)]
+    public int GameServerPort { get; init; } = 9933;
+
+    /// <summary>Whether the game server speaks TLS (wss) (default false: a server on loopback).</summary>
+    public bool GameServerSecure { get; init; }
 
     /// <summary>The app's page that the share button shares (default "https://cardroom.example/").</summary>
     public string ShareUrl { get; init; } = "https://cardroom.example/";

@@ -127,20 +127,26 @@ public static class DeploymentSettingsFile
             value = json.GetBoolean();
             return true;
         }
-        if (type == typeof(double))
+        if (type == typeof(double) || type == typeof(int))
         {
+            var whole = type == typeof(int);
             if (json.ValueKind != JsonValueKind.Number)
-                return Wrong("a number", json, out problem);
+                return Wrong(whole ? "a whole number" : "a number", json, out problem);
             var range = property.GetCustomAttribute<RangeAttribute>();
-            if (!json.TryGetDouble(out var number) || !double.IsFinite(number) ||
-                range is not null && (number < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || number > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
+            double? read = whole
+                ? json.TryGetInt32(out var integer) ? integer : null
+                : json.TryGetDouble(out var real) && double.IsFinite(real) ? real : null;
+            if (read is not { } number)
             {
-                problem = range is null
-                    ? $"is {Raw(json)}, not a finite number"
-                    : string.Create(CultureInfo.InvariantCulture, $"is {Raw(json)}, outside {range.Minimum} to {range.Maximum}");
+                problem = $"is {Raw(json)}, not a {(whole ? "whole" : "finite")} number";
                 return false;
             }
-            value = number;
+            if (range is not null && (number < Convert.ToDouble(range.Minimum, CultureInfo.InvariantCulture) || number > Convert.ToDouble(range.Maximum, CultureInfo.InvariantCulture)))
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"is {Raw(json)}, outside {range.Minimum} to {range.Maximum}");
+                return false;
+            }
+            value = whole ? (object)(int)number : number;
             return true;
         }
         if (type == typeof(AdNetworkKind))
@@ -205,6 +211,7 @@ public static class DeploymentSettingsFile
     private static string Describe(object? value) => value switch
     {
         double d => "the value " + d.ToString("R", CultureInfo.InvariantCulture),
+        int i => "the value " + i.ToString(CultureInfo.InvariantCulture),
         bool b => b ? "the value true" : "the value false",
         AdNetworkKind k => "the value " + k,
         _ => "its value",

@@ -353,25 +353,10 @@ public sealed class ConfigMgr : Component
     }
 
     /// <summary>Whether <paramref name="text"/> is a served flag word; <paramref name="value"/> is what it says.</summary>
-    internal static bool TryParseFlag(string text, out bool value)
-    {
-        switch (text.ToLowerInvariant())
-        {
-            case "1" or "true" or "t" or "yes" or "y" or "on":
-                value = true;
-                return true;
-            case "0" or "false" or "f" or "no" or "n" or "off" or "":
-                value = false;
-                return true;
-            default:
-                value = false;
-                return false;
-        }
-    }
+    internal static bool TryParseFlag(string text, out bool value) => RemoteConfigValues.TryParseFlag(text, out value);
 
     /// <summary>Whether <paramref name="text"/> is a finite decimal number with a point as separator.</summary>
-    internal static bool TryParseNumber(string text, out double value) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+    internal static bool TryParseNumber(string text, out double value) => RemoteConfigValues.TryParseNumber(text, out value);
 
     private string? ReadSection(ConfigEntry[] section, Func<string, string?> valueOf)
     {

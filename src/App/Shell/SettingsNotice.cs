@@ -51,7 +51,7 @@ public sealed class SettingsNotice : Component
         if (shown)
             return;
         shown = true;
-        var line2 = reason.Length > 0 ? char.ToUpperInvariant(reason[0]) + reason[1..] : "The settings file could not be written.";
+        var line2 = reason.Length > 0 ? char.ToUpperInvariant(reason[0]) + reason[1..].TrimEnd('.') + "." : "The settings file could not be written.";
         (Messages ?? Utilities.inst)?.showErrorMsg(Title, line2);
     }
 }

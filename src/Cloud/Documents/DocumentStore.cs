@@ -29,66 +29,44 @@ public sealed class DocumentStore
 
     /// <summary>Writes the document: all of <paramref name="data"/> replaces its content, or with
     /// <paramref name="merge"/> only the fields given change. Creates the document when absent.</summary>
-    public void Set(string collection, string id, IReadOnlyDictionary<string, object?> data, bool merge)
-    {
-        CheckPath(collection, id);
-        var fields = CloudValue.NormalizeMap(data ?? throw new ArgumentNullException(nameof(data)));
-        lock (store.Gate)
-        {
-            store.Write(tx =>
-            {
-                var now = store.Now();
-                Dictionary<string, object?> content = fields;
-                if (merge && ReadDocument(collection, id, tx) is { } existing)
-                {
-                    content = ValueCodec.DecodeMap(existing);
-                    foreach (var (key, value) in fields)
-                        content[key] = value;
-                }
-                WriteDocument(collection, id, ValueCodec.Encode(content, now), tx);
-                return 0;
-            });
-            Notify(collection, id);
-        }
-    }
+    /// <exception cref="CloudConflictException">The write would break a unique field.</exception>
+    public void Set(string collection, string id, IReadOnlyDictionary<string, object?> data, bool merge) =>
+        Commit([DocumentWrite.Of(collection, id, merge ? DocumentWriteKind.Merge : DocumentWriteKind.Set, data ?? throw new ArgumentNullException(nameof(data)))]);
 
     /// <summary>Changes the named fields of an existing document.</summary>
     /// <exception cref="CloudNotFoundException">The document does not exist.</exception>
-    public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields)
-    {
-        CheckPath(collection, id);
-        var changes = CloudValue.NormalizeMap(fields ?? throw new ArgumentNullException(nameof(fields)));
-        foreach (var key in changes.Keys)
-            CloudPaths.CheckField(key);
-        lock (store.Gate)
-        {
-            store.Write(tx =>
-            {
-                var existing = ReadDocument(collection, id, tx) ?? throw new CloudNotFoundException($"No document {collection}/{id} to update.");
-                var content = ValueCodec.DecodeMap(existing);
-                foreach (var (key, value) in changes)
-                    content[key] = value;
-                WriteDocument(collection, id, ValueCodec.Encode(content, store.Now()), tx);
-                return 0;
-            });
-            Notify(collection, id);
-        }
-    }
+    /// <exception cref="CloudConflictException">The write would break a unique field.</exception>
+    public void Update(string collection, string id, IReadOnlyDictionary<string, object?> fields) =>
+        Commit([DocumentWrite.Of(collection, id, DocumentWriteKind.Update, fields ?? throw new ArgumentNullException(nameof(fields)))]);
 
     /// <summary>Deletes the document; a missing document is no error.</summary>
-    public void Delete(string collection, string id)
+    public void Delete(string collection, string id) => Commit([DocumentWrite.Of(collection, id, DocumentWriteKind.Delete, null)]);
+
+    /// <summary>
+    /// Applies <paramref name="writes"/> in one transaction, in order, each seeing the ones before it: all of them
+    /// or, when one fails, none. Increments add to the value the field holds at that moment, so concurrent ones all count.
+    /// </summary>
+    /// <exception cref="CloudNotFoundException">An update's document does not exist.</exception>
+    /// <exception cref="CloudConflictException">A create's document exists, or a write would break a unique field.</exception>
+    public void Commit(IReadOnlyList<DocumentWrite> writes)
     {
-        CheckPath(collection, id);
+        ArgumentNullException.ThrowIfNull(writes);
+        // Checked again here: a write may have been built without DocumentWrite.Of.
+        var checkedWrites = writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)).ToList();
+        if (checkedWrites.Count == 0)
+            return;
         lock (store.Gate)
         {
-            var removed = store.Write(tx =>
+            var changed = store.Write(tx =>
             {
-                using var command = store.Command("DELETE FROM documents WHERE collection = @c AND id = @id", tx);
-                command.Parameters.AddWithValue("@c", collection);
-                command.Parameters.AddWithValue("@id", id);
-                return command.ExecuteNonQuery();
+                var now = store.Now();
+                var touched = new List<(string Collection, string Id)>();
+                foreach (var write in checkedWrites)
+                    if (Apply(write, now, tx))
+                        touched.Add((write.Collection, write.Id));
+                return touched;
             });
-            if (removed > 0)
+            foreach (var (collection, id) in changed.Distinct())
                 Notify(collection, id);
         }
     }
@@ -137,6 +115,47 @@ public sealed class DocumentStore
         }
     }
 
+    private bool Apply(DocumentWrite write, CloudTimestamp now, SqliteTransaction tx)
+    {
+        var (collection, id) = (write.Collection, write.Id);
+        if (write.Kind == DocumentWriteKind.Delete)
+        {
+            using var command = store.Command("DELETE FROM documents WHERE collection = @c AND id = @id", tx);
+            command.Parameters.AddWithValue("@c", collection);
+            command.Parameters.AddWithValue("@id", id);
+            return command.ExecuteNonQuery() > 0;
+        }
+        var existing = ReadDocument(collection, id, tx) is { } json ? ValueCodec.DecodeMap(json) : null;
+        var content = write.Kind switch
+        {
+            DocumentWriteKind.Create when existing is not null => throw new CloudConflictException($"The document {write.Path} exists already.", null),
+            DocumentWriteKind.Update when existing is null => throw new CloudNotFoundException($"No document {write.Path} to update."),
+            DocumentWriteKind.Merge or DocumentWriteKind.Update => existing ?? new Dictionary<string, object?>(StringComparer.Ordinal),
+            _ => new Dictionary<string, object?>(StringComparer.Ordinal),
+        };
+        foreach (var (key, value) in write.Fields!)
+        {
+            if (ReferenceEquals(value, FieldValue.Delete))
+                content.Remove(key);
+            else if (value is FieldIncrement increment)
+                content[key] = Add(content.GetValueOrDefault(key), increment.By, write.Path, key);
+            else
+                content[key] = value;
+        }
+        WriteDocument(collection, id, ValueCodec.Encode(content, now), tx);
+        return true;
+    }
+
+    // Each arm is boxed as it is, so a whole number stays whole.
+    private static object Add(object? stored, long by, string path, string field) => stored switch
+    {
+        long whole => whole + by is var sum && ((whole ^ sum) & (by ^ sum)) < 0
+            ? throw new ArgumentException($"Adding {by} to {path} field {field} overflows.")
+            : (object)sum,
+        double real => (object)(real + by),
+        _ => (object)by,
+    };
+
     private (IReadOnlyList<StoredDocument> Documents, string Signature) RunQuery(QuerySpec query)
     {
         using var command = QuerySql.Build(store, query);
@@ -168,7 +187,14 @@ public sealed class DocumentStore
         command.Parameters.AddWithValue("@c", collection);
         command.Parameters.AddWithValue("@id", id);
         command.Parameters.AddWithValue("@data", json);
-        command.ExecuteNonQuery();
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19 && UniqueFields.FieldOf(e.Message) is { } field)
+        {
+            throw new CloudConflictException($"The {field} of {collection}/{id} is taken.", field);
+        }
     }
 
     private void Notify(string collection, string id)

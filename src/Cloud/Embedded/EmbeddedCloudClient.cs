@@ -23,8 +23,8 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
         delivery = new MainThreadDelivery(host);
         crashes = new EmbeddedCrashReporter(backend.Crashes, host, options.Time);
         tree = new EmbeddedRealtimeTransport(backend.Tree, delivery);
-        Auth = new EmbeddedAuth(delivery);
-        Documents = new DocumentDatabase(new EmbeddedDocumentTransport(backend.Documents, delivery));
+        Auth = new EmbeddedAuth(backend.Accounts, backend.Bans, delivery);
+        Documents = new DocumentDatabase(new EmbeddedDocumentTransport(backend.Documents, backend.Accounts, delivery));
         Storage = new EmbeddedFileStorage(backend.Files, delivery);
         RemoteConfig = new EmbeddedRemoteConfig(backend.RemoteConfig, delivery, options.Time, host.Log, options.RemoteConfigCachePath, options.RemoteConfigUncachedKeys);
         Analytics = new EmbeddedAnalytics(backend.Analytics, host.Log, options.Time);
@@ -49,7 +49,14 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
     public IAnalytics Analytics { get; }
 
     /// <inheritdoc />
-    public Task<bool> CheckDependenciesAsync() => delivery.RunAsync(backend.IsHealthy);
+    /// <remarks>Bans whose time is over are deleted here, at the start of each run: no server does it for this backend.</remarks>
+    public Task<bool> CheckDependenciesAsync() => delivery.RunAsync(() =>
+    {
+        if (!backend.IsHealthy())
+            return false;
+        backend.Bans.ExpireDue();
+        return true;
+    });
 
     /// <inheritdoc />
     /// <remarks>The embedded backend has one tree; the address is not used.</remarks>

@@ -41,6 +41,7 @@ internal sealed class SqliteStore : IDisposable
                 updated INTEGER NOT NULL
             );
             """);
+        Documents.UniqueFields.Create(this);
     }
 
     /// <summary>The lock every caller holds while it uses the connection.</summary>

@@ -1,5 +1,5 @@
 namespace Cardroom.Platform.Cloud;
 
-/// <summary>A signed-in connection to the backend. <see cref="Token"/> is what a remote backend issued for this
-/// player; it travels with every request of the connection. The embedded backend issues none.</summary>
-public sealed record CloudSession(string UserId, string? Token);
+/// <summary>An open session: <see cref="UserId"/> is the player key it acts for, or null while anonymous;
+/// <see cref="Token"/> is what the backend issued for this player and travels with the connection.</summary>
+public sealed record CloudSession(string? UserId, string? Token);

@@ -20,7 +20,8 @@ public static class CloudValue
     /// <summary>
     /// The stored form of <paramref name="value"/>: smaller integers widen to long, float to double, dates to
     /// timestamps, sequences to lists and dictionaries to maps (copied). <see cref="FieldValue.ServerTimestamp"/>
-    /// is kept as it is for the backend to fill in.
+    /// is kept as it is for the backend to fill in, and so are <see cref="FieldValue.Increment"/> and
+    /// <see cref="FieldValue.Delete"/> as a document's own fields.
     /// </summary>
     /// <exception cref="ArgumentException">The value is of a kind a document cannot hold; a number is not finite; lists
     /// and maps nest deeper than <see cref="MaxDepth"/> or one contains itself; a time stamp lies outside what the store
@@ -74,8 +75,13 @@ public static class CloudValue
         IDictionary legacy => Nested(legacy, path, () => NormalizeLegacyMap(legacy, path)),
         IEnumerable list => Nested(list, path, () => list.Cast<object?>().Select(item => Normalize(item, path)).ToList()),
         _ when ReferenceEquals(value, FieldValue.ServerTimestamp) => value,
+        FieldIncrement => OwnFieldOnly(value, path),
+        _ when ReferenceEquals(value, FieldValue.Delete) => OwnFieldOnly(value, path),
         _ => throw new ArgumentException($"A document cannot hold a value of type {value.GetType().Name}."),
     };
+
+    private static object OwnFieldOnly(object value, Stack<object> path) =>
+        path.Count == 1 ? value : throw new ArgumentException("An increment or a field deletion stands only as a document's own field.");
 
     private static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map, Stack<object> path) =>
         Nested(map, path, () =>

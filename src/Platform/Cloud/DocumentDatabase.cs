@@ -15,4 +15,7 @@ public sealed class DocumentDatabase
     /// <summary>The collection <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The name is not a collection name.</exception>
     public CollectionReference Collection(string name) => new(this, CloudPaths.CheckCollection(name));
+
+    /// <summary>A new, empty set of writes applied in one transaction.</summary>
+    public WriteBatch Batch() => new(this);
 }

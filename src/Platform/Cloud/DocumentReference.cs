@@ -33,13 +33,12 @@ public sealed class DocumentReference
         Transport.SetAsync(Parent.Name, Id, CloudValue.NormalizeMap(data), merge: true);
 
     /// <summary>Changes the named fields of the existing document; fails when it does not exist.</summary>
-    public Task UpdateAsync(IEnumerable<KeyValuePair<string, object?>> fields)
-    {
-        var normalized = CloudValue.NormalizeMap(fields);
-        foreach (var key in normalized.Keys)
-            CloudPaths.CheckField(key);
-        return Transport.UpdateAsync(Parent.Name, Id, normalized);
-    }
+    public Task UpdateAsync(IEnumerable<KeyValuePair<string, object?>> fields) =>
+        Transport.UpdateAsync(Parent.Name, Id, DocumentWrite.Of(Parent.Name, Id, DocumentWriteKind.Update, fields).Fields!);
+
+    /// <summary>Creates the document with <paramref name="data"/>; fails when it exists.</summary>
+    public Task CreateAsync(IEnumerable<KeyValuePair<string, object?>> data) =>
+        Transport.CommitAsync([DocumentWrite.Of(Parent.Name, Id, DocumentWriteKind.Create, data)]);
 
     /// <summary>Changes one field of the existing document; fails when it does not exist.</summary>
     public Task UpdateAsync(string field, object? value) =>

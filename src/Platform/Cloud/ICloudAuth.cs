@@ -1,19 +1,38 @@
 namespace Cardroom.Platform.Cloud;
 
-/// <summary>Signing in to the configured backend. No shared account: a remote backend issues each player a token
-/// at registration or sign-in and decides on its side who may read and write what.</summary>
+/// <summary>
+/// Who the connection to the backend acts for, and the account operations. A connection starts anonymous (public
+/// reads, registration, sign-in); a token issued at registration or sign-in binds it to that player. The backend
+/// decides on its side who may read and write what. Every task completes on the main thread; an account the backend
+/// refuses fails with <see cref="CloudAuthException"/>, a lost connection with <see cref="CloudUnavailableException"/>.
+/// </summary>
 public interface ICloudAuth
 {
     /// <summary>The current session, or null when signed out.</summary>
     CloudSession? Session { get; }
 
-    /// <summary>Signs in; <paramref name="playerToken"/> is a token the backend issued earlier, when the device holds one.
-    /// Completes on the main thread; fails when the backend refuses.</summary>
+    /// <summary>Opens the session; with <paramref name="playerToken"/> (a token the backend issued earlier) it acts for
+    /// that player, renewing the token, else anonymously. A token the backend no longer knows fails with
+    /// <see cref="CloudAuthException"/> (<see cref="CloudAuthRefusal.TokenRefused"/>).</summary>
     Task<CloudSession> SignInAsync(string? playerToken = null);
 
     /// <summary>Uses <paramref name="token"/> (issued at registration or sign-in) for the requests from now on.</summary>
     void UseToken(string? token);
 
-    /// <summary>Ends the session.</summary>
+    /// <summary>Ends the session on this side only.</summary>
     void SignOut();
+
+    /// <summary>Creates a name-and-PIN account and binds the session to it; answers its key and token.</summary>
+    Task<CloudAccount> RegisterAsync(CloudRegistration registration);
+
+    /// <summary>Signs in to the account named <paramref name="name"/> (any letter case) with the digest of its PIN and
+    /// binds the session to it; answers its key and a new token.</summary>
+    Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest);
+
+    /// <summary>Ends the session for good (logout): its token is revoked and the session is anonymous again.</summary>
+    Task EndSessionAsync();
+
+    /// <summary>An administrator's request to ban a player; the backend checks the caller's level and its own
+    /// switches and limits, then writes the ban. Refused with <see cref="CloudRefusedException"/>.</summary>
+    Task RequestBanAsync(BanRequest request);
 }

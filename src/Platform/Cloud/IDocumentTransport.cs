@@ -21,6 +21,9 @@ public interface IDocumentTransport
     /// <summary>Deletes the document; deleting a missing document succeeds.</summary>
     Task DeleteAsync(string collection, string id);
 
+    /// <summary>Applies <paramref name="writes"/> in one transaction: all of them or none.</summary>
+    Task CommitAsync(IReadOnlyList<DocumentWrite> writes);
+
     /// <summary>Runs the query.</summary>
     Task<IReadOnlyList<StoredDocument>> QueryAsync(QuerySpec query);
 

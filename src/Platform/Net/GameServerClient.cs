@@ -258,7 +258,7 @@ public sealed class GameServerClient : IGameServerClient
     }
 
     /// <inheritdoc />
-    public void SendPublicMessage(string message, Room? room = null)
+    public void SendPublicMessage(string message, Room? room = null, PaktObject? parameters = null)
     {
         ArgumentNullException.ThrowIfNull(message);
         if ((room ?? LastJoinedRoom) is not { } target)
@@ -266,7 +266,11 @@ public sealed class GameServerClient : IGameServerClient
             options.Log?.Warning("Net: a public message needs a room; none is joined");
             return;
         }
-        Send(new WireMessage(Request.PublicMessage) { Fields = new PaktObject().PutInt(Field.Room, target.Id).PutText(Field.Text, message) });
+        Send(new WireMessage(Request.PublicMessage)
+        {
+            Fields = new PaktObject().PutInt(Field.Room, target.Id).PutText(Field.Text, message),
+            Parameters = parameters,
+        });
     }
 
     /// <inheritdoc />

@@ -41,7 +41,7 @@ public sealed class GameServerEvent
     /// <summary>A message's text.</summary>
     public string Message { get; init; } = "";
 
-    /// <summary>A private message's data object, or an extension response's parameters.</summary>
+    /// <summary>A message's parameters (a private message's data object), or an extension response's parameters.</summary>
     public PaktObject? Data { get; init; }
 
     /// <summary>An extension response's command.</summary>

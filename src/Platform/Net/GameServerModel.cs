@@ -80,6 +80,7 @@ internal sealed class GameServerModel
                     Room = room,
                     Sender = SenderOf(m, room),
                     Message = m.Text(Field.Text) ?? "",
+                    Data = m.Parameters,
                 };
             }
             case Event.PrivateMessage:
@@ -134,20 +135,13 @@ internal sealed class GameServerModel
         rooms.Clear();
         joined.Clear();
         foreach (var wire in m.Rooms)
-            if (RoomById(wire.Id) is null)
-                rooms.Add(Update(new Room(wire.Id, wire.Name, wire.GroupId), wire));
+            Listed(wire);
         return new GameServerEvent(GameServerEventKind.Login) { User = Me, Zone = Zone };
     }
 
     private GameServerEvent OnJoined(WireRoom wire)
     {
-        var room = RoomById(wire.Id);
-        if (room is null)
-        {
-            room = new Room(wire.Id, wire.Name, wire.GroupId);
-            rooms.Add(room);
-        }
-        Update(room, wire);
+        var room = Listed(wire);
         var players = wire.Players.Select(Known).ToList();
         var spectators = wire.Spectators.Select(Known).ToList();
         ClearUsers(room);
@@ -162,7 +156,10 @@ internal sealed class GameServerModel
         return new GameServerEvent(GameServerEventKind.RoomJoin) { Room = room };
     }
 
-    private GameServerEvent Added(WireRoom wire)
+    private GameServerEvent Added(WireRoom wire) => new(GameServerEventKind.RoomAdd) { Room = Listed(wire) };
+
+    // The zone's room of that id brought up to date, added to the list when it is new.
+    private Room Listed(WireRoom wire)
     {
         var room = RoomById(wire.Id);
         if (room is null)
@@ -170,8 +167,7 @@ internal sealed class GameServerModel
             room = new Room(wire.Id, wire.Name, wire.GroupId);
             rooms.Add(room);
         }
-        Update(room, wire);
-        return new GameServerEvent(GameServerEventKind.RoomAdd) { Room = room };
+        return Update(room, wire);
     }
 
     private GameServerEvent? Removed(WireMessage m)

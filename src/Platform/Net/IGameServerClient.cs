@@ -91,8 +91,9 @@ public interface IGameServerClient
     /// private and persistent flags; a null value removes one.</summary>
     void SetRoomVariables(IReadOnlyList<WireVariable> variables, Room? room = null);
 
-    /// <summary>Sends a public message to <paramref name="room"/> (the last joined room when null).</summary>
-    void SendPublicMessage(string message, Room? room = null);
+    /// <summary>Sends a public message to <paramref name="room"/> (the last joined room when null), with parameters
+    /// that every member receives with it.</summary>
+    void SendPublicMessage(string message, Room? room = null, PaktObject? parameters = null);
 
     /// <summary>Sends a private message to the user <paramref name="recipientId"/> with a data object.</summary>
     void SendPrivateMessage(string message, int recipientId, PaktObject? data = null);

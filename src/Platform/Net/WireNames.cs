@@ -34,7 +34,7 @@ public static class WireNames
         /// <summary>Write the own user variables: variables.</summary>
         public const string SetUserVariables = "setUserVariables";
 
-        /// <summary>A public message to a joined room: fields room, text.</summary>
+        /// <summary>A public message to a joined room: fields room, text; parameters, relayed with it.</summary>
         public const string PublicMessage = "publicMessage";
 
         /// <summary>A private message to a user sharing a room: fields user (id), text; parameters the data object.</summary>
@@ -98,7 +98,7 @@ public static class WireNames
         /// <summary>A user's variables changed: field user; variables.</summary>
         public const string UserVariablesUpdated = "userVariablesUpdated";
 
-        /// <summary>A public message: fields room, user (sender id), name (sender), text.</summary>
+        /// <summary>A public message: fields room, user (sender id), name (sender), text; parameters as sent.</summary>
         public const string PublicMessage = "publicMessage";
 
         /// <summary>A private message: fields user (sender id), name (sender), text; parameters the data object with "rcp".</summary>

@@ -34,7 +34,7 @@ public class GameServerClientStub : IGameServerClient
     public virtual void CreateRoom(RoomCreationSettings settings) { }
     public virtual void ChangeRoomName(Room room, string newName) { }
     public virtual void SetRoomVariables(IReadOnlyList<WireVariable> variables, Room? room = null) { }
-    public virtual void SendPublicMessage(string message, Room? room = null) { }
+    public virtual void SendPublicMessage(string message, Room? room = null, PaktObject? parameters = null) { }
     public virtual void SendPrivateMessage(string message, int recipientId, PaktObject? data = null) { }
     public virtual void SendExtensionRequest(string command, PaktObject parameters, Room? room) { }
     public virtual void InitBuddyList() { }

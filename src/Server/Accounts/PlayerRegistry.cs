@@ -25,6 +25,14 @@ public sealed class PlayerRegistry
         return (name, document.GetValueOrDefault("ADM") as long? ?? 0);
     }
 
+    /// <summary>The keys of the players whose registry name "nm" is <paramref name="name"/> (one, unless the registry holds a duplicate).</summary>
+    public IReadOnlyList<string> KeysNamed(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var query = new QuerySpec("Users", [new QueryFilter("nm", FilterOperator.EqualTo, name)], [], 2);
+        return backend.Documents.Query(query).Select(d => d.Id).ToList();
+    }
+
     /// <summary>Sets the administrator level of the player <paramref name="key"/>; false when there is no such player.</summary>
     public bool SetAdminLevel(string key, long level)
     {

@@ -4,6 +4,7 @@ using System.Text;
 using System.Threading.Channels;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 
 namespace Cardroom.Server.Gateway;
 
@@ -15,6 +16,9 @@ public sealed class ClientConnection
 {
     /// <summary>Frames that may wait for a slow reader before the connection is dropped.</summary>
     public const int SendQueueLimit = 512;
+
+    /// <summary>How long the peer has to answer the server's close before the socket is dropped.</summary>
+    public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket socket;
     private readonly IClock clock;
@@ -34,8 +38,8 @@ public sealed class ClientConnection
         this.clock = clock;
         var now = clock.CurrentTime;
         Watch = new ConnectionWatch(now);
-        Frames = new RateLimiter(burst: 100, perSecond: 20, now);
-        Messages = new RateLimiter(burst: 5, perSecond: 1, now);
+        Frames = RateLimiter.ForFrames(now);
+        Messages = RateLimiter.ForMessages(now);
     }
 
     /// <summary>The connection's id, unique within its gateway.</summary>
@@ -79,10 +83,7 @@ public sealed class ClientConnection
     {
         if (IsClosing)
             return;
-        Send(new WireMessage(WireNames.Event.Disconnect)
-        {
-            Fields = new PaktObject().PutText(WireNames.Field.Reason, reason).PutText(WireNames.Field.Message, message),
-        });
+        Send(ServerEvents.Disconnect(reason, message));
         if (Interlocked.Exchange(ref closing, 1) == 0)
             outbound.Writer.TryComplete();
     }
@@ -215,6 +216,8 @@ public sealed class ClientConnection
             await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             await TryCloseAsync(WebSocketCloseStatus.NormalClosure, "");
+        // A peer that never answers the close would keep its rooms and seats: it has a moment, then the socket goes.
+        aborted.CancelAfter(CloseGrace);
     }
 
     // A ping is counted apart from other traffic without parsing the frame twice.

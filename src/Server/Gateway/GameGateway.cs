@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 using Microsoft.AspNetCore.Http;
 
 namespace Cardroom.Server.Gateway;
@@ -22,7 +23,11 @@ public sealed class GameGateway
         this.clock = clock;
         this.dispatcher = dispatcher;
         Probe = probe;
+        Inbox = new OrderedInbox(clock);
     }
+
+    /// <summary>Puts the grains' calls to this gateway back in their senders' order.</summary>
+    public OrderedInbox Inbox { get; }
 
     /// <summary>Work in flight on this gateway.</summary>
     public InFlightProbe Probe { get; }
@@ -63,6 +68,14 @@ public sealed class GameGateway
         foreach (var connection in connections.Values)
             if (connection.Watch.Check(now) is { } reason)
                 connection.Close(reason);
+        Inbox.Sweep();
+    }
+
+    /// <summary>Closes every connection (the server is stopping), so the stop need not wait for clients to leave.</summary>
+    public void CloseAll()
+    {
+        foreach (var connection in connections.Values)
+            connection.Close(WireNames.Reason.Unknown, "The server is stopping.");
     }
 
     private async Task HandleAsync(ClientConnection connection, WireMessage? request, string? problem)
@@ -70,7 +83,7 @@ public sealed class GameGateway
         using var _ = Probe.Enter();
         if (request is null)
         {
-            connection.Send(RequestDispatcher.Error(null, problem ?? "Malformed request."));
+            connection.Send(ServerEvents.Error(null, problem ?? "Malformed request."));
             return;
         }
         try
@@ -80,7 +93,7 @@ public sealed class GameGateway
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // A request that fails inside the server costs only that request.
-            connection.Send(RequestDispatcher.Error(request.Name, "The server could not handle the request."));
+            connection.Send(ServerEvents.Error(request.Name, "The server could not handle the request."));
             dispatcher.LogFailure(request, e);
         }
     }

@@ -1,6 +1,8 @@
 using Cardroom.Platform.Net;
+using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Grains;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -12,33 +14,23 @@ namespace Cardroom.Server.Gateway;
 /// </summary>
 public sealed class RequestDispatcher
 {
-    /// <summary>The sender name that only the server's moderator messages carry; no one logs in under it.</summary>
-    public const string ModeratorName = "*Moderator*";
-
     private readonly IGrainFactory grains;
     private readonly TokenService tokens;
     private readonly PlayerRegistry registry;
     private readonly ILogger<RequestDispatcher> log;
     private readonly Lazy<IGatewayObserver> observer;
+    private readonly SiloAddress silo;
 
     /// <summary>Creates the dispatcher.</summary>
-    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, Lazy<IGatewayObserver> observer, ILogger<RequestDispatcher> log)
+    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, Lazy<IGatewayObserver> observer,
+        ILocalSiloDetails silo, ILogger<RequestDispatcher> log)
     {
         this.grains = grains;
+        this.silo = silo.SiloAddress;
         this.tokens = tokens;
         this.registry = registry;
         this.observer = observer;
         this.log = log;
-    }
-
-    /// <summary>An error event answering <paramref name="request"/>.</summary>
-    public static WireMessage Error(string? request, string text)
-    {
-        var fields = new PaktObject();
-        if (request is not null)
-            fields.PutText(WireNames.Field.Request, request);
-        fields.PutText(WireNames.Field.Error, text);
-        return new WireMessage(WireNames.Event.Error) { Fields = fields };
     }
 
     /// <summary>Handles one request of <paramref name="connection"/>.</summary>
@@ -46,7 +38,7 @@ public sealed class RequestDispatcher
     {
         if (request.Name == WireNames.Request.Ping)
         {
-            connection.Send(Pong(request));
+            connection.Send(ServerEvents.Pong(request));
             return;
         }
         if (request.Name == WireNames.Request.Login)
@@ -57,8 +49,8 @@ public sealed class RequestDispatcher
         if (connection.Session is not { } session)
         {
             connection.Send(request.Name == WireNames.Request.BuddyInit
-                ? Event(WireNames.Event.BuddyError, new PaktObject().PutText(WireNames.Field.Error, Refusals.NotLoggedIn))
-                : Error(request.Name, Refusals.NotLoggedIn));
+                ? ServerEvents.BuddyError(Refusals.NotLoggedIn)
+                : ServerEvents.Error(request.Name, Refusals.NotLoggedIn));
             return;
         }
         var user = grains.GetGrain<IUserGrain>(session.Key);
@@ -74,7 +66,7 @@ public sealed class RequestDispatcher
                 if (refusal is null)
                     connection.LastJoinedRoom = roomId;
                 else
-                    connection.Send(Event(WireNames.Event.RoomJoinError, new PaktObject().PutInt(WireNames.Field.Room, roomId).PutText(WireNames.Field.Error, refusal)));
+                    connection.Send(ServerEvents.RoomJoinError(roomId, refusal));
                 break;
             }
             case WireNames.Request.LeaveRoom:
@@ -84,9 +76,9 @@ public sealed class RequestDispatcher
             {
                 var name = request.Text(WireNames.Field.Name) ?? "";
                 var (_, refusal) = await grains.GetGrain<IZoneGrain>(session.Zone)
-                    .CreateRoom(session.Card, name, request.Text(WireNames.Field.Group), request.Int(WireNames.Field.MaxUsers) ?? 8);
+                    .CreateRoom(session.Card, name, request.Text(WireNames.Field.Group), request.Int(WireNames.Field.MaxUsers) ?? RoomCreationRules.DefaultUsers);
                 if (refusal is not null)
-                    connection.Send(Event(WireNames.Event.RoomCreateError, new PaktObject().PutText(WireNames.Field.Name, name).PutText(WireNames.Field.Error, refusal)));
+                    connection.Send(ServerEvents.RoomCreateError(name, refusal));
                 break;
             }
             case WireNames.Request.RenameRoom:
@@ -94,7 +86,7 @@ public sealed class RequestDispatcher
                 var refusal = await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? -1)
                     .Rename(session.Card, request.Text(WireNames.Field.Name) ?? "");
                 if (refusal is not null)
-                    connection.Send(Error(request.Name, refusal));
+                    connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
             }
             case WireNames.Request.SetRoomVariables:
@@ -108,48 +100,49 @@ public sealed class RequestDispatcher
             {
                 if (!connection.Messages.TryTake(connection.Watch.LastHeard))
                 {
-                    connection.Send(Error(request.Name, Refusals.TooManyMessages));
+                    connection.Send(ServerEvents.Error(request.Name, Refusals.TooManyMessages));
                     break;
                 }
                 var refusal = await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? -1)
-                    .PublicMessage(session.Card, request.Text(WireNames.Field.Text) ?? "", connection.VoiceBanned);
+                    .PublicMessage(session.Card, request.Text(WireNames.Field.Text) ?? "", connection.VoiceBanned,
+                        request.Parameters is { } parameters ? WireFormat.WriteUtf8(new WireMessage(WireNames.Request.PublicMessage) { Parameters = parameters }) : null);
                 if (refusal is not null)
-                    connection.Send(Error(request.Name, refusal));
+                    connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
             }
             case WireNames.Request.PrivateMessage:
             {
                 if (!connection.Messages.TryTake(connection.Watch.LastHeard))
                 {
-                    connection.Send(Error(request.Name, Refusals.TooManyMessages));
+                    connection.Send(ServerEvents.Error(request.Name, Refusals.TooManyMessages));
                     break;
                 }
-                var data = WireFormat.WriteUtf8(new WireMessage("p") { Parameters = request.Parameters ?? new PaktObject() });
+                var data = WireFormat.WriteUtf8(new WireMessage(WireNames.Request.PrivateMessage) { Parameters = request.Parameters ?? new PaktObject() });
                 var refusal = await user.PrivateMessage(session.Ref, request.Int(WireNames.Field.User) ?? -1, request.Text(WireNames.Field.Text) ?? "", data);
                 if (refusal is not null)
-                    connection.Send(Error(request.Name, refusal));
+                    connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
             }
             case WireNames.Request.BuddyInit:
             {
                 var buddies = await user.Buddies();
-                connection.Send(new WireMessage(WireNames.Event.BuddyListInit) { Users = buddies.Select(b => new WireUser(-1, b)).ToList() });
+                connection.Send(ServerEvents.BuddyListInit(buddies));
                 break;
             }
             case WireNames.Request.BuddyAdd:
             {
                 var name = request.Text(WireNames.Field.Name) ?? "";
-                if (name.Length == 0 || name == session.Name || name == ModeratorName)
+                if (name.Length == 0 || name == session.Name || name == LoginRules.ModeratorName || registry.KeysNamed(name).Count == 0)
                 {
-                    connection.Send(Event(WireNames.Event.BuddyError, new PaktObject().PutText(WireNames.Field.Error, Refusals.UnknownBuddy)));
+                    connection.Send(ServerEvents.BuddyError(Refusals.UnknownBuddy));
                     break;
                 }
                 await user.AddBuddy(name);
-                connection.Send(Event(WireNames.Event.BuddyAdded, new PaktObject().PutText(WireNames.Field.Name, name)));
+                connection.Send(ServerEvents.BuddyAdded(name));
                 break;
             }
             default:
-                connection.Send(Error(request.Name, $"Unknown request \"{request.Name}\"."));
+                connection.Send(ServerEvents.Error(request.Name, $"Unknown request \"{request.Name}\"."));
                 break;
         }
     }
@@ -169,49 +162,33 @@ public sealed class RequestDispatcher
     {
         if (connection.Session is not null)
         {
-            connection.Send(Error(request.Name, Refusals.AlreadyLoggedIn));
+            connection.Send(ServerEvents.Error(request.Name, Refusals.AlreadyLoggedIn));
             return;
         }
         var zone = request.Text(WireNames.Field.Zone) ?? "";
         var name = request.Text(WireNames.Field.Name) ?? "";
-        if (!RoomNames.Zones.Contains(zone))
+        if (LoginRules.CheckZone(zone) is { } noZone)
         {
-            connection.Send(LoginError(Refusals.ZoneDoesNotExist));
+            connection.Send(ServerEvents.LoginError(noZone));
             return;
         }
         // The token proves the player key; the name must be that key's registry name.
-        var key = name == ModeratorName ? null : tokens.Renew(request.Text(WireNames.Field.Token));
+        var key = name == LoginRules.ModeratorName ? null : tokens.Renew(request.Text(WireNames.Field.Token));
         var record = key is null ? null : registry.Find(key);
-        if (key is null || record is not { } found || found.Name != name)
+        var refusal = LoginRules.CheckName(name, record?.Name);
+        if (refusal is not null || key is null || record is not { } found)
         {
-            connection.Send(LoginError(Refusals.AuthenticationFailed));
+            connection.Send(ServerEvents.LoginError(refusal ?? Refusals.AuthenticationFailed));
             return;
         }
         var isAdmin = found.AdminLevel > 0;
-        var reference = new SessionRef(observer.Value, connection.Id);
+        var reference = new SessionRef(observer.Value, connection.Id, silo);
         var userId = await grains.GetGrain<IUserGrain>(key).Login(name, zone, isAdmin, reference);
         connection.Session = new Session(key, userId, name, zone, isAdmin, reference);
         connection.VoiceBanned = registry.IsBanned(key, "voice");
         var zoneGrain = grains.GetGrain<IZoneGrain>(zone);
         var rooms = GrainWire.UnpackRooms(await zoneGrain.Enter(connection.Session.Card));
         var variables = GrainWire.UnpackVariables(await grains.GetGrain<IUserGrain>(key).Variables());
-        connection.Send(new WireMessage(WireNames.Event.LoggedIn)
-        {
-            Fields = new PaktObject().PutText(WireNames.Field.Zone, zone).PutInt(WireNames.Field.User, userId).PutText(WireNames.Field.Name, name),
-            Users = [new WireUser(userId, name, variables)],
-            Rooms = rooms,
-        });
-    }
-
-    private static WireMessage LoginError(string text) => Event(WireNames.Event.LoginError, new PaktObject().PutText(WireNames.Field.Error, text));
-
-    private static WireMessage Event(string name, PaktObject fields) => new(name) { Fields = fields };
-
-    private static WireMessage Pong(WireMessage ping)
-    {
-        var fields = new PaktObject();
-        if (ping.Fields.TryGetInt(WireNames.Field.Time, out var time))
-            fields.PutInt(WireNames.Field.Time, time);
-        return new WireMessage(WireNames.Event.Pong) { Fields = fields };
+        connection.Send(ServerEvents.LoggedIn(zone, new WireUser(userId, name, variables), rooms));
     }
 }

@@ -19,17 +19,4 @@ internal static class GrainWire
 
     public static IReadOnlyList<WireRoom> UnpackRooms(byte[] packed) =>
         WireFormat.Read(packed, WireLimits.Outbound).Rooms;
-
-    /// <summary>Sends one frame to each session, one call per gateway.</summary>
-    public static void Send(IEnumerable<SessionRef> sessions, byte[] frame)
-    {
-        foreach (var group in sessions.GroupBy(s => s.Gateway))
-            _ = group.Key.Deliver(group.Select(s => s.ConnectionId).ToArray(), frame);
-    }
-
-    public static void Send(IEnumerable<SessionRef> sessions, WireMessage message) => Send(sessions, WireFormat.WriteUtf8(message));
-
-    public static void Send(SessionRef session, WireMessage message) => Send([session], message);
-
-    public static WireMessage Event(string name, PaktObject? fields = null) => new(name) { Fields = fields ?? new PaktObject() };
 }

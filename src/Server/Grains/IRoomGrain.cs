@@ -21,8 +21,8 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Renames the room (the start); null when done, else the refusal.</summary>
     Task<string?> Rename(UserCard writer, string name);
 
-    /// <summary>A public message; null when handled (delivered or dropped), else the refusal.</summary>
-    Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned);
+    /// <summary>A public message with its packed parameters (or null); null when handled (delivered or dropped), else the refusal.</summary>
+    Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned, byte[]? parameters);
 
     /// <summary>A member's user variables changed (packed); the sessions of the other members.</summary>
     Task<SessionRef[]> UserVariablesChanged(int userId, byte[] variables);

@@ -24,6 +24,9 @@ public interface IZoneGrain : IGrainWithStringKey
     /// <summary>The logged-in user of that name, or null.</summary>
     Task<UserCard?> FindUser(string name);
 
+    /// <summary>How many silos' gateways hear the zone's events (the silos with a user in the zone, alive).</summary>
+    Task<int> GatewayCount();
+
     /// <summary>The zone's lobby room id.</summary>
     Task<int> LobbyId();
 }

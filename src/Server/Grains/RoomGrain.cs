@@ -1,5 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Hosting;
 using Cardroom.Rooms.Rules;
 
@@ -13,6 +14,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 {
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
+
+    private readonly Outbox outbox = new();
 
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
     private RoomRules? rules;
@@ -57,13 +60,9 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         rules.Join(new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator));
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
-        GrainWire.Send(user.Session, new WireMessage(WireNames.Event.RoomJoined) { Rooms = [SummaryOf(withUsers: true)] });
+        outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
         if (!again)
-            GrainWire.Send(others, new WireMessage(WireNames.Event.UserEnteredRoom)
-            {
-                Fields = new PaktObject().PutInt(WireNames.Field.Room, Id).PutBool(WireNames.Field.Spectator, spectator),
-                Users = [wireUser],
-            });
+            outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
         ReportToZone();
         return Task.FromResult<string?>(null);
     }
@@ -75,22 +74,19 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var everyone = AllSessions().ToList();
         var outcome = rules.Leave(userId)!;
         sessions.Remove(userId);
-        GrainWire.Send(everyone, GrainWire.Event(WireNames.Event.UserLeftRoom,
-            new PaktObject().PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, userId)));
+        outbox.Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
         if (outcome.RemovedVariables.Count > 0)
-            GrainWire.Send(AllSessions(), VariablesEvent(outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
+            outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
-        if (rules.Settings.IsGame && !rules.IsStarted)
-        {
-            if (rules.Members.Count == 0)
-                Remove();
-            else if (outcome.OrganizerLeft)
-                host!.Scheduler.AddDelayed(() =>
-                {
-                    if (!rules.IsStarted && !rules.OrganizerPresent)
-                        Remove();
-                }, OrganizerGoneMs);
-        }
+        // An empty game room is over, started or not.
+        if (rules.Settings.IsGame && rules.Members.Count == 0)
+            Remove();
+        else if (rules.Settings.IsGame && !rules.IsStarted && outcome.OrganizerLeft)
+            host!.Scheduler.AddDelayed(() =>
+            {
+                if (!rules.IsStarted && !rules.OrganizerPresent)
+                    Remove();
+            }, OrganizerGoneMs);
         return Task.CompletedTask;
     }
 
@@ -101,11 +97,11 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var outcome = rules.Write(writer.UserId, GrainWire.UnpackVariables(variables));
         if (outcome.Applied.Count > 0)
         {
-            GrainWire.Send(AllSessions(), VariablesEvent(outcome.Applied));
+            outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.Applied));
             ReportToZone();
         }
         if (outcome.Refused.Count > 0)
-            GrainWire.Send(writer.Session, VariablesEvent(outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
+            outbox.Send(writer.Session, ServerEvents.RoomVariablesUpdated(Id, outcome.Refused.Select(n => rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
         return Task.CompletedTask;
     }
 
@@ -115,21 +111,19 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
         if (!IsSession(writer) || rules.Rename(writer.UserId, name) is { } refusal)
             return Task.FromResult<string?>(Refusals.RenameRefused);
-        GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.RoomNameChanged,
-            new PaktObject().PutInt(WireNames.Field.Room, Id).PutText(WireNames.Field.Name, name)));
+        outbox.Send(AllSessions(), ServerEvents.RoomNameChanged(Id, name));
         ReportToZone();
         return Task.FromResult<string?>(null);
     }
 
-    public Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned)
+    public Task<string?> PublicMessage(UserCard sender, string text, bool voiceBanned, byte[]? parameters)
     {
         if (rules is null || removed || !IsSession(sender))
             return Task.FromResult<string?>(Refusals.NotInRoom);
         var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
         if (verdict.Deliver)
-            GrainWire.Send(AllSessions(), GrainWire.Event(WireNames.Event.PublicMessage, new PaktObject()
-                .PutInt(WireNames.Field.Room, Id).PutInt(WireNames.Field.User, sender.UserId)
-                .PutText(WireNames.Field.Name, sender.Name).PutText(WireNames.Field.Text, text)));
+            outbox.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
+                parameters is null ? null : WireFormat.Read(parameters, WireLimits.Outbound).Parameters));
         return Task.FromResult(verdict.Refusal);
     }
 
@@ -152,23 +146,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 
     private IEnumerable<SessionRef> Others(int userId) => sessions.Where(s => s.Key != userId).Select(s => s.Value.Session);
 
-    private WireMessage VariablesEvent(IReadOnlyList<WireVariable> variables) =>
-        new(WireNames.Event.RoomVariablesUpdated) { Fields = new PaktObject().PutInt(WireNames.Field.Room, Id), Variables = variables };
-
-    private WireRoom SummaryOf(bool withUsers)
-    {
-        var r = rules!;
-        return new WireRoom
-        {
-            Id = Id, Name = r.Name, GroupId = r.Settings.GroupId, IsGame = r.Settings.IsGame,
-            MaxUsers = r.Settings.IsGame ? r.Settings.MaxUsers : 0, MaxSpectators = r.Settings.MaxSpectators,
-            UserCount = r.PlayerCount, SpectatorCount = r.SpectatorCount,
-            Variables = r.Settings.IsGame ? r.Variables.Select(v => v.ToWire()).ToList() : [],
-            Players = withUsers ? r.Players.Select(p => sessions[p.UserId].User).ToList() : [],
-            Spectators = withUsers ? r.Spectators.Select(p => sessions[p.UserId].User).ToList() : [],
-            JoinOrder = withUsers ? r.Members.Select(m => m.UserId).ToList() : [],
-        };
-    }
+    private WireRoom SummaryOf(bool withUsers) => RoomSummary.Of(rules!, withUsers ? m => sessions[m.UserId].User : null);
 
     private void ReportToZone()
     {
@@ -178,6 +156,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 
     private void Remove()
     {
+        if (removed)
+            return;
         removed = true;
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);

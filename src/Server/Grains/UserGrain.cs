@@ -1,5 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Server.Hosting;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
@@ -13,6 +14,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     private const string Collection = "ServerUsers";
     private static readonly string[] ServerSet = ["fbID", "isAdm"];
     private readonly List<int> joined = new();
+    private readonly Outbox outbox = new();
     private readonly List<WireVariable> variables = new();
     private readonly List<string> buddies = new();
     private int userId;
@@ -42,7 +44,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         if (session is { } old && !Equals(old, newSession))
         {
             await EndSession();
-            _ = old.Gateway.Close(old.ConnectionId, WireNames.Reason.Unknown, "Logged in again elsewhere.");
+            outbox.Close(old, WireNames.Reason.Unknown, "Logged in again elsewhere.");
         }
         name = loginName;
         zone = loginZone;
@@ -107,11 +109,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         var recipients = new HashSet<SessionRef>();
         foreach (var roomId in joined.ToList())
             recipients.UnionWith(await grains.GetGrain<IRoomGrain>(roomId).UserVariablesChanged(userId, GrainWire.Pack(changed)));
-        GrainWire.Send(recipients, new WireMessage(WireNames.Event.UserVariablesUpdated)
-        {
-            Fields = new PaktObject().PutInt(WireNames.Field.User, userId),
-            Variables = changed,
-        });
+        outbox.Send(recipients, ServerEvents.UserVariablesUpdated(userId, changed));
     }
 
     public async Task<string?> PrivateMessage(SessionRef from, int recipientId, string text, byte[] data)
@@ -122,14 +120,8 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
         {
             if (await grains.GetGrain<IRoomGrain>(roomId).SharedSession(recipientId, userId) is not { } target)
                 continue;
-            var parameters = WireFormat.Read(data, WireLimits.Outbound).Parameters ?? new PaktObject();
             // The server names the recipient; a client's own "rcp" never counts.
-            parameters.PutInt("rcp", recipientId);
-            GrainWire.Send(target, new WireMessage(WireNames.Event.PrivateMessage)
-            {
-                Fields = new PaktObject().PutInt(WireNames.Field.User, userId).PutText(WireNames.Field.Name, name).PutText(WireNames.Field.Text, text),
-                Parameters = parameters,
-            });
+            outbox.Send(target, ServerEvents.PrivateMessage(userId, name, recipientId, text, WireFormat.Read(data, WireLimits.Outbound).Parameters));
             return null;
         }
         return Refusals.NoSharedRoom;

@@ -1,17 +1,21 @@
 using Cardroom.Platform.Net;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Server.Grains;
 
 /// <summary>The zone: the room list every logged-in user sees, and zone-wide events sent once to each silo.</summary>
 [KeepAlive]
-public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
+// A zone lives on the silo that first asks for it; any silo serves as well as another.
+[Orleans.Placement.PreferLocalPlacement]
+public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership) : Grain, IZoneGrain
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
     private readonly Dictionary<int, UserCard> users = new();
+    private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
-    private readonly HashSet<IGatewayObserver> gateways = new();
+    private readonly Dictionary<SiloAddress, IGatewayObserver> gateways = new();
     private int lobbyId;
 
     private string Zone => this.GetPrimaryKeyString();
@@ -32,8 +36,9 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
 
     public Task<byte[]> Enter(UserCard user)
     {
+        DropDeadSilos();
         users[user.UserId] = user;
-        gateways.Add(user.Session.Gateway);
+        gateways[user.Session.Silo] = user.Session.Gateway;
         return Task.FromResult(GrainWire.Pack(roomOrder.Select(id => rooms[id]).ToList()));
     }
 
@@ -43,28 +48,31 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
         return Task.CompletedTask;
     }
 
-    public Task<UserCard?> FindUser(string name) =>
-        Task.FromResult(users.Values.FirstOrDefault(u => u.Name == name));
+    public Task<UserCard?> FindUser(string name)
+    {
+        DropDeadSilos();
+        return Task.FromResult(users.Values.FirstOrDefault(u => u.Name == name));
+    }
+
+    public Task<int> GatewayCount()
+    {
+        DropDeadSilos();
+        return Task.FromResult(gateways.Count);
+    }
 
     public async Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers)
     {
-        var g = RoomNames.Group(group);
-        if (g is null)
-            return (0, Refusals.UnknownGameType);
-        if (!RoomNames.IsCreationName(creator.Name, name))
-            return (0, Refusals.RoomNameNotYours);
-        if (creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) && !RoomNames.IsStarted(existing.Name))
-            return (0, Refusals.AlreadyHasRoom);
-        if (rooms.Values.Any(r => r.Name == name))
-            return (0, Refusals.AlreadyHasRoom);
-        var users = Math.Clamp(maxUsers <= 0 ? 8 : maxUsers, 4, 12);
+        var ownRoom = creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) ? existing.Name : null;
+        if (RoomCreationRules.Check(creator.Name, name, group, ownRoom, rooms.Values.Any(r => r.Name == name), out var g) is { } refusal)
+            return (0, refusal);
+        var users = RoomCreationRules.Users(maxUsers);
         var id = await grains.GetGrain<IIdGrain>(0).NextRoomId();
         var room = grains.GetGrain<IRoomGrain>(id);
         await room.Create(new RoomSpec(id, name, g, true, users, users - 4, creator.UserId, creator.Name), Zone);
         var summary = GrainWire.UnpackRooms(await room.Summary())[0];
         Add(summary);
         creators[creator.UserId] = id;
-        Broadcast(new WireMessage(WireNames.Event.RoomAdded) { Rooms = [summary] });
+        Broadcast(ServerEvents.RoomAdded(summary));
         return (id, null);
     }
 
@@ -74,14 +82,8 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
         if (!rooms.TryGetValue(now.Id, out var before))
             return Task.CompletedTask;
         rooms[now.Id] = now;
-        var room = new PaktObject().PutInt(WireNames.Field.Room, now.Id);
-        if (before.Name != now.Name)
-            Broadcast(GrainWire.Event(WireNames.Event.RoomNameChanged, room.PutText(WireNames.Field.Name, now.Name)));
-        if (before.UserCount != now.UserCount || before.SpectatorCount != now.SpectatorCount)
-            Broadcast(GrainWire.Event(WireNames.Event.UserCountChanged, new PaktObject().PutInt(WireNames.Field.Room, now.Id)
-                .PutInt(WireNames.Field.Users, now.UserCount).PutInt(WireNames.Field.Spectators, now.SpectatorCount)));
-        if (Status(before) != Status(now) && Status(now) is { } status)
-            Broadcast(GrainWire.Event(WireNames.Event.RoomStatus, new PaktObject().PutInt(WireNames.Field.Room, now.Id).PutInt(WireNames.Field.Status, status)));
+        foreach (var e in RoomSummary.ZoneEvents(before, now))
+            Broadcast(e);
         return Task.CompletedTask;
     }
 
@@ -90,13 +92,10 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
         if (rooms.Remove(roomId))
         {
             roomOrder.Remove(roomId);
-            Broadcast(GrainWire.Event(WireNames.Event.RoomRemoved, new PaktObject().PutInt(WireNames.Field.Room, roomId)));
+            Broadcast(ServerEvents.RoomRemoved(roomId));
         }
         return Task.CompletedTask;
     }
-
-    private static int? Status(WireRoom room) =>
-        room.Variables.FirstOrDefault(v => v.Name == RoomVariableNames.Status)?.Value as int?;
 
     private void Add(WireRoom summary)
     {
@@ -106,8 +105,20 @@ public sealed class ZoneGrain(IGrainFactory grains) : Grain, IZoneGrain
 
     private void Broadcast(WireMessage message)
     {
-        var frame = WireFormat.WriteUtf8(message);
-        foreach (var gateway in gateways)
-            _ = gateway.DeliverZone(Zone, frame);
+        DropDeadSilos();
+        outbox.SendZone(gateways.Values, Zone, WireFormat.WriteUtf8(message));
+    }
+
+    // A silo that died took its connections with it: its gateway hears nothing more and its users are gone.
+    private void DropDeadSilos()
+    {
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var (silo, gateway) in gateways.Where(g => snapshot.GetSiloStatus(g.Key) == SiloStatus.Dead).ToList())
+        {
+            gateways.Remove(silo);
+            outbox.Forget(gateway);
+            foreach (var id in users.Where(u => u.Value.Session.Silo.Equals(silo)).Select(u => u.Key).ToList())
+                users.Remove(id);
+        }
     }
 }

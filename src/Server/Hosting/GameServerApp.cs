@@ -1,6 +1,7 @@
 using System.Net;
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
+using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
@@ -40,19 +41,25 @@ public static class GameServerApp
                 if (!string.IsNullOrEmpty(settings.CertificatePath))
                     listen.UseHttps(settings.CertificatePath, settings.CertificatePassword);
             });
-            kestrel.Listen(IPAddress.Loopback, settings.OperatorPort);
+            kestrel.Listen(IPAddress.Loopback, settings.OperatorPort, listen => listen.Use(OperatorEndpoint.MarkConnections));
         });
         builder.Host.UseOrleans(silo =>
         {
             var primary = settings.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, settings.PrimarySiloPort) : null;
             silo.UseLocalhostClustering(settings.SiloPort, gatewayPort: 0, primary, serviceId: "cardroom", clusterId: settings.ClusterId);
+            // The strongly consistent directory hands a leaving silo's entries over: with the default one, every
+            // other silo loses the grains (a zone, its rooms) whose entries the leaving silo kept.
+#pragma warning disable ORLEANSEXP003
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         });
 
         var store = cloud ?? CloudBackend.Open(new CloudBackendOptions { DataFolder = Path.Combine(settings.DataFolder, "cloud") });
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(clock ?? new RealClock());
-        services.AddSingleton(new ServerStore(store, ownsBackend: cloud is null));
+        // Made by the container, so the container closes the store it opened.
+        services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));
         services.AddSingleton(new PlayerRegistry(store));
         services.AddSingleton<InFlightProbe>();
@@ -61,11 +68,19 @@ public static class GameServerApp
         services.AddSingleton<GatewayObserver>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<GameGateway>();
+        services.AddSingleton<OperatorEndpoint>();
         services.AddHostedService<GatewaySweeper>();
 
         var app = builder.Build();
+        app.Services.GetRequiredService<ServerStore>();
+        // The operator port serves the operator endpoint and nothing else; the game port never serves it.
+        var operatorEndpoint = app.Services.GetRequiredService<OperatorEndpoint>();
+        app.MapWhen(OperatorEndpoint.IsOperatorConnection, branch => branch.Run(operatorEndpoint.HandleAsync));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var gateway = app.Services.GetRequiredService<GameGateway>();
+        // WebSocket requests never end by themselves: without this a stop waits out its timeout, and the silo
+        // then stops without handing over, which costs other silos the grains it kept directory entries for.
+        app.Lifetime.ApplicationStopping.Register(gateway.CloseAll);
         app.Map(settings.Path, gateway.AcceptAsync);
         return app;
     }

@@ -4,6 +4,7 @@ using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Gateway;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -17,6 +18,7 @@ public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly string? ownedFolder;
+    private int disposed;
 
     private GameServerHost(WebApplication app, ServerSettings settings, string? ownedFolder)
     {
@@ -43,7 +45,7 @@ public sealed class GameServerHost : IAsyncDisposable
     public CloudBackend Cloud => Services.GetRequiredService<ServerStore>().Backend;
 
     /// <summary>The token service (tests mint tokens with it).</summary>
-    public Accounts.TokenService Tokens => Services.GetRequiredService<Accounts.TokenService>();
+    public Cardroom.Cloud.Accounts.TokenService Tokens => Services.GetRequiredService<Cardroom.Cloud.Accounts.TokenService>();
 
     /// <summary>The gateway of this silo.</summary>
     public GameGateway Gateway => Services.GetRequiredService<GameGateway>();
@@ -60,21 +62,41 @@ public sealed class GameServerHost : IAsyncDisposable
             folder = Path.Combine(Path.GetTempPath(), "cardroom-server-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(folder);
         }
-        var settings = new ServerSettings
+        // A free port found here may be taken (by any socket of a test running beside) before the server binds
+        // it: then the server starts again on other ports.
+        for (var attempt = 1; ; attempt++)
         {
-            Port = FreePort(),
-            OperatorPort = FreePort(),
-            SiloPort = FreePort(),
-            PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
-            ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
-            DataFolder = folder ?? cloud!.Options.DataFolder,
-            ComputerSeats = true,
-        };
-        configure?.Invoke(settings);
-        var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
-        var host = new GameServerHost(app, settings, folder);
-        await app.StartAsync();
-        return host;
+            var ports = FreePorts(3);
+            var settings = new ServerSettings
+            {
+                Port = ports[0],
+                OperatorPort = ports[1],
+                SiloPort = ports[2],
+                PrimarySiloPort = primary?.Settings.SiloPort ?? 0,
+                ClusterId = primary?.Settings.ClusterId ?? "test-" + Guid.NewGuid().ToString("N"),
+                DataFolder = folder ?? cloud!.Options.DataFolder,
+                ComputerSeats = true,
+            };
+            configure?.Invoke(settings);
+            var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
+            try
+            {
+                await app.StartAsync();
+                return new GameServerHost(app, settings, folder);
+            }
+            catch (Exception e) when (attempt < 5 && IsAddressInUse(e))
+            {
+                await app.DisposeAsync();
+            }
+        }
+    }
+
+    private static bool IsAddressInUse(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is AddressInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+                return true;
+        return false;
     }
 
     /// <summary>Completes once this gateway has no request in flight.</summary>
@@ -83,6 +105,8 @@ public sealed class GameServerHost : IAsyncDisposable
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
             await app.StopAsync(timeout.Token);
         await app.DisposeAsync();
@@ -98,10 +122,18 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
-    private static int FreePort()
+    // Held open together, so the ports differ from each other.
+    private static int[] FreePorts(int count)
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
+        try
+        {
+            listeners.ForEach(l => l.Start());
+            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
+        }
+        finally
+        {
+            listeners.ForEach(l => l.Stop());
+        }
     }
 }

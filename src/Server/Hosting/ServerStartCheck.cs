@@ -19,6 +19,8 @@ public static class ServerStartCheck
             return $"Server: the certificate file \"{settings.CertificatePath}\" does not exist.";
         if (settings.Port is < 0 or > 65535 || settings.OperatorPort is < 0 or > 65535 || settings.SiloPort is <= 0 or > 65535)
             return "Server: a port is out of range.";
+        if (settings.OperatorPort != 0 && settings.OperatorPort == settings.Port)
+            return "Server: the operator port must differ from the game port.";
         return null;
     }
 }

@@ -58,7 +58,7 @@ public class RegistryMgrTests
     public void Name_lookups_ask_the_database_and_cache_under_the_name_as_given()
     {
         using var scene = new CloudScene();
-        AddUser(scene, "b2", "Boris");
+        // The store keeps "uNm" unique, so one record answers each name whatever its letter case.
         AddUser(scene, "a1", "boris");
         scene.Connect();
         var mgr = scene.Registry;

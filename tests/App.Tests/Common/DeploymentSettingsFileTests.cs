@@ -18,11 +18,13 @@ public sealed class DeploymentSettingsFileTests : IDisposable
             {
               // the operator's own pages
               "helpUrl": "https://example.org/help",
+              "GameServerPort": 443, "GameServerSecure": true,
               "Ads": { "PaVoNetwork": { "Kind": "House", "FillRate": 0.5 } },
             }
             """);
 
         Assert.Equal("https://example.org/help", settings.HelpUrl);
+        Assert.Equal((443, true), (settings.GameServerPort, settings.GameServerSecure));
         Assert.Equal(DeploymentSettings.Default.PrivacyUrl, settings.PrivacyUrl);
         Assert.Equal(AdNetworkKind.House, settings.Ads.PaVoNetwork.Kind);
         Assert.Equal(0.5, settings.Ads.PaVoNetwork.FillRate);
@@ -64,6 +66,9 @@ public sealed class DeploymentSettingsFileTests : IDisposable
     [InlineData("""{ "Ads": { "PaVoNetwork": { "Kind": "Billboard" } } }""", "Ads.PaVoNetwork.Kind")]
     [InlineData("""{ "Ads": { "LumoTestMode": "yes" } }""", "Ads.LumoTestMode")]
     [InlineData("""{ "ShareUrl": 5 }""", "ShareUrl")]
+    [InlineData("""{ "GameServerPort": 99999 }""", "GameServerPort")]
+    [InlineData("""{ "GameServerPort": 9933.5 }""", "GameServerPort")]
+    [InlineData("""{ "GameServerSecure": "yes" }""", "GameServerSecure")]
     [InlineData("""{ "ShareUrl": "x\ud800" }""", "ShareUrl")]
     [InlineData("""{ "ShareLink": "https://x.example/" }""", "ShareLink")]
     public void A_key_that_cannot_be_taken_keeps_its_default_with_a_warning_naming_it_and_the_others_count(string content, string key)
@@ -80,7 +85,7 @@ public sealed class DeploymentSettingsFileTests : IDisposable
         Assert.Contains($"\"{key}\"", Assert.Single(warnings));
         Assert.Equal("https://help.example/", settings.HelpUrl);
         var d = DeploymentSettings.Default;
-        Assert.Equal((d.GameServerAddress, d.ShareUrl), (settings.GameServerAddress, settings.ShareUrl));
+        Assert.Equal((d.GameServerAddress, d.GameServerPort, d.GameServerSecure, d.ShareUrl), (settings.GameServerAddress, settings.GameServerPort, settings.GameServerSecure, settings.ShareUrl));
         Assert.Equal((3000d, 1d, true), (settings.Ads.PaVoNetwork.CloseButtonDelayMs, settings.Ads.LumoNetwork.FillRate, settings.Ads.LumoTestMode));
         Assert.Equal(AdNetworkKind.None, settings.Ads.LumoNetwork.Kind);
         Assert.DoesNotContain(ConfigMgr.BuiltInDefaults(settings).Values, v => v is null);

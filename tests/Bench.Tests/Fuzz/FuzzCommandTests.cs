@@ -5,12 +5,22 @@ namespace Cardroom.Bench.Tests.Fuzz;
 
 public class FuzzCommandTests
 {
-    public static TheoryData<string> Targets() => new(FuzzTargets.All.Select(t => t.Name));
-
     // A small run of every target on every build, so the fuzz command keeps working and a fault it once caught stays
     // caught; the long runs are the bench's ("fuzz --target all --inputs N").
     [Theory]
-    [MemberData(nameof(Targets))]
+    [InlineData("pakt-json")]
+    [InlineData("settings")]
+    [InlineData("deployment")]
+    [InlineData("remote-config")]
+    [InlineData("remote-config-cache")]
+    [InlineData("cloud-document")]
+    [InlineData("cloud-tree")]
+    [InlineData("cloud-names")]
+    [InlineData("house-ads")]
+    [InlineData("dorvel-state")]
+    [InlineData("vusk-state")]
+    [InlineData("gral-state")]
+    [InlineData("cards")]
     public void Every_target_keeps_its_promises_over_a_small_run(string target)
     {
         var make = FuzzTargets.All.Single(t => t.Name == target).Make;
@@ -19,6 +29,16 @@ public class FuzzCommandTests
 
         Assert.Equal(400, report.Inputs);
         Assert.True(report.Clean, string.Join("\n", report.Examples.Select(e => $"input {e.Input}: {e.Finding.Kind} {e.Finding.What}")));
+    }
+
+    [Fact]
+    public void The_small_runs_cover_every_target()
+    {
+        var rows = typeof(FuzzCommandTests).GetMethod(nameof(Every_target_keeps_its_promises_over_a_small_run))!
+            .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+            .Select(row => (string)row.GetData(null!).Single()[0]);
+
+        Assert.Equal(FuzzTargets.All.Select(t => t.Name).Order(), rows.Order());
     }
 
     [Fact]

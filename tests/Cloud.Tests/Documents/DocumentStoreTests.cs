@@ -15,25 +15,25 @@ public class DocumentStoreTests : IDisposable
 
     private void SeedUsers()
     {
-        Docs.Set("Users", "a", Map(("uNm", "ANNA"), ("dRnk", 2150L), ("tags", new List<object?> { "x", 3L }), ("on", true)), merge: false);
-        Docs.Set("Users", "b", Map(("uNm", "BORIS"), ("dRnk", 1900.5), ("tags", new List<object?> { "y" }), ("on", 1L)), merge: false);
-        Docs.Set("Users", "c", Map(("uNm", "ANNA"), ("dRnk", 2400L), ("tags", "x")), merge: false);
-        Docs.Set("Users", "d", Map(("uNm", "DORA")), merge: false);
-        Docs.Set("Bans", "e", Map(("uNm", "ANNA")), merge: false);
+        Docs.Set("Users", "a", Map(("grp", "ANNA"), ("dRnk", 2150L), ("tags", new List<object?> { "x", 3L }), ("on", true)), merge: false);
+        Docs.Set("Users", "b", Map(("grp", "BORIS"), ("dRnk", 1900.5), ("tags", new List<object?> { "y" }), ("on", 1L)), merge: false);
+        Docs.Set("Users", "c", Map(("grp", "ANNA"), ("dRnk", 2400L), ("tags", "x")), merge: false);
+        Docs.Set("Users", "d", Map(("grp", "DORA")), merge: false);
+        Docs.Set("Bans", "e", Map(("grp", "ANNA")), merge: false);
     }
 
     public static TheoryData<string, QuerySpec, string[]> QueryCases() => new()
     {
-        { "equal text", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA")), new[] { "a", "c" } },
+        { "equal text", QueryOf(new QueryFilter("grp", FilterOperator.EqualTo, "ANNA")), new[] { "a", "c" } },
         { "equal integer matches the same number stored as float", QueryOf(new QueryFilter("dRnk", FilterOperator.EqualTo, 2150.0)), new[] { "a" } },
         { "equal true does not match the integer 1", QueryOf(new QueryFilter("on", FilterOperator.EqualTo, true)), new[] { "a" } },
         { "equal integer 1 does not match true", QueryOf(new QueryFilter("on", FilterOperator.EqualTo, 1L)), new[] { "b" } },
         { "array-contains text", QueryOf(new QueryFilter("tags", FilterOperator.ArrayContains, "x")), new[] { "a" } },
         { "array-contains integer", QueryOf(new QueryFilter("tags", FilterOperator.ArrayContains, 3L)), new[] { "a" } },
-        { "quote in a value is only a value", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "' OR 1=1 --")), Array.Empty<string>() },
+        { "quote in a value is only a value", QueryOf(new QueryFilter("grp", FilterOperator.EqualTo, "' OR 1=1 --")), Array.Empty<string>() },
         { "order descending with limit skips documents without the field", QueryOf(null, new QueryOrder("dRnk", true), 2), new[] { "c", "a" } },
         { "order ascending leaves out the document without the field", QueryOf(null, new QueryOrder("dRnk", false)), new[] { "b", "a", "c" } },
-        { "filter and order together", QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"), new QueryOrder("dRnk", true), 1), new[] { "c" } },
+        { "filter and order together", QueryOf(new QueryFilter("grp", FilterOperator.EqualTo, "ANNA"), new QueryOrder("dRnk", true), 1), new[] { "c" } },
     };
 
     private static QuerySpec QueryOf(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
@@ -126,11 +126,11 @@ public class DocumentStoreTests : IDisposable
     {
         SeedUsers();
         var answers = new List<string[]>();
-        var query = QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, "ANNA"));
+        var query = QueryOf(new QueryFilter("grp", FilterOperator.EqualTo, "ANNA"));
         var registration = Docs.ListenQuery(query, docs => answers.Add(docs.Select(d => d.Id).ToArray()));
 
-        Docs.Set("Users", "z", Map(("uNm", "ANNA")), merge: false);
-        Docs.Set("Users", "b", Map(("uNm", "BORIS"), ("x", 1L)), merge: false);
+        Docs.Set("Users", "z", Map(("grp", "ANNA")), merge: false);
+        Docs.Set("Users", "b", Map(("grp", "BORIS"), ("x", 1L)), merge: false);
         Docs.Delete("Users", "a");
         registration.Stop();
         Docs.Delete("Users", "c");

@@ -29,7 +29,7 @@ public class EmbeddedCloudClientTests : IDisposable
         var heard = new List<int>();
         users.WhereEqualTo("uNm", "ANNA").Listen(s => heard.Add(s.Count));
 
-        var write = users.Document("k").SetAsync(new Dictionary<string, object?> { ["uNm"] = "ANNA" });
+        var write = users.Document("k").SetAsync(new Dictionary<string, object?> { ["nm"] = "Anna" });
         Assert.False(write.IsCompleted);
         Assert.Empty(heard);
 

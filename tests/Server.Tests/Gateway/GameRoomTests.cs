@@ -132,6 +132,35 @@ public sealed class GameRoomTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_started_room_stays_while_anyone_is_in_it_and_goes_when_the_last_one_leaves()
+    {
+        var (jo, _) = await Players.LogInAsync(server, "Jo");
+        var (kim, _) = await Players.LogInAsync(server, "Kim");
+        await using var joClient = jo;
+        await jo.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, "Jos Room"));
+        var roomId = (await jo.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Id;
+        await jo.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
+        await jo.NextAsync(WireNames.Event.RoomJoined);
+        await jo.SendAsync(WireNames.Request.SetRoomVariables, variables: [.. SeatWrite(1, "Jo"), .. SeatWrite(2, "")]);
+        await kim.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
+        await kim.NextAsync(WireNames.Event.RoomJoined);
+        await kim.SendAsync(WireNames.Request.SetRoomVariables, variables: SeatWrite(2, "Kim"));
+        await jo.NextAsync(WireNames.Event.RoomVariablesUpdated, m => m.Variables.Any(v => v.Value as string == "Kim"));
+        await jo.SendAsync(WireNames.Request.RenameRoom, Room(roomId).PutText(WireNames.Field.Name, "__Jos Room - 3"));
+        await jo.NextAsync(WireNames.Event.RoomNameChanged);
+
+        await kim.DisposeAsync();
+        await jo.NextAsync(WireNames.Event.UserLeftRoom);
+        await server.WaitIdleAsync();
+        Assert.DoesNotContain(await jo.SyncAsync(), m => m.Name == WireNames.Event.RoomRemoved);
+
+        await jo.SendAsync(WireNames.Request.LeaveRoom, Room(roomId));
+        Assert.Equal(roomId, (await jo.NextAsync(WireNames.Event.RoomRemoved)).Int(WireNames.Field.Room));
+        await jo.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
+        Assert.Equal("Room does not exist", (await jo.NextAsync(WireNames.Event.RoomJoinError)).Text(WireNames.Field.Error));
+    }
+
+    [Fact]
     public async Task A_room_whose_organizer_left_goes_10_seconds_later_on_the_rooms_clock()
     {
         var (gus, _) = await Players.LogInAsync(server, "Gus");

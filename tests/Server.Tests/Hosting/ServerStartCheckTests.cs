@@ -20,6 +20,13 @@ public class ServerStartCheckTests
     }
 
     [Fact]
+    public void The_operator_port_is_not_the_game_port()
+    {
+        Assert.Contains("operator port", ServerStartCheck.Problem(new ServerSettings { Port = 9940, OperatorPort = 9940 }));
+        Assert.Null(ServerStartCheck.Problem(new ServerSettings { Port = 0, OperatorPort = 0 }));
+    }
+
+    [Fact]
     public void The_server_refuses_to_build_on_a_public_address_without_a_certificate()
     {
         var e = Assert.Throws<InvalidOperationException>(() => GameServerApp.Build(new ServerSettings { Address = "0.0.0.0" }));

@@ -1,8 +1,14 @@
-namespace Cardroom.Server.Gateway;
+namespace Cardroom.Rooms.Protocol;
 
 /// <summary>A token bucket on the server's clock: <see cref="Burst"/> at once, then <see cref="PerSecond"/>.</summary>
 public sealed class RateLimiter
 {
+    /// <summary>The requests of one connection: 100 at once, then 20 a second; a flood past it ends the connection.</summary>
+    public static RateLimiter ForFrames(double now) => new(burst: 100, perSecond: 20, now);
+
+    /// <summary>The public and private messages of one connection: 5 at once, then 1 a second.</summary>
+    public static RateLimiter ForMessages(double now) => new(burst: 5, perSecond: 1, now);
+
     private double tokens;
     private double last;
 

@@ -1,13 +1,13 @@
 using System.Security.Cryptography;
-using Cardroom.Cloud;
 using Cardroom.Platform.Cloud;
 
-namespace Cardroom.Server.Accounts;
+namespace Cardroom.Cloud.Accounts;
 
 /// <summary>
-/// The game server's login tokens: issued for a player key, valid for 30 days from their last use, renewed at
-/// every login, revoked at logout and account deletion. Only a token's SHA-256 hash is stored, in the server's
-/// own collection; the token itself is given out once and never logged.
+/// The players' tokens: issued for a player key at registration and sign-in, valid for 30 days from their last
+/// use, renewed at every cloud sign-in and game-server login, revoked at logout and account deletion. Only a
+/// token's SHA-256 hash is stored, in a collection of the backend's own that no client reaches; the token itself
+/// is given out once and never logged.
 /// </summary>
 public sealed class TokenService
 {
@@ -72,12 +72,14 @@ public sealed class TokenService
     }
 
     /// <summary>Revokes every token of the player <paramref name="key"/> (account deletion).</summary>
-    public void RevokeAll(string key)
+    public void RevokeAll(string key) => backend.Documents.Commit(RevocationWrites(key));
+
+    /// <summary>The deletes that revoke every token of the player <paramref name="key"/>, to commit with other writes.</summary>
+    public IReadOnlyList<DocumentWrite> RevocationWrites(string key)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         var query = new QuerySpec(Collection, [new QueryFilter(KeyField, FilterOperator.EqualTo, key)], [], null);
-        foreach (var document in backend.Documents.Query(query))
-            backend.Documents.Delete(Collection, document.Id);
+        return backend.Documents.Query(query).Select(d => DocumentWrite.Of(Collection, d.Id, DocumentWriteKind.Delete, null)).ToList();
     }
 
     private static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));

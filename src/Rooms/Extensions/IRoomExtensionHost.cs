@@ -1,0 +1,21 @@
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Rules;
+
+namespace Cardroom.Rooms.Extensions;
+
+/// <summary>What a room extension is given: its room and a way to answer the room's members.</summary>
+public interface IRoomExtensionHost
+{
+    /// <summary>The room's rules and state: settings, members in join order, variables, whether started.</summary>
+    RoomRules Room { get; }
+
+    /// <summary>The room's own host context: its scheduler and clock, random generator and log.</summary>
+    HostContext Host { get; }
+
+    /// <summary>Sends an extension response to the member <paramref name="userId"/>; nothing when it is not in the room.</summary>
+    void Send(int userId, string command, PaktObject parameters);
+
+    /// <summary>Sends one extension response to every member.</summary>
+    void SendToAll(string command, PaktObject parameters);
+}

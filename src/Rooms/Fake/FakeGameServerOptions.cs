@@ -1,0 +1,19 @@
+using Cardroom.Rooms.Extensions;
+
+namespace Cardroom.Rooms.Fake;
+
+/// <summary>What a <see cref="FakeGameServer"/> runs with.</summary>
+public sealed record FakeGameServerOptions
+{
+    /// <summary>The one port it answers on; a connection to any other is refused. Default 9933.</summary>
+    public int Port { get; init; } = 9933;
+
+    /// <summary>Whether an organizer may seat computer players. Default on, as in the server's tests.</summary>
+    public bool ComputerSeats { get; init; } = true;
+
+    /// <summary>Makes each new room's extension; null runs rooms without one.</summary>
+    public RoomExtensionFactory? RoomExtensions { get; init; }
+
+    /// <summary>Makes each zone's extension; null runs zones without one.</summary>
+    public ZoneExtensionFactory? ZoneExtensions { get; init; }
+}

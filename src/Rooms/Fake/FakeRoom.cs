@@ -1,0 +1,174 @@
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Protocol;
+using Cardroom.Rooms.Rules;
+
+namespace Cardroom.Rooms.Fake;
+
+/// <summary>
+/// One room of the fake server: the server's own <see cref="RoomRules"/> on a host context of the test's clock,
+/// its members' connections, and its extension; it sends what the room grain sends, in the same order.
+/// </summary>
+internal sealed class FakeRoom : IRoomExtensionHost
+{
+    /// <summary>How long a pre-game room stays after its organizer left.</summary>
+    public const double OrganizerGoneMs = 10_000;
+
+    private readonly Dictionary<int, (FakeConnection Connection, WireUser User)> sessions = new();
+    private readonly FakeZone zone;
+    private readonly IRoomExtension? extension;
+
+    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions)
+    {
+        this.zone = zone;
+        Rules = new RoomRules(settings, computerSeats);
+        Host = new HostContext(clock);
+        extension = extensions?.Invoke(this);
+    }
+
+    public int Id => Rules.Settings.Id;
+    public RoomRules Rules { get; }
+    public HostContext Host { get; }
+    public bool IsRemoved { get; private set; }
+
+    RoomRules IRoomExtensionHost.Room => Rules;
+
+    public WireRoom Summary(bool withUsers = false) => RoomSummary.Of(Rules, withUsers ? m => sessions[m.UserId].User : null);
+
+    public bool IsMember(int userId) => !IsRemoved && Rules.Member(userId) is not null;
+
+    public string? Join(FakePlayer player, FakeConnection connection, bool spectator, bool inAnotherGameRoom)
+    {
+        if (IsRemoved)
+            return Refusals.RoomDoesNotExist;
+        if (Rules.CheckJoin(player.UserId, player.Name, spectator, inAnotherGameRoom) is { } refusal)
+            return refusal;
+        var again = Rules.Member(player.UserId) is not null;
+        var user = player.ToWire();
+        var member = new RoomMember(player.UserId, player.Name, player.IsAdmin, spectator);
+        Rules.Join(member);
+        var others = Others(player.UserId).ToList();
+        sessions[player.UserId] = (connection, user);
+        connection.Send(ServerEvents.RoomJoined(Summary(withUsers: true)));
+        if (!again)
+            Send(others, ServerEvents.UserEnteredRoom(Id, spectator, user));
+        zone.RoomUpdated(this);
+        extension?.UserJoined(member);
+        return null;
+    }
+
+    public void Leave(int userId, FakeConnection connection)
+    {
+        if (!sessions.TryGetValue(userId, out var session) || session.Connection != connection)
+            return;
+        var everyone = sessions.Values.Select(s => s.Connection).ToList();
+        var outcome = Rules.Leave(userId)!;
+        sessions.Remove(userId);
+        Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
+        if (outcome.RemovedVariables.Count > 0)
+            Send(All(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
+        zone.RoomUpdated(this);
+        extension?.UserLeft(outcome.Member);
+        if (!Rules.Settings.IsGame || Rules.IsStarted)
+            return;
+        if (Rules.Members.Count == 0)
+            Remove();
+        else if (outcome.OrganizerLeft)
+            Host.Scheduler.AddDelayed(() =>
+            {
+                if (!IsRemoved && !Rules.IsStarted && !Rules.OrganizerPresent)
+                    Remove();
+            }, OrganizerGoneMs);
+    }
+
+    public void SetVariables(FakePlayer writer, FakeConnection connection, IReadOnlyList<WireVariable> variables)
+    {
+        if (IsRemoved || !IsSession(writer, connection))
+            return;
+        var outcome = Rules.Write(writer.UserId, variables);
+        if (outcome.Applied.Count > 0)
+        {
+            Send(All(), ServerEvents.RoomVariablesUpdated(Id, outcome.Applied));
+            zone.RoomUpdated(this);
+        }
+        if (outcome.Refused.Count > 0)
+            connection.Send(ServerEvents.RoomVariablesUpdated(Id, outcome.Refused.Select(n => Rules.Variable(n)?.ToWire() ?? new WireVariable(n, null)).ToList()));
+    }
+
+    public string? Rename(FakePlayer writer, FakeConnection connection, string name)
+    {
+        if (IsRemoved)
+            return Refusals.RoomDoesNotExist;
+        if (!IsSession(writer, connection) || Rules.Rename(writer.UserId, name) is not null)
+            return Refusals.RenameRefused;
+        Send(All(), ServerEvents.RoomNameChanged(Id, name));
+        zone.RoomUpdated(this);
+        return null;
+    }
+
+    public string? PublicMessage(FakePlayer sender, FakeConnection connection, string text, PaktObject? parameters)
+    {
+        if (IsRemoved || !IsSession(sender, connection))
+            return Refusals.NotInRoom;
+        var verdict = Rules.CheckPublicMessage(sender.UserId, text, connection.VoiceBanned);
+        if (verdict.Deliver)
+            Send(All(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text, parameters));
+        return verdict.Refusal;
+    }
+
+    public void Extension(FakePlayer sender, FakeConnection connection, string command, PaktObject parameters)
+    {
+        if (IsRemoved || !IsSession(sender, connection) || Rules.Member(sender.UserId) is not { } member)
+            connection.Send(ServerEvents.Error(WireNames.Request.Extension, Refusals.NotInRoom));
+        else if (extension is null)
+            connection.Send(ServerEvents.Error(WireNames.Request.Extension, "The room has no extension."));
+        else
+            extension.Request(member, command, parameters);
+    }
+
+    /// <summary>A member's user variables changed: the connections of the other members.</summary>
+    public IEnumerable<FakeConnection> UserVariablesChanged(int userId, IReadOnlyList<WireVariable> changed)
+    {
+        if (!sessions.TryGetValue(userId, out var member))
+            return [];
+        var merged = member.User.Variables.Where(v => changed.All(c => c.Name != v.Name)).Concat(changed.Where(c => !c.IsRemoved)).ToList();
+        sessions[userId] = (member.Connection, member.User with { Variables = merged });
+        return Others(userId).ToList();
+    }
+
+    /// <summary>The connection of member <paramref name="userId"/> when <paramref name="otherId"/> is a member too.</summary>
+    public FakeConnection? SharedSession(int userId, int otherId) =>
+        sessions.ContainsKey(otherId) && sessions.TryGetValue(userId, out var m) ? m.Connection : null;
+
+    public void Send(int userId, string command, PaktObject parameters)
+    {
+        if (sessions.TryGetValue(userId, out var member))
+            member.Connection.Send(ServerEvents.ExtensionResponse(command, parameters, Id));
+    }
+
+    public void SendToAll(string command, PaktObject parameters) => Send(All(), ServerEvents.ExtensionResponse(command, parameters, Id));
+
+    private bool IsSession(FakePlayer player, FakeConnection connection) =>
+        sessions.TryGetValue(player.UserId, out var m) && m.Connection == connection;
+
+    private IEnumerable<FakeConnection> All() => sessions.Values.Select(s => s.Connection);
+
+    private IEnumerable<FakeConnection> Others(int userId) => sessions.Where(s => s.Key != userId).Select(s => s.Value.Connection);
+
+    private static void Send(IEnumerable<FakeConnection> connections, WireMessage message)
+    {
+        var frame = WireFormat.WriteUtf8(message);
+        foreach (var connection in connections)
+            connection.SendFrame(frame);
+    }
+
+    private void Remove()
+    {
+        IsRemoved = true;
+        foreach (var (connection, _) in sessions.Values)
+            connection.Player?.Joined.Remove(Id);
+        zone.RoomRemoved(this);
+        extension?.Removed();
+    }
+}

@@ -1,0 +1,54 @@
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Gateway;
+
+namespace Cardroom.Server.Tests.Gateway;
+
+public sealed class OrderedInboxTests
+{
+    private readonly ManualClock clock = new();
+    private readonly List<string> delivered = new();
+
+    [Theory]
+    [InlineData(new long[] { 0, 1, 2, 3 }, "0123")]
+    [InlineData(new long[] { 1, 0, 3, 2 }, "0123")]
+    [InlineData(new long[] { 3, 2, 1, 0 }, "0123")]
+    [InlineData(new long[] { 0, 0, 1, 1 }, "01")]
+    [InlineData(new long[] { 2, 1 }, "")]
+    public void Calls_of_one_sender_run_in_the_order_it_made_them(long[] arrivals, string expected)
+    {
+        var inbox = new OrderedInbox(clock);
+        var stream = Guid.NewGuid();
+        foreach (var number in arrivals)
+            inbox.Accept(stream, number, () => delivered.Add(number.ToString()));
+        Assert.Equal(expected, string.Concat(delivered));
+    }
+
+    [Fact]
+    public void Senders_do_not_wait_for_each_other()
+    {
+        var inbox = new OrderedInbox(clock);
+        var (a, b) = (Guid.NewGuid(), Guid.NewGuid());
+        inbox.Accept(a, 1, () => delivered.Add("a1"));
+        inbox.Accept(b, 0, () => delivered.Add("b0"));
+        inbox.Accept(a, 0, () => delivered.Add("a0"));
+        Assert.Equal(["b0", "a0", "a1"], delivered);
+    }
+
+    [Fact]
+    public void A_gap_left_open_past_the_timeout_is_given_up_and_a_late_call_is_dropped()
+    {
+        var inbox = new OrderedInbox(clock);
+        var stream = Guid.NewGuid();
+        inbox.Accept(stream, 0, () => delivered.Add("0"));
+        inbox.Accept(stream, 2, () => delivered.Add("2"));
+        inbox.Accept(stream, 3, () => delivered.Add("3"));
+        clock.Advance(OrderedInbox.GapTimeoutMs - 1);
+        inbox.Sweep();
+        Assert.Equal(["0"], delivered);
+
+        clock.Advance(1);
+        inbox.Sweep();
+        inbox.Accept(stream, 1, () => delivered.Add("1"));
+        Assert.Equal(["0", "2", "3"], delivered);
+    }
+}
