@@ -140,21 +140,34 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             return;
         Resolve();
         if (server is not null)
-            clientDO = DorvelDO.newFromPaktObject(server, clientDO, Host.Log);
+            clientDO = DorvelDO.newFromPaktObject(server, MergeTarget, Host.Log);
         if (overrideDO is not null)
         {
             clientDO = overrideDO;
             isSpectator = true;
             isSingle = false;
         }
-        var state = clientDO!;
+        Hear(clientDO!, server, overrideDO is not null);
+    }
+
+    /// <inheritdoc />
+    protected override void HearPublication(StatePublication publication)
+    {
+        Resolve();
+        var state = MergePublication(publication);
+        // Only the recorder of an online game needs the step written.
+        Hear(state, replayMgr is null ? null : publication.ToPaktObject(), replay: false);
+    }
+
+    private void Hear(DorvelDO state, PaktObject? server, bool replay)
+    {
         fillMyReplicaFields(index);
         var s = state.status;
         if (thisPlayerRequestedReload)
             RedrawAfterRequest();
         if (isSpectator)
             ready = false;
-        React(state, s, server, overrideDO is not null);
+        React(state, s, server, replay);
     }
 
     private void React(DorvelDO state, string s, PaktObject? server, bool replay)

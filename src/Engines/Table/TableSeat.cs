@@ -76,6 +76,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     private TableContext? context;
     private IDisposable? authorityMessages;
     private bool listening;
+    private SharedState? sharedState;
 
     /// <summary>The table this client belongs to.</summary>
     public TableContext Context => context ??= TableContext.For(this);
@@ -100,6 +101,41 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     /// <summary>Handles an authority message, local or from the game server.</summary>
     protected abstract void HearAuthority(PaktObject message);
+
+    /// <summary>Handles a publication handed over unwritten: as its written object by default.</summary>
+    protected virtual void HearPublication(StatePublication publication) => HearAuthority(publication.ToPaktObject());
+
+    /// <summary>The state a message is merged into: the one the computer seats share, else the seat's own.</summary>
+    protected TState? MergeTarget => sharedState?.State ?? clientDO;
+
+    /// <summary>Copies <paramref name="publication"/> into the seat's state (made when there is none) and returns it;
+    /// the computer seats that share a state copy each publication once.</summary>
+    protected TState MergePublication(StatePublication publication)
+    {
+        if (sharedState is { } shared)
+        {
+            if (shared.Number != publication.Number)
+            {
+                publication.MergeInto(shared.State);
+                shared.Number = publication.Number;
+            }
+            return clientDO = shared.State;
+        }
+        var state = clientDO ??= new TState();
+        publication.MergeInto(state);
+        return state;
+    }
+
+    /// <summary>Makes this computer seat hold <paramref name="shared"/> as its state, as the other computer seats of
+    /// its table do; none of them writes into it.</summary>
+    internal void ShareState(SharedState shared) => sharedState = shared;
+
+    /// <summary>The state the computer seats of one table hold together, and the publication it was last copied from.</summary>
+    internal sealed class SharedState
+    {
+        public TState State { get; } = new();
+        public long Number { get; set; }
+    }
 
     /// <summary>Finds the table's game-server client and deck and makes the computer player.</summary>
     protected abstract void Resolve();
@@ -148,7 +184,9 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             return;
         listening = true;
         var table = Context;
-        authorityMessages = Transport.ListenAsSeat(HearAuthority);
+        authorityMessages = Transport is LocalGameTransport local
+            ? local.ListenAsSeat(HearAuthority, HearPublication)
+            : Transport.ListenAsSeat(HearAuthority);
         table.GameObjUpdated += HearAuthority;
         ListenToTable(table);
     }

@@ -94,10 +94,16 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     public void serverHasUpdates(PaktObject? server)
     {
         if (server is not null)
-            clientDO = Merge(server, clientDO, Host.Log);
-        var state = clientDO;
-        if (state is null)
-            return;
+            clientDO = Merge(server, MergeTarget, Host.Log);
+        if (clientDO is { } state)
+            Hear(state);
+    }
+
+    /// <inheritdoc />
+    protected override void HearPublication(StatePublication publication) => Hear(MergePublication(publication));
+
+    private void Hear(TState state)
+    {
         Resolve();
         fillMyReplicaFields(index);
         var status = state.status;
