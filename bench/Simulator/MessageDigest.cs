@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 
@@ -27,9 +27,10 @@ internal sealed class MessageDigest
 
     /// <summary>Takes every message of <paramref name="transport"/> from now on, before any other listener added later
     /// hears it, so each message is taken at the moment it is sent.</summary>
-    public void Listen(IGameTransport transport)
+    public void Listen(LocalGameTransport transport)
     {
-        transport.ListenAsAuthority(Add);
+        // Each message is taken during its call, so the seats may reuse theirs as they do without a digest.
+        transport.ListenAsAuthority(Add, keepsMessages: false);
         transport.ListenAsSeat(message => Add(message, Publication));
     }
 

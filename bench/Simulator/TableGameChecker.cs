@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
@@ -206,6 +207,14 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
     {
         if (!condition)
             Fail(problem);
+    }
+
+    /// <summary>Records <paramref name="problem"/> unless <paramref name="condition"/> holds; the text is only made when
+    /// it does not.</summary>
+    protected void Expect(bool condition, [InterpolatedStringHandlerArgument(nameof(condition))] ref ProblemText problem)
+    {
+        if (!condition)
+            Fail(problem.ToString());
     }
 
     /// <summary>Records a problem, with the number of messages seen and the status.</summary>

@@ -338,7 +338,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             roomHelper.status = RoomStatus.Started;
             roomHelper.saveData("S", nfM?.pakt);
         }
-        SaveGame(writeMyReplicFields(index), false, false);
+        SaveGame(WriteSeatFields(NewMessage(), index), false, false);
         if (!isSingle && index == 1 && !isSpectator && !isAI && replayMgr is null)
             StartRecording();
     }
@@ -364,7 +364,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     /// the deal show; without (a redraw) it also places the cards on the table. A computer seat only acknowledges.</summary>
     public Task processHandRecieved(bool sendUpdateToServer, bool showCards)
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         if (isAI && !isSpectator)
         {
             SendWithSeatFields(payload);
@@ -400,7 +400,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     public void processBid(int bid)
     {
         this.bid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", DorvelServer.ST_BidMade);
@@ -414,7 +414,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         bid = requiredBid;
         // The dealer's own bid of the set is the rest it answered for; the set's bid statistic reads it.
         startingBid = requiredBid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", isAccepted ? DorvelServer.ST_BidAccepted : DorvelServer.ST_BidRejected);
@@ -432,10 +432,10 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     }
 
     /// <summary>Acknowledges "sst" when the swap countdown ended.</summary>
-    public void swapTimmerCompleted() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    public void swapTimmerCompleted() => SaveGame(NewMessage().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends this seat's quit flag.</summary>
-    public void playerExiting() => SaveGame(new PaktObject().PutBool("q" + index, true), false, false);
+    public void playerExiting() => SaveGame(NewMessage().PutBool("q" + index, true), false, false);
 
     /// <summary>Whether this is a computer seat.</summary>
     public bool isClientAI() => isAI;

@@ -157,7 +157,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
 
     private void SendSwapCards(List<string>? swapcardlist)
     {
-        var payload = new PaktObject().PutBool("r" + index, ready);
+        var payload = NewMessage().PutBool("r" + index, ready);
         if (swapcardlist is not null && clientDO is { } state)
         {
             payload.PutText("gsl", CardsMgr.ToString(swapcardlist))
@@ -172,7 +172,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     /// <paramref name="delayTime"/> ms with the ready flag.</summary>
     public void processGralSwappingEnd(string? retCardsList, int delayTime) => After(delayTime, this, retCardsList, static (seat, cards) =>
     {
-        var payload = new PaktObject().PutBool("r" + seat.index, seat.ready);
+        var payload = seat.NewMessage().PutBool("r" + seat.index, seat.ready);
         if (cards is not null)
             payload.PutText("grl", cards);
         seat.SaveGame(payload, false, false);
@@ -183,7 +183,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
     // never duplicates or loses a card.
     private void Exchange(GralDO state)
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         if (index == 1)
         {
             var giverHand = state.getHList4Index(state.getGralGiver());

@@ -13,7 +13,7 @@ namespace Cardroom.Engines.Table;
 /// </summary>
 public sealed class LocalGameTransport : IGameTransport
 {
-    private (Action<PaktObject, int> Handler, Subscription Subscription)[] authorities = [];
+    private (Action<PaktObject, int> Handler, Subscription Subscription, bool Keeps)[] authorities = [];
     private SeatListener[] seats = [];
     private long publications;
 
@@ -21,7 +21,7 @@ public sealed class LocalGameTransport : IGameTransport
     public void SendToAuthority(PaktObject message, int senderSeat)
     {
         ArgumentNullException.ThrowIfNull(message);
-        foreach (var (handler, subscription) in authorities)
+        foreach (var (handler, subscription, _) in authorities)
             if (subscription.IsActive)
                 handler(message, senderSeat);
     }
@@ -58,14 +58,22 @@ public sealed class LocalGameTransport : IGameTransport
     // a message is being delivered; one that unsubscribed is skipped for the rest of that delivery.
 
     /// <inheritdoc />
-    public IDisposable ListenAsAuthority(Action<PaktObject, int> handler)
+    public IDisposable ListenAsAuthority(Action<PaktObject, int> handler) => ListenAsAuthority(handler, keepsMessages: true);
+
+    /// <summary>Listens to seat messages until the result is disposed; a handler that reads each message during its
+    /// call only (<paramref name="keepsMessages"/> false, as an authority merging them does) lets a seat reuse the
+    /// object for its next message.</summary>
+    public IDisposable ListenAsAuthority(Action<PaktObject, int> handler, bool keepsMessages)
     {
         ArgumentNullException.ThrowIfNull(handler);
         Subscription? subscription = null;
         subscription = new Subscription(() => authorities = Array.FindAll(authorities, l => l.Subscription != subscription));
-        authorities = [.. authorities, (handler, subscription)];
+        authorities = [.. authorities, (handler, subscription, keepsMessages)];
         return subscription;
     }
+
+    /// <summary>Whether no listener keeps a seat message past its call, so its sender may reuse the object.</summary>
+    public bool SeatMessagesReusable => Array.TrueForAll(authorities, l => !l.Keeps);
 
     /// <inheritdoc />
     public IDisposable ListenAsSeat(Action<PaktObject> handler) => AddSeat(handler, null);

@@ -66,7 +66,10 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     protected override void Start()
     {
         cardsMgr = DeckAtStart();
-        seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
+        // The authority merges each message as it comes and keeps none of them.
+        seatMessages ??= Transport is LocalGameTransport local
+            ? local.ListenAsAuthority(clientUpdated, keepsMessages: false)
+            : Transport.ListenAsAuthority(clientUpdated);
         Context.PlayerHasQuitGame += playerHasQuitGame;
     }
 

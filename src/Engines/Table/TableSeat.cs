@@ -76,6 +76,8 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     private TableContext? context;
     private IDisposable? authorityMessages;
     private bool listening;
+    private readonly Stack<PaktObject> spareMessages = new();
+    private readonly List<PaktObject> lentMessages = new();
     private SharedState? sharedState;
 
     /// <summary>The table this client belongs to.</summary>
@@ -325,7 +327,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         ready = true;
         if (!isAI)
             Context.CardView.positionhand(list, position, false, false, false);
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutText(HandKey(index), hand)
             .PutBool(ReadyKey(index), true)
             .PutText(PlayedKey(index), card)
@@ -341,7 +343,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     private void SendCardShown()
     {
-        var payload = new PaktObject().PutBool("top", false);
+        var payload = NewMessage().PutBool("top", false);
         if (HasSlowFlag)
             payload.PutBool("slow", false);
         SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
@@ -360,11 +362,11 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     public void processPlayerReadyForReplay() => After(800, this, static seat =>
     {
         seat.ready = true;
-        seat.SaveGame(new PaktObject().PutBool(ReadyKey(seat.index), true), false, false);
+        seat.SaveGame(seat.NewMessage().PutBool(ReadyKey(seat.index), true), false, false);
     });
 
     /// <summary>Sends the seat's ready flag alone.</summary>
-    protected void SendReadyFlag() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    protected void SendReadyFlag() => SaveGame(NewMessage().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
     protected void AcknowledgeAfter(double waitMs) => After(waitMs, this, static seat => seat.SendReadyFlag());
@@ -414,14 +416,40 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     private void DeliverLocally(PaktObject? message)
     {
-        if (Outgoing(message) is { } local)
-            Transport.SendToAuthority(local, index);
+        if (Outgoing(message) is not { } local)
+            return;
+        Transport.SendToAuthority(local, index);
+        Returned(local, Transport is LocalGameTransport { SeatMessagesReusable: true });
     }
 
     private void DeliverToRoom(PaktObject? message)
     {
-        if (Outgoing(message) is { } online)
-            SendToRoom(online);
+        if (Outgoing(message) is not { } online)
+            return;
+        SendToRoom(online);
+        Returned(online, reusable: false);
+    }
+
+    /// <summary>A new, empty message to send; inside one process the seat reuses the objects of messages already
+    /// delivered.</summary>
+    protected PaktObject NewMessage()
+    {
+        var message = spareMessages.Count > 0 ? spareMessages.Pop() : new PaktObject();
+        lentMessages.Add(message);
+        return message;
+    }
+
+    // A message of this seat's own is taken back once delivered: for reuse when no listener keeps it.
+    private void Returned(PaktObject message, bool reusable)
+    {
+        var i = lentMessages.IndexOf(message);
+        if (i < 0)
+            return;
+        lentMessages.RemoveAt(i);
+        if (!reusable)
+            return;
+        message.Clear();
+        spareMessages.Push(message);
     }
 
     /// <summary>Sends <paramref name="message"/> to the game room at once; logs and drops it without a connection.</summary>
@@ -451,8 +479,11 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>A new message with this seat's name and ready flag.</summary>
-    public PaktObject writeMyReplicFields(int index) =>
-        new PaktObject().PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
+    public PaktObject writeMyReplicFields(int index) => WriteSeatFields(new PaktObject(), index);
+
+    /// <summary>Puts seat <paramref name="index"/>'s name and this seat's ready flag into <paramref name="message"/>.</summary>
+    protected PaktObject WriteSeatFields(PaktObject message, int index) =>
+        message.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
 
     /// <summary>Takes seat <paramref name="index"/>'s hand string from the state.</summary>
     public void updateHand(int index)

@@ -221,7 +221,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// also sends the four hands sorted.</summary>
     public void processHandRecieved()
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         var state = clientDO;
         if (isAI || state is null)
         {
@@ -241,5 +241,5 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     public void processCardPlay(string? card, bool isTop, bool isSlow) => PlayCard(card, isTop, isSlow);
 
     /// <summary>Sends the seat's name and ready flag at once (the long wait in single-player when asked).</summary>
-    protected void SendReady(bool delayBeforeSending = false) => SaveGame(writeMyReplicFields(index), false, delayBeforeSending);
+    protected void SendReady(bool delayBeforeSending = false) => SaveGame(WriteSeatFields(NewMessage(), index), false, delayBeforeSending);
 }

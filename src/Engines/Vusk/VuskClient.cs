@@ -178,7 +178,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     {
         this.bid = bid;
         startingBid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", VuskServer.ST_BidMade);
@@ -191,7 +191,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     {
         this.bid = bid;
         startingBid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", isAccepted ? VuskServer.ST_BidAccepted : VuskServer.ST_BidRejected);
@@ -201,7 +201,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     /// <summary>The declarer raises its bid to <paramref name="bidNum"/>.</summary>
     public void processBidUp(int bidNum)
     {
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("bup", bidNum)
             .PutText("st", VuskServer.ST_BidUp);
@@ -211,7 +211,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     /// <summary>Sends the seat's raise answer, <see cref="VuskServer.BUST_ACCEPTED"/> or <see cref="VuskServer.BUST_REJECTED"/>.</summary>
     public void processBidUpAccept(int isAccepted)
     {
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "BA", isAccepted)
             .PutText("st", VuskServer.ST_BidUpProcessed);
