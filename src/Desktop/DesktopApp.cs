@@ -3,11 +3,15 @@ using Cardroom.App;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
 using Cardroom.App.Scenes;
+using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Audio;
 using Cardroom.Desktop.Input;
+using Cardroom.Desktop.Native;
 using Cardroom.Desktop.Rendering;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
@@ -27,10 +31,10 @@ namespace Cardroom.Desktop;
 /// </summary>
 public sealed class DesktopApp
 {
-    /// <summary>The window's opening width.</summary>
+    /// <summary>The window's opening width, unless the command line gives a size.</summary>
     public const int WindowWidth = 1600;
 
-    /// <summary>The window's opening height.</summary>
+    /// <summary>The window's opening height, unless the command line gives a size.</summary>
     public const int WindowHeight = 900;
 
     /// <summary>The local setting that switches multisampling on (1, the default) or off (0); CI runs always go without.</summary>
@@ -58,6 +62,15 @@ public sealed class DesktopApp
         // A named scene runs without a cloud, as the tests do.
         if (options.SceneName is not null)
             return;
+        // A named server brings its own cloud; without one the embedded cloud serves this device alone.
+        if (Deployment.ServerAddress("/cloud") is { } cloudAddress)
+        {
+            Host.Log.Log($"Cloud: the server's at {cloudAddress}");
+            Cloud = new RemoteCloudClient(new RemoteCloudOptions { Address = cloudAddress }, Host);
+            return;
+        }
+        if (!string.IsNullOrWhiteSpace(Deployment.Server))
+            Host.Log.Warning("Deployment: \"Server\" is not a ws:// or wss:// address; the embedded cloud is used");
         var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
@@ -80,8 +93,8 @@ public sealed class DesktopApp
     /// <summary>The embedded cloud backend (a SQLite file in the data folder); none for a named scene.</summary>
     public CloudBackend? Backend { get; }
 
-    /// <summary>The app's connection to <see cref="Backend"/>; none for a named scene.</summary>
-    public EmbeddedCloudClient? Cloud { get; }
+    /// <summary>The app's cloud: the named server's, else the connection to <see cref="Backend"/>; none for a named scene.</summary>
+    public ICloudClient? Cloud { get; }
 
     /// <summary>The program's host.</summary>
     public HostContext Host { get; }
@@ -101,7 +114,7 @@ public sealed class DesktopApp
             Scene.DestroyImmediate(Scene.Root);
             Scene.Host.Log.Deliver();
             Host.Log.Deliver();
-            Cloud?.Dispose();
+            (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
             sceneSettings?.Dispose();
             sceneFolder?.Delete(recursive: true);
@@ -188,17 +201,25 @@ public sealed class DesktopApp
             return 3;
         }
         var bench = options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
+        // The window library's start-up report, and what the graphics and sound systems print, are detail lines.
+        WindowLibraryLog.SendTo(Host.Log, TraceLogLevel.Info);
         if (!OpenWindow(bench is not null))
             return 3;
         display.Dispose();
         try
         {
+            if (!WindowEventQueue.TryInstall(out var why))
+                Host.Log.Debug($"input: the mouse is polled once a frame ({why})");
             using var fonts = new FontLibrary(Host.Log);
             using var art = new ArtLibrary(Host.Log);
             art.PaintAll();
-            using var audio = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent);
+            RaylibAudioPlayer? opened = null;
+            LogHeld("audio", StandardErrorCapture.Around(() => opened = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent)));
+            using var audio = opened!;
+            WindowLibraryLog.Keep(TraceLogLevel.Warning);
             Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
-            if (!BuildScene(WindowWidth, WindowHeight, scene => scene.Sprites.Resolver = art.Resolve))
+            var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
             RunFrames(renderer, bench);
@@ -217,14 +238,19 @@ public sealed class DesktopApp
         var flags = ConfigFlags.ResizableWindow;
         if (UseMsaa())
             flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowWidth, WindowHeight, "Cardroom");
+        var (width, height) = options.WindowSize ?? (WindowWidth, WindowHeight);
+        var said = StandardErrorCapture.Around(() => Raylib.InitWindow(width, height, "Cardroom"));
         if (!Raylib.IsWindowReady())
         {
+            foreach (var line in said)
+                Console.Error.WriteLine(line);
             Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
             return false;
         }
+        LogHeld("window", said);
+        Host.Log.Debug($"window: {width}x{height}, renderer {WindowLibraryLog.Renderer}");
+        Raylib.SetWindowMinSize(DesktopOptions.MinWindowSize.Width, DesktopOptions.MinWindowSize.Height);
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.
@@ -237,6 +263,28 @@ public sealed class DesktopApp
     private void RunFrames(SceneRenderer renderer, FrameBench? bench)
     {
         var input = new MouseTouchInput();
+        var homeShown = false;
+        var reportHome = false;
+        void OnScreen(GameObject panel) => reportHome |= !homeShown && panel.GetComponentInParent<Navigator>() is { } navigator && navigator.homePanel == panel;
+        Navigator.screenChangedTo += OnScreen;
+        try
+        {
+            RunFrames(renderer, bench, input, () =>
+            {
+                if (!reportHome)
+                    return;
+                (homeShown, reportHome) = (true, false);
+                Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
+            });
+        }
+        finally
+        {
+            Navigator.screenChangedTo -= OnScreen;
+        }
+    }
+
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown)
+    {
         var watch = Stopwatch.StartNew();
         var targetFps = bench is not null ? 0 : Host.Services.FrameRate.TargetFrameRate;
         var lastFrames = options.Frames ?? bench?.TotalFrames ?? int.MaxValue;
@@ -257,8 +305,23 @@ public sealed class DesktopApp
                 Screenshot.Write(path);
             var drawn = watch.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            if (frame == 0)
+                Host.Log.Debug($"desktop: first frame shown {SinceStartMs():F0} ms after the program's start");
+            afterShown();
             bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
         }
+    }
+
+    private static double SinceStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    private void LogHeld(string part, IReadOnlyList<string> lines)
+    {
+        foreach (var line in lines)
+            Host.Log.Debug($"{part}: {line}");
     }
 
     private bool UseMsaa()
@@ -268,8 +331,10 @@ public sealed class DesktopApp
         return options.Msaa ?? Settings.GetInt(MsaaSetting, 1) != 0;
     }
 
-    private static void EchoToConsole(LogEntry entry)
+    private void EchoToConsole(LogEntry entry)
     {
+        if (entry.Type == LogType.Debug && !options.Verbose)
+            return;
         var line = entry.StackTrace.Length > 0 ? $"[{entry.Type}] {entry.Message}\n{entry.StackTrace}" : $"[{entry.Type}] {entry.Message}";
         Console.Error.WriteLine(line);
     }

@@ -1,3 +1,4 @@
+using Cardroom.App.Scenes;
 using Cardroom.Desktop;
 using Cardroom.Platform.Storage;
 using Microsoft.Data.Sqlite;
@@ -7,7 +8,13 @@ if (options is null)
 {
     Console.Error.WriteLine($"cardroom: {error}");
     Console.Error.WriteLine(DesktopOptions.Usage);
+    Console.Error.WriteLine("(--help says what each option does)");
     return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.HelpText(NamedScenes.Names));
+    return 0;
 }
 if (AppPaths.WhyFoldersUnusable() is { } problem)
 {

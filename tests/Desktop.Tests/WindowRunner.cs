@@ -32,19 +32,37 @@ internal static class WindowRunner
             : result;
     }
 
-    private static (int ExitCode, string Output) RunOnce(string home, string[] arguments)
+    /// <summary>Starts the program on a private Xvfb display (null when there is no xvfb-run) and leaves it running;
+    /// <paramref name="display"/> is the display's name for a test that acts on the screen.</summary>
+    public static Process? StartOnPrivateDisplay(string home, out string display, params string[] arguments)
+    {
+        display = "";
+        if (!HasXvfbRun())
+            return null;
+        var number = FreeDisplayNumber();
+        display = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Without access control, so that the test's own connection is let in beside the program's.
+        return Process.Start(StartInfo(home, number, arguments, " -ac"))!;
+    }
+
+    private static ProcessStartInfo StartInfo(string home, int? display, string[] arguments, string serverOptions = "")
     {
         // A display number of our own, so parallel runs on one machine do not race for the first free one; the
         // server never resets, so the program's display probe closing its connection cannot pull it away.
-        var start = HasXvfbRun()
-            ? new ProcessStartInfo("xvfb-run", new[] { "-n", FreeDisplayNumber().ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1600x900x24 -noreset", "dotnet", ProgramPath }.Concat(arguments))
+        var start = display is { } number
+            ? new ProcessStartInfo("xvfb-run", new[] { "-n", number.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1600x900x24 -noreset" + serverOptions, "dotnet", ProgramPath }.Concat(arguments))
             : new ProcessStartInfo("dotnet", new[] { ProgramPath }.Concat(arguments));
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         // Settings and data of the child stay out of the user's folders.
         start.Environment["CARDROOM_HOME"] = home;
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string home, string[] arguments)
+    {
+        using var process = Process.Start(StartInfo(home, HasXvfbRun() ? FreeDisplayNumber() : null, arguments))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(120)))

@@ -80,6 +80,12 @@ public sealed partial class Utilities : Component, IMessageBox
             label.Text = value ?? "";
     }
 
+    /// <summary>
+    /// Sets the text of the label named <paramref name="fieldName"/> to player or network text, shown as it reads:
+    /// markup in it (a name such as "&lt;b&gt;Ann") is shown, never obeyed.
+    /// </summary>
+    public void SetPlainText(GameObject? obj, string fieldName, string? value) => setTextForChildUnderCmp(obj, fieldName, RichText.Escape(value));
+
     /// <summary>Sets the text of the label; when it changed and <paramref name="animation"/> is given, the label's animator plays that state.</summary>
     public void setTextForChildUnderCmpAndAnimate(GameObject? obj, string fieldName, string? value, string? animation)
     {

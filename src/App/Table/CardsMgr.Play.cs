@@ -2,6 +2,7 @@ using System.Numerics;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Table;
 
@@ -124,10 +125,17 @@ public sealed partial class CardsMgr
     }
 
     /// <summary>
+    /// The interface over the table (the table panel) whose shown parts the set-end show keeps clear of; none lays
+    /// the hands at their fixed places. The table screens set it when they load the cards.
+    /// </summary>
+    public GameObject? showClearOf;
+
+    /// <summary>
     /// The set-end show: face-up copies of the four hands' remaining cards, the live cards hidden, for 3.5 s
     /// (fewer than 5 cards on the right) or 6.5 s; then the copies go. The caller shows the live cards again.
     /// Nothing is shown when the right-hand seat has no cards. <paramref name="myPosition"/> is the local seat's
-    /// side in the table frame.
+    /// side in the table frame. Each hand lies beside its side inside the window, clear of the interface over the
+    /// table and of the other hands.
     /// </summary>
     public async Task ShowRemainingCardsInHands(DorvelDO clientDO, Position myPosition, int myIndex, bool spectator)
     {
@@ -140,11 +148,12 @@ public sealed partial class CardsMgr
         if (right.Count > 0)
         {
             showCards(false);
-            positionhandForShowAtSetEnd(own, Position.Player);
+            var clear = ShowObstacles();
+            LayOutForShow(own, Position.Player, clear);
             Host.Log.Log("spectator mode show cards");
-            positionhandForShowAtSetEnd(right, Position.Right);
-            positionhandForShowAtSetEnd(left, Position.Left);
-            positionhandForShowAtSetEnd(top, Position.Partner);
+            LayOutForShow(top, Position.Partner, clear);
+            LayOutForShow(left, Position.Left, clear);
+            LayOutForShow(right, Position.Right, clear);
             await host.Delay(right.Count < 5 ? 3500 : 6500);
         }
         DestroyObjects(right);
@@ -153,27 +162,42 @@ public sealed partial class CardsMgr
         DestroyObjects(own);
     }
 
-    /// <summary>Lays one hand of copies out for the set-end show at the screen side <paramref name="renderPosition"/>.</summary>
+    /// <summary>Lays one hand of copies out for the set-end show at the screen side <paramref name="renderPosition"/>, at its fixed place.</summary>
     public void positionhandForShowAtSetEnd(List<GameObject> hand, Position renderPosition)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        var size = oldFaces ? 55 : 65;
         var h = hand.Count / 2;
+        var (x, y) = renderPosition switch
+        {
+            Position.Left => (400f, 460 + (hand.Count - 1) / 2f * 46 - h * 46),
+            Position.Right => (1410f, 460 + (hand.Count - 1) / 2f * 46 - h * 46),
+            Position.Partner => (896 + (hand.Count - 1) / 2f * 46 - h * 46, 650f),
+            _ => (896 + (hand.Count - 1) / 2f * 46 - h * 46, 50f),
+        };
+        positionhandForShowAtSetEnd(hand, renderPosition, new SetEndShowLayout.Placement(new Vector2(x, y), ShowCardSize, 46));
+    }
+
+    /// <summary>Lays one hand of copies out for the set-end show at <paramref name="placement"/> on the screen side <paramref name="renderPosition"/>.</summary>
+    public void positionhandForShowAtSetEnd(List<GameObject> hand, Position renderPosition, SetEndShowLayout.Placement placement)
+    {
+        ArgumentNullException.ThrowIfNull(hand);
+        var size = placement.Size;
         var ani = Ani;
         for (var i = 0; i < hand.Count; i++)
         {
             var card = hand[i];
             var t = card.Transform;
-            var offset = (i - h) * 46;
+            var offset = (i - (hand.Count - 1) / 2f) * placement.Spacing;
+            var (cx, cy) = (placement.Centre.X, placement.Centre.Y);
             var z = t.Position.Z;
             t.LocalScale = new Vector3(size, size, 0);
             card.Find("Back")?.SetActive(false);
             (Vector3 Target, Quaternion Turn)? place = renderPosition switch
             {
-                Position.Player => (new Vector3(896 + offset, 50, z - 0.5f * i), rotation),
-                Position.Left => (new Vector3(400, 460 + offset, z + 0.5f * i), rightRotationEndSet),
-                Position.Right => (new Vector3(1410, 460 + offset, z - 0.5f * i), leftRotationEndSet),
-                Position.Partner => (new Vector3(896 + offset, 650, z - 0.5f * i), partnerRotationEndSet),
+                Position.Player => (new Vector3(cx + offset, cy, z - 0.5f * i), rotation),
+                Position.Left => (new Vector3(cx, cy + offset, z + 0.5f * i), rightRotationEndSet),
+                Position.Right => (new Vector3(cx, cy + offset, z - 0.5f * i), leftRotationEndSet),
+                Position.Partner => (new Vector3(cx + offset, cy, z - 0.5f * i), partnerRotationEndSet),
                 _ => null,
             };
             if (place is not { } p)
@@ -181,6 +205,68 @@ public sealed partial class CardsMgr
             ani?.MoveOverSecondsAfterSeconds(card, p.Target, cardsDealAniTime, 0);
             t.Rotation = p.Turn;
         }
+    }
+
+    // The size of a card in the show: 55 for the old faces, 65 for the new.
+    private float ShowCardSize => oldFaces ? 55 : 65;
+
+    // A hand laid where it fits, or at its fixed place when nothing is known of the window or nothing fits; the
+    // laid hand is kept clear of by the hands after it.
+    private void LayOutForShow(List<GameObject> hand, Position side, List<Rect> clear)
+    {
+        if (hand.Count == 0)
+            return;
+        if (showClearOf is not null && ShowWindow() is { } window && SetEndShowLayout.Fit(side, hand.Count, window, clear, ShowCardSize) is { } placement)
+        {
+            positionhandForShowAtSetEnd(hand, side, placement);
+            clear.Add(SetEndShowLayout.Footprint(side, hand.Count, placement));
+            return;
+        }
+        positionhandForShowAtSetEnd(hand, side);
+    }
+
+    // The part of the table the window shows.
+    private Rect? ShowWindow()
+    {
+        if (GameObject.Scene is not { MainCamera: { } camera } scene)
+            return null;
+        var min = camera.ScreenToWorldPoint(Vector2.Zero, scene.ScreenSize);
+        var max = camera.ScreenToWorldPoint(scene.ScreenSize, scene.ScreenSize);
+        return Rect.FromCorners(min, max);
+    }
+
+    // What the show keeps clear of, in table units: every shown picture or text of the interface over the table,
+    // but the dimmers that cover half of the window or more, and the last trick's mini history.
+    private List<Rect> ShowObstacles()
+    {
+        var clear = new List<Rect>();
+        foreach (var copy in new[] { c1History, c2History, c3History, c4History })
+            if (copy is { IsDestroyed: false, ActiveInHierarchy: true })
+                clear.Add(CardFootprint(copy));
+        if (showClearOf is not { } panel || GameObject.Scene is not { MainCamera: { } camera } scene || ShowWindow() is not { } window)
+            return clear;
+        foreach (var node in panel.SelfAndDescendants())
+        {
+            if (node == panel || !node.ShownInHierarchy || node.Rect is not { } rect || node.GetComponent<Graphic>() is not { } graphic || graphic.Color.A < 0.05f)
+                continue;
+            var pixels = rect.WorldRect;
+            var area = Rect.FromCorners(camera.ScreenToWorldPoint(pixels.Min, scene.ScreenSize), camera.ScreenToWorldPoint(pixels.Max, scene.ScreenSize));
+            if (area.Width * area.Height < window.Width * window.Height / 2)
+                clear.Add(area);
+        }
+        return clear;
+    }
+
+    // The rectangle a card lies on (2 x 3 units before scaling), turned on its side when it lies across.
+    private static Rect CardFootprint(GameObject card)
+    {
+        var t = card.Transform;
+        var scale = t.LossyScale;
+        var size = new Vector2(MathF.Abs(scale.X) * 2, MathF.Abs(scale.Y) * 3);
+        if (MathF.Abs(Vector3.Transform(Vector3.UnitX, t.Rotation).X) < 0.5f)
+            size = new Vector2(size.Y, size.X);
+        var p = t.Position;
+        return new Rect(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y);
     }
 
     /// <summary>The played-card spot of a side on screen as (x, y, 0); zero for an unknown side.</summary>

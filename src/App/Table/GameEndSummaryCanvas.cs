@@ -68,7 +68,8 @@ public class GameEndSummaryCanvas : Component
             ui?.showObj(me, "exitButton", false);
         }
 
-        ui?.setTextForChildUnderCmp(me, "endReason", endReason);
+        // An early end's reason comes from the game server and may name a player.
+        ui?.SetPlainText(me, "endReason", endReason);
         me.SetActive(active);
     }
 

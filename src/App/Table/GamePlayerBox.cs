@@ -3,6 +3,7 @@ using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Table;
 
@@ -114,7 +115,7 @@ public sealed class GamePlayerBox : Component
     public void setPlayerName(string pname, bool isGreen, bool ai, Position pos, string score)
     {
         pname ??= "";
-        Ui?.setTextForChildUnderCmp(GameObject, "name", pname);
+        Ui?.SetPlainText(GameObject, "name", pname);
         updateScore(score);
         isTeamGreen = isGreen;
         isAI = ai;
@@ -141,6 +142,19 @@ public sealed class GamePlayerBox : Component
         Ui?.showObj(GameObject, "swapped", score.EndsWith('*'));
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, "score", score.Replace("*", "", StringComparison.Ordinal), "playerScoreUpdated");
     }
+
+    /// <summary>
+    /// Marks the seat as one that has still to bid in the auction: its score text is dimmed until it has bid (the
+    /// text itself is not changed, so a bid of 0 and no bid yet differ only by this).
+    /// </summary>
+    public void SetStillToBid(bool stillToBid)
+    {
+        if (Utilities.getCanvasComponent<Label>(GameObject, "score") is { } score)
+            score.Color = score.Color with { A = stillToBid ? StillToBidAlpha : 1 };
+    }
+
+    /// <summary>How strongly the score text of a seat that has still to bid shows.</summary>
+    public const float StillToBidAlpha = 0.35f;
 
     /// <summary>Switches the turn glow on or off.</summary>
     public void setSelected(bool selected, float flashAfter)
@@ -180,7 +194,7 @@ public sealed class GamePlayerBox : Component
         {
             // The room's spectators and their watched seats come with the multiplayer client; none watch yet.
             var watchers = new List<string>();
-            Ui?.setTextForChildUnderCmp(GameObject, "spectatorNames", string.Join(", ", watchers));
+            Ui?.SetPlainText(GameObject, "spectatorNames", string.Join(", ", watchers));
             if (watchers.Count > 0)
                 Ui?.setImageColor(GameObject, "spectatorIcon", 1, 0.88f, 0, 1);
             else

@@ -126,9 +126,29 @@ public sealed class SeatBoard : Component
         {
             var side = PositionMethods.positionFromIndex(seat);
             var computer = IsComputer(obj, seat) || (seatsTwoToFourComputer && seat != 1);
-            getTranslatedPlayerBoxForPosition(side)?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, screen.BoxScore(Tally, seat));
+            var box = getTranslatedPlayerBoxForPosition(side);
+            box?.setPlayerName(obj.getNameForPIndex(seat), seat is 1 or 3, computer, side, screen.BoxScore(Tally, seat));
+            box?.SetStillToBid(StillToBid(obj, seat));
         }
         ShowScoreBoard(obj);
+    }
+
+    /// <summary>
+    /// Whether table seat <paramref name="seat"/> has still to bid: during the auction, the seat whose turn it is and
+    /// every seat after it up to the dealer, who answers last.
+    /// </summary>
+    public static bool StillToBid(DorvelDO obj, int seat)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.status is not (DorvelServer.ST_Bid or DorvelServer.ST_BidAccept) || obj.turnPlayer is < 1 or > 4 || obj.dealer is < 1 or > 4)
+            return false;
+        for (var s = obj.turnPlayer; ; s = obj.getNextPlayer(s))
+        {
+            if (s == seat)
+                return true;
+            if (s == obj.dealer)
+                return false;
+        }
     }
 
     /// <summary>A trick won by table seat <paramref name="seat"/> left the table: its box and its side's set points count it.</summary>

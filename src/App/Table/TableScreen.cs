@@ -251,7 +251,8 @@ public abstract class TableScreen : Component
         {
             cardsMgr?.showCards(false);
             Ui?.showObj(GameObject, StatusMsgBox, true);
-            Ui?.setTextForChildUnderCmp(GameObject, StatusMsg, msg);
+            // The message lists the names of the players the table waits for.
+            Ui?.SetPlainText(GameObject, StatusMsg, msg);
             return;
         }
         cardsMgr?.showCards(true);

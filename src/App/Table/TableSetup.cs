@@ -53,7 +53,11 @@ public sealed class TableSetup : Component
     {
         screen.playerPos = PositionMethods.positionFromIndex(playerIndex);
         if (screen.cardsMgr is not null)
+        {
             screen.cardsMgr.viewerPosition = screen.playerPos;
+            // The set-end show lays the hands clear of this table's boxes, board, panels and buttons.
+            screen.cardsMgr.showClearOf = screen.GameObject;
+        }
         var record = Registries?.registery;
         screen.thisPlayerName = record?.nm ?? DefaultPlayerName;
         record ??= isSinglePlayerGame ? PlayerRecord() : null;

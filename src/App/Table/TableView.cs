@@ -175,25 +175,35 @@ internal static class TableView
         marker.SetActive(false);
     }
 
-    // A turn glow: a bright frame behind the box that pulses while "startFlashing" is set.
+    // A turn glow: a wide halo round the box that pulses while "startFlashing" is set, and a bright solid ring on
+    // the plate's edge, so whose turn it is shows plainly at any window size.
     private static void Glow(GameObject box, string name, Color color, string path)
     {
-        var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(20, 20), color, takesHits: false);
+        var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(44, 44), color, takesHits: false);
         var image = glow.GetComponent<Image>()!;
         // The painted glow fades out towards its edge, so it reaches further round the plate.
         if (Paint(glow, path))
         {
-            glow.Rect!.SizeDelta = BoxSize + new Vector2(28, 28);
+            glow.Rect!.SizeDelta = BoxSize + new Vector2(40, 36);
             color = Color.White;
         }
+        else
+        {
+            Round(glow);
+        }
+        var ring = Box(glow, "ring", Centre, Vector2.Zero, BoxSize + new Vector2(14, 14), RingOf(name == "greenBoxGlow" ? GreenGlow : RedGlow), takesHits: false);
+        Round(ring);
         var animator = glow.AddComponent<Animator>();
         animator.AddState(new AnimatorState("idle", 0, (o, _) => SetAlpha(o, 1)));
-        animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.45f + 0.55f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
+        animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.55f + 0.45f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
         animator.AddTransition(new AnimatorTransition(null, "flash", GamePlayerBox.StartFlashing, true));
         animator.AddTransition(new AnimatorTransition(null, "idle", GamePlayerBox.StartFlashing, false));
         image.Color = color;
         glow.SetActive(false);
     }
+
+    // The ring is the glow's colour at full strength, a little lighter.
+    private static Color RingOf(Color glow) => new(Math.Min(1, glow.R + 0.15f), Math.Min(1, glow.G + 0.15f), Math.Min(1, glow.B + 0.15f));
 
     private static void SetAlpha(GameObject obj, float alpha)
     {
@@ -244,7 +254,9 @@ internal static class TableView
     {
         var shade = Box(panel, BlackShade, Centre, Vector2.Zero, new Vector2(4000, 4000), new Color(0, 0, 0, 0.5f), takesHits: false);
         shade.SetActive(false);
-        var backdrop = Box(panel, SetOverBG, Centre, new Vector2(0, 40), new Vector2(1792 * 2, 260), new Color(0, 0, 0, 0.35f), takesHits: false);
+        // The backdrop frames the set-end panel; the hands of the set-end show lie clear of both.
+        var backdrop = Box(panel, SetOverBG, Centre, new Vector2(0, 40), new Vector2(760, 300), new Color(0, 0, 0, 0.35f), takesHits: false);
+        Round(backdrop);
         backdrop.SetActive(false);
         var over = Box(panel, SetOverPanel, Centre, new Vector2(0, 40), new Vector2(620, 230), FeltDark, takesHits: false);
         Box(over, "edge", Top, Vector2.Zero, new Vector2(620, 8), Gold, takesHits: false);

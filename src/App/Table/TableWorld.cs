@@ -13,6 +13,9 @@ public static class TableWorld
     /// <summary>The world object's name.</summary>
     public const string Name = "TableWorld";
 
+    /// <summary>How long the table's won trick flies to its winner, seconds.</summary>
+    public const float TrickFlightSeconds = 0.35f;
+
     /// <summary>Where the camera stands: over the table's centre, in front of every card.</summary>
     public static readonly Vector3 CameraPosition = new(CardsMgr.TableCentre, -200);
 
@@ -38,7 +41,9 @@ public static class TableWorld
         background.AddComponent(new SpriteRenderer { TwoSided = true });
         background.AddComponent<BackgroundImageMgr>();
 
-        new GameObject("Cards", world, ui: false).AddComponent<CardsMgr>();
+        // The trick's flight to its winner takes long enough to be followed by eye, and still ends well inside the
+        // half second a seat waits before it acknowledges the trick.
+        new GameObject("Cards", world, ui: false).AddComponent(new CardsMgr { cardsWonAniTime = TrickFlightSeconds });
         return world;
     }
 }

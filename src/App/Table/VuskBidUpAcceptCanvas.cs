@@ -1,6 +1,7 @@
 using Cardroom.App.Common;
 using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Table;
 
@@ -39,7 +40,7 @@ public sealed class VuskBidUpAcceptCanvas : Component
             return;
         }
         var ui = Utilities.inst;
-        ui?.setTextForChildUnderCmp(canvas, BidMsg, dealerName + " has raised the bid to: " + maxBid);
+        ui?.setTextForChildUnderCmp(canvas, BidMsg, RichText.Escape(dealerName) + " has raised the bid to: " + maxBid);
         if (myStatus == VuskServer.BUST_REQUIRED)
         {
             ui?.showObj(canvas, AcceptName, true);
@@ -74,7 +75,7 @@ public sealed class VuskBidUpAcceptCanvas : Component
         if (playerObj is null)
             return;
         var ui = Utilities.inst;
-        ui?.setTextForChildUnderCmp(canvas, playerObj.Name, playerName);
+        ui?.SetPlainText(canvas, playerObj.Name, playerName);
         ui?.showObj(playerObj, StatusYes, playerStatus is VuskServer.BUST_ACCEPTED or VuskServer.BUST_DISPLAYONLY);
         ui?.showObj(playerObj, StatusNo, playerStatus == VuskServer.BUST_REJECTED);
         // Every seat of an open raise is either asked or watching, so a seat still to answer is the one asked.

@@ -1,10 +1,12 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Cardroom.Desktop.Rendering;
 
 /// <summary>
 /// The frame benchmark (--bench N): after a warm-up it times each frame whole and up to the draw calls' hand-over
-/// (the scene and the program's own drawing work), and prints one line with the mean and the percentiles.
+/// (the scene and the program's own drawing work), and prints one line with the mean and the percentiles and the
+/// processor time the whole process spent per timed frame (with a software renderer, its drawing threads too).
 /// </summary>
 internal sealed class FrameBench
 {
@@ -13,6 +15,8 @@ internal sealed class FrameBench
 
     private readonly FrameStats whole = new();
     private readonly FrameStats ownWork = new();
+    private TimeSpan cpuAtStart;
+    private TimeSpan cpuAtEnd;
 
     /// <summary>A benchmark of <paramref name="frames"/> timed frames.</summary>
     public FrameBench(int frames) => Frames = frames;
@@ -29,11 +33,23 @@ internal sealed class FrameBench
     {
         if (frame < WarmUpFrames)
             return;
+        if (frame == WarmUpFrames)
+            cpuAtStart = ProcessorTime();
         ownWork.Add(drawn - began);
         whole.Add(ended - began);
+        cpuAtEnd = ProcessorTime();
+    }
+
+    /// <summary>The processor time per timed frame, all threads of the process, in milliseconds.</summary>
+    public double CpuPerFrameMs => whole.Count <= 1 ? 0 : (cpuAtEnd - cpuAtStart).TotalMilliseconds / (whole.Count - 1);
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     /// <summary>The result line for a window of <paramref name="width"/> x <paramref name="height"/> with <paramref name="items"/> draw items.</summary>
     public string Report(float width, float height, int items, double paintMs) => string.Create(CultureInfo.InvariantCulture,
-        $"bench: {whole.Count} frames of {width}x{height} with {items} draw items: mean {whole.Mean:F2} ms, p95 {whole.Percentile(95):F2} ms, max {whole.Percentile(100):F2} ms (scene and draw calls: mean {ownWork.Mean:F2} ms); art painted in {paintMs:F0} ms");
+        $"bench: {whole.Count} frames of {width}x{height} with {items} draw items: mean {whole.Mean:F2} ms, p95 {whole.Percentile(95):F2} ms, max {whole.Percentile(100):F2} ms (scene and draw calls: mean {ownWork.Mean:F2} ms); CPU {CpuPerFrameMs:F1} ms a frame; art painted in {paintMs:F0} ms");
 }

@@ -6,6 +6,8 @@ namespace Cardroom.Platform.Input;
 /// The pointer and keyboard of one scene. The desktop (or a test) feeds raw events at any time; each frame
 /// applies them at its start, so components read this frame's state: a press that began this frame, the
 /// pointer's position in the window and on the table, how many fingers touch, keys pressed, text typed.
+/// A frame applies at most one press or release: a quick click that went down and up between two frames is a
+/// press in one frame and a release in the next, so code that reads the frame's state sees every transition.
 /// Window positions are pixels from the lower-left corner.
 /// </summary>
 public sealed class InputState
@@ -77,15 +79,17 @@ public sealed class InputState
             pending.Add(new InputEvent(InputEventKind.Text, default, Text: text));
     }
 
-    /// <summary>Applies the events fed since the last frame and returns them, in order, for the UI.</summary>
+    /// <summary>Applies the events fed since the last frame, up to the second press or release (which waits for the
+    /// next frame with everything after it), and returns them, in order, for the UI.</summary>
     internal IReadOnlyList<InputEvent> BeginFrame()
     {
         PressedThisFrame = ReleasedThisFrame = false;
         WheelDelta = 0;
         TypedText = "";
         downThisFrame.Clear();
-        var events = pending.ToArray();
-        pending.Clear();
+        var taken = CountForThisFrame();
+        var events = pending.GetRange(0, taken).ToArray();
+        pending.RemoveRange(0, taken);
         foreach (var e in events)
         {
             switch (e.Kind)
@@ -125,6 +129,15 @@ public sealed class InputState
             }
         }
         return events;
+    }
+
+    private int CountForThisFrame()
+    {
+        var transitions = 0;
+        for (var i = 0; i < pending.Count; i++)
+            if (pending[i].Kind is InputEventKind.Down or InputEventKind.Up && ++transitions == 2)
+                return i;
+        return pending.Count;
     }
 
     private Vector2 PointerPositionAfterPending

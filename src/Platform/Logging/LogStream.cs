@@ -55,6 +55,9 @@ public sealed class LogStream
     /// <summary>Writes an ordinary line.</summary>
     public void Log(string message) => Write(LogType.Log, message);
 
+    /// <summary>Writes a detail line (<see cref="LogType.Debug"/>).</summary>
+    public void Debug(string message) => Write(LogType.Debug, message);
+
     /// <summary>Writes a warning.</summary>
     public void Warning(string message) => Write(LogType.Warning, message);
 

@@ -17,4 +17,8 @@ public enum LogType
 
     /// <summary>An exception that was caught and reported.</summary>
     Exception,
+
+    /// <summary>A detail for whoever looks into a problem (start-up chatter of the libraries, lines that repeat);
+    /// the desktop's console leaves it out unless asked.</summary>
+    Debug,
 }

@@ -175,7 +175,8 @@ public sealed class CardsMgrPlayTests
         table.Ui.Audio.Clear();
         var trick = new DorvelDO { played1 = "S3", played2 = "H4", played3 = "C2", played4 = "D3" };
         table.Start(() => table.Cards.animateHandWon(trick, Position.Partner, table.Audio, true));
-        table.Ui.RunFor(1800);
+        // The pause before the flight, then the table's flight itself.
+        table.Ui.RunFor(1600 + TableWorld.TrickFlightSeconds * 1000 + 100);
         Assert.All(new[] { "S3", "H4", "C2", "D3" }, n => Assert.Equal(new Vector2(1000, 1500), XY(table.Card(n))));
         Assert.Equal(["Sounds/pick1", "Sounds/pick2", "Sounds/pick3"], table.Ui.Audio.Plays.Select(p => p.Clip.Id));
     }

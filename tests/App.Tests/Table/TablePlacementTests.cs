@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cardroom.App.Table;
+using Cardroom.Platform.Scene;
 using Cardroom.Platform.Testing;
 
 namespace Cardroom.App.Tests.Table;
@@ -61,7 +62,56 @@ public sealed class TablePlacementTests
         AssertNear(SpotCentre(table, dealer), ChipCentre(table));
     }
 
-    private static Cardroom.Platform.Scene.GameObject Chip(PlayedTable table) => table.Ui.Find(table.Panel).FindDeep(TableScreenNames.DealerChip)!;
+    [Theory]
+    [InlineData(1792, 828)]
+    [InlineData(1600, 900)]
+    [InlineData(1000, 700)]
+    [InlineData(800, 600)]
+    public void The_set_end_show_lays_every_remaining_card_inside_the_window_clear_of_the_boxes_panels_and_buttons(int width, int height)
+    {
+        using var table = new PlayedTable("Vusk");
+        table.Ui.Scene.SetScreenSize(width, height);
+        table.StartFromHome();
+        table.PlayUntil(() => ShowCopies(table).Count > 0 && !(AniMgr.instance?.isAniPending() ?? true));
+
+        var scene = table.Ui.Scene;
+        var camera = scene.MainCamera!;
+        var window = Rect.FromCorners(camera.ScreenToWorldPoint(Vector2.Zero, scene.ScreenSize), camera.ScreenToWorldPoint(scene.ScreenSize, scene.ScreenSize));
+        scene.Layout();
+        var shown = table.Ui.Find(table.Panel).SelfAndDescendants()
+            .Where(o => o.ShownInHierarchy && o.Rect is not null && o.GetComponent<Cardroom.Platform.UI.Graphic>() is { Color.A: > 0.05f })
+            .Select(o => (o.Path, Area: Rect.FromCorners(camera.ScreenToWorldPoint(o.Rect!.WorldRect.Min, scene.ScreenSize), camera.ScreenToWorldPoint(o.Rect.WorldRect.Max, scene.ScreenSize))))
+            .Where(o => o.Area.Width * o.Area.Height < window.Width * window.Height / 2)
+            .ToList();
+        var cards = ShowCopies(table);
+        foreach (var card in cards)
+        {
+            var lies = Footprint(card);
+            Assert.True(lies.X >= window.X && lies.Y >= window.Y && lies.Max.X <= window.Max.X && lies.Max.Y <= window.Max.Y, $"{card.Name} at {lies} leaves the window {window}");
+            foreach (var (path, area) in shown)
+                Assert.False(lies.X < area.Max.X && area.X < lies.Max.X && lies.Y < area.Max.Y && area.Y < lies.Max.Y, $"{card.Name} at {lies} lies under {path} at {area}");
+        }
+    }
+
+    // The set-end show's face-up copies: children of the card view that are neither loaded cards nor the mini history.
+    private static List<GameObject> ShowCopies(PlayedTable table)
+    {
+        var cards = table.Cards;
+        var history = new[] { cards.c1History, cards.c2History, cards.c3History, cards.c4History };
+        return cards.GameObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed && cards.cardObjByName(c.Name) != c && !history.Contains(c)).ToList();
+    }
+
+    // The rectangle a card lies on: 2 x 3 units scaled, turned on its side when it lies across.
+    private static Rect Footprint(GameObject card)
+    {
+        var t = card.Transform;
+        var size = new Vector2(MathF.Abs(t.LossyScale.X) * 2, MathF.Abs(t.LossyScale.Y) * 3);
+        if (MathF.Abs(Vector3.Transform(Vector3.UnitX, t.Rotation).X) < 0.5f)
+            size = new Vector2(size.Y, size.X);
+        return new Rect(t.Position.X - size.X / 2, t.Position.Y - size.Y / 2, size.X, size.Y);
+    }
+
+    private static GameObject Chip(PlayedTable table) => table.Ui.Find(table.Panel).FindDeep(TableScreenNames.DealerChip)!;
 
     private static Vector2 ChipCentre(PlayedTable table) => Centre(table.Ui, Chip(table).Path);
 

@@ -35,6 +35,31 @@ public sealed class TableShowTests
         Assert.False(table.Shown("blackShade"));
     }
 
+    [Theory]
+    [InlineData("Dorvel")]
+    [InlineData("Vusk")]
+    public void While_the_player_bids_the_boxes_of_the_seats_still_to_bid_are_dimmed(string game)
+    {
+        using var table = new PlayedTable(game);
+        table.StartFromHome();
+        table.PlayUntil(() => table.Shown("bidPanel"));
+        table.Ui.Frame();
+        var state = table.State;
+
+        // The player bids now; the seats after the player up to the dealer bid later; those before already did.
+        var boxes = new[] { (1, "thePlayer"), (2, "right"), (3, "partner"), (4, "left") };
+        foreach (var (seat, box) in boxes)
+        {
+            var later = seat == 1 || (state.dealer != 1 && seat <= state.dealer);
+            var alpha = table.Ui.Get<Label>(table.Panel + "/" + box + "/score").Color.A;
+            Assert.Equal(later ? Cardroom.App.Table.GamePlayerBox.StillToBidAlpha : 1, alpha);
+        }
+
+        // Once play begins nobody is dimmed.
+        table.PlayUntil(() => table.Screen.pickHand is not null);
+        Assert.All(boxes, b => Assert.Equal(1, table.Ui.Get<Label>(table.Panel + "/" + b.Item2 + "/score").Color.A));
+    }
+
     // The number a score text starts with: "3/4" and "3" are 3, "7<size=28> of </size>9" is 7.
     private static int Leading(string text) =>
         int.Parse(new string(text.TakeWhile(char.IsDigit).ToArray()), CultureInfo.InvariantCulture);
