@@ -21,6 +21,9 @@ public static class AppScene
     /// <summary>The resource path of the log viewer window's template.</summary>
     public const string LogViewerTemplatePath = "Shell/LogViewer";
 
+    /// <summary>What the online entry says while the deployment names no server.</summary>
+    public const string NoServerNote = "No game server is set: name one as \"Server\" in deployment.json (see the README).";
+
     /// <summary>Builds the app's scene in <paramref name="host"/> over <paramref name="services"/>.</summary>
     public static SceneTree Build(HostContext host, AppServices services)
     {
@@ -66,7 +69,8 @@ public static class AppScene
         navigator.registerPanel = PlaceholderView.Build(navigatorObj, "RegisterPanel", "Register", "Choose a name and a PIN.", navigator);
         navigator.profilePanel = PlaceholderView.Build(navigatorObj, "ProfilePanel", "Profile", "Your statistics and settings.", navigator);
         navigator.rankingPanel = PlaceholderView.Build(navigatorObj, "RankingPanel", "Ranking", "The best players of each game.", navigator);
-        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby", "Rooms, players and friends.", navigator);
+        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby",
+            services.Deployment.ServerAddress() is null ? NoServerNote : "Rooms, players and friends.", navigator);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
         PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());

@@ -14,6 +14,7 @@ if (ServerStartCheck.Problem(settings) is { } problem)
     return 1;
 }
 var app = GameServerApp.Build(settings, args: args);
-Console.WriteLine($"Server: game gateway on {(settings.CertificatePath is null ? "ws" : "wss")}://{settings.Address}:{settings.Port}{settings.Path}, data in {Path.GetFullPath(settings.DataFolder)}");
+var scheme = settings.CertificatePath is null ? "ws" : "wss";
+Console.WriteLine($"Server: game gateway on {scheme}://{settings.Address}:{settings.Port}{settings.Path}, cloud on {scheme}://{settings.Address}:{settings.Port}{settings.CloudPath}, data in {Path.GetFullPath(settings.DataFolder)}");
 await app.RunAsync();
 return 0;

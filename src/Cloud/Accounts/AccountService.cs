@@ -19,7 +19,6 @@ public sealed class AccountService
     /// <summary>The backend's own collection of PIN hashes, by player key.</summary>
     public const string PinCollection = "ServerPins";
 
-    private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int MaxDigestLength = 128;
     private readonly DocumentStore documents;
     private readonly PinHasher hasher;
@@ -36,8 +35,8 @@ public sealed class AccountService
     /// <summary>The players' tokens.</summary>
     public TokenService Tokens { get; }
 
-    /// <summary>A new document id as clients make them: 20 letters and digits from the system's secure generator.</summary>
-    public static string NewId() => RandomNumberGenerator.GetString(IdAlphabet, 20);
+    /// <summary>A new document id as clients make them.</summary>
+    public static string NewId() => CloudIds.New();
 
     /// <summary>Creates the account of <paramref name="registration"/>: its "Users" document (name, "uNm", suit order,
     /// no Facebook id, zoom, both stamps the backend's time) and its PIN hash in one transaction.</summary>

@@ -3,6 +3,7 @@ using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
+using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
 using Microsoft.AspNetCore.Builder;
@@ -33,6 +34,8 @@ public static class GameServerApp
         builder.Logging.SetMinimumLevel(logLevel);
         builder.Logging.AddFilter("Orleans", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
         builder.Logging.AddFilter("Microsoft", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
+        // The runtime's retry pipelines log every placement at Information.
+        builder.Logging.AddFilter("Polly", logLevel < LogLevel.Warning ? LogLevel.Warning : logLevel);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             var address = settings.Address == "localhost" ? IPAddress.Loopback : IPAddress.Parse(settings.Address);
@@ -70,6 +73,8 @@ public static class GameServerApp
         services.AddSingleton<GameGateway>();
         services.AddSingleton<OperatorEndpoint>();
         services.AddHostedService<GatewaySweeper>();
+        services.AddSingleton<CloudEndpoint>();
+        services.AddHostedService<BanSweeper>();
 
         var app = builder.Build();
         app.Services.GetRequiredService<ServerStore>();
@@ -82,6 +87,7 @@ public static class GameServerApp
         // then stops without handing over, which costs other silos the grains it kept directory entries for.
         app.Lifetime.ApplicationStopping.Register(gateway.CloseAll);
         app.Map(settings.Path, gateway.AcceptAsync);
+        app.Map(settings.CloudPath, app.Services.GetRequiredService<CloudEndpoint>().AcceptAsync);
         return app;
     }
 }

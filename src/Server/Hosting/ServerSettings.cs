@@ -52,4 +52,10 @@ public sealed class ServerSettings
 
     /// <summary>Whether an organizer may put computer players in seats. Default off.</summary>
     public bool ComputerSeats { get; set; }
+
+    /// <summary>The WebSocket path of the remote cloud API. Default "/cloud".</summary>
+    public string CloudPath { get; set; } = "/cloud";
+
+    /// <summary>The largest document the cloud API takes or gives, in bytes of its wire form (a whole replay). Default 8 MiB.</summary>
+    public long CloudMaxDocumentBytes { get; set; } = 8 * 1024 * 1024;
 }

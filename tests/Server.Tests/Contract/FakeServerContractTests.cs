@@ -26,5 +26,17 @@ public sealed class FakeServerContractTests : GameServerContract
 
     protected override void Drop(string name) => server.Drop(name);
 
+    protected override Task SendModeratorMessageAsync(string name, string text)
+    {
+        server.SendModeratorMessage(name, text);
+        return Task.CompletedTask;
+    }
+
+    protected override Task KickAsync(string name, string message)
+    {
+        server.Disconnect(name, WireNames.Reason.Kick, message);
+        return Task.CompletedTask;
+    }
+
     protected override bool InProcess => true;
 }

@@ -43,6 +43,12 @@ public abstract class GameServerContract : IAsyncLifetime
     /// <summary>Cuts the connection of <paramref name="name"/> on the server's side without a word.</summary>
     protected abstract void Drop(string name);
 
+    /// <summary>The server's moderators send <paramref name="name"/> a message.</summary>
+    protected abstract Task SendModeratorMessageAsync(string name, string text);
+
+    /// <summary>The server removes <paramref name="name"/> with the reason "kick".</summary>
+    protected abstract Task KickAsync(string name, string message);
+
     /// <summary>Whether everything a request causes is in the clients' queues once it is sent.</summary>
     protected abstract bool InProcess { get; }
 
@@ -385,6 +391,20 @@ public abstract class GameServerContract : IAsyncLifetime
         again.Client.Login("Ann", "", "Dorvel");
         await UntilAsync(() => again.Saw("Login Ann") && ann.Saw("Lost unknown"), "the second login");
         Assert.Equal(ann.Client.MySelf!.Id, again.Client.MySelf!.Id);
+    }
+
+    [Fact]
+    public async Task A_moderator_message_reaches_its_player_and_a_kick_ends_a_connection_as_kick()
+    {
+        var ann = await LogInAsync("Ann");
+        var bo = await LogInAsync("Bo");
+
+        await SendModeratorMessageAsync("Ann", "Mind your language");
+        await KickAsync("Bo", "Bye");
+        await UntilAsync(() => ann.Saw("Moderator Mind your language") && bo.Saw("Lost kick") && ann.Saw("Left Bo"), "the moderators' doings");
+
+        Assert.Null(ann.Events.Single(e => e.Kind == GameServerEventKind.ModeratorMessage).Sender);
+        Assert.False(bo.Client.IsConnected);
     }
 
     [Fact]

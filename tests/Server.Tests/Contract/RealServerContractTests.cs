@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.Sockets;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
@@ -41,5 +42,17 @@ public sealed class RealServerContractTests : GameServerContract
 
     protected override void Drop(string name) => server.Gateway.Connections.Single(c => c.Session?.Name == name).Abort();
 
+    protected override Task SendModeratorMessageAsync(string name, string text) =>
+        OperatorAsync(OperatorEndpoint.ModeratorMessagePath, new { name, text });
+
+    protected override Task KickAsync(string name, string message) => OperatorAsync(OperatorEndpoint.KickPath, new { name, message });
+
     protected override bool InProcess => false;
+
+    private async Task OperatorAsync(string path, object body)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var response = await http.PostAsJsonAsync(new Uri(server.OperatorUri, path), body);
+        response.EnsureSuccessStatusCode();
+    }
 }

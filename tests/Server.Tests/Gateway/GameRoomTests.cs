@@ -20,6 +20,21 @@ public sealed class GameRoomTests : IAsyncLifetime
     private static WireVariable[] SeatWrite(int seat, string name) =>
         [new(Seat(seat), name), new(SeatComputer(seat), false), new(SeatReady(seat), false), new(SeatRank(seat), name.Length > 0 ? "2000" : "")];
 
+    // The organizer creates "<name>s Room" and takes seat 1; the guest joins and takes seat 2.
+    private static async Task<int> SeatTwoAsync(TestClient organizer, string organizerName, TestClient guest, string guestName)
+    {
+        await organizer.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, organizerName + "s Room"));
+        var roomId = (await organizer.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Id;
+        await organizer.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
+        await organizer.NextAsync(WireNames.Event.RoomJoined);
+        await organizer.SendAsync(WireNames.Request.SetRoomVariables, variables: [.. SeatWrite(1, organizerName), .. SeatWrite(2, "")]);
+        await guest.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
+        await guest.NextAsync(WireNames.Event.RoomJoined);
+        await guest.SendAsync(WireNames.Request.SetRoomVariables, variables: SeatWrite(2, guestName));
+        await organizer.NextAsync(WireNames.Event.RoomVariablesUpdated, m => m.Variables.Any(v => v.Value as string == guestName));
+        return roomId;
+    }
+
     private static async Task<int> JoinLobbyAsync(TestClient client, WireMessage loggedIn)
     {
         var lobby = loggedIn.Rooms.Single(r => r.Name == "The Lobby").Id;
@@ -108,15 +123,7 @@ public sealed class GameRoomTests : IAsyncLifetime
         var (ann, _) = await Players.LogInAsync(server, "Eve");
         var (bo, boIn) = await Players.LogInAsync(server, "Fay");
         await using var annClient = ann;
-        await ann.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, "Eves Room"));
-        var roomId = (await ann.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Id;
-        await ann.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
-        await ann.NextAsync(WireNames.Event.RoomJoined);
-        await ann.SendAsync(WireNames.Request.SetRoomVariables, variables: [.. SeatWrite(1, "Eve"), .. SeatWrite(2, "")]);
-        await bo.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
-        await bo.NextAsync(WireNames.Event.RoomJoined);
-        await bo.SendAsync(WireNames.Request.SetRoomVariables, variables: SeatWrite(2, "Fay"));
-        await ann.NextAsync(WireNames.Event.RoomVariablesUpdated, m => m.Variables.Any(v => v.Value as string == "Fay"));
+        var roomId = await SeatTwoAsync(ann, "Eve", bo, "Fay");
 
         await bo.DisposeAsync();
 
@@ -137,15 +144,7 @@ public sealed class GameRoomTests : IAsyncLifetime
         var (jo, _) = await Players.LogInAsync(server, "Jo");
         var (kim, _) = await Players.LogInAsync(server, "Kim");
         await using var joClient = jo;
-        await jo.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, "Jos Room"));
-        var roomId = (await jo.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Id;
-        await jo.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
-        await jo.NextAsync(WireNames.Event.RoomJoined);
-        await jo.SendAsync(WireNames.Request.SetRoomVariables, variables: [.. SeatWrite(1, "Jo"), .. SeatWrite(2, "")]);
-        await kim.SendAsync(WireNames.Request.JoinRoom, Room(roomId));
-        await kim.NextAsync(WireNames.Event.RoomJoined);
-        await kim.SendAsync(WireNames.Request.SetRoomVariables, variables: SeatWrite(2, "Kim"));
-        await jo.NextAsync(WireNames.Event.RoomVariablesUpdated, m => m.Variables.Any(v => v.Value as string == "Kim"));
+        var roomId = await SeatTwoAsync(jo, "Jo", kim, "Kim");
         await jo.SendAsync(WireNames.Request.RenameRoom, Room(roomId).PutText(WireNames.Field.Name, "__Jos Room - 3"));
         await jo.NextAsync(WireNames.Event.RoomNameChanged);
 

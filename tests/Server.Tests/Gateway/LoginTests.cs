@@ -91,4 +91,23 @@ public sealed class LoginTests : IAsyncLifetime
         Assert.Null(server.Tokens.Verify(fresh));
         Assert.Null(server.Tokens.Verify("not a token"));
     }
+
+    [Fact]
+    public async Task A_buddy_is_added_only_when_the_named_player_exists_and_a_refusal_keeps_the_connection()
+    {
+        Players.Register(server, "Bo");
+        var (ann, _) = await Players.LogInAsync(server, "Ann");
+        await using var _ = ann;
+
+        foreach (var name in new[] { "Nobody", "Ann", "*Moderator*", "" })
+        {
+            await ann.SendAsync(WireNames.Request.BuddyAdd, new PaktObject().PutText(WireNames.Field.Name, name));
+            Assert.Equal("No player of that name", (await ann.NextAsync(WireNames.Event.BuddyError)).Text(WireNames.Field.Error));
+        }
+        await ann.SendAsync(WireNames.Request.BuddyAdd, new PaktObject().PutText(WireNames.Field.Name, "Bo"));
+        Assert.Equal("Bo", (await ann.NextAsync(WireNames.Event.BuddyAdded)).Text(WireNames.Field.Name));
+
+        await ann.SendAsync(WireNames.Request.BuddyInit);
+        Assert.Equal(["Bo"], (await ann.NextAsync(WireNames.Event.BuddyListInit)).Users.Select(u => u.Name));
+    }
 }
