@@ -10,8 +10,8 @@ namespace Cardroom.App.Table;
 /// </summary>
 public sealed class TableClearance : Component
 {
-    /// <summary>The top of the own hand on the table, with a little room: the cards lie below it.</summary>
-    public const float HandTop = CardsMgr.OwnHandY + 3 * 72 / 2f + 8;
+    /// <summary>The top of the own hand on the table: the cards (3 units high, scaled 72) lie below it.</summary>
+    public const float HandTop = CardsMgr.OwnHandY + 3 * 72 / 2f;
 
     /// <summary>How far parts of the control hang below its rectangle (a seat box's turn glow), in its parent's units.</summary>
     public float Below { get; init; }

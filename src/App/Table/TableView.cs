@@ -26,7 +26,7 @@ internal static class TableView
     private static readonly Vector2 BoxSize = new(290, 104);
 
     // How far a seat box's turn glow reaches beyond the box on each side.
-    private const float GlowReach = 22;
+    private const float GlowReach = 12;
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 LeftMiddle = new(0, 0.5f);
     private static readonly Vector2 RightMiddle = new(1, 0.5f);
@@ -190,7 +190,7 @@ internal static class TableView
         // The painted glow fades out towards its edge, so it reaches further round the plate.
         if (Paint(glow, path))
         {
-            glow.Rect!.SizeDelta = BoxSize + new Vector2(40, 36);
+            glow.Rect!.SizeDelta = BoxSize + new Vector2(2 * GlowReach, 2 * GlowReach);
             color = Color.White;
         }
         else
