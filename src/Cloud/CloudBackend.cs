@@ -4,6 +4,7 @@ using Cardroom.Cloud.Documents;
 using Cardroom.Cloud.Files;
 using Cardroom.Cloud.Sinks;
 using Cardroom.Cloud.Storage;
+using Cardroom.Cloud.Storage.Sqlite;
 using Cardroom.Cloud.Tree;
 
 namespace Cardroom.Cloud;
@@ -15,17 +16,17 @@ namespace Cardroom.Cloud;
 /// </summary>
 public sealed class CloudBackend : IDisposable
 {
-    private readonly SqliteStore store;
+    private readonly ICloudStore store;
 
     private CloudBackend(CloudBackendOptions options)
     {
         Options = options;
         Directory.CreateDirectory(options.DataFolder);
         var dbPath = options.DatabaseFile == ":memory:" ? ":memory:" : Path.Combine(options.DataFolder, CheckFileName(options.DatabaseFile));
-        store = new SqliteStore(dbPath, options.Time);
-        Documents = new DocumentStore(store);
-        Tree = new RealtimeTree(store);
-        Files = new FileStore(store, options.MaxFileBytes);
+        store = new SqliteCloudStore(dbPath);
+        Documents = new DocumentStore(store, options.Time);
+        Tree = new RealtimeTree(store, options.Time);
+        Files = new FileStore(store, options.Time, options.MaxFileBytes);
         RemoteConfig = new RemoteConfigFile(Path.Combine(options.DataFolder, CheckFileName(options.RemoteConfigFile)));
         RemoteConfig.WriteDefaultsWhenMissing(options.RemoteConfigDefaults);
         Analytics = new JsonLinesSink(Path.Combine(options.DataFolder, "analytics.jsonl"));

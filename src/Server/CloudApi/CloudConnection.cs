@@ -3,9 +3,7 @@ using System.Text.Json;
 using Cardroom.Cloud;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Cloud.Remote;
-using Cardroom.Platform.Runtime;
-using Cardroom.Rooms.Protocol;
-using Cardroom.Server.Gateway;
+using Cardroom.Server.Sockets;
 using Microsoft.Extensions.Logging;
 
 namespace Cardroom.Server.CloudApi;
@@ -32,19 +30,16 @@ internal sealed class CloudConnection
     private int analyticsEvents;
     private int crashReports;
 
-    public CloudConnection(CloudBackend backend, CloudRules rules, FrameSocket socket, string address, IClock clock, ILogger log)
+    public CloudConnection(CloudBackend backend, CloudRules rules, FrameSocket socket, string address, ILogger log)
     {
         this.backend = backend;
         this.rules = rules;
         this.socket = socket;
         this.log = log;
         Caller = new CloudCaller(address);
-        Requests = new RateLimiter(burst: 500, perSecond: 100, clock.CurrentTime);
     }
 
     public CloudCaller Caller { get; }
-
-    public RateLimiter Requests { get; }
 
     /// <summary>Handles one frame: a request, answered with its result or its error.</summary>
     public async Task HandleAsync(ReadOnlyMemory<byte>? frame)

@@ -1,7 +1,9 @@
 using Cardroom.Cloud;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Hosting;
+using Cardroom.Server.Sockets;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -14,6 +16,16 @@ namespace Cardroom.Server.CloudApi;
 /// </summary>
 public sealed class CloudEndpoint
 {
+    /// <summary>Answers and reports that may wait for a slow reader before the connection is dropped.</summary>
+    public const int SendQueueLimit = 1024;
+
+    /// <summary>Requests one connection may make at once; after them, <see cref="RequestsPerSecond"/>. A flood past
+    /// it ends the connection.</summary>
+    public const int RequestBurst = 500;
+
+    /// <summary>Requests a second one connection may make after its burst.</summary>
+    public const int RequestsPerSecond = 100;
+
     private readonly CloudBackend backend;
     private readonly CloudRules rules;
     private readonly IClock clock;
@@ -43,18 +55,13 @@ public sealed class CloudEndpoint
             return;
         }
         using var webSocket = await context.WebSockets.AcceptWebSocketAsync();
-        var socket = new FrameSocket(webSocket, maxFrameBytes, sendQueueLimit: 1024);
+        var socket = new FrameSocket(webSocket, maxFrameBytes, SendQueueLimit, new RateLimiter(RequestBurst, RequestsPerSecond, clock.CurrentTime), clock);
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var connection = new CloudConnection(backend, rules, socket, address, clock, log);
+        var connection = new CloudConnection(backend, rules, socket, address, log);
         try
         {
             await socket.RunAsync(async frame =>
             {
-                if (!connection.Requests.TryTake(clock.CurrentTime))
-                {
-                    socket.Abort();
-                    return;
-                }
                 using (Probe.Enter())
                     await connection.HandleAsync(frame);
             }, context.RequestAborted);

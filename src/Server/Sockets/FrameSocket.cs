@@ -1,13 +1,17 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using System.Threading.Channels;
+using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Protocol;
 
-namespace Cardroom.Server.Gateway;
+namespace Cardroom.Server.Sockets;
 
 /// <summary>
-/// One accepted WebSocket as whole text frames: reads each frame up to a size limit (an oversize frame ends the
-/// connection with "message too big", its rest never kept), and writes from a bounded queue, so a slow reader is
-/// dropped instead of holding anyone up. A peer that ignores the server's close is dropped after a short grace.
+/// One accepted WebSocket as whole text frames, as the game gateway and the cloud API both serve them: reads each
+/// frame up to a size limit (an oversize frame ends the connection with "message too big", its rest never kept),
+/// takes a token of the connection's rate limit for every frame (a flood past it ends the connection), and writes
+/// from a bounded queue, so a slow reader is dropped instead of holding anyone up. A peer that ignores the server's
+/// close is dropped after a short grace.
 /// </summary>
 public sealed class FrameSocket
 {
@@ -16,16 +20,25 @@ public sealed class FrameSocket
 
     private readonly WebSocket socket;
     private readonly int maxFrameBytes;
+    private readonly RateLimiter rate;
+    private readonly IClock clock;
     private readonly Channel<byte[]> outbound;
     private readonly CancellationTokenSource aborted = new();
     private int closing;
 
-    /// <summary>Wraps <paramref name="socket"/>: frames up to <paramref name="maxFrameBytes"/> in, at most
+    /// <summary>Wraps <paramref name="socket"/>: frames up to <paramref name="maxFrameBytes"/> in, each taking a
+    /// token of <paramref name="rate"/> at <paramref name="clock"/>'s time, and at most
     /// <paramref name="sendQueueLimit"/> frames waiting to go out.</summary>
-    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit)
+    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit, RateLimiter rate, IClock clock)
     {
+        ArgumentNullException.ThrowIfNull(socket);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFrameBytes);
+        ArgumentNullException.ThrowIfNull(rate);
+        ArgumentNullException.ThrowIfNull(clock);
         this.socket = socket;
         this.maxFrameBytes = maxFrameBytes;
+        this.rate = rate;
+        this.clock = clock;
         outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(sendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     }
 
@@ -74,6 +87,11 @@ public sealed class FrameSocket
                 if (length > maxFrameBytes)
                 {
                     await DrainUntilClosedAsync(buffer);
+                    break;
+                }
+                if (!rate.TryTake(clock.CurrentTime))
+                {
+                    Abort();
                     break;
                 }
                 await handle(kind == WebSocketMessageType.Text ? buffer.AsMemory(0, length) : null);

@@ -1,15 +1,14 @@
 using System.Text;
-using Cardroom.Cloud.Storage;
 using Cardroom.Platform.Cloud;
 using Microsoft.Data.Sqlite;
 
-namespace Cardroom.Cloud.Documents;
+namespace Cardroom.Cloud.Storage.Sqlite;
 
 /// <summary>Turns a <see cref="QuerySpec"/> into one SELECT. Field names are checked and, like every value,
 /// reach SQLite only as parameters.</summary>
-internal static class QuerySql
+internal static class SqliteQuery
 {
-    public static SqliteCommand Build(SqliteStore store, QuerySpec query)
+    public static SqliteCommand Build(Func<string, SqliteCommand> newCommand, QuerySpec query)
     {
         CloudPaths.CheckCollection(query.Collection);
         var sql = new StringBuilder("SELECT id, data FROM documents WHERE collection = @collection");
@@ -60,7 +59,7 @@ internal static class QuerySql
             parameters.Add(("@limit", (long)limit));
         }
 
-        var command = store.Command(sql.ToString());
+        var command = newCommand(sql.ToString());
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         return command;
