@@ -37,7 +37,8 @@ public sealed class DesktopApp
     /// <summary>The window's opening height, unless the command line gives a size.</summary>
     public const int WindowHeight = 900;
 
-    /// <summary>The local setting that switches multisampling on (1, the default) or off (0); CI runs always go without.</summary>
+    /// <summary>The local setting that switches multisampling on (1) or off (0); without it the program chooses: on,
+    /// except on a display that draws in software. CI runs always go without.</summary>
     public const string MsaaSetting = "desktopMsaa";
 
     /// <summary>The exit code when the settings or data folder cannot be used (2 is a bad command line, 3 no display).</summary>
@@ -154,7 +155,7 @@ public sealed class DesktopApp
     {
         Clock = Host.Clock,
         Log = Host.Log,
-        Secure = Deployment.GameServerSecure,
+        Secure = Deployment.GameServerEndpoint().Secure,
         Token = () => Cloud?.Auth.Session?.Token,
     });
 
@@ -203,7 +204,7 @@ public sealed class DesktopApp
         var bench = options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The window library's start-up report, and what the graphics and sound systems print, are detail lines.
         WindowLibraryLog.SendTo(Host.Log, TraceLogLevel.Info);
-        if (!OpenWindow(bench is not null))
+        if (!OpenWindow(bench is not null, display))
             return 3;
         display.Dispose();
         try
@@ -233,23 +234,20 @@ public sealed class DesktopApp
         return 0;
     }
 
-    private bool OpenWindow(bool bench)
+    private bool OpenWindow(bool bench, DisplayProbe.Connection display)
     {
-        var flags = ConfigFlags.ResizableWindow;
-        if (UseMsaa())
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (WindowWidth, WindowHeight);
-        var said = StandardErrorCapture.Around(() => Raylib.InitWindow(width, height, "Cardroom"));
-        if (!Raylib.IsWindowReady())
-        {
-            foreach (var line in said)
-                Console.Error.WriteLine(line);
-            Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
+        var (msaa, chosen) = Multisampling(display);
+        if (!InitWindow(msaa))
             return false;
+        // Multisampling costs a software renderer more than all the rest of a frame: left to the program, it goes
+        // without there, also when the display's extensions did not give the software renderer away.
+        if (msaa && !chosen && IsSoftwareRenderer(WindowLibraryLog.Renderer))
+        {
+            Host.Log.Debug("window: drawn in software; opened again without multisampling");
+            Raylib.CloseWindow();
+            if (!InitWindow(msaa: false))
+                return false;
         }
-        LogHeld("window", said);
-        Host.Log.Debug($"window: {width}x{height}, renderer {WindowLibraryLog.Renderer}");
         Raylib.SetWindowMinSize(DesktopOptions.MinWindowSize.Width, DesktopOptions.MinWindowSize.Height);
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -299,7 +297,6 @@ public sealed class DesktopApp
             input.Poll(Scene.Input, Scene.ScreenSize.Y);
             Step(Raylib.GetFrameTime() * 1000.0);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             renderer.Draw(Scene, began);
             if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
                 Screenshot.Write(path);
@@ -324,12 +321,44 @@ public sealed class DesktopApp
             Host.Log.Debug($"{part}: {line}");
     }
 
-    private bool UseMsaa()
+    private bool InitWindow(bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        var (width, height) = options.WindowSize ?? (WindowWidth, WindowHeight);
+        var said = StandardErrorCapture.Around(() => Raylib.InitWindow(width, height, "Cardroom"));
+        if (!Raylib.IsWindowReady())
+        {
+            foreach (var line in said)
+                Console.Error.WriteLine(line);
+            Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
+            return false;
+        }
+        LogHeld("window", said);
+        Host.Log.Debug($"window: {width}x{height}, renderer {WindowLibraryLog.Renderer}, multisampling {(msaa ? "on" : "off")}");
+        return true;
+    }
+
+    // Whether to ask for multisampling, and whether somebody chose it (the command line, the setting, CI) rather
+    // than the program, which goes without on a display that draws in software.
+    private (bool Msaa, bool Chosen) Multisampling(DisplayProbe.Connection display)
     {
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            return false;
-        return options.Msaa ?? Settings.GetInt(MsaaSetting, 1) != 0;
+            return (false, true);
+        if (options.Msaa is { } asked)
+            return (asked, true);
+        return Settings.GetInt(MsaaSetting, -1) switch
+        {
+            0 => (false, true),
+            > 0 => (true, true),
+            _ => (display.OffersHardwareDrawing, false),
+        };
     }
+
+    /// <summary>Whether the graphics renderer named <paramref name="renderer"/> draws with the processor.</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "Software Rasterizer", "GDI Generic", "Software Renderer"];
 
     private void EchoToConsole(LogEntry entry)
     {

@@ -138,7 +138,7 @@ internal sealed class ArtLibrary : IDisposable
         pen.Origin = Vector2.Zero;
         // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
         var uv = new Rect(origin.X / SheetWidth, 1 - origin.Y / SheetHeight, width / (float)SheetWidth, -height / (float)SheetHeight);
-        pictures[path] = new ArtPicture(sheet.Texture, uv, width, height);
+        pictures[path] = new ArtPicture(sheet.Texture, uv, width, height, Backdrop: path.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase));
     }
 
     public void Dispose()

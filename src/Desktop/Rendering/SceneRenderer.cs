@@ -17,6 +17,9 @@ namespace Cardroom.Desktop.Rendering;
 /// Draws one scene into the window: the table world through the main camera (each sprite as a quad through its
 /// object's full transform, so turning cards foreshorten), then the canvases with their images, labels and input
 /// fields, clipped by their masks. The scene's coordinates have y upwards; the window's have y downwards.
+/// The camera keeps the whole table in view, so a window of another shape has room around it: the table's
+/// background grows to fill the window (a little past its edges, for the camera's shake), and being opaque it
+/// is drawn without blending and in place of clearing the window, so its pixels are written once.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -48,22 +51,39 @@ internal sealed class SceneRenderer
     /// <summary>How many items the last frame drew.</summary>
     public int LastItemCount { get; private set; }
 
-    /// <summary>Draws <paramref name="scene"/>; the caller has begun drawing and cleared the window.</summary>
+    /// <summary>How far past the window's edges the background reaches, as a share of the window.</summary>
+    public const float BackdropMargin = 0.02f;
+
+    /// <summary>Draws <paramref name="scene"/>; the caller has begun drawing.</summary>
     public void Draw(SceneTree scene, double timeMs)
     {
         screenHeight = scene.ScreenSize.Y;
         var items = DrawList.Collect(scene);
         LastItemCount = items.Count;
         var camera = scene.MainCamera;
+        var first = true;
         foreach (var item in items)
         {
             if (!item.IsUi)
             {
                 SetClip(null);
                 if (item.Visual is SpriteRenderer sprite)
+                {
+                    if (first && DrawBackdrop(sprite, camera, scene.ScreenSize))
+                    {
+                        first = false;
+                        continue;
+                    }
+                    if (first)
+                        Raylib.ClearBackground(Color.Black);
+                    first = false;
                     DrawWorldSprite(sprite, camera, scene.ScreenSize);
+                }
                 continue;
             }
+            if (first)
+                Raylib.ClearBackground(Color.Black);
+            first = false;
             SetClip(item.Clip);
             switch (item.Visual)
             {
@@ -78,11 +98,49 @@ internal sealed class SceneRenderer
                     break;
             }
         }
+        if (first)
+            Raylib.ClearBackground(Color.Black);
         SetClip(null);
         runtimeTextures.EndFrame();
     }
 
-    private void DrawWorldSprite(SpriteRenderer renderer, Camera? camera, Vector2 screen)
+    /// <summary>The window rectangle that a table background drawn as <paramref name="table"/> (its place through
+    /// the camera) fills: grown about its centre, keeping its shape, until it covers the window with the margin.</summary>
+    public static Rectangle BackdropRect(Rectangle table, Vector2 screen)
+    {
+        if (table.Width <= 0 || table.Height <= 0)
+            return table;
+        var grow = MathF.Max(1, MathF.Max(screen.X * (1 + 2 * BackdropMargin) / table.Width, screen.Y * (1 + 2 * BackdropMargin) / table.Height));
+        var (width, height) = (table.Width * grow, table.Height * grow);
+        return new Rectangle(table.X + (table.Width - width) / 2, table.Y + (table.Height - height) / 2, width, height);
+    }
+
+    // The backdrop fills the window at once, in place of clearing it; false (nothing drawn) for any other sprite,
+    // or one turned, tinted see-through, or not covering the window.
+    private bool DrawBackdrop(SpriteRenderer renderer, Camera? camera, Vector2 screen)
+    {
+        if (renderer.Sprite is not { } sprite || PictureOf(sprite) is not { Backdrop: true } picture || renderer.Color.A < 1)
+            return false;
+        var quad = WorldQuad(renderer, camera, screen);
+        if (MathF.Abs(quad.TopLeft.X - quad.BottomLeft.X) > 0.5f || MathF.Abs(quad.TopLeft.Y - quad.TopRight.Y) > 0.5f)
+            return false;
+        var min = Vector2.Min(quad.TopLeft, quad.BottomRight);
+        var max = Vector2.Max(quad.TopLeft, quad.BottomRight);
+        var fill = BackdropRect(new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), screen);
+        if (fill.X > 0 || fill.Y > 0 || fill.X + fill.Width < screen.X || fill.Y + fill.Height < screen.Y)
+            return false;
+        // The picture may be drawn mirrored (its quad's corners swapped); the corners keep their texture coordinates.
+        var (left, right) = quad.TopLeft.X <= quad.TopRight.X ? (fill.X, fill.X + fill.Width) : (fill.X + fill.Width, fill.X);
+        var (top, bottom) = quad.TopLeft.Y <= quad.BottomLeft.Y ? (fill.Y, fill.Y + fill.Height) : (fill.Y + fill.Height, fill.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawQuad(picture.Texture, new Quad(new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top)), picture.Uv, ToRaylib(renderer.Color));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    private Quad WorldQuad(SpriteRenderer renderer, Camera? camera, Vector2 screen)
     {
         var sprite = renderer.Sprite!;
         var size = sprite.WorldSize;
@@ -93,10 +151,16 @@ internal sealed class SceneRenderer
             var world = Vector3.Transform(new Vector3(x, y, 0), matrix);
             var p = camera is not null
                 ? camera.WorldToScreenPoint(world, screen)
-                : screen / 2 + (new Vector2(world.X, world.Y) - SceneTree.DesignSize / 2) * (screen.Y / SceneTree.DesignSize.Y);
+                : screen / 2 + (new Vector2(world.X, world.Y) - SceneTree.DesignSize / 2) * MathF.Min(screen.X / SceneTree.DesignSize.X, screen.Y / SceneTree.DesignSize.Y);
             return new Vector2(p.X, screenHeight - p.Y);
         }
-        var quad = new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));
+        return new Quad(Project(local.X, local.Max.Y), Project(local.X, local.Y), Project(local.Max.X, local.Y), Project(local.Max.X, local.Max.Y));
+    }
+
+    private void DrawWorldSprite(SpriteRenderer renderer, Camera? camera, Vector2 screen)
+    {
+        var sprite = renderer.Sprite!;
+        var quad = WorldQuad(renderer, camera, screen);
         // Hands laid off the table are not drawn at all.
         var min = Vector2.Min(Vector2.Min(quad.TopLeft, quad.BottomLeft), Vector2.Min(quad.BottomRight, quad.TopRight));
         var max = Vector2.Max(Vector2.Max(quad.TopLeft, quad.BottomLeft), Vector2.Max(quad.BottomRight, quad.TopRight));
@@ -208,7 +272,7 @@ internal sealed class SceneRenderer
         var size = field.FontSize * scale;
         var pad = 12 * scale;
         var empty = field.Text.Length == 0;
-        var shown = empty ? field.Placeholder : field.Text;
+        var shown = empty ? field.Placeholder : field.DisplayText;
         var color = empty ? field.Color with { A = field.Color.A * 0.45f } : field.Color;
         var advances = shown.EnumerateRunes().Select(r => fonts.Advance(FontFace.Sans, r.Value, size)).ToList();
         var caretX = advances.Take(empty ? 0 : Math.Min(field.CaretPosition, advances.Count)).Sum();
