@@ -1,3 +1,4 @@
+using Cardroom.Platform.Testing;
 using Cardroom.Cloud;
 
 namespace Cardroom.Cloud.Tests;

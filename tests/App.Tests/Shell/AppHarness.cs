@@ -22,7 +22,7 @@ internal sealed class AppHarness : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
-        DeploymentSettings? deployment = null)
+        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -35,6 +35,9 @@ internal sealed class AppHarness : IDisposable
                 DataFolder = folder,
                 DatabaseFile = ":memory:",
                 RemoteConfigDefaults = remoteConfig ?? ConfigMgr.BuiltInDefaults(),
+                // A cheap PIN hash: the default cost is the backend's own test.
+                PinHashIterations = 1000,
+                Time = cloudTime ?? TimeProvider.System,
             });
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
