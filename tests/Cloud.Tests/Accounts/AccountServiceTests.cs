@@ -117,6 +117,22 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
     }
 
     [Fact]
+    public void Counts_of_failed_sign_ins_are_forgotten_once_they_lock_nothing_and_not_before()
+    {
+        Register("Anna");
+        for (var i = 0; i < 5; i++)
+            SignIn("Anna", PinDigest.Of("999999"), "10.0.0.1");
+        SignIn("Boris", PinDigest.Of("999999"), "10.0.0.2");
+
+        Assert.Equal(0, Accounts.ForgetOldSignInFailures());
+        test.Time.Now += TimeSpan.FromMinutes(5.1);
+        // Anna's lock (since the fifth failure) and the address counts are over; so is Boris's count.
+        Assert.Equal(4, Accounts.ForgetOldSignInFailures());
+        Assert.Empty(test.Backend.Documents.Query(QuerySpec.All("ServerSignIns")));
+        Assert.Null(SignIn("Anna", Pin, "10.0.0.1"));
+    }
+
+    [Fact]
     public void Twenty_failures_from_one_address_lock_it_for_every_name()
     {
         Register("Anna");

@@ -110,6 +110,17 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
         Assert.Single(test.Backend.Documents.Query(new QuerySpec("Users", [new QueryFilter("uNm", FilterOperator.EqualTo, "DORA")], [], null)));
     }
 
+    [Fact]
+    public void Failed_sign_ins_through_two_backends_count_together()
+    {
+        test.Backend.Accounts.Register(new CloudRegistration("Anna", PinDigest.Of("1234")));
+        for (var i = 0; i < 5; i++)
+            Assert.Throws<CloudAuthException>(() => (i % 2 == 0 ? test.Backend : other).Accounts.SignIn("Anna", PinDigest.Of("999999"), $"10.0.0.{i}"));
+
+        var refused = Assert.Throws<CloudAuthException>(() => other.Accounts.SignIn("Anna", PinDigest.Of("1234"), "10.9.9.9"));
+        Assert.Equal(CloudAuthRefusal.WrongPin, refused.Reason);
+    }
+
     private static T Next<T>(BlockingCollection<T> heard) =>
         heard.TryTake(out var item, Patience) ? item : throw new TimeoutException("Nothing was heard.");
 
