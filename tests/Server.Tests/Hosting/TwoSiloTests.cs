@@ -48,7 +48,7 @@ public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Two_registrations_of_one_name_at_once_through_two_silos_give_it_to_one()
     {
         using var start = new Barrier(2);
@@ -72,7 +72,7 @@ public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
         Assert.Single(results, r => r == CloudAuthRefusal.NameTaken);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_listener_on_one_silo_hears_a_write_made_through_the_other()
     {
         var heard = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -90,7 +90,7 @@ public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
         }
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Users_on_two_silos_share_one_rooms_variables_messages_and_exits()
     {
         var (ann, annIn) = await Players.LogInAsync(first, "Ann");
@@ -123,7 +123,7 @@ public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
         Assert.True((await ann.NextAsync(WireNames.Event.RoomVariablesUpdated)).Variables.Single().IsRemoved);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_stopped_silos_users_leave_their_rooms_its_gateway_leaves_the_zone_and_the_other_silo_carries_on()
     {
         // The zone lives where it is first asked for: here on the first silo, which holds the cluster's membership.
@@ -162,7 +162,7 @@ public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
 
     public sealed class OnPostgres(PostgresDatabase database) : TwoSiloTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>
     {
-        [Fact]
+        [StoreFact]
         public void The_cluster_membership_of_both_silos_is_kept_in_the_database()
         {
             using var connection = new NpgsqlConnection(database.ConnectionString);
