@@ -48,6 +48,8 @@ public sealed class DesktopApp
     private const double MaxSceneFrameMs = 100;
     // Without word from the window that its contents were lost, an unchanged frame is still drawn this often.
     private const double UnhookedRedrawMs = 250;
+    // Spare time in a frame is used for work that can wait (painting pictures) up to this much before the next frame.
+    private const double IdleMarginMs = 3;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
@@ -215,7 +217,6 @@ public sealed class DesktopApp
                 Host.Log.Debug($"input: the mouse is polled once a frame ({why})");
             using var fonts = new FontLibrary(Host.Log);
             using var art = new ArtLibrary(Host.Log);
-            art.PaintAll();
             RaylibAudioPlayer? opened = null;
             LogHeld("audio", StandardErrorCapture.Around(() => opened = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent)));
             using var audio = opened!;
@@ -225,7 +226,7 @@ public sealed class DesktopApp
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
-            RunFrames(renderer, bench);
+            RunFrames(renderer, bench, art);
             if (bench is not null)
                 Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
         }
@@ -259,10 +260,11 @@ public sealed class DesktopApp
     }
 
     // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench)
+    // The home screen comes first; the pictures that only the tables need are painted in the spare time after it.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art)
     {
         var input = new MouseTouchInput();
-        var homeShown = false;
+        var homeShown = options.SceneName is not null;
         var reportHome = false;
         void OnScreen(GameObject panel) => reportHome |= !homeShown && panel.GetComponentInParent<Navigator>() is { } navigator && navigator.homePanel == panel;
         Navigator.screenChangedTo += OnScreen;
@@ -274,7 +276,7 @@ public sealed class DesktopApp
                     return;
                 (homeShown, reportHome) = (true, false);
                 Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
-            });
+            }, (clock, deadline) => homeShown && art.PaintWhileIdle(clock, deadline));
         }
         finally
         {
@@ -286,7 +288,7 @@ public sealed class DesktopApp
     // window only when it differs from what the window shows (or the window lost it, or a bench or a screenshot
     // wants every frame). The frame rate is kept here, sleeping the rest of each frame, and the window's events are
     // taken just before the next frame so that they are as fresh as they can be.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown)
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown, Func<Stopwatch, double, bool> idle)
     {
         var watch = Stopwatch.StartNew();
         Raylib.SetTargetFPS(0);
@@ -326,7 +328,12 @@ public sealed class DesktopApp
                 bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
             }
             if (bench is null)
-                WaitUntil(watch, began + 1000.0 / Math.Max(1, Host.Services.FrameRate.TargetFrameRate));
+            {
+                var next = began + 1000.0 / Math.Max(1, Host.Services.FrameRate.TargetFrameRate);
+                if (watch.Elapsed.TotalMilliseconds < next - IdleMarginMs)
+                    idle(watch, next - IdleMarginMs);
+                WaitUntil(watch, next);
+            }
             Raylib.PollInputEvents();
         }
         Host.Log.Debug($"desktop: {drawnFrames} of {frames} frames drawn; the others showed what the window showed already");

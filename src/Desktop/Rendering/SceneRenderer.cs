@@ -21,6 +21,8 @@ namespace Cardroom.Desktop.Rendering;
 /// The camera keeps the whole table in view, so a window of another shape has room around it: the table's
 /// background grows to fill the window (a little past its edges, for the camera's shake), and being opaque it
 /// is drawn without blending and in place of clearing the window, so its pixels are written once.
+/// What lies under an opaque plain image that covers the whole window (a screen's own background) is not drawn at
+/// all, and that image takes the place of clearing the window.
 /// A frame is first recorded as a list of <see cref="DrawCommand"/>s (which paints any picture or font size not yet
 /// made, before drawing begins); when the list equals the last one drawn, the window already shows it.
 /// </summary>
@@ -75,8 +77,17 @@ internal sealed class SceneRenderer
         LastItemCount = items.Count;
         var camera = scene.MainCamera;
         var first = true;
-        foreach (var item in items)
+        var from = TopCover(items, scene.ScreenSize);
+        for (var i = Math.Max(0, from); i < items.Count; i++)
         {
+            var item = items[i];
+            if (i == from)
+            {
+                var cover = (Image)item.Visual;
+                Emit(new DrawCommand(DrawOp.Clear, 0, ToRaylib(cover.Color.Multiply(InteractableTint(cover.GameObject))), default));
+                first = false;
+                continue;
+            }
             if (!item.IsUi)
             {
                 SetClip(null);
@@ -132,6 +143,23 @@ internal sealed class SceneRenderer
     public void Invalidate() => shown.Clear();
 
     private void Emit(in DrawCommand command) => recorded.Add(command);
+
+    // The last item that is a plain opaque image covering the whole window unclipped, or -1.
+    private static int TopCover(IReadOnlyList<DrawItem> items, Vector2 screen)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i] is not { IsUi: true, Clip: null, Visual: Image { Sprite: null } image } || image.GameObject.Rect is not { } rect)
+                continue;
+            if (image.FillAmount < 1 && image.FillMethod != ImageFillMethod.None || !IsAxisAligned(rect)
+                || image.Color.Multiply(InteractableTint(image.GameObject)).A < 1)
+                continue;
+            var box = rect.WorldRect;
+            if (box.X <= 0 && box.Y <= 0 && box.X + box.Width >= screen.X && box.Y + box.Height >= screen.Y)
+                return i;
+        }
+        return -1;
+    }
 
     /// <summary>The window rectangle that a table background drawn as <paramref name="table"/> (its place through
     /// the camera) fills: grown about its centre, keeping its shape, until it covers the window with the margin.</summary>
