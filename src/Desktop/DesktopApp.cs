@@ -159,7 +159,7 @@ public sealed class DesktopApp
     {
         Clock = Host.Clock,
         Log = Host.Log,
-        Secure = Deployment.GameServerSecure,
+        Secure = Deployment.GameServerEndpoint().Secure,
         Token = () => Cloud?.Auth.Session?.Token,
     });
 

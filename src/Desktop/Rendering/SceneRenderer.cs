@@ -321,7 +321,7 @@ internal sealed class SceneRenderer
         var size = field.FontSize * scale;
         var pad = 12 * scale;
         var empty = field.Text.Length == 0;
-        var shown = empty ? field.Placeholder : field.Text;
+        var shown = empty ? field.Placeholder : field.DisplayText;
         var color = empty ? field.Color with { A = field.Color.A * 0.45f } : field.Color;
         var advances = shown.EnumerateRunes().Select(r => fonts.Advance(FontFace.Sans, r.Value, size)).ToList();
         var caretX = advances.Take(empty ? 0 : Math.Min(field.CaretPosition, advances.Count)).Sum();

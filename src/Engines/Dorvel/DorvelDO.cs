@@ -124,6 +124,10 @@ public class DorvelDO
         Key("t2s", Unwritten, 62, d => ref d.t2series, KeyReaders.BaseOnly),
     ]);
 
+    /// <summary>The key table of this kind of state, for what reads or copies a state it holds without knowing its
+    /// kind (a publication handed over unwritten).</summary>
+    internal virtual StateKeyTable Keys => BaseKeys;
+
     /// <summary>A new object holding the groups named in <paramref name="savetype"/> (H, T, S, in any order).</summary>
     public PaktObject ToPaktObject(string savetype) => BaseKeys.Write(this, savetype);
 

@@ -34,7 +34,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     public void needPlayerBid(int maxBid)
     {
         Count(nameof(needPlayerBid));
-        Answer(client.processBid(Math.Min(maxBid, Ai.blindBid(Hand))));
+        client.processBid(Math.Min(maxBid, Ai.blindBid(Hand)));
     }
 
     /// <inheritdoc />
@@ -42,7 +42,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(needPlayerAccept));
         var estimate = Math.Max(0, Math.Min(Ai.blindBid(Hand), remainingBid));
-        Answer(client.processAccept(estimate >= remainingBid, remainingBid));
+        client.processAccept(estimate >= remainingBid, remainingBid);
     }
 
     /// <inheritdoc />
@@ -50,7 +50,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is { } state)
-            Answer(client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false));
+            client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false);
     }
 
     /// <inheritdoc />
@@ -59,21 +59,21 @@ public sealed class DorvelHeadlessTable : IDorvelTable
         Count(nameof(cardPlayedByOtherPlayer));
         // A redraw shows all four cards; only the card of "pcA" is acknowledged.
         if (clientDO.status == DorvelServer.ST_CardPlayedAckn && playerNumber == clientDO.turnPlayer)
-            Answer(client.cardMovedAckn());
+            client.cardMovedAckn();
     }
 
     /// <inheritdoc />
     public void swapTimmerStarted(DorvelDO clientDO)
     {
         Count(nameof(swapTimmerStarted));
-        Answer(client.swapTimmerCompleted());
+        client.swapTimmerCompleted();
     }
 
     /// <inheritdoc />
     public Task animateHandWonForPlayerAsync(DorvelDO clientDO, Position position, bool isSingle)
     {
         Count(nameof(animateHandWonForPlayerAsync));
-        Answer(client.processHandEnded());
+        client.processHandEnded();
         return Task.CompletedTask;
     }
 
@@ -81,7 +81,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     public void processSetEnd(DorvelDO clientDO, int playerIndex, string startingHand, int startingBid)
     {
         Count(nameof(processSetEnd));
-        Answer(client.processSetEnded());
+        client.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -89,7 +89,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(processGameEnd));
         if (!isSpectator)
-            Answer(client.processGameEnded());
+            client.processGameEnded();
     }
 
     /// <inheritdoc />
@@ -110,9 +110,4 @@ public sealed class DorvelHeadlessTable : IDorvelTable
 
     private void Count(string name) => Calls[name] = Calls.GetValueOrDefault(name) + 1;
 
-    private void Answer(Task task)
-    {
-        if (!task.IsCompletedSuccessfully)
-            client.Host.Observe(task);
-    }
 }

@@ -65,6 +65,23 @@ internal sealed class StateKey
         }
     }
 
+    /// <summary>Gives the field of <paramref name="to"/> the value it has in <paramref name="from"/>.</summary>
+    public void Copy(DorvelDO from, DorvelDO to)
+    {
+        switch (Kind)
+        {
+            case PaktType.Text:
+                // A text that is already the very same string is not stored again.
+                ref var text = ref Text!(to);
+                var value = Text(from);
+                if (!ReferenceEquals(text, value))
+                    text = value;
+                break;
+            case PaktType.Int: Int!(to) = Int(from); break;
+            default: Bool!(to) = Bool!(from); break;
+        }
+    }
+
     /// <summary>Reads this key into the field of <paramref name="state"/>, or skips it as the reader says.</summary>
     public void Read(PaktFieldReader r, DorvelDO state)
     {

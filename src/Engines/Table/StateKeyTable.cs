@@ -23,6 +23,7 @@ internal sealed class StateKeyTable
     private readonly uint multiplier;
     private readonly Entry?[] slots;
     private readonly Entry? firstWritten;
+    private readonly StateKey[][] readInScope;
 
     /// <summary>The table of a state whose own keys are <paramref name="own"/>, after those of <paramref name="parent"/>.</summary>
     public StateKeyTable(string owner, StateKeyTable? parent, StateKey[] own)
@@ -45,6 +46,10 @@ internal sealed class StateKeyTable
         for (var i = 0; i + 1 < written.Length; i++)
             written[i].NextWritten = written[i + 1];
         firstWritten = written.FirstOrDefault();
+        // For each set of groups a scope can name (bit 0 H, bit 1 T, bit 2 S): the keys this state reads of them.
+        readInScope = Enumerable.Range(0, 8)
+            .Select(mask => written.Where(e => e.IsRead && (mask & GroupBit(e.Key.Group)) != 0).Select(e => e.Key).ToArray())
+            .ToArray();
     }
 
     /// <summary>The state's name, for warnings.</summary>
@@ -92,6 +97,16 @@ internal sealed class StateKeyTable
         return state;
     }
 
+    /// <summary>What merging <paramref name="from"/>'s groups of <paramref name="scope"/> into <paramref name="to"/>
+    /// does, without writing an object: each key of the groups that this state reads is copied.</summary>
+    public void Copy(DorvelDO from, DorvelDO to, string scope)
+    {
+        ArgumentNullException.ThrowIfNull(scope);
+        var mask = (scope.Contains('H') ? 1 : 0) | (scope.Contains('T') ? 2 : 0) | (scope.Contains('S') ? 4 : 0);
+        foreach (var key in readInScope[mask])
+            key.Copy(from, to);
+    }
+
     /// <summary>Reads every key this state reads, in the fixed order.</summary>
     public void ReadInOrder(PaktFieldReader reader, DorvelDO state)
     {
@@ -116,6 +131,8 @@ internal sealed class StateKeyTable
 
     private IEnumerable<StateKey> WritingOrder() =>
         (parent?.WritingOrder() ?? []).Concat(ownGroups.SelectMany(g => g));
+
+    private static int GroupBit(char group) => group switch { 'H' => 1, 'T' => 2, 'S' => 4, _ => 0 };
 
     private static bool IsReadHere(StateKey key, StateKey[] own, bool derived) => key.Readers switch
     {
