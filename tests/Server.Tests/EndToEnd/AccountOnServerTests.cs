@@ -5,6 +5,7 @@ using Cardroom.Server.Tests.Support;
 namespace Cardroom.Server.Tests.EndToEnd;
 
 /// <summary>The profile screen's writes against the real server on loopback, where the server's rules decide.</summary>
+[Collection(AppOnServerCollection.Name)]
 public sealed class AccountOnServerTests : IAsyncLifetime
 {
     private const string Profile = "Canvas/Navigator/ProfilePanel/";

@@ -6,6 +6,7 @@ using Cardroom.Server.Tests.Support;
 namespace Cardroom.Server.Tests.EndToEnd;
 
 /// <summary>The app's connection sequence against the real server on loopback, and against one that is not there yet.</summary>
+[Collection(AppOnServerCollection.Name)]
 public sealed class AppConnectionTests : IAsyncLifetime
 {
     private const string Home = "Canvas/Navigator/HomePanel/";
