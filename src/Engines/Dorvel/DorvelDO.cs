@@ -309,9 +309,17 @@ public class DorvelDO
     /// <summary>The seat that wins the current trick with <paramref name="trumpSuite"/> as trump.</summary>
     public int calculateWinner(Suit trumpSuite)
     {
-        var winner = DorvelAI.maxCard(new Card(played1), new Card(played2), new Card(played3), new Card(played4),
-            new Card(handStartCard), trumpSuite);
-        return getPlayerForCard(winner!.name);
+        // The trick comparison of the four cards, the earlier seat keeping a tie, without building them.
+        var led = Card.SuitOfName(handStartCard);
+        var best = played1;
+        var bestValue = Card.CompValueOf(played1, led, trumpSuite);
+        foreach (var card in (ReadOnlySpan<string>)[played2, played3, played4])
+        {
+            var value = Card.CompValueOf(card, led, trumpSuite);
+            if (value > bestValue)
+                (best, bestValue) = (card, value);
+        }
+        return getPlayerForCard(best);
     }
 
     public bool allZeros() =>
