@@ -64,10 +64,14 @@ public static class AppScene
         Stretched(navigatorObj, "Dorvel").SetActive(false);
 
         navigator.homePanel = HomeView.Build(navigatorObj, navigator);
-        navigator.loginPanel = PlaceholderView.Build(navigatorObj, "LoginPanel", "Sign in", "Sign in or register to play online.", navigator);
-        navigator.signInPanel = PlaceholderView.Build(navigatorObj, "SignInPanel", "Sign in", "Sign in with your name and PIN.", navigator);
-        navigator.registerPanel = PlaceholderView.Build(navigatorObj, "RegisterPanel", "Register", "Choose a name and a PIN.", navigator);
-        navigator.profilePanel = PlaceholderView.Build(navigatorObj, "ProfilePanel", "Profile", "Your statistics and settings.", navigator);
+        // The sign-in and registration panels come after the login panel, which opens them over itself.
+        navigator.loginPanel = LoginView.Build(navigatorObj, navigator);
+        navigator.signInPanel = SignInView.Build(navigatorObj);
+        navigator.registerPanel = RegisterView.Build(navigatorObj);
+        var login = navigator.loginPanel.GetComponent<LoginHome>()!;
+        login.signInPanel = navigator.signInPanel;
+        login.registerPanel = navigator.registerPanel;
+        navigator.profilePanel = ProfileView.Build(navigatorObj);
         navigator.rankingPanel = PlaceholderView.Build(navigatorObj, "RankingPanel", "Ranking", "The best players of each game.", navigator);
         navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby",
             services.Deployment.ServerAddress() is null ? NoServerNote : "Rooms, players and friends.", navigator);

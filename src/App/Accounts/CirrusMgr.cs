@@ -257,8 +257,9 @@ public sealed class CirrusMgr : Component
         cirrusReady?.Invoke();
     }
 
-    // The stored token binds the session to the player, so that the cloud lets it read the player's own bans; a token
-    // the cloud no longer takes is dropped and the app goes on anonymously.
+    // The stored token binds the session to the player, so that the cloud lets it read the player's own bans. A token
+    // the cloud no longer takes (unused for 30 days, or revoked) ends the account on this device: the token and the
+    // key go, the app goes on without an account, and the screens that need one offer the login screen.
     private async Task SignInAsync(ICloudAuth cloudAuth, SettingsStore settings)
     {
         var token = settings.GetString(PREFKEY_PLAYERTOKEN, "");
@@ -270,6 +271,8 @@ public sealed class CirrusMgr : Component
         {
             Host.Log.Warning("Cloud: the stored token is no longer valid; signed in without an account");
             settings.DeleteKey(PREFKEY_PLAYERTOKEN);
+            settings.DeleteKey(PREFKEY_PLAYERID);
+            settings.DeleteKey(LocalAccount.PREFKEY_PLAYERPIN);
             await cloudAuth.SignInAsync();
         }
     }

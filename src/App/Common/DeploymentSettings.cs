@@ -24,15 +24,25 @@ public sealed class DeploymentSettings
         return new Uri(root, root.AbsolutePath.TrimEnd('/') + path);
     }
 
+    /// <summary>Where the game server listens: a named <see cref="Server"/>'s host, port (80 or 443 when it names
+    /// none) and whether it is wss://; otherwise <see cref="GameServerAddress"/>, <see cref="GameServerPort"/> and
+    /// <see cref="GameServerSecure"/>.</summary>
+    public (string Host, int Port, bool Secure) GameServerEndpoint() =>
+        ServerAddress() is { } server
+            ? (server.Host, server.Port, server.Scheme == "wss")
+            : (GameServerAddress, GameServerPort, GameServerSecure);
+
     /// <summary>The game server's address (default "127.0.0.1", the server's own default binding); a named
     /// <see cref="Server"/> takes its place.</summary>
     public string GameServerAddress { get; init; } = "127.0.0.1";
 
-    /// <summary>The game server's port, 1 to 65535 (default 9933, the server's own default).</summary>
+    /// <summary>The game server's port, 1 to 65535 (default 9933, the server's own default); a named
+    /// <see cref="Server"/>'s port takes its place.</summary>
     [Range(1, 65535)]
     public int GameServerPort { get; init; } = 9933;
 
-    /// <summary>Whether the game server speaks TLS (wss) (default false: a server on loopback).</summary>
+    /// <summary>Whether the game server speaks TLS (wss) (default false: a server on loopback); a named
+    /// <see cref="Server"/>'s scheme takes its place.</summary>
     public bool GameServerSecure { get; init; }
 
     /// <summary>The app's page that the share button shares (default "https://cardroom.example/").</summary>

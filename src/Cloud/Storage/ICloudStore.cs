@@ -4,7 +4,8 @@ namespace Cardroom.Cloud.Storage;
 
 /// <summary>
 /// Where a backend keeps its documents, tree nodes and files, as their stored JSON: one SQLite file, or a
-/// PostgreSQL database shared by many servers. Every write is one transaction. Safe to call from any thread.
+/// PostgreSQL database shared by many servers. Every write is one transaction. A map's fields may come back in another
+/// order than they were written in. Safe to call from any thread.
 /// </summary>
 internal interface ICloudStore : IDisposable
 {

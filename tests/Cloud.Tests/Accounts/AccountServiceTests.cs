@@ -3,10 +3,11 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Accounts;
 
-public class AccountServiceTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class AccountServiceTests(TestStore store) : IDisposable
 {
     private static readonly string Pin = PinDigest.Of("246810");
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private CloudBackend Backend => test.Backend;
 
@@ -210,4 +211,8 @@ public class AccountServiceTests : IDisposable
         Assert.Null(Backend.Documents.Get(AccountService.PinCollection, anna.Key));
         Assert.Equal(anna.Key.Length, Register("Anna").Key.Length);
     }
+
+    public sealed class OnSqlite() : AccountServiceTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : AccountServiceTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -3,14 +3,15 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Accounts;
 
-public class BanServiceTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class BanServiceTests(TestStore store) : IDisposable
 {
     private static readonly Dictionary<string, string> AdminConfig = new()
     {
         ["AdminMode"] = "true", ["AdminEnableChatBlock"] = "true", ["AdminEnableLoginBlock"] = "true", ["AdminBlockDuration"] = "3.9",
     };
 
-    private readonly TestBackend test = new(AdminConfig);
+    private readonly TestBackend test = new(store, AdminConfig);
 
     private CloudBackend Backend => test.Backend;
 
@@ -67,7 +68,7 @@ public class BanServiceTests : IDisposable
         var id = Backend.Bans.Request("admin", new BanRequest("target", "voice", 12960, "Be nice"));
 
         var ban = Backend.Documents.Get("Bans", id)!;
-        Assert.Equal(["Key", "Type", "Admin", "PlayerName", "Timer", "Msg", "ts"], ban.Keys);
+        Assert.Equal(new[] { "Key", "Type", "Admin", "PlayerName", "Timer", "Msg", "ts" }.Order(StringComparer.Ordinal), ban.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(("target", "voice", "admin", "Tom", 12960L, "Chat Blocked: Please be respectful. . Be nice"),
             ((string)ban["Key"]!, (string)ban["Type"]!, (string)ban["Admin"]!, (string)ban["PlayerName"]!, (long)ban["Timer"]!, (string)ban["Msg"]!));
         var legacy = (IReadOnlyDictionary<string, object?>)Backend.Tree.Get("BN/target")!;
@@ -101,4 +102,8 @@ public class BanServiceTests : IDisposable
         Assert.Empty(Backend.Documents.Query(QuerySpec.All("Bans")));
         Assert.Null(Backend.Tree.Get("BN/target"));
     }
+
+    public sealed class OnSqlite() : BanServiceTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : BanServiceTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

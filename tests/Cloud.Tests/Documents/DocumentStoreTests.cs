@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Documents;
 
-public class DocumentStoreTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class DocumentStoreTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Documents.DocumentStore Docs => test.Backend.Documents;
 
@@ -68,6 +69,54 @@ public class DocumentStoreTests : IDisposable
         var inner = Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(read["m"]);
         Assert.Equal(1.5, inner["inner"]);
         Assert.True(CloudValue.DeepEquals(new List<object?> { 1L, "two" }, inner["list"]));
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.1)]
+    [InlineData(-2.5)]
+    [InlineData(1e18)]
+    [InlineData(1.2345e-7)]
+    [InlineData(double.MaxValue)]
+    [InlineData(double.Epsilon)]
+    [InlineData(-1.7976931348623157e308)]
+    [InlineData(-0.0)]
+    public void A_floating_point_number_reads_back_as_the_same_double_and_a_whole_number_as_an_integer(double number)
+    {
+        Docs.Set("Users", "k", Map(("f", number), ("i", 1L), ("list", new List<object?> { number, 1L })), merge: false);
+
+        var read = test.Reopen().Documents.Get("Users", "k")!;
+
+        // Negative zero is kept as zero.
+        Assert.Equal(BitConverter.DoubleToInt64Bits(number == 0 ? 0.0 : number), BitConverter.DoubleToInt64Bits(Assert.IsType<double>(read["f"])));
+        Assert.IsType<long>(read["i"]);
+        var list = Assert.IsAssignableFrom<IReadOnlyList<object?>>(read["list"]);
+        Assert.IsType<double>(list[0]);
+        Assert.IsType<long>(list[1]);
+    }
+
+    [Fact]
+    public void An_order_puts_kinds_in_one_fixed_order_and_values_in_order_within_their_kind()
+    {
+        var stamp = new CloudTimestamp(1_700_000_000, 5);
+        var values = new (string Id, object? Value)[]
+        {
+            ("false", false), ("true", true), ("minus", -3L), ("half", 0.5), ("one", 1L), ("onefloat", 1.0), ("big", 1e18),
+            ("stamp1", new CloudTimestamp(-5, 0)), ("stamp2", stamp), ("upper", "B"), ("lower", "a"), ("accent", "\u00e9"), ("empty", ""),
+            ("list", new List<object?> { 1L }), ("map", Map(("x", 1L))),
+        };
+        foreach (var (id, value) in values)
+            Docs.Set("Mixed", id, Map(("v", value)), merge: false);
+        Docs.Set("Mixed", "null", Map(("v", null)), merge: false);
+        Docs.Set("Mixed", "missing", Map(("w", 1L)), merge: false);
+        string[] ascending = ["false", "true", "minus", "half", "one", "onefloat", "big", "stamp1", "stamp2", "empty", "upper", "lower", "accent", "list", "map"];
+
+        var up = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", false)], null)).Select(d => d.Id).ToArray();
+        var down = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", true)], null)).Select(d => d.Id).ToArray();
+
+        Assert.Equal(ascending, up);
+        // Equal values ("one" and "onefloat") keep their id order both ways.
+        Assert.Equal(["map", "list", "accent", "lower", "upper", "empty", "stamp2", "stamp1", "big", "one", "onefloat", "half", "minus", "true", "false"], down);
     }
 
     [Fact]
@@ -175,4 +224,8 @@ public class DocumentStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => Docs.Update("Users", "a", Map(("a.b", 1L))));
         Assert.Throws<ArgumentException>(() => Docs.Set("Users", "a", Map(("$ts", 1L)), merge: false));
     }
+
+    public sealed class OnSqlite() : DocumentStoreTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : DocumentStoreTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

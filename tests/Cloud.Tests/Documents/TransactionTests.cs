@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Documents;
 
-public class TransactionTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class TransactionTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Documents.DocumentStore Docs => test.Backend.Documents;
 
@@ -43,4 +44,8 @@ public class TransactionTests : IDisposable
         Assert.Throws<ArgumentException>(() => Write("R", "a", DocumentWriteKind.Set, new Dictionary<string, object?> { ["gone"] = FieldValue.Delete }));
         Assert.Throws<ArgumentException>(() => Write("R", "a", DocumentWriteKind.Set, new Dictionary<string, object?> { ["m"] = new Dictionary<string, object?> { ["c"] = FieldValue.Increment(1) } }));
     }
+
+    public sealed class OnSqlite() : TransactionTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : TransactionTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -4,9 +4,10 @@ using Cardroom.Platform.Runtime;
 
 namespace Cardroom.Cloud.Tests.Embedded;
 
-public class EmbeddedCloudClientTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new(new Dictionary<string, string> { ["bidAcceptTimer"] = "14", ["adLumoRetryAttempts"] = "1" });
+    private readonly TestBackend test = new(store, new Dictionary<string, string> { ["bidAcceptTimer"] = "14", ["adLumoRetryAttempts"] = "1" });
     private readonly HostContext host = HostContext.CreateVirtual();
 
     public void Dispose() => test.Dispose();
@@ -209,4 +210,8 @@ public class EmbeddedCloudClientTests : IDisposable
         Assert.Equal(RemoteConfigFetchStatus.Failure, config.LastFetchStatus);
         Assert.Contains("'bidAcceptTimer' twice (again at line 2, byte 2)", Assert.Single(warnings));
     }
+
+    public sealed class OnSqlite() : EmbeddedCloudClientTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : EmbeddedCloudClientTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Tree;
 
-public class RealtimeTreeTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class RealtimeTreeTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Tree.RealtimeTree Tree => test.Backend.Tree;
 
@@ -73,4 +74,8 @@ public class RealtimeTreeTests : IDisposable
         Assert.Throws<ArgumentException>(() => Tree.Set(path, "T"));
         Assert.Throws<ArgumentException>(() => Tree.Get(path));
     }
+
+    public sealed class OnSqlite() : RealtimeTreeTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : RealtimeTreeTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -5,10 +5,16 @@ using Cardroom.Server.Tests.Support;
 
 namespace Cardroom.Server.Tests.EndToEnd;
 
-/// <summary>The app's connection sequence against the real server on loopback, and against one that is not there yet.</summary>
+/// <summary>The whole app against the real server on loopback: its connection sequence (also against a server not there
+/// yet), its registration and sign-in there, and its watch on the player's bans.</summary>
+[Collection(AppOnServerCollection.Name)]
 public sealed class AppConnectionTests : IAsyncLifetime
 {
     private const string Home = "Canvas/Navigator/HomePanel/";
+    private const string Login = "Canvas/Navigator/LoginPanel/";
+    private const string Register = "Canvas/Navigator/RegisterPanel/";
+    private const string SignInPanel = "Canvas/Navigator/SignInPanel/";
+    private const string Profile = "Canvas/Navigator/ProfilePanel/";
     private static readonly string[] CloudButtons = ["Button_Lobby_Multi (1)", "profileButton", "feedbackButton"];
     private CloudServer server = null!;
 
@@ -93,6 +99,53 @@ public sealed class AppConnectionTests : IAsyncLifetime
         finally
         {
             app?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_app_registers_on_the_server_signs_in_there_and_at_its_next_start_watches_its_bans()
+    {
+        string key, token;
+        using (var app = new AppOnServer(ServerAddress))
+        {
+            app.RunUntil(() => app.Current == "HomePanel");
+            app.Ui.Click(Home + "profileButton");
+            app.Ui.Click(Login + "registerButton");
+            app.Ui.Get<InputField>(Register + "Name").Text = "Anna";
+            app.Ui.Get<InputField>(Register + "PIN").Text = "258036";
+            app.Ui.Click(Register + "registerButton");
+            app.RunUntil(() => app.Current == "ProfilePanel");
+
+            key = app.Settings.GetString(CirrusMgr.PREFKEY_PLAYERID);
+            var record = server.Backend.Documents.Get("Users", key)!;
+            Assert.Equal(("Anna", "ANNA"), ((string)record["nm"]!, (string)record["uNm"]!));
+            Assert.False(record.ContainsKey("pin"));
+            Assert.Equal(key, server.Backend.Accounts.Tokens.Verify(app.Settings.GetString(CirrusMgr.PREFKEY_PLAYERTOKEN)));
+
+            app.Ui.Click(Profile + "logoutButton");
+            app.RunUntil(() => app.Current == "HomePanel" && !app.Settings.HasKey(CirrusMgr.PREFKEY_PLAYERTOKEN));
+            app.Ui.Click(Home + "profileButton");
+            app.Ui.Click(Login + "signInButton");
+            app.Ui.Get<InputField>(SignInPanel + "Name").Text = "anna";
+            app.Ui.Get<InputField>(SignInPanel + "PIN").Text = "258036";
+            app.Ui.Click(SignInPanel + "signInButton");
+            app.RunFor(Cardroom.App.Accounts.SignIn.AttemptWaitMs); // the screen's wait before it asks the cloud
+            app.RunUntil(() => app.Current == "HomePanel" && app.Settings.HasKey(CirrusMgr.PREFKEY_PLAYERTOKEN));
+
+            Assert.Equal(key, app.Settings.GetString(CirrusMgr.PREFKEY_PLAYERID));
+            token = app.Settings.GetString(CirrusMgr.PREFKEY_PLAYERTOKEN);
+            Assert.Equal(key, server.Backend.Accounts.Tokens.Verify(token));
+        }
+
+        var (admin, _) = server.Register("Boss", level: 2);
+        using (admin)
+        using (var app = new AppOnServer(ServerAddress, key, token))
+        {
+            app.RunUntil(() => app.Journal.Contains("registryLoaded:Anna"));
+            admin.Run(() => admin.Auth.RequestBanAsync(new BanRequest(key, BanRequest.Login, 60, "cheating")));
+
+            app.RunUntil(() => app.Journal.Contains("banned:login"));
+            Assert.Equal("Player has been banned. Please be respectful", app.Ui.Text("Canvas/PopupBox/message"));
         }
     }
 }

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Scene;
+using Cardroom.Platform.UI;
+using static Cardroom.App.Common.ShellStyle;
+
+namespace Cardroom.App.Accounts;
+
+/// <summary>Builds the sign-in panel with the names <see cref="SignIn"/> looks up; "loadingScreen" covers it while an attempt waits.</summary>
+internal static class SignInView
+{
+    public static GameObject Build(GameObject parent)
+    {
+        var panel = UiFactory.CreatePanel(parent, "SignInPanel", Slate);
+        var signIn = panel.AddComponent<SignIn>();
+        Text(panel, "title", "Sign in", Top, new Vector2(0, -60), new Vector2(1000, 100), 72, Gold, bold: true);
+        Text(panel, "nameCaption", "Name", Centre, new Vector2(-420, 110), new Vector2(240, 60), 36, alignment: TextAlignment.Right);
+        AccountFields.Input(panel, SignIn.Names.Name, "Your name", new Vector2(110, 110), PlayerNames.MaxLength, masked: false);
+        Text(panel, "pinCaption", "PIN", Centre, new Vector2(-420, 10), new Vector2(240, 60), 36, alignment: TextAlignment.Right);
+        AccountFields.Input(panel, SignIn.Names.Pin, "Your PIN", new Vector2(110, 10), 12, masked: true);
+        Button(panel, SignIn.Names.SignInButton, "Sign in", Centre, new Vector2(0, -150), new Vector2(380, 90), signIn.signin, Gold, Ink, 36);
+        signIn.backButton = Button(panel, SignIn.Names.BackButton, "Back", TopLeft, new Vector2(24, -24), new Vector2(180, 64), signIn.goBack, Cream, Ink).GameObject;
+
+        // Over the whole panel, so nothing below it takes a press while an attempt waits.
+        var loading = new GameObject(SignIn.Names.LoadingScreen, panel, ui: true);
+        loading.Rect!.Stretch();
+        loading.AddComponent(new Image { Color = Dimmer });
+        loading.AddComponent(new Button { Interactable = false });
+        Text(loading, "status", "Signing in...", Centre, Vector2.Zero, new Vector2(800, 80), 48, Gold, bold: true);
+        loading.SetActive(false);
+        return panel;
+    }
+}
