@@ -26,7 +26,9 @@ internal static class SignInView
         loading.Rect!.Stretch();
         loading.AddComponent(new Image { Color = Dimmer });
         loading.AddComponent(new Button { Interactable = false });
-        Text(loading, "status", "Signing in...", Centre, Vector2.Zero, new Vector2(800, 80), 48, Gold, bold: true);
+        var box = Box(loading, "statusBox", Centre, new Vector2(0, 60), new Vector2(1200, 260), FeltDark, takesHits: false);
+        Box(box, "Edge", Top, Vector2.Zero, new Vector2(1200, 8), Gold, takesHits: false);
+        Text(box, "status", "Signing in...", Centre, Vector2.Zero, new Vector2(700, 80), 48, Gold, bold: true);
         loading.SetActive(false);
         return panel;
     }
