@@ -2,7 +2,8 @@
 # Installs the Debian packages the build, the tests and the window need, when they are missing
 # and we may install them (as root, or with sudo that asks nothing).
 set -euo pipefail
-packages=(libx11-6 libxtst6 libgl1 libasound2 fonts-dejavu-core fontconfig xvfb xauth)
+# postgresql-15: the server programs the store tests start their private cluster with.
+packages=(libx11-6 libxtst6 libgl1 libasound2 fonts-dejavu-core fontconfig xvfb xauth postgresql-15)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")

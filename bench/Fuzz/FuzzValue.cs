@@ -6,7 +6,7 @@ namespace Cardroom.Bench.Fuzz;
 /// <summary>
 /// A value a caller might hand the cloud, with what the store should make of it, worked out here on its own: the
 /// stored form, or the reason the write must be refused (nesting too deep, a value that contains itself, a number
-/// that is not finite, a stamp outside 1677-2262 or with out-of-range nanoseconds, a lone surrogate, a '$' key, a
+/// that is not finite, a stamp outside 1677-2262 or with out-of-range nanoseconds, a lone surrogate or U+0000, a '$' key, a
 /// kind the store has none of).
 /// </summary>
 public sealed record FuzzValue(object? Value, object? Stored, string? Refusal)
@@ -112,7 +112,8 @@ public sealed record FuzzValue(object? Value, object? Stored, string? Refusal)
         foreach (var item in items)
             byKey[Key(r)] = item;
         var keyRefusal = byKey.Keys.Any(k => k.StartsWith('$')) ? "a key begins with '$'"
-            : byKey.Keys.Any(k => !Cardroom.Platform.Text.UnicodeText.IsValid(k)) ? "a key holds a lone surrogate" : null;
+            : byKey.Keys.Any(k => !Cardroom.Platform.Text.UnicodeText.IsValid(k)) ? "a key holds a lone surrogate"
+            : byKey.Keys.Any(k => k.Contains('\0')) ? "a key holds U+0000" : null;
         return Combine(
             byKey.ToDictionary(p => p.Key, p => p.Value.Value, StringComparer.Ordinal),
             byKey.ToDictionary(p => p.Key, p => p.Value.Stored, StringComparer.Ordinal),
@@ -159,7 +160,7 @@ public sealed record FuzzValue(object? Value, object? Stored, string? Refusal)
             case 8:
             case 9:
                 var text = FuzzJson.Text(r, 12);
-                return new(text, text, Cardroom.Platform.Text.UnicodeText.IsValid(text) ? null : "a text holds a lone surrogate", 0);
+                return new(text, text, !Cardroom.Platform.Text.UnicodeText.IsValid(text) ? "a text holds a lone surrogate" : text.Contains('\0') ? "a text holds U+0000" : null, 0);
             case 10:
                 var ticks = r.Next(4) == 0 ? r.NextInt64(DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks) : r.NextInt64(new DateTime(1990, 1, 1).Ticks, new DateTime(2100, 1, 1).Ticks);
                 var dto = new DateTimeOffset(ticks, TimeSpan.Zero);

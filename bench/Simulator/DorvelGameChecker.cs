@@ -45,12 +45,10 @@ internal sealed class DorvelGameChecker : TableGameChecker<DorvelDO>
     public int Rejections { get; private set; }
 
     /// <inheritdoc />
-    protected override void Merge(PaktObject message)
-    {
-        // The tricks counted before this publication, to see a trick counted once.
-        trickScoredFrom = View.t1SetPoints + View.t2SetPoints;
-        DorvelDO.newFromPaktObject(message, View);
-    }
+    protected override void Merge(PaktObject message) => DorvelDO.newFromPaktObject(message, View);
+
+    /// <summary>Takes the tricks counted before this publication, to see a trick counted once.</summary>
+    protected override void BeforeMerge() => trickScoredFrom = View.t1SetPoints + View.t2SetPoints;
 
     /// <summary>Spades are always trump; no card fixes it.</summary>
     protected override string ViewTrump => "";

@@ -1,5 +1,5 @@
 using Cardroom.Engines.Dorvel;
-using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 
 namespace Cardroom.Bench.Simulator;
 
@@ -13,11 +13,13 @@ internal static class DorvelSimulation
     /// <paramref name="digest"/> also the digest of its messages.</summary>
     public static GameResult Play(int seed, bool digest)
     {
+        var transport = new LocalGameTransport();
         var messages = digest ? new MessageDigest() : null;
-        var game = new DorvelHeadlessGame(seed, transport: messages?.Wrap(new LocalGameTransport()));
+        messages?.Listen(transport);
+        var game = new DorvelHeadlessGame(seed, transport: transport);
         messages?.Clock = game.Host.Clock;
         var checker = new DorvelGameChecker();
-        using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
+        using var tap = transport.ListenAsSeat(checker.OnPublished, checker.OnPublished);
         game.Start();
         game.RunUntilIdle(VirtualTimeLimitMs);
         checker.OnIdle(DorvelServer.ST_GameEndRestart);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 
@@ -25,8 +25,14 @@ internal sealed class MessageDigest
     /// <summary>Seat messages seen.</summary>
     public int SeatMessages { get; private set; }
 
-    /// <summary>A transport that hands every message to <paramref name="inner"/> once this digest has taken it.</summary>
-    public IGameTransport Wrap(IGameTransport inner) => new Tap(this, inner);
+    /// <summary>Takes every message of <paramref name="transport"/> from now on, before any other listener added later
+    /// hears it, so each message is taken at the moment it is sent.</summary>
+    public void Listen(LocalGameTransport transport)
+    {
+        // Each message is taken during its call, so the seats may reuse theirs as they do without a digest.
+        transport.ListenAsAuthority(Add, keepsMessages: false);
+        transport.ListenAsSeat(message => Add(message, Publication));
+    }
 
     /// <summary>The digest so far.</summary>
     public byte[] Finish() => hash.GetHashAndReset();
@@ -65,23 +71,4 @@ internal sealed class MessageDigest
     }
 
     private const int Publication = -1;
-
-    private sealed class Tap(MessageDigest digest, IGameTransport inner) : IGameTransport
-    {
-        public void SendToAuthority(PaktObject message, int senderSeat)
-        {
-            digest.Add(message, senderSeat);
-            inner.SendToAuthority(message, senderSeat);
-        }
-
-        public void Publish(PaktObject message)
-        {
-            digest.Add(message, Publication);
-            inner.Publish(message);
-        }
-
-        public IDisposable ListenAsAuthority(Action<PaktObject, int> handler) => inner.ListenAsAuthority(handler);
-
-        public IDisposable ListenAsSeat(Action<PaktObject> handler) => inner.ListenAsSeat(handler);
-    }
 }

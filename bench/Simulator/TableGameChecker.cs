@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.Bench.Simulator;
@@ -62,6 +64,9 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
     /// <summary>Merges a publication into <see cref="View"/> with the game's reader.</summary>
     protected abstract void Merge(PaktObject message);
 
+    /// <summary>Runs before each publication is merged into <see cref="View"/>.</summary>
+    protected virtual void BeforeMerge() { }
+
     /// <summary>The trump card of <see cref="View"/>.</summary>
     protected abstract string ViewTrump { get; }
 
@@ -83,9 +88,37 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
             Fail("publication without a status");
             return;
         }
+        CheckOrder(status);
+        BeforeMerge();
+        Merge(message);
+        Checked(status);
+    }
+
+    /// <summary>Checks one publication handed over unwritten, as <see cref="OnPublished(PaktObject)"/> does.</summary>
+    public void OnPublished(StatePublication publication)
+    {
+        Messages++;
+        // The status travels in the turn group.
+        if (!publication.Scope.Contains('T'))
+        {
+            Fail("publication without a status");
+            return;
+        }
+        var status = publication.State.status;
+        CheckOrder(status);
+        BeforeMerge();
+        publication.MergeInto(View);
+        Checked(status);
+    }
+
+    private void CheckOrder(string status)
+    {
         if (!next.TryGetValue(Previous, out var allowed) || !allowed.Contains(status))
             Fail($"status {status} after {(Previous == "" ? "the start" : Previous)}");
-        Merge(message);
+    }
+
+    private void Checked(string status)
+    {
         OnStatus(status);
         Previous = status;
     }
@@ -174,6 +207,14 @@ internal abstract class TableGameChecker<TState> where TState : DorvelDO, new()
     {
         if (!condition)
             Fail(problem);
+    }
+
+    /// <summary>Records <paramref name="problem"/> unless <paramref name="condition"/> holds; the text is only made when
+    /// it does not.</summary>
+    protected void Expect(bool condition, [InterpolatedStringHandlerArgument(nameof(condition))] ref ProblemText problem)
+    {
+        if (!condition)
+            Fail(problem.ToString());
     }
 
     /// <summary>Records a problem, with the number of messages seen and the status.</summary>

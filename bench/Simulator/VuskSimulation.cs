@@ -1,5 +1,5 @@
 using Cardroom.Engines.Cards;
-using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Engines.Vusk;
 
 namespace Cardroom.Bench.Simulator;
@@ -16,12 +16,14 @@ internal static class VuskSimulation
     /// <paramref name="digest"/> also the digest of its messages.</summary>
     public static GameResult Play(int seed, bool digest)
     {
+        var transport = new LocalGameTransport();
         var messages = digest ? new MessageDigest() : null;
-        var game = new VuskHeadlessGame(seed, transport: messages?.Wrap(new LocalGameTransport()));
+        messages?.Listen(transport);
+        var game = new VuskHeadlessGame(seed, transport: transport);
         messages?.Clock = game.Host.Clock;
         game.Screen.ChooseRaise = (state, lowest, highest) => RaiseFor(game.Client, state, lowest);
         var checker = new VuskGameChecker();
-        using var tap = game.Transport.ListenAsSeat(checker.OnPublished);
+        using var tap = transport.ListenAsSeat(checker.OnPublished, checker.OnPublished);
         game.Start();
         game.RunUntilIdle(VirtualTimeLimitMs);
         checker.OnIdle(VuskServer.ST_GameEndRestart);

@@ -21,6 +21,9 @@ public static class AppScene
     /// <summary>The resource path of the log viewer window's template.</summary>
     public const string LogViewerTemplatePath = "Shell/LogViewer";
 
+    /// <summary>What the online entry says while the deployment names no server.</summary>
+    public const string NoServerNote = "No game server is set: name one as \"Server\" in deployment.json (see the README).";
+
     /// <summary>Builds the app's scene in <paramref name="host"/> over <paramref name="services"/>.</summary>
     public static SceneTree Build(HostContext host, AppServices services)
     {
@@ -61,12 +64,17 @@ public static class AppScene
         Stretched(navigatorObj, "Dorvel").SetActive(false);
 
         navigator.homePanel = HomeView.Build(navigatorObj, navigator);
-        navigator.loginPanel = PlaceholderView.Build(navigatorObj, "LoginPanel", "Sign in", "Sign in or register to play online.", navigator);
-        navigator.signInPanel = PlaceholderView.Build(navigatorObj, "SignInPanel", "Sign in", "Sign in with your name and PIN.", navigator);
-        navigator.registerPanel = PlaceholderView.Build(navigatorObj, "RegisterPanel", "Register", "Choose a name and a PIN.", navigator);
-        navigator.profilePanel = PlaceholderView.Build(navigatorObj, "ProfilePanel", "Profile", "Your statistics and settings.", navigator);
+        // The sign-in and registration panels come after the login panel, which opens them over itself.
+        navigator.loginPanel = LoginView.Build(navigatorObj, navigator);
+        navigator.signInPanel = SignInView.Build(navigatorObj);
+        navigator.registerPanel = RegisterView.Build(navigatorObj);
+        var login = navigator.loginPanel.GetComponent<LoginHome>()!;
+        login.signInPanel = navigator.signInPanel;
+        login.registerPanel = navigator.registerPanel;
+        navigator.profilePanel = ProfileView.Build(navigatorObj);
         navigator.rankingPanel = PlaceholderView.Build(navigatorObj, "RankingPanel", "Ranking", "The best players of each game.", navigator);
-        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby", "Rooms, players and friends.", navigator);
+        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby",
+            services.Deployment.ServerAddress() is null ? NoServerNote : "Rooms, players and friends.", navigator);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
         PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());

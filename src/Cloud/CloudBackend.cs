@@ -4,28 +4,33 @@ using Cardroom.Cloud.Documents;
 using Cardroom.Cloud.Files;
 using Cardroom.Cloud.Sinks;
 using Cardroom.Cloud.Storage;
+using Cardroom.Cloud.Storage.Postgres;
+using Cardroom.Cloud.Storage.Sqlite;
 using Cardroom.Cloud.Tree;
 
 namespace Cardroom.Cloud;
 
 /// <summary>
 /// The cloud backend: a document database, a realtime tree, a file storage, the remote configuration file and
-/// the analytics and crash sinks, with the accounts and bans kept over them, in one SQLite file in the data folder. Safe to call from any thread; calls
-/// are serialized, and every write is one transaction, so an acknowledged write survives a crash.
+/// the analytics and crash sinks, with the accounts and bans kept over them: in one SQLite file in the data folder, or
+/// in a PostgreSQL database that several servers share (their listeners hearing each other's writes). Safe to call from
+/// any thread; every write is one transaction, so an acknowledged write survives a crash.
 /// </summary>
 public sealed class CloudBackend : IDisposable
 {
-    private readonly SqliteStore store;
+    private readonly ICloudStore store;
 
     private CloudBackend(CloudBackendOptions options)
     {
         Options = options;
         Directory.CreateDirectory(options.DataFolder);
         var dbPath = options.DatabaseFile == ":memory:" ? ":memory:" : Path.Combine(options.DataFolder, CheckFileName(options.DatabaseFile));
-        store = new SqliteStore(dbPath, options.Time);
-        Documents = new DocumentStore(store);
-        Tree = new RealtimeTree(store);
-        Files = new FileStore(store, options.MaxFileBytes);
+        store = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+            ? new SqliteCloudStore(dbPath)
+            : new PostgresCloudStore(options.PostgresConnectionString);
+        Documents = new DocumentStore(store, options.Time);
+        Tree = new RealtimeTree(store, options.Time);
+        Files = new FileStore(store, options.Time, options.MaxFileBytes);
         RemoteConfig = new RemoteConfigFile(Path.Combine(options.DataFolder, CheckFileName(options.RemoteConfigFile)));
         RemoteConfig.WriteDefaultsWhenMissing(options.RemoteConfigDefaults);
         Analytics = new JsonLinesSink(Path.Combine(options.DataFolder, "analytics.jsonl"));
@@ -76,6 +81,9 @@ public sealed class CloudBackend : IDisposable
 
     /// <inheritdoc />
     public void Dispose() => store.Dispose();
+
+    /// <summary>The server process of the PostgreSQL connection that hears other servers' writes, or null (tests cut it).</summary>
+    internal int? NotificationProcessId => (store as PostgresCloudStore)?.NotificationProcessId;
 
     private static string CheckFileName(string name) =>
         !string.IsNullOrWhiteSpace(name) && name == Path.GetFileName(name) && name is not "." and not ".."

@@ -10,6 +10,10 @@ public sealed class CloudBackendOptions
     /// as long as the backend (tests). Default "cloud.db".</summary>
     public string DatabaseFile { get; init; } = "cloud.db";
 
+    /// <summary>A PostgreSQL connection string: the documents, the tree and the files then live in that database (which
+    /// several servers may share), not in <see cref="DatabaseFile"/>. Default none.</summary>
+    public string? PostgresConnectionString { get; init; }
+
     /// <summary>The remote configuration file's name inside <see cref="DataFolder"/>. Default "remote-config.json".</summary>
     public string RemoteConfigFile { get; init; } = "remote-config.json";
 

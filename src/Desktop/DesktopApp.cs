@@ -6,6 +6,8 @@ using Cardroom.App.Scenes;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Audio;
 using Cardroom.Desktop.Input;
@@ -35,7 +37,8 @@ public sealed class DesktopApp
     /// <summary>The window's opening height, unless the command line gives a size.</summary>
     public const int WindowHeight = 900;
 
-    /// <summary>The local setting that switches multisampling on (1, the default) or off (0); CI runs always go without.</summary>
+    /// <summary>The local setting that switches multisampling on (1) or off (0); without it the program chooses: on,
+    /// except on a display that draws in software. CI runs always go without.</summary>
     public const string MsaaSetting = "desktopMsaa";
 
     /// <summary>The exit code when the settings or data folder cannot be used (2 is a bad command line, 3 no display).</summary>
@@ -43,6 +46,10 @@ public sealed class DesktopApp
 
     private const int FramesPerSecond = 60;
     private const double MaxSceneFrameMs = 100;
+    // Without word from the window that its contents were lost, an unchanged frame is still drawn this often.
+    private const double UnhookedRedrawMs = 250;
+    // Spare time in a frame is used for work that can wait (painting pictures) up to this much before the next frame.
+    private const double IdleMarginMs = 3;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
@@ -60,6 +67,15 @@ public sealed class DesktopApp
         // A named scene runs without a cloud, as the tests do.
         if (options.SceneName is not null)
             return;
+        // A named server brings its own cloud; without one the embedded cloud serves this device alone.
+        if (Deployment.ServerAddress("/cloud") is { } cloudAddress)
+        {
+            Host.Log.Log($"Cloud: the server's at {cloudAddress}");
+            Cloud = new RemoteCloudClient(new RemoteCloudOptions { Address = cloudAddress }, Host);
+            return;
+        }
+        if (!string.IsNullOrWhiteSpace(Deployment.Server))
+            Host.Log.Warning("Deployment: \"Server\" is not a ws:// or wss:// address; the embedded cloud is used");
         var cloudFolder = Path.Combine(AppPaths.DataFolder, "cloud");
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
@@ -82,8 +98,8 @@ public sealed class DesktopApp
     /// <summary>The embedded cloud backend (a SQLite file in the data folder); none for a named scene.</summary>
     public CloudBackend? Backend { get; }
 
-    /// <summary>The app's connection to <see cref="Backend"/>; none for a named scene.</summary>
-    public EmbeddedCloudClient? Cloud { get; }
+    /// <summary>The app's cloud: the named server's, else the connection to <see cref="Backend"/>; none for a named scene.</summary>
+    public ICloudClient? Cloud { get; }
 
     /// <summary>The program's host.</summary>
     public HostContext Host { get; }
@@ -103,7 +119,7 @@ public sealed class DesktopApp
             Scene.DestroyImmediate(Scene.Root);
             Scene.Host.Log.Deliver();
             Host.Log.Deliver();
-            Cloud?.Dispose();
+            (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
             sceneSettings?.Dispose();
             sceneFolder?.Delete(recursive: true);
@@ -143,7 +159,7 @@ public sealed class DesktopApp
     {
         Clock = Host.Clock,
         Log = Host.Log,
-        Secure = Deployment.GameServerSecure,
+        Secure = Deployment.GameServerEndpoint().Secure,
         Token = () => Cloud?.Auth.Session?.Token,
     });
 
@@ -192,7 +208,7 @@ public sealed class DesktopApp
         var bench = options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The window library's start-up report, and what the graphics and sound systems print, are detail lines.
         WindowLibraryLog.SendTo(Host.Log, TraceLogLevel.Info);
-        if (!OpenWindow(bench is not null))
+        if (!OpenWindow(display))
             return 3;
         display.Dispose();
         try
@@ -201,7 +217,6 @@ public sealed class DesktopApp
                 Host.Log.Debug($"input: the mouse is polled once a frame ({why})");
             using var fonts = new FontLibrary(Host.Log);
             using var art = new ArtLibrary(Host.Log);
-            art.PaintAll();
             RaylibAudioPlayer? opened = null;
             LogHeld("audio", StandardErrorCapture.Around(() => opened = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent)));
             using var audio = opened!;
@@ -211,7 +226,7 @@ public sealed class DesktopApp
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
-            RunFrames(renderer, bench);
+            RunFrames(renderer, bench, art);
             if (bench is not null)
                 Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
         }
@@ -222,37 +237,34 @@ public sealed class DesktopApp
         return 0;
     }
 
-    private bool OpenWindow(bool bench)
+    private bool OpenWindow(DisplayProbe.Connection display)
     {
-        var flags = ConfigFlags.ResizableWindow;
-        if (UseMsaa())
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        var (width, height) = options.WindowSize ?? (WindowWidth, WindowHeight);
-        var said = StandardErrorCapture.Around(() => Raylib.InitWindow(width, height, "Cardroom"));
-        if (!Raylib.IsWindowReady())
-        {
-            foreach (var line in said)
-                Console.Error.WriteLine(line);
-            Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
+        var (msaa, chosen) = Multisampling(display);
+        if (!InitWindow(msaa))
             return false;
+        // Multisampling costs a software renderer more than all the rest of a frame: left to the program, it goes
+        // without there, also when the display's extensions did not give the software renderer away.
+        if (msaa && !chosen && IsSoftwareRenderer(WindowLibraryLog.Renderer))
+        {
+            Host.Log.Debug("window: drawn in software; opened again without multisampling");
+            Raylib.CloseWindow();
+            if (!InitWindow(msaa: false))
+                return false;
         }
-        LogHeld("window", said);
-        Host.Log.Debug($"window: {width}x{height}, renderer {WindowLibraryLog.Renderer}");
         Raylib.SetWindowMinSize(DesktopOptions.MinWindowSize.Width, DesktopOptions.MinWindowSize.Height);
         // Escape belongs to the app (it closes dialogs), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.
         Rlgl.DisableBackfaceCulling();
-        Raylib.SetTargetFPS(bench ? 0 : Host.Services.FrameRate.TargetFrameRate);
         return true;
     }
 
     // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench)
+    // The home screen comes first; the pictures that only the tables need are painted in the spare time after it.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art)
     {
         var input = new MouseTouchInput();
-        var homeShown = false;
+        var homeShown = options.SceneName is not null;
         var reportHome = false;
         void OnScreen(GameObject panel) => reportHome |= !homeShown && panel.GetComponentInParent<Navigator>() is { } navigator && navigator.homePanel == panel;
         Navigator.screenChangedTo += OnScreen;
@@ -264,7 +276,7 @@ public sealed class DesktopApp
                     return;
                 (homeShown, reportHome) = (true, false);
                 Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
-            });
+            }, (clock, deadline) => homeShown && art.PaintWhileIdle(clock, deadline));
         }
         finally
         {
@@ -272,33 +284,66 @@ public sealed class DesktopApp
         }
     }
 
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown)
+    // Each frame: the input since the last one, the scene's step, then the drawing, recorded first and sent to the
+    // window only when it differs from what the window shows (or the window lost it, or a bench or a screenshot
+    // wants every frame). The frame rate is kept here, sleeping the rest of each frame, and the window's events are
+    // taken just before the next frame so that they are as fresh as they can be.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown, Func<Stopwatch, double, bool> idle)
     {
         var watch = Stopwatch.StartNew();
-        var targetFps = bench is not null ? 0 : Host.Services.FrameRate.TargetFrameRate;
+        Raylib.SetTargetFPS(0);
         var lastFrames = options.Frames ?? bench?.TotalFrames ?? int.MaxValue;
-        for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
+        var lastBegan = 0.0;
+        var lastDrawn = double.NegativeInfinity;
+        var (frames, drawnFrames) = (0, 0);
+        for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++, frames++)
         {
             var began = watch.Elapsed.TotalMilliseconds;
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (width > 0 && height > 0 && (width != (int)Scene.ScreenSize.X || height != (int)Scene.ScreenSize.Y))
+            {
                 Scene.SetScreenSize(width, height);
-            if (bench is null && Host.Services.FrameRate.TargetFrameRate != targetFps)
-                Raylib.SetTargetFPS(targetFps = Host.Services.FrameRate.TargetFrameRate);
+                renderer.Invalidate();
+            }
+            if (WindowEventQueue.TakeExposed() || !WindowEventQueue.IsInstalled && began - lastDrawn > UnhookedRedrawMs)
+                renderer.Invalidate();
             input.Poll(Scene.Input, Scene.ScreenSize.Y);
-            Step(Raylib.GetFrameTime() * 1000.0);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            renderer.Draw(Scene, began);
-            if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
-                Screenshot.Write(path);
-            var drawn = watch.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            if (frame == 0)
-                Host.Log.Debug($"desktop: first frame shown {SinceStartMs():F0} ms after the program's start");
-            afterShown();
-            bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
+            Step(frame == 0 ? 0 : began - lastBegan);
+            lastBegan = began;
+            var screenshot = frame + 1 == lastFrames && options.ScreenshotPath is not null;
+            if (renderer.Record(Scene, began) || bench is not null || screenshot)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                if (screenshot)
+                    Screenshot.Write(options.ScreenshotPath!);
+                var drawn = watch.Elapsed.TotalMilliseconds;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                lastDrawn = began;
+                drawnFrames++;
+                if (frame == 0)
+                    Host.Log.Debug($"desktop: first frame shown {SinceStartMs():F0} ms after the program's start");
+                afterShown();
+                bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
+            }
+            if (bench is null)
+            {
+                var next = began + 1000.0 / Math.Max(1, Host.Services.FrameRate.TargetFrameRate);
+                if (watch.Elapsed.TotalMilliseconds < next - IdleMarginMs)
+                    idle(watch, next - IdleMarginMs);
+                WaitUntil(watch, next);
+            }
+            Raylib.PollInputEvents();
         }
+        Host.Log.Debug($"desktop: {drawnFrames} of {frames} frames drawn; the others showed what the window showed already");
+    }
+
+    private static void WaitUntil(Stopwatch watch, double untilMs)
+    {
+        var left = untilMs - watch.Elapsed.TotalMilliseconds;
+        if (left > 0.5)
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
     private static double SinceStartMs()
@@ -313,12 +358,44 @@ public sealed class DesktopApp
             Host.Log.Debug($"{part}: {line}");
     }
 
-    private bool UseMsaa()
+    private bool InitWindow(bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        var (width, height) = options.WindowSize ?? (WindowWidth, WindowHeight);
+        var said = StandardErrorCapture.Around(() => Raylib.InitWindow(width, height, "Cardroom"));
+        if (!Raylib.IsWindowReady())
+        {
+            foreach (var line in said)
+                Console.Error.WriteLine(line);
+            Console.Error.WriteLine("cardroom: the window could not be opened (the display went away or has no OpenGL).");
+            return false;
+        }
+        LogHeld("window", said);
+        Host.Log.Debug($"window: {width}x{height}, renderer {WindowLibraryLog.Renderer}, multisampling {(msaa ? "on" : "off")}");
+        return true;
+    }
+
+    // Whether to ask for multisampling, and whether somebody chose it (the command line, the setting, CI) rather
+    // than the program, which goes without on a display that draws in software.
+    private (bool Msaa, bool Chosen) Multisampling(DisplayProbe.Connection display)
     {
         if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            return false;
-        return options.Msaa ?? Settings.GetInt(MsaaSetting, 1) != 0;
+            return (false, true);
+        if (options.Msaa is { } asked)
+            return (asked, true);
+        return Settings.GetInt(MsaaSetting, -1) switch
+        {
+            0 => (false, true),
+            > 0 => (true, true),
+            _ => (display.OffersHardwareDrawing, false),
+        };
     }
+
+    /// <summary>Whether the graphics renderer named <paramref name="renderer"/> draws with the processor.</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        SoftwareRenderers.Any(name => renderer.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "Software Rasterizer", "GDI Generic", "Software Renderer"];
 
     private void EchoToConsole(LogEntry entry)
     {

@@ -14,9 +14,16 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    // The ways an X server lets a program draw on the graphics card itself; one without any draws in software.
+    private static readonly string[] DirectRenderingExtensions = ["DRI3", "DRI2", "NV-GLX"];
+
     /// <summary>A connection to the display, or null with <paramref name="reason"/> when there is none; on other
     /// systems than Linux, a connection that holds nothing.</summary>
-    public static IDisposable? Open(out string reason)
+    public static Connection? Open(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux())
@@ -44,9 +51,26 @@ internal static partial class DisplayProbe
         }
     }
 
-    private sealed class Connection(IntPtr display) : IDisposable
+    /// <summary>An open connection to the display.</summary>
+    public sealed class Connection(IntPtr display) : IDisposable
     {
         private IntPtr display = display;
+
+        /// <summary>Whether the display offers drawing on the graphics card: an X server with one of the direct
+        /// rendering extensions, or any other display (the guess is only made for X). Without it, or when the
+        /// graphics library is told to draw in software, the window is drawn by the processor.</summary>
+        public bool OffersHardwareDrawing
+        {
+            get
+            {
+                if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true" or "yes"
+                    || Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is "llvmpipe" or "softpipe" or "swrast")
+                    return false;
+                if (display == IntPtr.Zero)
+                    return true;
+                return DirectRenderingExtensions.Any(name => XQueryExtension(display, name, out _, out _, out _));
+            }
+        }
 
         public void Dispose()
         {

@@ -24,8 +24,9 @@ public sealed class NamedSceneWindowTests
             var hand = Region(image, 160, 720, 1280, 170);
             Assert.True(hand.Share(c => c.R > 190 && c.G > 190 && c.B > 190) > 0.4, $"card faces: {hand}");
             Assert.True(hand.Share(c => c.R < 70 && c.G < 70 && c.B < 70) + hand.Share(c => c.R > 150 && c.G < 70 && c.B < 90) > 0.03, $"card ink: {hand}");
-            // The player's name in the own seat box: pale text on the green plate, neither missing nor a filled box.
-            var name = Region(image, 104, 612, 150, 30);
+            // The player's name in the own seat box (which stands clear above the hand): pale text on the green plate,
+            // neither missing nor a filled box.
+            var name = Region(image, 104, 568, 150, 30);
             var text = name.Share(c => c.R > 200 && c.G > 200 && c.B > 200);
             Assert.True(text is > 0.03 and < 0.6, $"seat box name: {name}");
             // The cloth of the default table (blue) shows between the partner's box and the trick.

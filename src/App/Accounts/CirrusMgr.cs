@@ -19,6 +19,9 @@ public sealed class CirrusMgr : Component
     /// <summary>The local setting that holds the player key.</summary>
     public const string PREFKEY_PLAYERID = "dpPlayerID";
 
+    /// <summary>The local setting that holds the player's token (a secret: never logged).</summary>
+    public const string PREFKEY_PLAYERTOKEN = "dpPlayerToken";
+
     private const float ConnectionTimeoutSeconds = 8.0f;
     private const int ToastMs = 2800;
 
@@ -225,7 +228,7 @@ public sealed class CirrusMgr : Component
 
         Host.Log.Log("Authenticating");
         auth = cloud.Auth;
-        await auth.SignInAsync();
+        await SignInAsync(auth, settings);
 
         var root = cloud.GetRealtimeRoot(inst);
         friendsRef = root.Child("F");
@@ -252,6 +255,26 @@ public sealed class CirrusMgr : Component
 
         connectionTryStarted = false;
         cirrusReady?.Invoke();
+    }
+
+    // The stored token binds the session to the player, so that the cloud lets it read the player's own bans. A token
+    // the cloud no longer takes (unused for 30 days, or revoked) ends the account on this device: the token and the
+    // key go, the app goes on without an account, and the screens that need one offer the login screen.
+    private async Task SignInAsync(ICloudAuth cloudAuth, SettingsStore settings)
+    {
+        var token = settings.GetString(PREFKEY_PLAYERTOKEN, "");
+        try
+        {
+            await cloudAuth.SignInAsync(token.Length > 0 ? token : null);
+        }
+        catch (CloudAuthException e) when (e.Reason == CloudAuthRefusal.TokenRefused)
+        {
+            Host.Log.Warning("Cloud: the stored token is no longer valid; signed in without an account");
+            settings.DeleteKey(PREFKEY_PLAYERTOKEN);
+            settings.DeleteKey(PREFKEY_PLAYERID);
+            settings.DeleteKey(LocalAccount.PREFKEY_PLAYERPIN);
+            await cloudAuth.SignInAsync();
+        }
     }
 
     private void OnBansReported(QuerySnapshot bans)

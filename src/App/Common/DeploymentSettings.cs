@@ -10,14 +10,39 @@ namespace Cardroom.App.Common;
 /// </summary>
 public sealed class DeploymentSettings
 {
-    /// <summary>The game server's address (default "127.0.0.1", the server's own default binding).</summary>
+    /// <summary>The server this deployment plays on, as its WebSocket base address ("ws://127.0.0.1:9933" or
+    /// "wss://cards.example"); the app then uses its cloud at "/cloud" and its game server at "/game". Empty (the
+    /// default) keeps the embedded cloud and names no game server.</summary>
+    public string Server { get; init; } = "";
+
+    /// <summary>The address of <see cref="Server"/>'s <paramref name="path"/> ("/cloud", "/game"), or null when no
+    /// server is named or it is not a ws:// or wss:// address.</summary>
+    public Uri? ServerAddress(string path = "")
+    {
+        if (string.IsNullOrWhiteSpace(Server) || !Uri.TryCreate(Server.Trim(), UriKind.Absolute, out var root) || root.Scheme is not ("ws" or "wss"))
+            return null;
+        return new Uri(root, root.AbsolutePath.TrimEnd('/') + path);
+    }
+
+    /// <summary>Where the game server listens: a named <see cref="Server"/>'s host, port (80 or 443 when it names
+    /// none) and whether it is wss://; otherwise <see cref="GameServerAddress"/>, <see cref="GameServerPort"/> and
+    /// <see cref="GameServerSecure"/>.</summary>
+    public (string Host, int Port, bool Secure) GameServerEndpoint() =>
+        ServerAddress() is { } server
+            ? (server.Host, server.Port, server.Scheme == "wss")
+            : (GameServerAddress, GameServerPort, GameServerSecure);
+
+    /// <summary>The game server's address (default "127.0.0.1", the server's own default binding); a named
+    /// <see cref="Server"/> takes its place.</summary>
     public string GameServerAddress { get; init; } = "127.0.0.1";
 
-    /// <summary>The game server's port, 1 to 65535 (default 9933, the server's own default).</summary>
+    /// <summary>The game server's port, 1 to 65535 (default 9933, the server's own default); a named
+    /// <see cref="Server"/>'s port takes its place.</summary>
     [Range(1, 65535)]
     public int GameServerPort { get; init; } = 9933;
 
-    /// <summary>Whether the game server speaks TLS (wss) (default false: a server on loopback).</summary>
+    /// <summary>Whether the game server speaks TLS (wss) (default false: a server on loopback); a named
+    /// <see cref="Server"/>'s scheme takes its place.</summary>
     public bool GameServerSecure { get; init; }
 
     /// <summary>The app's page that the share button shares (default "https://cardroom.example/").</summary>

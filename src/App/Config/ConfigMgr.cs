@@ -24,7 +24,7 @@ public sealed class ConfigMgr : Component
     public ConfigMgr(DeploymentSettings? deployment = null)
     {
         var d = deployment ?? DeploymentSettings.Default;
-        paktServerIP = d.GameServerAddress ?? "";
+        paktServerIP = d.GameServerEndpoint().Host ?? "";
         appShareUrl = d.ShareUrl ?? "";
         parloServer = d.VoiceServer ?? "";
         parloDomain = d.VoiceDomain ?? "";

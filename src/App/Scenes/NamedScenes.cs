@@ -18,6 +18,13 @@ public static class NamedScenes
         new("vusk-raise", "Vusk", 1, "the second game's raise popup, opened by the declarer at an own turn", p => p.PlayUntil(() => p.Shown("vuskBidUpPanel"))),
         new("gral-swap", "Gral", GralTakerSeed, "the third game's swap selection, the player taking cards to give",
             p => p.PlayUntil(() => p.Shown("GralSwapCanvas") && p.Screen is Gral { selectHand: not null })),
+        new("vusk-set-end", "Vusk", 1, "the second game's set-end show: the hands still held laid out round the set-end panel",
+            p => p.PlayUntil(() => p.Cards.IsShowingRemainingHands && !p.AnimationsPending)),
+        new("gral-set-end", "Gral", 1, "the third game's set-end panel after the first set, every trick counted on the board",
+            p => p.PlayUntil(() => p.Shown("setOverPanel"))),
+        new("dorvel-menu", "Dorvel", 1, "the settings menu opened at the first game's table while the player's card is awaited", OpenMenu),
+        new("vusk-menu", "Vusk", 1, "the settings menu opened at the second game's table while the player's card is awaited", OpenMenu),
+        new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -25,6 +32,13 @@ public static class NamedScenes
 
     /// <summary>The names, for a usage line.</summary>
     public static string Names => string.Join(", ", All.Select(s => s.Name));
+
+    // The player's card is awaited, nothing moves, and the player opens the menu.
+    private static void OpenMenu(TablePlayer p)
+    {
+        p.PlayUntil(() => p.Screen.pickHand is not null && !p.AnimationsPending);
+        p.Ui.Click(p.Panel + "/menuButton");
+    }
 
     // Cards of other seats lie on the table and the player's card is awaited, with nothing moving.
     private static void MidTrick(TablePlayer p) =>

@@ -1,6 +1,7 @@
 using System.Net;
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Config;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell;
@@ -23,7 +24,17 @@ public sealed class Home : Component
         public const string FeedbackInput = "InputField_feedback";
         public const string LogButton = "logButton";
         public const string Tos = "TOS";
+
+        /// <summary>The bottom row of buttons, left to right.</summary>
+        public static readonly IReadOnlyList<string> BottomBar =
+            [OnlineButton, ProfileButton, "rankingButton", FeedbackButton, "helpButton", "shareButton", LogButton];
     }
+
+    /// <summary>The step between the middles of two buttons of the bottom row, and its height, in canvas units.</summary>
+    public const float BarStep = 226, BarY = 44;
+
+    /// <summary>The toast of a feedback that was not sent because the device has no account.</summary>
+    public const string FeedbackNeedsAccount = "Your feedback was not sent: sign in or register to send feedback.";
 
     private Utilities? Ui => Utilities.inst;
 
@@ -38,6 +49,7 @@ public sealed class Home : Component
         Ui?.showObj(GameObject, Names.FeedbackPanel, false);
         Ui?.showObj(GameObject, Names.LogButton, false);
         Ui?.showObj(GameObject, Names.Tos, false);
+        LayOutBar();
     }
 
     /// <inheritdoc />
@@ -59,6 +71,15 @@ public sealed class Home : Component
     {
         if (reg is { isAdmin: 3 })
             Ui?.showObj(GameObject, Names.LogButton, true);
+        LayOutBar();
+    }
+
+    /// <summary>Centres the shown buttons of the bottom row (the log button shows for an admin only).</summary>
+    public void LayOutBar()
+    {
+        var shown = Names.BottomBar.Select(name => Utilities.findChild(GameObject, name)).Where(b => b is { ActiveSelf: true, Rect: not null }).ToList();
+        for (var i = 0; i < shown.Count; i++)
+            shown[i]!.Rect!.AnchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * BarStep, BarY);
     }
 
     /// <summary>Opens the feedback form.</summary>
@@ -81,6 +102,11 @@ public sealed class Home : Component
             var name = GetComponentInParent<RegistryMgr>()?.registery?.nm;
             SendEmail(string.IsNullOrEmpty(name) ? key : name, text);
         }
+        else if (text.Length > 0)
+        {
+            // The form closes as ever, but the player learns the text went nowhere.
+            Ui?.showPopupsMsg(FeedbackNeedsAccount, Utilities.ToastMs);
+        }
         feedbackCencel();
     }
 
@@ -89,7 +115,8 @@ public sealed class Home : Component
     {
         var subject = MyEscapeURL("Feedback : " + exitingID);
         var body = MyEscapeURL(feedback);
-        Host.Services.Urls.OpenUrl("mailto:" + Deployment.FeedbackMail + "?subject=" + subject + "&body=" + body);
+        if (!Host.Services.Urls.OpenUrl("mailto:" + Deployment.FeedbackMail + "?subject=" + subject + "&body=" + body))
+            Ui?.showPopupsMsg("Your feedback was not sent: no mail program could be opened. Write to " + Deployment.FeedbackMail, Utilities.ToastMs);
     }
 
     /// <summary>Percent-encodes a text for a mail address parameter; blanks become "%20", a typed "+" survives.</summary>
@@ -99,21 +126,25 @@ public sealed class Home : Component
     public void showHelp()
     {
         this.LogAnalytics("HOME_HELP");
-        OpenPage(s => s.HelpUrl);
+        OpenPage("The help page", Deployment.HelpUrl);
     }
 
     /// <summary>Shares the app through the Facebook manager among the ancestors, when there is one.</summary>
     public void FacebookShare()
     {
         this.LogAnalytics("HOME_FacebookShare");
-        // The Facebook manager comes with the accounts' Facebook sign-in; without it there is nothing to share through.
+        // The Facebook manager comes with the accounts' Facebook sign-in; without it the player is given the address to pass on.
+        var address = ConfigMgr.instance.appShareUrl;
+        Ui?.showPopupsMsg(PlaceholderAddress.Is(address)
+            ? "Sharing is not set up in this installation (" + address + ")"
+            : "Share Cardroom with this address: " + address, Utilities.ToastMs);
     }
 
     /// <summary>Opens the terms-of-use page.</summary>
-    public void OpenTermsOfUse() => OpenPage(s => s.TermsOfUseUrl);
+    public void OpenTermsOfUse() => OpenPage("The terms of use", Deployment.TermsOfUseUrl);
 
     /// <summary>Opens the privacy page.</summary>
-    public void OpenPrivacyPolicy() => OpenPage(s => s.PrivacyUrl);
+    public void OpenPrivacyPolicy() => OpenPage("The privacy page", Deployment.PrivacyUrl);
 
     /// <summary>Online play of the first game from the home screen's own button.</summary>
     public void startMulti()
@@ -160,6 +191,13 @@ public sealed class Home : Component
 
     private DeploymentSettings Deployment => this.Services()?.Deployment ?? DeploymentSettings.Default;
 
-    private void OpenPage(Func<DeploymentSettings, string> page) => Host.Services.Urls.OpenUrl(page(Deployment));
+    // A page that the deployment has not set up, or that no browser could open, is named in a toast with its address.
+    private void OpenPage(string page, string address)
+    {
+        if (PlaceholderAddress.Is(address))
+            Ui?.showPopupsMsg(page + " is not set up in this installation (" + address + ")", Utilities.ToastMs);
+        else if (!Host.Services.Urls.OpenUrl(address))
+            Ui?.showPopupsMsg("No browser could open " + page.ToLowerInvariant() + ": " + address, Utilities.ToastMs);
+    }
 
 }

@@ -39,24 +39,26 @@ internal static class HomeView
             Button(tile, buttonName, "Play", Bottom, new Vector2(0, 36), new Vector2(260, 76), launchers[i], Gold, Ink, 34);
         }
 
-        (string Name, string Text, Action Click, bool Cloud)[] bar =
-        [
-            (Home.Names.OnlineButton, "Play Online", home.startMulti, true),
-            (Home.Names.ProfileButton, "Profile", () => navigator.gotoProfile(false), true),
-            ("rankingButton", "Ranking", navigator.gotoRanking, false),
-            (Home.Names.FeedbackButton, "Feedback", home.giveFeedback, true),
-            ("helpButton", "Help", home.showHelp, false),
-            ("shareButton", "Share", home.FacebookShare, false),
-            (Home.Names.LogButton, "Log", navigator.showLog, false),
-        ];
-        for (var i = 0; i < bar.Length; i++)
+        // The row's buttons are centred by the home screen, which knows which of them show.
+        var bar = new Dictionary<string, (string Text, Action Click, bool Cloud)>
         {
-            var (name, text, click, cloud) = bar[i];
-            var face = i == 0 ? Gold : Cream;
-            var button = Button(panel, name, text, Bottom, new Vector2((i - (bar.Length - 1) / 2f) * 226, 44), new Vector2(206, 72), click, face, Ink, 28);
+            [Home.Names.OnlineButton] = ("Play Online", home.startMulti, true),
+            [Home.Names.ProfileButton] = ("Profile", () => navigator.gotoProfile(false), true),
+            ["rankingButton"] = ("Ranking", navigator.gotoRanking, false),
+            [Home.Names.FeedbackButton] = ("Feedback", home.giveFeedback, true),
+            ["helpButton"] = ("Help", home.showHelp, false),
+            ["shareButton"] = ("Share", home.FacebookShare, false),
+            [Home.Names.LogButton] = ("Log", navigator.showLog, false),
+        };
+        foreach (var name in Home.Names.BottomBar)
+        {
+            var (text, click, cloud) = bar[name];
+            var face = name == Home.Names.OnlineButton ? Gold : Cream;
+            var button = Button(panel, name, text, Bottom, new Vector2(0, Home.BarY), new Vector2(206, 72), click, face, Ink, 28);
             // Usable only once the cloud has answered.
             button.Interactable = !cloud;
         }
+        home.LayOutBar();
 
         BuildFeedback(panel, home);
         BuildLauncher(panel);

@@ -130,6 +130,9 @@ public sealed partial class CardsMgr
     /// </summary>
     public GameObject? showClearOf;
 
+    /// <summary>Whether the set-end show's copies of the remaining hands are on the table now.</summary>
+    public bool IsShowingRemainingHands { get; private set; }
+
     /// <summary>
     /// The set-end show: face-up copies of the four hands' remaining cards, the live cards hidden, for 3.5 s
     /// (fewer than 5 cards on the right) or 6.5 s; then the copies go. The caller shows the live cards again.
@@ -154,7 +157,9 @@ public sealed partial class CardsMgr
             LayOutForShow(top, Position.Partner, clear);
             LayOutForShow(left, Position.Left, clear);
             LayOutForShow(right, Position.Right, clear);
+            IsShowingRemainingHands = true;
             await host.Delay(right.Count < 5 ? 3500 : 6500);
+            IsShowingRemainingHands = false;
         }
         DestroyObjects(right);
         DestroyObjects(left);
@@ -166,15 +171,11 @@ public sealed partial class CardsMgr
     public void positionhandForShowAtSetEnd(List<GameObject> hand, Position renderPosition)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        var h = hand.Count / 2;
-        var (x, y) = renderPosition switch
-        {
-            Position.Left => (400f, 460 + (hand.Count - 1) / 2f * 46 - h * 46),
-            Position.Right => (1410f, 460 + (hand.Count - 1) / 2f * 46 - h * 46),
-            Position.Partner => (896 + (hand.Count - 1) / 2f * 46 - h * 46, 650f),
-            _ => (896 + (hand.Count - 1) / 2f * 46 - h * 46, 50f),
-        };
-        positionhandForShowAtSetEnd(hand, renderPosition, new SetEndShowLayout.Placement(new Vector2(x, y), ShowCardSize, 46));
+        // The fixed place's offsets run from the card at half the count, so an even hand sits half a step off the middle.
+        var shift = ((hand.Count - 1) / 2f - hand.Count / 2) * 46;
+        var place = SetEndShowLayout.FixedPlace(renderPosition);
+        var centre = SetEndShowLayout.IsColumn(renderPosition) ? place with { Y = place.Y + shift } : place with { X = place.X + shift };
+        positionhandForShowAtSetEnd(hand, renderPosition, new SetEndShowLayout.Placement(centre, ShowCardSize, 46));
     }
 
     /// <summary>Lays one hand of copies out for the set-end show at <paramref name="placement"/> on the screen side <paramref name="renderPosition"/>.</summary>

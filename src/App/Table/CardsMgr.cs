@@ -130,11 +130,7 @@ public sealed partial class CardsMgr : Component
     protected override void Start()
     {
         Host.Log.Log("CARDS MGR START v1");
-        var screen = GameObject.Scene!.ScreenSize;
-        ASPECT = screen.X / screen.Y;
-        XSPACING = Math.Max(72, (int)(ASPECT * 50));
-        XSTART = (int)(896 - 6 * XSPACING);
-        YSTART = (int)(828 - 6 * XSPACING);
+        SetMetrics(GameObject.Scene!.ScreenSize);
         rotation = Rotation.Euler(180, 0, 180);
         flipRotation = Rotation.Euler(0, 0, 180);
         partnerRotation = Rotation.Euler(0, 0, 0);
@@ -153,6 +149,56 @@ public sealed partial class CardsMgr : Component
 
     /// <inheritdoc />
     protected override void OnDestroy() => Dorvel.playerHasQuitGame -= gameEnded;
+
+    /// <inheritdoc />
+    protected override void Update() => FollowWindow();
+
+    /// <summary>The own hand's height on the table: the middle of its row.</summary>
+    public const float OwnHandY = 75;
+
+    // The window the metrics were worked out for, and the own hand as last laid out along the bottom.
+    private Vector2 metricsScreen;
+    private List<string>? ownHand;
+
+    // The spacing of the own hand follows the window's shape: a wider window spreads it more.
+    private void SetMetrics(Vector2 screen)
+    {
+        metricsScreen = screen;
+        ASPECT = screen.X / screen.Y;
+        XSPACING = Math.Max(72, (int)(ASPECT * 50));
+        XSTART = (int)(896 - 6 * XSPACING);
+        YSTART = (int)(828 - 6 * XSPACING);
+    }
+
+    // When the window changes shape the own hand is spread again for it, so that it stays inside the window; a
+    // card the player holds, or one that has left the row for the table, stays where it is.
+    private void FollowWindow()
+    {
+        var screen = GameObject.Scene?.ScreenSize ?? default;
+        if (screen == metricsScreen || screen.X <= 0 || screen.Y <= 0)
+            return;
+        SetMetrics(screen);
+        if (ownHand is not { } laid || deck is null || Ani is not { } ani)
+            return;
+        var sorted = deck.sortSet(laid);
+        var shift = (int)(XSPACING * (13 - sorted.Count) * 0.5f);
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            if (cardObjByName(sorted[i]) is not { } card || card == lastHit || InOwnRow(card, ani) is not { } at)
+                continue;
+            ani.removeAnimationsOf(card);
+            ani.MoveOverSeconds(card, new Vector3((int)(XSPACING * i + XSTART + shift), OwnHandY, at.Z), cardsDealAniTime);
+        }
+    }
+
+    // Where the card lies in the own row, or is going to in it; none when it is elsewhere.
+    private static Vector3? InOwnRow(GameObject card, AniMgr ani)
+    {
+        if (ani.aniList.LastOrDefault(a => a.obj == card) is { } moving)
+            return moving.endPosition.Y == OwnHandY ? moving.endPosition : null;
+        var p = card.Transform.Position;
+        return MathF.Abs(p.Y - OwnHandY) < 0.5f ? p : null;
+    }
 
     /// <summary>Builds the 52 card objects afresh in the face style of "dpOldCardFaces" and the suit order
     /// <paramref name="cardSortParm"/> (four suit letters; anything unusable gives "SHCD").</summary>
@@ -207,6 +253,7 @@ public sealed partial class CardsMgr : Component
                 GameObject.Scene?.Destroy(card);
         cards.Clear();
         lastHit = null;
+        ownHand = null;
         playSet = null;
     }
 
@@ -250,6 +297,8 @@ public sealed partial class CardsMgr : Component
         if (playSet is null || deck is null || Ani is not { } ani)
             return;
         var sorted = deck.sortSet(hand);
+        if (side == Position.Player)
+            ownHand = sorted;
         var faceDown = spectator && string.IsNullOrEmpty(spectatorWatching?.Invoke()) && !gameInReplayMode;
         var shift = (int)(XSPACING * (13 - sorted.Count) * 0.5f);
         var z0 = sorted.Count > 0 && cardObjByName(sorted[0]) is { } first ? first.Transform.Position.Z : 0;
@@ -263,7 +312,7 @@ public sealed partial class CardsMgr : Component
             var z = card.Transform.Position.Z;
             var (target, turn) = side switch
             {
-                Position.Player => (new Vector3((int)(XSPACING * i + XSTART + shift), 75, z0 - 0.5f * i), faceDown ? flipRotation : rotation),
+                Position.Player => (new Vector3((int)(XSPACING * i + XSTART + shift), OwnHandY, z0 - 0.5f * i), faceDown ? flipRotation : rotation),
                 Position.Left => (new Vector3(-1000, TableCentre.Y, z), leftRotation),
                 Position.Right => (new Vector3(3000, TableCentre.Y, z), rightRotation),
                 _ => (new Vector3(TableCentre.X, 1500, z), partnerRotation),

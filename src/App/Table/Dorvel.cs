@@ -233,7 +233,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             return;
         bidAsked = false;
         Popups?.hideBidCanvas(false);
-        Observe(client?.processBid(bidNum));
+        client?.processBid(bidNum);
     }
 
     /// <summary>The dealer answered the rest of the bid.</summary>
@@ -243,7 +243,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             return;
         acceptAsked = false;
         Popups?.hideBidAcceptCanvas(false);
-        Observe(client?.processAccept(isAccepted, bidNum));
+        client?.processAccept(isAccepted, bidNum);
     }
 
     // The swap after a rejected bid.
@@ -262,7 +262,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             return;
         swapAsked = false;
         Popups?.hideSwapCanvas(isSingle);
-        Observe(client?.swapTimmerCompleted());
+        client?.swapTimmerCompleted();
     }
 
     // Playing cards.
@@ -288,7 +288,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             Ui?.showPopupsMsg(TopNotFirstToast, Utilities.ToastMs);
             top = false;
         }
-        Observe(client?.processCardPlay(cardName, top));
+        client?.processCardPlay(cardName, top);
         Pick.StopReminder();
     }
 
@@ -300,7 +300,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         var card = clientDO.getPlayedCardForIndex(playerNumber);
         Effects.Show(clientDO, side);
         cardsMgr?.placeCard(card, side, false);
-        Observe(client?.cardMovedAckn());
+        client?.cardMovedAckn();
     }
 
     /// <inheritdoc />
@@ -312,7 +312,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         if (cardsMgr is { } cards)
             await seat.WaitFor(cards.animateHandWon(clientDO, PositionMethods.translatePosition(playerPos, position), audioMgr, isSingle));
         Board.CountTrick(PositionMethods.IndexFromPosition(position));
-        await seat.processHandEnded();
+        seat.processHandEnded();
     }
 
     // Set end and game end.
@@ -349,7 +349,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         await seat.Delay(1000);
         Results.CloseSetOver();
         cardsMgr?.setCenter();
-        await seat.processSetEnded();
+        seat.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -377,7 +377,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         }
         Board.ShowSeries(clientDO);
         Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
-        await seat.processGameEnded();
+        seat.processGameEnded();
         // The recorded game is handed to the cloud once the replay recorder exposes it.
     }
 
@@ -391,6 +391,6 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         Popups?.hideGameSummaryCanvas();
         Ui?.showObj(GameObject, BlackShade, false);
         if (!isSpectator)
-            Observe(client?.processPlayerReadyForReplay());
+            client?.processPlayerReadyForReplay();
     }
 }

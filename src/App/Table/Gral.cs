@@ -173,7 +173,7 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
         Popups?.hideSwapCanvas(true);
         selectHand = null;
         selectGralSwapCards = null;
-        Observe(client?.gralSwapCardsSelected(picked));
+        client?.gralSwapCardsSelected(picked);
     }
 
     /// <inheritdoc />
@@ -185,7 +185,7 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
         foreach (var name in returnCards)
             if (cardsMgr?.cardObjByName(name) is { } card)
                 Lift(card, LiftUnits);
-        Observe(client?.processGralSwappingEnd(Engines.Cards.CardsMgr.ToString(returnCards), 5000));
+        client?.processGralSwappingEnd(Engines.Cards.CardsMgr.ToString(returnCards), 5000);
     }
 
     private static void Lift(GameObject card, float units)

@@ -20,10 +20,18 @@ public static class SetEndShowLayout
 
     private static readonly float[] Spacings = [46, 40, 34, 28];
     private const float Step = 6;
-    private const float Reach = 420;
 
     /// <summary>One laid hand: the middle of its row or column, the card size (a card is 2 x 3 times it) and the step between cards.</summary>
     public readonly record struct Placement(Vector2 Centre, float Size, float Spacing);
+
+    /// <summary>The middle of a side's hand at the table's fixed places: the bottom, the left and right columns, the top.</summary>
+    public static Vector2 FixedPlace(Position side) => side switch
+    {
+        Position.Left => new Vector2(400, 460),
+        Position.Right => new Vector2(1410, 460),
+        Position.Partner => new Vector2(896, 650),
+        _ => new Vector2(896, 50),
+    };
 
     /// <summary>Whether <paramref name="side"/> lays its cards in a column (the opponents) rather than a row.</summary>
     public static bool IsColumn(Position side) => side is Position.Left or Position.Right;
@@ -39,44 +47,51 @@ public static class SetEndShowLayout
 
     /// <summary>
     /// The placement of <paramref name="count"/> cards for <paramref name="side"/> inside <paramref name="window"/>
-    /// clear of <paramref name="clearOf"/>: the largest size from <paramref name="largest"/> down, then the widest
-    /// spread, then the place nearest the side's edge. Null when nothing fits down to <see cref="SmallestSize"/>.
+    /// clear of <paramref name="clearOf"/>: near the side's own place (<see cref="FixedPlace"/>, moved into the window),
+    /// the largest size from <paramref name="largest"/> down, then the widest spread, then the nearest place. The
+    /// smallest cards may go anywhere in the window. Null when even they fit nowhere.
     /// </summary>
     public static Placement? Fit(Position side, int count, Rect window, IReadOnlyList<Rect> clearOf, float largest)
     {
         ArgumentNullException.ThrowIfNull(clearOf);
         for (var size = largest; size >= SmallestSize; size -= 5)
+        {
+            var reach = size - 5 < SmallestSize ? Far : Near;
             foreach (var spacing in Spacings)
-                if (Nearest(side, count, window, clearOf, size, spacing) is { } found)
+                if (Nearest(side, count, window, clearOf, size, spacing, reach) is { } found)
                     return found;
+        }
         return null;
     }
 
-    private static Placement? Nearest(Position side, int count, Rect window, IReadOnlyList<Rect> clearOf, float size, float spacing)
+    // How far from its own place a hand may lie before its cards are made smaller, and for the smallest cards.
+    private static readonly Lazy<Vector2[]> Near = new(() => Offsets(200));
+    private static readonly Lazy<Vector2[]> Far = new(() => Offsets(1800));
+
+    // Grid offsets within a radius, nearest first.
+    private static Vector2[] Offsets(float radius)
+    {
+        var offsets = new List<Vector2>();
+        for (var x = -radius; x <= radius; x += Step)
+            for (var y = -radius; y <= radius; y += Step)
+                if (x * x + y * y <= radius * radius)
+                    offsets.Add(new Vector2(x, y));
+        return offsets.OrderBy(o => o.LengthSquared()).ToArray();
+    }
+
+    private static Placement? Nearest(Position side, int count, Rect window, IReadOnlyList<Rect> clearOf, float size, float spacing, Lazy<Vector2[]> reach)
     {
         var probe = Footprint(side, count, new Placement(Vector2.Zero, size, spacing));
         var (halfW, halfH) = (probe.Width / 2 + Margin, probe.Height / 2 + Margin);
-        var middle = CardsMgr.TableCentre;
-        // From the side's edge towards the middle; across it, from the middle outwards.
-        for (var inward = 0f; inward <= Reach; inward += Step)
+        // The side's own place, the table's fixed place for the side, within the window.
+        var fixedPlace = FixedPlace(side);
+        var own = new Vector2(Math.Clamp(fixedPlace.X, window.X + halfW, Math.Max(window.X + halfW, window.Max.X - halfW)),
+            Math.Clamp(fixedPlace.Y, window.Y + halfH, Math.Max(window.Y + halfH, window.Max.Y - halfH)));
+        foreach (var offset in reach.Value)
         {
-            for (var k = 0; k <= (int)(Reach / (Step * 3)); k++)
-            {
-                foreach (var sign in k == 0 ? [1] : new[] { 1, -1 })
-                {
-                    var across = sign * k * Step * 3;
-                    var centre = side switch
-                    {
-                        Position.Player => new Vector2(middle.X + across, window.Y + halfH + inward),
-                        Position.Partner => new Vector2(middle.X + across, window.Max.Y - halfH - inward),
-                        Position.Left => new Vector2(window.X + halfW + inward, middle.Y + across),
-                        _ => new Vector2(window.Max.X - halfW - inward, middle.Y + across),
-                    };
-                    var placement = new Placement(centre, size, spacing);
-                    if (Fits(Footprint(side, count, placement), window, clearOf))
-                        return placement;
-                }
-            }
+            var placement = new Placement(own + offset, size, spacing);
+            if (Fits(Footprint(side, count, placement), window, clearOf))
+                return placement;
         }
         return null;
     }

@@ -278,13 +278,6 @@ public abstract class TableScreen : Component
         cardsMgr?.setCenter();
     }
 
-    /// <summary>Lets a client step run on; its fault is logged.</summary>
-    protected void Observe(Task? task)
-    {
-        if (task is { IsCompleted: false })
-            Host.Observe(task);
-    }
-
     /// <summary>A game ended before its end score: the summary with the reason; no score when nothing was scored.</summary>
     protected void ShowEarlyEnd(DorvelDO clientDO, int playerIndex, string analyticsEvent, bool isSpectator)
     {

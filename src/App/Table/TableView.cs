@@ -24,6 +24,9 @@ internal static class TableView
     public static readonly Color Board = new(0, 0, 0, 0.45f);
 
     private static readonly Vector2 BoxSize = new(290, 104);
+
+    // How far a seat box's turn glow reaches beyond the box on each side.
+    private const float GlowReach = 12;
     private static readonly Vector2 BottomLeft = new(0, 0);
     private static readonly Vector2 LeftMiddle = new(0, 0.5f);
     private static readonly Vector2 RightMiddle = new(1, 0.5f);
@@ -88,6 +91,9 @@ internal static class TableView
         {
             var (name, anchor, at, edge, chip) = seats[i];
             var box = SeatBox(panel, name, anchor, at);
+            // The own box sits at the bottom, beside the hand.
+            if (i == 0)
+                box.AddComponent(new TableClearance { Below = GlowReach });
             var spot = new GameObject(DealerLoc(i + 1), box, ui: true);
             spot.Rect!.Place(edge, new Vector2(44, 44), chip, new Vector2(0.5f, 0.5f));
         }
@@ -179,12 +185,12 @@ internal static class TableView
     // the plate's edge, so whose turn it is shows plainly at any window size.
     private static void Glow(GameObject box, string name, Color color, string path)
     {
-        var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(44, 44), color, takesHits: false);
+        var glow = Box(box, name, Centre, Vector2.Zero, BoxSize + new Vector2(2 * GlowReach, 2 * GlowReach), color, takesHits: false);
         var image = glow.GetComponent<Image>()!;
         // The painted glow fades out towards its edge, so it reaches further round the plate.
         if (Paint(glow, path))
         {
-            glow.Rect!.SizeDelta = BoxSize + new Vector2(40, 36);
+            glow.Rect!.SizeDelta = BoxSize + new Vector2(2 * GlowReach, 2 * GlowReach);
             color = Color.White;
         }
         else

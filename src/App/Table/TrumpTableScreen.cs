@@ -130,7 +130,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         Host.Log.Log("restartGame");
         Ui?.showObj(GameObject, BlackShade, false);
         Popups?.hideGameSummaryCanvas();
-        Observe(client?.processPlayerReadyForReplay());
+        client?.processPlayerReadyForReplay();
     }
 
     /// <summary>A login ban ends the game.</summary>
@@ -159,7 +159,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
             return;
         HideRaiseButton();
         Host.Log.Log("picked2:" + cardName);
-        Observe(client?.processCardPlay(cardName, isTop || topButtonIsDown, isSlowDrop || dropButtonIsDown));
+        client?.processCardPlay(cardName, isTop || topButtonIsDown, isSlowDrop || dropButtonIsDown);
         Pick.StopReminder();
     }
 
@@ -179,7 +179,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
             ClearSlowFlag(clientDO);
             Host.Observe(Effects.ShowBadgeAsync(cardPlayedSlowImg, side, PlayedCardEffects.SlowBadgeRise));
         }
-        Observe(client?.cardMovedAckn());
+        client?.cardMovedAckn();
     }
 
     /// <summary>The state's slow-drop flag.</summary>
@@ -200,7 +200,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         if (skipProcess)
             return;
         Board.CountTrick(PositionMethods.IndexFromPosition(position));
-        await seat.processHandEnded();
+        seat.processHandEnded();
     }
 
     // Seat boxes.
@@ -248,7 +248,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         HideRaiseButton();
         trumpBadge?.SetActive(false);
         cardsMgr?.setCenter();
-        await seat.processSetEnded();
+        seat.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -275,7 +275,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
                 await seat.WaitFor(cards.ShowRemainingCardsInHands(clientDO, playerPos, playerIndex, false));
         }
         Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", false);
-        await seat.processGameEnded();
+        seat.processGameEnded();
     }
 
     /// <inheritdoc />

@@ -101,6 +101,7 @@ internal static class TrumpTableView
     private static void HoldButton<T>(GameObject panel, string name, string caption, Vector2 at) where T : Component, new()
     {
         var button = Box(panel, name, BottomRight, at, new Vector2(170, 90), Slate);
+        button.AddComponent<TableClearance>();
         TableView.Round(button);
         var lit = Box(button, TopButton.SelectedName, Centre, Vector2.Zero, new Vector2(170, 90), Gold, takesHits: false);
         TableView.Round(lit);

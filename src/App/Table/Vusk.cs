@@ -127,7 +127,10 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
             return;
         bidAsked = false;
         Popups?.hideVuskBidCanvas();
-        Observe(isLastPlayerBidding ? client?.processAccept(true, bidNum) : client?.processBid(bidNum));
+        if (isLastPlayerBidding)
+            client?.processAccept(true, bidNum);
+        else
+            client?.processBid(bidNum);
     }
 
     /// <summary>The first game's accept dialog was answered; nothing in this game opens it.</summary>
@@ -136,7 +139,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         if (!isScreenActive)
             return;
         Popups?.hideBidAcceptCanvas(false);
-        Observe(client?.processAccept(isAccepted, bidNum));
+        client?.processAccept(isAccepted, bidNum);
     }
 
     // Playing a card, and the raise button of the declarer's turn.
@@ -176,7 +179,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
         {
             Pick.Clear();
             HideRaiseButton();
-            Observe(client?.processBidUp(bidNum));
+            client?.processBidUp(bidNum);
             return;
         }
         cardsMgr?.showCards(true);
@@ -205,7 +208,7 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
             return;
         raiseAnswerAsked = false;
         Popups?.hideVuskBidUpAcceptCanvas();
-        Observe(client?.processBidUpAccept(accepted ? VuskServer.BUST_ACCEPTED : VuskServer.BUST_REJECTED));
+        client?.processBidUpAccept(accepted ? VuskServer.BUST_ACCEPTED : VuskServer.BUST_REJECTED);
     }
 
     /// <inheritdoc />

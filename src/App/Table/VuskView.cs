@@ -20,6 +20,7 @@ internal static class VuskView
         var (panel, screen, popups) = TrumpTableView.Build<Vusk, VuskServer>(parent, "VuskPanel", StaticTableTransport<VuskDO, VuskClient>.Instance, sounds, gameEnum.Vusk);
         var raise = Button(panel, BidUpButton, "Raise", new Vector2(1, 0), new Vector2(-20, 326), new Vector2(170, 70), screen.showBidUpScreen, Gold, Ink, 34).GameObject;
         TableView.Round(raise);
+        raise.AddComponent(new TableClearance { Above = Utilities.findChild(panel, TopButtonName) });
         raise.SetActive(false);
         popups.bidPanel = BidDialog(panel);
         popups.vuskBidUpPanel = RaiseDialog(panel);

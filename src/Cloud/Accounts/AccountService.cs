@@ -19,7 +19,6 @@ public sealed class AccountService
     /// <summary>The backend's own collection of PIN hashes, by player key.</summary>
     public const string PinCollection = "ServerPins";
 
-    private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int MaxDigestLength = 128;
     private readonly DocumentStore documents;
     private readonly PinHasher hasher;
@@ -30,14 +29,14 @@ public sealed class AccountService
         this.documents = documents;
         Tokens = tokens;
         hasher = new PinHasher(pinHashIterations);
-        signInLock = new SignInLock(time);
+        signInLock = new SignInLock(documents, time);
     }
 
     /// <summary>The players' tokens.</summary>
     public TokenService Tokens { get; }
 
-    /// <summary>A new document id as clients make them: 20 letters and digits from the system's secure generator.</summary>
-    public static string NewId() => RandomNumberGenerator.GetString(IdAlphabet, 20);
+    /// <summary>A new document id as clients make them.</summary>
+    public static string NewId() => CloudIds.New();
 
     /// <summary>Creates the account of <paramref name="registration"/>: its "Users" document (name, "uNm", suit order,
     /// no Facebook id, zoom, both stamps the backend's time) and its PIN hash in one transaction.</summary>
@@ -117,6 +116,9 @@ public sealed class AccountService
         }
         return new CloudAccount(key, Tokens.Issue(key));
     }
+
+    /// <summary>Forgets counts of failed sign-ins that no longer lock anything; answers how many went.</summary>
+    public int ForgetOldSignInFailures() => signInLock.ForgetOld();
 
     /// <summary>The player key of a valid token, renewing its 30 days; null for an unknown, revoked or expired one.</summary>
     public string? Resume(string? token) => Tokens.Renew(token);

@@ -1,30 +1,36 @@
 using Cardroom.Cloud.Storage;
 using Cardroom.Platform.Cloud;
-using Microsoft.Data.Sqlite;
 
 namespace Cardroom.Cloud.Documents;
 
 /// <summary>
 /// The document database: collections of documents with typed fields, whole and merged writes, field updates,
 /// server time stamps, queries, and listeners that receive the whole answer again after each change to it.
-/// Listener callbacks run on the writing thread, right after the write is committed.
+/// Listener callbacks run on the writing thread, right after the write is committed, or on a thread of the store's
+/// when another server sharing the store wrote.
 /// </summary>
 public sealed class DocumentStore
 {
-    private readonly SqliteStore store;
+    private readonly ICloudStore store;
+    private readonly TimeProvider time;
+
+    // Held while listeners are added, removed and refreshed, so each listener sees its answers in order.
+    private readonly object gate = new();
     private readonly Dictionary<string, List<BackendListener<IReadOnlyList<StoredDocument>>>> queryListeners = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<BackendListener<IReadOnlyDictionary<string, object?>?>>> documentListeners = new(StringComparer.Ordinal);
 
-    internal DocumentStore(SqliteStore store)
+    internal DocumentStore(ICloudStore store, TimeProvider time)
     {
         this.store = store;
+        this.time = time;
+        store.ChangedElsewhere += OnChangedElsewhere;
     }
 
     /// <summary>The fields of <paramref name="collection"/>/<paramref name="id"/>, or null when it does not exist.</summary>
     public IReadOnlyDictionary<string, object?>? Get(string collection, string id)
     {
         CheckPath(collection, id);
-        return store.Read(() => ReadDocument(collection, id, null) is { } json ? ValueCodec.DecodeMap(json) : null);
+        return store.ReadDocument(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null;
     }
 
     /// <summary>Writes the document: all of <paramref name="data"/> replaces its content, or with
@@ -55,27 +61,48 @@ public sealed class DocumentStore
         var checkedWrites = writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)).ToList();
         if (checkedWrites.Count == 0)
             return;
-        lock (store.Gate)
+        var documents = checkedWrites.Select(w => (w.Collection, w.Id)).Distinct().ToList();
+        var changed = store.WriteDocuments(documents, tx =>
         {
-            var changed = store.Write(tx =>
-            {
-                var now = store.Now();
-                var touched = new List<(string Collection, string Id)>();
-                foreach (var write in checkedWrites)
-                    if (Apply(write, now, tx))
-                        touched.Add((write.Collection, write.Id));
-                return touched;
-            });
+            var now = CloudTimestamp.FromDateTimeOffset(time.GetUtcNow());
+            var touched = new List<(string Collection, string Id)>();
+            foreach (var write in checkedWrites)
+                if (Apply(write, now, tx))
+                    touched.Add((write.Collection, write.Id));
+            return touched;
+        });
+        lock (gate)
+        {
             foreach (var (collection, id) in changed.Distinct())
                 Notify(collection, id);
         }
+    }
+
+    /// <summary>Replaces the document by what <paramref name="change"/> makes of its current content (null: none), in
+    /// one transaction that other writers of the document wait for, on this server and on others; a null answer
+    /// deletes it. For the backend's own read-then-write records.</summary>
+    internal void Transform(string collection, string id, Func<IReadOnlyDictionary<string, object?>?, IReadOnlyDictionary<string, object?>?> change)
+    {
+        CheckPath(collection, id);
+        var changed = store.WriteDocuments([(collection, id)], tx =>
+        {
+            var existing = tx.Read(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null;
+            var next = change(existing);
+            if (next is null)
+                return tx.Delete(collection, id);
+            tx.Put(collection, id, ValueCodec.Encode(CloudValue.NormalizeMap(next), CloudTimestamp.FromDateTimeOffset(time.GetUtcNow())));
+            return true;
+        });
+        if (changed)
+            lock (gate)
+                Notify(collection, id);
     }
 
     /// <summary>The documents that <paramref name="query"/> selects, in its order (by id when it has none).</summary>
     public IReadOnlyList<StoredDocument> Query(QuerySpec query)
     {
         ArgumentNullException.ThrowIfNull(query);
-        return store.Read(() => RunQuery(query).Documents);
+        return RunQuery(query).Documents;
     }
 
     /// <summary>Calls <paramref name="onChange"/> with the document now and after every change to it.</summary>
@@ -84,12 +111,12 @@ public sealed class DocumentStore
         CheckPath(collection, id);
         ArgumentNullException.ThrowIfNull(onChange);
         var key = $"{collection}/{id}";
-        lock (store.Gate)
+        lock (gate)
         {
             var listener = new BackendListener<IReadOnlyDictionary<string, object?>?>(
                 () =>
                 {
-                    var json = ReadDocument(collection, id, null);
+                    var json = store.ReadDocument(collection, id);
                     return (json is null ? null : ValueCodec.DecodeMap(json), json ?? "");
                 },
                 onChange, onError, l => Remove(documentListeners, key, l));
@@ -105,7 +132,7 @@ public sealed class DocumentStore
         ArgumentNullException.ThrowIfNull(query);
         ArgumentNullException.ThrowIfNull(onChange);
         CloudPaths.CheckCollection(query.Collection);
-        lock (store.Gate)
+        lock (gate)
         {
             var listener = new BackendListener<IReadOnlyList<StoredDocument>>(
                 () => RunQuery(query), onChange, onError, l => Remove(queryListeners, query.Collection, l));
@@ -115,17 +142,14 @@ public sealed class DocumentStore
         }
     }
 
-    private bool Apply(DocumentWrite write, CloudTimestamp now, SqliteTransaction tx)
+    private static bool Apply(DocumentWrite write, CloudTimestamp now, IDocumentTransaction tx)
     {
         var (collection, id) = (write.Collection, write.Id);
         if (write.Kind == DocumentWriteKind.Delete)
         {
-            using var command = store.Command("DELETE FROM documents WHERE collection = @c AND id = @id", tx);
-            command.Parameters.AddWithValue("@c", collection);
-            command.Parameters.AddWithValue("@id", id);
-            return command.ExecuteNonQuery() > 0;
+            return tx.Delete(collection, id);
         }
-        var existing = ReadDocument(collection, id, tx) is { } json ? ValueCodec.DecodeMap(json) : null;
+        var existing = tx.Read(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null;
         var content = write.Kind switch
         {
             DocumentWriteKind.Create when existing is not null => throw new CloudConflictException($"The document {write.Path} exists already.", null),
@@ -142,7 +166,7 @@ public sealed class DocumentStore
             else
                 content[key] = value;
         }
-        WriteDocument(collection, id, ValueCodec.Encode(content, now), tx);
+        tx.Put(collection, id, ValueCodec.Encode(content, now));
         return true;
     }
 
@@ -158,42 +182,29 @@ public sealed class DocumentStore
 
     private (IReadOnlyList<StoredDocument> Documents, string Signature) RunQuery(QuerySpec query)
     {
-        using var command = QuerySql.Build(store, query);
-        using var reader = command.ExecuteReader();
         var found = new List<StoredDocument>();
         var signature = new System.Text.StringBuilder();
-        while (reader.Read())
+        foreach (var (id, json) in store.Query(query))
         {
-            var id = reader.GetString(0);
-            var json = reader.GetString(1);
             found.Add(new StoredDocument(id, ValueCodec.DecodeMap(json)));
             signature.Append(id).Append('\n').Append(json).Append('\n');
         }
         return (found, signature.ToString());
     }
 
-    private string? ReadDocument(string collection, string id, SqliteTransaction? tx)
+    private void OnChangedElsewhere(StoreChange? change)
     {
-        using var command = store.Command("SELECT data FROM documents WHERE collection = @c AND id = @id", tx);
-        command.Parameters.AddWithValue("@c", collection);
-        command.Parameters.AddWithValue("@id", id);
-        return command.ExecuteScalar() as string;
-    }
-
-    private void WriteDocument(string collection, string id, string json, SqliteTransaction tx)
-    {
-        using var command = store.Command(
-            "INSERT INTO documents (collection, id, data) VALUES (@c, @id, @data) ON CONFLICT (collection, id) DO UPDATE SET data = excluded.data", tx);
-        command.Parameters.AddWithValue("@c", collection);
-        command.Parameters.AddWithValue("@id", id);
-        command.Parameters.AddWithValue("@data", json);
-        try
+        if (change is { Collection: null })
+            return;
+        lock (gate)
         {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == 19 && UniqueFields.FieldOf(e.Message) is { } field)
-        {
-            throw new CloudConflictException($"The {field} of {collection}/{id} is taken.", field);
+            if (change is { Collection: { } collection, Id: { } id })
+            {
+                Notify(collection, id);
+                return;
+            }
+            foreach (var listener in documentListeners.Values.SelectMany(l => l).Concat<IRefreshable>(queryListeners.Values.SelectMany(l => l)).ToList())
+                listener.Refresh();
         }
     }
 
@@ -216,7 +227,7 @@ public sealed class DocumentStore
 
     private void Remove<T>(Dictionary<string, List<T>> map, string key, T listener)
     {
-        lock (store.Gate)
+        lock (gate)
         {
             if (map.TryGetValue(key, out var list) && list.Remove(listener) && list.Count == 0)
                 map.Remove(key);

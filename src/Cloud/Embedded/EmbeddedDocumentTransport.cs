@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Cardroom.Cloud.Accounts;
 using Cardroom.Cloud.Documents;
 using Cardroom.Platform.Cloud;
@@ -9,7 +8,6 @@ namespace Cardroom.Cloud.Embedded;
 /// "uNm" and the PIN hash of "Users" documents; the device is trusted with the rest.</summary>
 internal sealed class EmbeddedDocumentTransport : IDocumentTransport
 {
-    private const string IdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private readonly DocumentStore documents;
     private readonly AccountService accounts;
     private readonly MainThreadDelivery delivery;
@@ -21,8 +19,7 @@ internal sealed class EmbeddedDocumentTransport : IDocumentTransport
         this.delivery = delivery;
     }
 
-    // Ids must not collide across installations, so they come from the system's secure generator, not the host's.
-    public string NewDocumentId() => RandomNumberGenerator.GetString(IdAlphabet, 20);
+    public string NewDocumentId() => CloudIds.New();
 
     public Task<IReadOnlyDictionary<string, object?>?> GetAsync(string collection, string id) =>
         delivery.RunAsync(() => documents.Get(collection, id));

@@ -22,10 +22,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
     private readonly LogStream log;
     private readonly string? cachePath;
     private readonly IReadOnlySet<string> uncached;
-    private IReadOnlyDictionary<string, string>? fetched;
-    private DateTimeOffset fetchedAt;
-    private IReadOnlyDictionary<string, string> active = new Dictionary<string, string>();
-    private RemoteConfigFetchStatus status = RemoteConfigFetchStatus.NoFetchYet;
+    private readonly RemoteConfigState state = new();
 
     public EmbeddedRemoteConfig(RemoteConfigFile source, MainThreadDelivery delivery, TimeProvider time, LogStream log, string? cachePath, IReadOnlySet<string>? uncachedKeys = null)
     {
@@ -38,59 +35,34 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
         LoadCache();
     }
 
-    public RemoteConfigFetchStatus LastFetchStatus
-    {
-        get { lock (gate) return status; }
-    }
+    public RemoteConfigFetchStatus LastFetchStatus => state.LastFetchStatus;
 
-    public IReadOnlyCollection<string> Keys
-    {
-        get { lock (gate) return active.Keys.ToArray(); }
-    }
+    public IReadOnlyCollection<string> Keys => state.Keys;
 
+    // One fetch at a time, so that the source is read and the cache written once for each.
     public Task FetchAsync(TimeSpan cacheExpiration) => delivery.RunAsync(() =>
     {
         lock (gate)
         {
             var now = time.GetUtcNow();
-            if (fetched is not null && now - fetchedAt < cacheExpiration && now >= fetchedAt)
-            {
-                status = RemoteConfigFetchStatus.Success;
+            if (state.ServeFromCache(now, cacheExpiration))
                 return;
-            }
             try
             {
-                fetched = source.Read();
-                fetchedAt = now;
-                status = RemoteConfigFetchStatus.Success;
+                state.Fetched(source.Read(), now);
                 SaveCache();
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                status = RemoteConfigFetchStatus.Failure;
+                state.Failed();
                 log.Warning($"Remote config: fetch failed: {e.Message}");
             }
         }
     });
 
-    public Task<bool> ActivateAsync() => delivery.RunAsync(() =>
-    {
-        lock (gate)
-        {
-            if (fetched is null || ReferenceEquals(fetched, active))
-                return false;
-            var changed = fetched.Count != active.Count || fetched.Any(p => !active.TryGetValue(p.Key, out var v) || v != p.Value);
-            active = fetched;
-            return changed;
-        }
-    });
+    public Task<bool> ActivateAsync() => delivery.RunAsync(state.Activate);
 
-    public string GetString(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
-            return active.TryGetValue(key, out var value) ? value : "";
-    }
+    public string GetString(string key) => state.GetString(key);
 
     private void LoadCache()
     {
@@ -106,8 +78,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
                 ms < DateTimeOffset.MinValue.ToUnixTimeMilliseconds() || ms > DateTimeOffset.MaxValue.ToUnixTimeMilliseconds() ||
                 !root.TryGetProperty(CacheFile.Values, out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("it is not a remote configuration cache");
-            fetched = RemoteConfigFile.Parse(JsonMarshal.GetRawUtf8Value(values), "the cache");
-            fetchedAt = DateTimeOffset.FromUnixTimeMilliseconds(ms);
+            state.Restore(RemoteConfigFile.Parse(JsonMarshal.GetRawUtf8Value(values), "the cache"), DateTimeOffset.FromUnixTimeMilliseconds(ms));
         }
         // The reader reports names it cannot transcode with InvalidOperationException.
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
@@ -118,7 +89,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
 
     private void SaveCache()
     {
-        if (cachePath is null || fetched is null)
+        if (cachePath is null || state.LastFetched is not { } last)
             return;
         try
         {
@@ -126,9 +97,9 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
             using (var writer = new Utf8JsonWriter(buffer))
             {
                 writer.WriteStartObject();
-                writer.WriteNumber(CacheFile.FetchedAtMs, fetchedAt.ToUnixTimeMilliseconds());
+                writer.WriteNumber(CacheFile.FetchedAtMs, last.At.ToUnixTimeMilliseconds());
                 writer.WritePropertyName(CacheFile.Values);
-                writer.WriteRawValue(RemoteConfigFile.Encode(fetched.Where(p => !uncached.Contains(p.Key)).ToDictionary()), skipInputValidation: true);
+                writer.WriteRawValue(RemoteConfigFile.Encode(last.Values.Where(p => !uncached.Contains(p.Key)).ToDictionary()), skipInputValidation: true);
                 writer.WriteEndObject();
             }
             AtomicFile.Write(cachePath, buffer.ToArray());

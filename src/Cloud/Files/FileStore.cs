@@ -6,10 +6,12 @@ namespace Cardroom.Cloud.Files;
 /// <summary>The file storage: bytes by path, each file at most the configured size.</summary>
 public sealed class FileStore
 {
-    private readonly SqliteStore store;
+    private readonly ICloudStore store;
+    private readonly TimeProvider time;
 
-    internal FileStore(SqliteStore store, long maxBytes)
+    internal FileStore(ICloudStore store, TimeProvider time, long maxBytes)
     {
+        this.time = time;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         this.store = store;
         MaxBytes = maxBytes;
@@ -26,15 +28,7 @@ public sealed class FileStore
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.LongLength > MaxBytes)
             throw new ArgumentException($"The file is {bytes.LongLength} bytes; at most {MaxBytes} are stored.", nameof(bytes));
-        store.Write(tx =>
-        {
-            using var command = store.Command(
-                "INSERT INTO files (path, bytes, updated) VALUES (@p, @b, @t) ON CONFLICT (path) DO UPDATE SET bytes = excluded.bytes, updated = excluded.updated", tx);
-            command.Parameters.AddWithValue("@p", path);
-            command.Parameters.AddWithValue("@b", bytes);
-            command.Parameters.AddWithValue("@t", store.Now().ToUnixNanoseconds());
-            return command.ExecuteNonQuery();
-        });
+        store.PutFile(path, bytes, CloudTimestamp.FromDateTimeOffset(time.GetUtcNow()).ToUnixNanoseconds());
     }
 
     /// <summary>The bytes stored at <paramref name="path"/>.</summary>
@@ -43,17 +37,12 @@ public sealed class FileStore
     public byte[] Get(string path, long maxBytes)
     {
         CloudPaths.CheckFilePath(path);
-        return store.Read(() =>
-        {
-            using var size = store.Command("SELECT length(bytes) FROM files WHERE path = @p");
-            size.Parameters.AddWithValue("@p", path);
-            if (size.ExecuteScalar() is not long length)
-                throw new CloudNotFoundException($"No file {path}.");
-            if (length > maxBytes)
-                throw new InvalidDataException($"The file {path} is {length} bytes, more than the {maxBytes} asked for.");
-            using var read = store.Command("SELECT bytes FROM files WHERE path = @p");
-            read.Parameters.AddWithValue("@p", path);
-            return (byte[])read.ExecuteScalar()!;
-        });
+        if (store.FileLength(path) is not { } length)
+            throw new CloudNotFoundException($"No file {path}.");
+        if (length > maxBytes)
+            throw new InvalidDataException($"The file {path} is {length} bytes, more than the {maxBytes} asked for.");
+        var bytes = store.ReadFile(path) ?? throw new CloudNotFoundException($"No file {path}.");
+        // The file may have been replaced since its length was read.
+        return bytes.LongLength <= maxBytes ? bytes : throw new InvalidDataException($"The file {path} is {bytes.LongLength} bytes, more than the {maxBytes} asked for.");
     }
 }

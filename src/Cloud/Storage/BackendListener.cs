@@ -6,7 +6,7 @@ namespace Cardroom.Cloud.Storage;
 /// A listener held by a store: it re-reads its answer after each write that may concern it and delivers the
 /// answer only when it differs from the one delivered last (compared by its stored form).
 /// </summary>
-internal sealed class BackendListener<T> : IListenerRegistration
+internal sealed class BackendListener<T> : IListenerRegistration, IRefreshable
 {
     private readonly Func<(T Value, string Signature)> read;
     private readonly Action<T> onChange;
@@ -25,7 +25,7 @@ internal sealed class BackendListener<T> : IListenerRegistration
 
     public bool IsStopped => stopped;
 
-    /// <summary>Re-reads and delivers when the answer changed. Called under the store's lock.</summary>
+    /// <summary>Re-reads and delivers when the answer changed. Called under the lock of the listeners it belongs to.</summary>
     public void Refresh()
     {
         if (stopped)

@@ -1,29 +1,35 @@
 using Cardroom.Cloud.Storage;
 using Cardroom.Platform.Cloud;
-using Microsoft.Data.Sqlite;
 
 namespace Cardroom.Cloud.Tree;
 
 /// <summary>
 /// The realtime tree database: values at slash-separated paths. A node holds a scalar or children; setting a
 /// node replaces everything below it; lists are kept as children named "0", "1", .... Listeners receive the
-/// node's whole value again after each change at, above or below it. Callbacks run on the writing thread.
+/// node's whole value again after each change at, above or below it. Callbacks run on the writing thread, or on a
+/// thread of the store's when another server sharing the store wrote.
 /// </summary>
 public sealed class RealtimeTree
 {
-    private readonly SqliteStore store;
+    private readonly ICloudStore store;
+    private readonly TimeProvider time;
     private readonly List<(string Path, BackendListener<object?> Listener)> listeners = new();
 
-    internal RealtimeTree(SqliteStore store)
+    // Held while listeners are added, removed and refreshed, so each listener sees its answers in order.
+    private readonly object gate = new();
+
+    internal RealtimeTree(ICloudStore store, TimeProvider time)
     {
         this.store = store;
+        this.time = time;
+        store.ChangedElsewhere += OnChangedElsewhere;
     }
 
     /// <summary>The value at <paramref name="path"/>: null, a scalar, or a map of the children (in name order).</summary>
     public object? Get(string path)
     {
         var segments = CloudPaths.SplitTreePath(path);
-        return store.Read(() => ReadNode(string.Join('/', segments)).Value);
+        return ReadNode(string.Join('/', segments)).Value;
     }
 
     /// <summary>Replaces the value at <paramref name="path"/>; null removes the node.</summary>
@@ -31,15 +37,9 @@ public sealed class RealtimeTree
     {
         var node = string.Join('/', CloudPaths.SplitTreePath(path));
         var normalized = CloudValue.Normalize(value);
-        lock (store.Gate)
-        {
-            store.Write(tx =>
-            {
-                Replace(node, normalized, store.Now(), tx);
-                return 0;
-            });
+        store.ReplaceTree([Replacement(node, normalized, Now())]);
+        lock (gate)
             Notify(node);
-        }
     }
 
     /// <summary>Replaces the named children of <paramref name="path"/> and keeps the others, in one write.</summary>
@@ -48,15 +48,10 @@ public sealed class RealtimeTree
         ArgumentNullException.ThrowIfNull(children);
         var node = string.Join('/', CloudPaths.SplitTreePath(path));
         var changes = children.Select(c => (Path: Join(node, string.Join('/', CloudPaths.SplitTreePath(c.Key))), Value: CloudValue.Normalize(c.Value))).ToList();
-        lock (store.Gate)
+        var now = Now();
+        store.ReplaceTree(changes.Select(c => Replacement(c.Path, c.Value, now)).ToList());
+        lock (gate)
         {
-            store.Write(tx =>
-            {
-                var now = store.Now();
-                foreach (var (childPath, value) in changes)
-                    Replace(childPath, value, now, tx);
-                return 0;
-            });
             foreach (var (childPath, _) in changes)
                 Notify(childPath);
         }
@@ -67,10 +62,10 @@ public sealed class RealtimeTree
     {
         ArgumentNullException.ThrowIfNull(onChange);
         var node = string.Join('/', CloudPaths.SplitTreePath(path));
-        lock (store.Gate)
+        lock (gate)
         {
             var listener = new BackendListener<object?>(() => ReadNode(node), onChange, onError,
-                l => { lock (store.Gate) listeners.RemoveAll(e => e.Listener == l); });
+                l => { lock (gate) listeners.RemoveAll(e => e.Listener == l); });
             listeners.Add((node, listener));
             listener.Refresh();
             return listener;
@@ -79,24 +74,11 @@ public sealed class RealtimeTree
 
     private (object? Value, string Signature) ReadNode(string node)
     {
-        using var command = node.Length == 0
-            ? store.Command("SELECT path, value FROM tree ORDER BY path")
-            : store.Command("SELECT path, value FROM tree WHERE path = @p OR (path > @below AND path < @after) ORDER BY path");
-        if (node.Length > 0)
-        {
-            command.Parameters.AddWithValue("@p", node);
-            // Every path under "a/b" sorts between "a/b/" and "a/b0" ('0' follows '/').
-            command.Parameters.AddWithValue("@below", node + "/");
-            command.Parameters.AddWithValue("@after", node + "0");
-        }
-        using var reader = command.ExecuteReader();
         object? value = null;
         Dictionary<string, object?>? root = null;
         var signature = new System.Text.StringBuilder();
-        while (reader.Read())
+        foreach (var (rowPath, json) in store.ReadTree(node))
         {
-            var rowPath = reader.GetString(0);
-            var json = reader.GetString(1);
             signature.Append(rowPath).Append('=').Append(json).Append('\n');
             if (rowPath == node)
             {
@@ -119,25 +101,20 @@ public sealed class RealtimeTree
         return (root ?? value, signature.ToString());
     }
 
-    private void Replace(string node, object? value, CloudTimestamp now, SqliteTransaction tx)
+    private CloudTimestamp Now() => CloudTimestamp.FromDateTimeOffset(time.GetUtcNow());
+
+    private static TreeReplacement Replacement(string node, object? value, CloudTimestamp now)
     {
-        // A scalar above the node gives way to the new children.
-        var segments = node.Length == 0 ? Array.Empty<string>() : node.Split('/');
-        for (var i = 1; i < segments.Length; i++)
-            Execute("DELETE FROM tree WHERE path = @p", tx, ("@p", string.Join('/', segments[..i])));
-        if (node.Length == 0)
-            Execute("DELETE FROM tree", tx);
-        else
-            Execute("DELETE FROM tree WHERE path = @p OR (path > @below AND path < @after)", tx,
-                ("@p", node), ("@below", node + "/"), ("@after", node + "0"));
+        var leaves = new List<StoredRow>();
         foreach (var (leafPath, leaf) in Flatten(node, value))
         {
             if (leafPath.Length == 0)
                 throw new ArgumentException("The tree's root holds children, not a single value.");
             if (leafPath.Count(c => c == '/') >= CloudPaths.MaxTreeDepth)
                 throw new ArgumentException($"A tree value is nested deeper than {CloudPaths.MaxTreeDepth} levels.");
-            Execute("INSERT INTO tree (path, value) VALUES (@p, @v)", tx, ("@p", leafPath), ("@v", ValueCodec.Encode(leaf, now)));
+            leaves.Add(new StoredRow(leafPath, ValueCodec.Encode(leaf, now)));
         }
+        return new TreeReplacement(node, leaves);
     }
 
     private static IEnumerable<(string Path, object? Value)> Flatten(string node, object? value)
@@ -178,11 +155,17 @@ public sealed class RealtimeTree
 
     private static string Join(string node, string child) => node.Length == 0 ? child : $"{node}/{child}";
 
-    private void Execute(string sql, SqliteTransaction tx, params (string Name, object Value)[] parameters)
+    private void OnChangedElsewhere(StoreChange? change)
     {
-        using var command = store.Command(sql, tx);
-        foreach (var (name, value) in parameters)
-            command.Parameters.AddWithValue(name, value);
-        command.ExecuteNonQuery();
+        if (change is { TreePath: null, Collection: not null })
+            return;
+        lock (gate)
+        {
+            if (change?.TreePath is { } path)
+                Notify(path);
+            else
+                foreach (var (_, listener) in listeners.ToList())
+                    listener.Refresh();
+        }
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class DorvelClient
     {
         Host.Log.Log("setupAsSingleGame");
         BecomeSeat1(agentName, dorvelMgr, "' singleplayer game", single: true, DorvelServer.ST_BeginSingle);
-        Run(SaveGame(null, true, false));
+        SaveGame(null, true, false);
     }
 
     /// <summary>Sets the client up as the room creator's seat 1 of a new online game and sends the first state.</summary>
@@ -26,7 +26,7 @@ public sealed partial class DorvelClient
 
         NameOtherSeats(state, room, roomHelper, NameSeat);
         dorvelMgr?.showWaitingMsg(state.getWaitingPlayerString());
-        Run(SaveGame(null, true, false));
+        SaveGame(null, true, false);
     }
 
     // The person's seat 1 that starts a game: a fresh state holding only this seat, ready, and the first status.
@@ -86,12 +86,12 @@ public sealed partial class DorvelClient
         if (rejoinAttempt)
         {
             Host.Log.Log("setupAsJoiningMulti:rejoinAttemp");
-            Run(SaveGame(new PaktObject().PutText("p" + index, agentName).PutText("st", DorvelServer.ST_ReLoad), false, false));
+            SaveGame(new PaktObject().PutText("p" + index, agentName).PutText("st", DorvelServer.ST_ReLoad), false, false);
             thisPlayerRequestedReload = true;
             return;
         }
         Host.Log.Log("setupAsJoiningMulti:normal");
-        Run(SaveGame(join, false, true));
+        SaveGame(join, false, true);
     }
 
     /// <summary>Sets the client up as a computer seat of a single-player game; its side follows from its seat,
@@ -122,7 +122,7 @@ public sealed partial class DorvelClient
         if (sendUpdateToServer)
         {
             await Delay(1500);
-            await SaveGame(new PaktObject().PutText("st", DorvelServer.ST_PlayCard), false, false);
+            SaveGame(new PaktObject().PutText("st", DorvelServer.ST_PlayCard), false, false);
         }
     }
 

@@ -140,21 +140,34 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             return;
         Resolve();
         if (server is not null)
-            clientDO = DorvelDO.newFromPaktObject(server, clientDO, Host.Log);
+            clientDO = DorvelDO.newFromPaktObject(server, MergeTarget, Host.Log);
         if (overrideDO is not null)
         {
             clientDO = overrideDO;
             isSpectator = true;
             isSingle = false;
         }
-        var state = clientDO!;
+        Hear(clientDO!, server, overrideDO is not null);
+    }
+
+    /// <inheritdoc />
+    protected override void HearPublication(StatePublication publication)
+    {
+        Resolve();
+        var state = MergePublication(publication);
+        // Only the recorder of an online game needs the step written.
+        Hear(state, replayMgr is null ? null : publication.ToPaktObject(), replay: false);
+    }
+
+    private void Hear(DorvelDO state, PaktObject? server, bool replay)
+    {
         fillMyReplicaFields(index);
         var s = state.status;
         if (thisPlayerRequestedReload)
             RedrawAfterRequest();
         if (isSpectator)
             ready = false;
-        React(state, s, server, overrideDO is not null);
+        React(state, s, server, replay);
     }
 
     private void React(DorvelDO state, string s, PaktObject? server, bool replay)
@@ -199,7 +212,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                     ready = true;
                     var remaining = state.getRemainingBid();
                     if (isAI)
-                        Run(processBid(Math.Min(remaining, dorvelAI!.blindBid(CardsMgr.ToList(hand)))));
+                        processBid(Math.Min(remaining, dorvelAI!.blindBid(CardsMgr.ToList(hand))));
                     else
                     {
                         dorvelMgr?.updateBoxes(state);
@@ -217,7 +230,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                     if (isAI)
                     {
                         var estimate = Math.Max(0, Math.Min(dorvelAI!.blindBid(CardsMgr.ToList(hand)), required));
-                        Run(processAccept(estimate >= required, required));
+                        processAccept(estimate >= required, required);
                     }
                     else
                     {
@@ -232,7 +245,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                 if (!ready && turnSeat)
                 {
                     if (isAI)
-                        Run(processCardPlay(null, false));
+                        processCardPlay(null, false);
                     else
                         dorvelMgr?.needPlayedCard(CardsMgr.ToList(hand), state.handStartCard);
                 }
@@ -242,7 +255,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             case DorvelServer.ST_CardPlayedAckn when !ready:
                 ready = true;
                 if (isAI)
-                    Run(cardMovedAckn());
+                    cardMovedAckn();
                 else
                     dorvelMgr?.cardPlayedByOtherPlayer(state, state.turnPlayer);
                 RecordStep(state, s, server);
@@ -251,7 +264,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                 RecordStep(state, s, server);
                 ready = true;
                 if (isAI)
-                    Run(swapTimmerCompleted());
+                    swapTimmerCompleted();
                 else
                 {
                     dorvelMgr?.updateBoxes(state);
@@ -268,7 +281,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             case DorvelServer.ST_HandEnd when !ready:
                 ready = true;
                 if (isAI)
-                    Run(processHandEnded());
+                    processHandEnded();
                 else if (dorvelMgr is not null)
                     Run(dorvelMgr.animateHandWonForPlayerAsync(state, PositionMethods.positionFromIndex(state.calculateWinner(Suit.Spades)), isSingle));
                 RecordStep(state, s, server);
@@ -278,7 +291,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             case DorvelServer.ST_SetEnd when !ready:
                 ready = true;
                 if (isAI)
-                    Run(processSetEnded());
+                    processSetEnded();
                 else
                 {
                     dorvelMgr?.processSetEnd(state, index, startingHand, startingBid);
@@ -299,7 +312,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                 }
                 ready = true;
                 if (isAI)
-                    Run(processGameEnded());
+                    processGameEnded();
                 else
                     dorvelMgr?.processGameEnd(state, index, replayMgr, isSpectator);
                 break;
@@ -325,7 +338,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             roomHelper.status = RoomStatus.Started;
             roomHelper.saveData("S", nfM?.pakt);
         }
-        Run(SaveGame(writeMyReplicFields(index), false, false));
+        SaveGame(WriteSeatFields(NewMessage(), index), false, false);
         if (!isSingle && index == 1 && !isSpectator && !isAI && replayMgr is null)
             StartRecording();
     }
@@ -349,17 +362,17 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
 
     /// <summary>Lays out the four hands. With <paramref name="sendUpdateToServer"/> (a deal) it acknowledges after
     /// the deal show; without (a redraw) it also places the cards on the table. A computer seat only acknowledges.</summary>
-    public async Task processHandRecieved(bool sendUpdateToServer, bool showCards)
+    public Task processHandRecieved(bool sendUpdateToServer, bool showCards)
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         if (isAI && !isSpectator)
         {
-            await SendWithSeatFieldsAsync(payload);
-            return;
+            SendWithSeatFields(payload);
+            return Task.CompletedTask;
         }
         var state = clientDO;
         if (state is null)
-            return;
+            return Task.CompletedTask;
         dorvelMgr?.updateBoxes(state);
         var hands = HandsOf(state);
         if (!isSingle && sendUpdateToServer)
@@ -375,46 +388,41 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                     view.placeCard(state.getPlayedCardForIndex(s), PositionMethods.positionFromIndex(s), false);
         }
         LayOutHands(hands, isSpectator && !showCards);
-        if (sendUpdateToServer)
-        {
-            await Delay(2700);
-            await SendWithSeatFieldsAsync(payload);
-        }
-        else
-        {
-            await WaitFor(view.moveAwayFromCenter());
-        }
+        if (!sendUpdateToServer)
+            return WaitForAsync(view.moveAwayFromCenter());
+        After(2700, this, payload, static (seat, p) => seat.SendWithSeatFields(p));
+        return Task.CompletedTask;
     }
 
+    private async Task WaitForAsync(Task task) => await WaitFor(task);
+
     /// <summary>Sends this seat's bid (a computer seat after its thinking time).</summary>
-    public async Task processBid(int bid)
+    public void processBid(int bid)
     {
         this.bid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", DorvelServer.ST_BidMade);
         startingBid = bid;
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 
     /// <summary>Sends the dealer's answer; the dealer's bid becomes <paramref name="requiredBid"/> either way.</summary>
-    public async Task processAccept(bool isAccepted, int requiredBid)
+    public void processAccept(bool isAccepted, int requiredBid)
     {
         bid = requiredBid;
         // The dealer's own bid of the set is the rest it answered for; the set's bid statistic reads it.
         startingBid = requiredBid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool(ReadyKey(index), ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", isAccepted ? DorvelServer.ST_BidAccepted : DorvelServer.ST_BidRejected);
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it.</summary>
-    public Task processCardPlay(string? card, bool isTop) => PlayCardAsync(card, isTop, false);
+    public void processCardPlay(string? card, bool isTop) => PlayCard(card, isTop, false);
 
     /// <inheritdoc />
     protected override string? ComputerCard(DorvelDO state)
@@ -424,10 +432,10 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     }
 
     /// <summary>Acknowledges "sst" when the swap countdown ended.</summary>
-    public Task swapTimmerCompleted() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    public void swapTimmerCompleted() => SaveGame(NewMessage().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends this seat's quit flag.</summary>
-    public Task playerExiting() => SaveGame(new PaktObject().PutBool("q" + index, true), false, false);
+    public void playerExiting() => SaveGame(NewMessage().PutBool("q" + index, true), false, false);
 
     /// <summary>Whether this is a computer seat.</summary>
     public bool isClientAI() => isAI;

@@ -37,7 +37,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     public void needPlayerBid(int maxBid)
     {
         Count(nameof(needPlayerBid));
-        Answer(client.processBid(Math.Min(maxBid, Ai.blindBid(Hand))));
+        client.processBid(Math.Min(maxBid, Ai.blindBid(Hand)));
     }
 
     /// <inheritdoc />
@@ -45,7 +45,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(needPlayerAccept));
         var estimate = Math.Max(0, Math.Min(Ai.blindBid(Hand), remainingBid));
-        Answer(client.processAccept(estimate >= remainingBid, remainingBid));
+        client.processAccept(estimate >= remainingBid, remainingBid);
     }
 
     /// <inheritdoc />
@@ -53,7 +53,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is { } state)
-            Answer(client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false));
+            client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false);
     }
 
     /// <inheritdoc />
@@ -62,21 +62,21 @@ public sealed class DorvelHeadlessTable : IDorvelTable
         Count(nameof(cardPlayedByOtherPlayer));
         // A redraw shows all four cards; only the card of "pcA" is acknowledged.
         if (clientDO.status == DorvelServer.ST_CardPlayedAckn && playerNumber == clientDO.turnPlayer)
-            Answer(client.cardMovedAckn());
+            client.cardMovedAckn();
     }
 
     /// <inheritdoc />
     public void swapTimmerStarted(DorvelDO clientDO)
     {
         Count(nameof(swapTimmerStarted));
-        Answer(client.swapTimmerCompleted());
+        client.swapTimmerCompleted();
     }
 
     /// <inheritdoc />
     public Task animateHandWonForPlayerAsync(DorvelDO clientDO, Position position, bool isSingle)
     {
         Count(nameof(animateHandWonForPlayerAsync));
-        Answer(client.processHandEnded());
+        client.processHandEnded();
         return Task.CompletedTask;
     }
 
@@ -84,7 +84,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     public void processSetEnd(DorvelDO clientDO, int playerIndex, string startingHand, int startingBid)
     {
         Count(nameof(processSetEnd));
-        Answer(client.processSetEnded());
+        client.processSetEnded();
     }
 
     /// <inheritdoc />
@@ -92,7 +92,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(processGameEnd));
         if (!isSpectator)
-            Answer(client.processGameEnded());
+            client.processGameEnded();
     }
 
     /// <inheritdoc />
@@ -113,9 +113,4 @@ public sealed class DorvelHeadlessTable : IDorvelTable
 
     private void Count(string name) => Calls[name] = Calls.GetValueOrDefault(name) + 1;
 
-    private void Answer(Task task)
-    {
-        if (!task.IsCompletedSuccessfully)
-            client.Host.Observe(task);
-    }
 }

@@ -92,7 +92,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
                     Context.CardView.positionhand(CardsMgr.ToList(hand), position, false, false, false);
                     gralMgr?.showPopupsMsg(state.msg, 2800);
                 }
-                Run(SendReadyFlagAsync());
+                SendReadyFlag();
                 break;
             case GralServer.ST_GralSwapEndedSuccess:
                 var giver = state.gralSwapGiver == index;
@@ -102,13 +102,13 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
                 if (giver && !isAI && gralMgr is not null)
                     gralMgr.gralSelectReturnCards(CardsMgr.ToList(hand), CardsMgr.ToList(state.gralSwapList), CardsMgr.ToList(returned!));
                 else
-                    Run(processGralSwappingEnd(returned, 1000));
+                    processGralSwappingEnd(returned, 1000);
                 break;
             case GralServer.ST_GralSwapAniStart:
-                Run(ExchangeAsync(state));
+                Exchange(state);
                 break;
             case GralServer.ST_GralSwapAniEnd:
-                Run(processGralSwappedHandRecieved());
+                processGralSwappedHandRecieved();
                 break;
         }
         return true;
@@ -124,7 +124,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
         {
             if (isAI || gralMgr is null)
             {
-                Run(gralSwapCardsSelected(null));
+                gralSwapCardsSelected(null);
             }
             else
             {
@@ -135,27 +135,29 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
         else if (index == taker)
         {
             if (isAI || gralMgr is null)
-                Run(processGralSwapCards(gralAI!.pickGralSwapCards(CardsMgr.ToList(hand), amount)));
+                processGralSwapCards(gralAI!.pickGralSwapCards(CardsMgr.ToList(hand), amount));
             else
                 gralMgr.gralSelectSwapCards(CardsMgr.ToList(hand));
         }
         else
         {
-            Run(gralSwapCardsSelected(null));
+            gralSwapCardsSelected(null);
         }
     }
 
     /// <summary>A computer taker's cards, handed on to <see cref="gralSwapCardsSelected"/>.</summary>
-    public Task processGralSwapCards(List<string> cards) => gralSwapCardsSelected(cards);
+    public void processGralSwapCards(List<string> cards) => gralSwapCardsSelected(cards);
 
     /// <summary>
     /// The taker's chosen cards (any number, none included), or null for a seat that only confirms: after 800 ms
     /// it sends its ready flag and, with cards, the cards with the taker, giver and amount as this seat sees them then.
     /// </summary>
-    public async Task gralSwapCardsSelected(List<string>? swapcardlist)
+    public void gralSwapCardsSelected(List<string>? swapcardlist) =>
+        After(800, this, swapcardlist, static (seat, cards) => seat.SendSwapCards(cards));
+
+    private void SendSwapCards(List<string>? swapcardlist)
     {
-        await Delay(800);
-        var payload = new PaktObject().PutBool("r" + index, ready);
+        var payload = NewMessage().PutBool("r" + index, ready);
         if (swapcardlist is not null && clientDO is { } state)
         {
             payload.PutText("gsl", CardsMgr.ToString(swapcardlist))
@@ -163,24 +165,23 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
                 .PutInt("gsg", state.getGralGiver())
                 .PutInt("gsa", state.getGralAmount());
         }
-        await SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>The giver's return cards as a hand string (null for a seat that only confirms), sent after
     /// <paramref name="delayTime"/> ms with the ready flag.</summary>
-    public async Task processGralSwappingEnd(string? retCardsList, int delayTime)
+    public void processGralSwappingEnd(string? retCardsList, int delayTime) => After(delayTime, this, retCardsList, static (seat, cards) =>
     {
-        await Delay(delayTime);
-        var payload = new PaktObject().PutBool("r" + index, ready);
-        if (retCardsList is not null)
-            payload.PutText("grl", retCardsList);
-        await SaveGame(payload, false, false);
-    }
+        var payload = seat.NewMessage().PutBool("r" + seat.index, seat.ready);
+        if (cards is not null)
+            payload.PutText("grl", cards);
+        seat.SaveGame(payload, false, false);
+    });
 
     // Seat 1 moves the cards between the giver's and the taker's hands for the whole table.
-    private Task ExchangeAsync(GralDO state)
+    private void Exchange(GralDO state)
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         if (index == 1)
         {
             var giverHand = state.getHList4Index(state.getGralGiver());
@@ -196,22 +197,26 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
             payload.PutText("h" + state.gralSwapGiver, giverText).PutText("h" + state.gralSwapTaker, takerText);
         }
         payload.PutBool("r" + index, ready);
-        return SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>Shows the hands after the swap (a person's seat: sound, the four hands and the deal's wait) and
     /// confirms.</summary>
-    public async Task processGralSwappedHandRecieved()
+    public void processGralSwappedHandRecieved()
     {
-        if (!isAI && clientDO is { } state)
-        {
-            await Delay(1700);
-            gralMgr?.updateBoxes(state);
-            if (Context.AudioMgr is IGralSwapAudio audio)
-                audio.startGralSwapAudio(state.gralSwappedCount);
-            LayOutHands([state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)]);
-            await Delay(2700);
-        }
-        await SendReadyFlagAsync();
+        if (isAI || clientDO is null)
+            SendReadyFlag();
+        else
+            After(1700, this, static seat => seat.ShowSwappedHands());
+    }
+
+    private void ShowSwappedHands()
+    {
+        var state = clientDO!;
+        gralMgr?.updateBoxes(state);
+        if (Context.AudioMgr is IGralSwapAudio audio)
+            audio.startGralSwapAudio(state.gralSwappedCount);
+        LayOutHands([state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)]);
+        AcknowledgeAfter(2700);
     }
 }

@@ -35,39 +35,42 @@ public class GralDO : DorvelDO
     public bool slow;
 
     /// <summary>The keys of the Gral state after the Dorvel state's (without "hsb", "t1s" and "t2s").</summary>
-    private static readonly StateKeyTable Keys = new(nameof(GralDO), BaseKeys,
+    private static readonly StateKeyTable GralKeys = new(nameof(GralDO), BaseKeys,
     [
         // T
-        Key("slow", T, 1, d => ref ((GralDO)d).slow),
+        Key<GralDO>("slow", T, 1, d => d.slow),
         // S
-        Key("trm", S, 2, d => ref ((GralDO)d).trumpCard),
-        Key("gsl", S, 3, d => ref ((GralDO)d).gralSwapList),
-        Key("grl", S, 4, d => ref ((GralDO)d).gralReturnList),
-        Key("gsg", S, 6, d => ref ((GralDO)d).gralSwapGiver),
-        Key("gst", S, 7, d => ref ((GralDO)d).gralSwapTaker),
-        Key("gsa", S, 5, d => ref ((GralDO)d).gralSwappedCount),
+        Key<GralDO>("trm", S, 2, d => d.trumpCard),
+        Key<GralDO>("gsl", S, 3, d => d.gralSwapList),
+        Key<GralDO>("grl", S, 4, d => d.gralReturnList),
+        Key<GralDO>("gsg", S, 6, d => d.gralSwapGiver),
+        Key<GralDO>("gst", S, 7, d => d.gralSwapTaker),
+        Key<GralDO>("gsa", S, 5, d => d.gralSwappedCount),
     ]);
+
+    /// <inheritdoc />
+    internal override StateKeyTable Keys => GralKeys;
 
     /// <summary>The base groups of <paramref name="savetype"/>, then "slow" for T and "trm", "gsl", "grl",
     /// "gsg", "gst", "gsa" for S.</summary>
-    public new PaktObject ToPaktObject(string savetype) => Keys.Write(this, savetype);
+    public new PaktObject ToPaktObject(string savetype) => GralKeys.Write(this, savetype);
 
     /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
     /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static GralDO newFromPaktObject(PaktObject obj, GralDO? updateObj, LogStream? log = null) =>
-        Keys.Merge(obj, updateObj, log);
+        GralKeys.Merge(obj, updateObj, log);
 
     /// <summary>Merges a JSON object text (a recorded step) like <see cref="newFromPaktObject"/>, with the Gral keys;
     /// a JSON null keeps the field. Text that is not a JSON object throws <see cref="System.Text.Json.JsonException"/>
     /// and leaves <paramref name="updateObj"/> unchanged.</summary>
     public static GralDO newFromJsonString(string jsonString, GralDO? updateObj, LogStream? log = null) =>
-        Keys.MergeJson(jsonString, updateObj, log);
+        GralKeys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
     internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new GralDO();
-        Keys.ReadInOrder(new PaktFieldReader(obj, nameof(GralDO), log), target);
+        GralKeys.ReadInOrder(new PaktFieldReader(obj, nameof(GralDO), log), target);
         return target;
     }
 

@@ -32,7 +32,7 @@ public sealed class GralHeadlessTable : HeadlessTrumpTable<GralDO>, IGralTable
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is { } state)
-            Answer(client.processCardPlay(ChooseCard?.Invoke(state, CardsMgr.ToList(client.hand)) ?? Ai.calculateCardToPlay(state, client.index), false, false));
+            client.processCardPlay(ChooseCard?.Invoke(state, CardsMgr.ToList(client.hand)) ?? Ai.calculateCardToPlay(state, client.index), false, false);
     }
 
     /// <inheritdoc />
@@ -42,14 +42,14 @@ public sealed class GralHeadlessTable : HeadlessTrumpTable<GralDO>, IGralTable
         if (client.clientDO is not { } state)
             return;
         var picked = ChooseSwapCards?.Invoke(state, pickList) ?? Ai.pickGralSwapCards(new List<string>(pickList), state.getGralAmount());
-        Answer(client.gralSwapCardsSelected(picked));
+        client.gralSwapCardsSelected(picked);
     }
 
     /// <inheritdoc />
     public void gralSelectReturnCards(List<string> hand, List<string> swapCards, List<string> returnCards)
     {
         Count(nameof(gralSelectReturnCards));
-        Answer(client.processGralSwappingEnd(CardsMgr.ToString(returnCards), 5000));
+        client.processGralSwappingEnd(CardsMgr.ToString(returnCards), 5000);
     }
 
     /// <inheritdoc />

@@ -66,7 +66,10 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
     protected override void Start()
     {
         cardsMgr = DeckAtStart();
-        seatMessages ??= Transport.ListenAsAuthority(clientUpdated);
+        // The authority merges each message as it comes and keeps none of them.
+        seatMessages ??= Transport is LocalGameTransport local
+            ? local.ListenAsAuthority(clientUpdated, keepsMessages: false)
+            : Transport.ListenAsAuthority(clientUpdated);
         Context.PlayerHasQuitGame += playerHasQuitGame;
     }
 
@@ -105,7 +108,7 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
         {
             log("Exit");
             state.status = ST_Exit;
-            Transport.Publish(Write(state, "HST"));
+            PublishNow(state, "HST");
             cleanup();
             return;
         }
@@ -178,17 +181,20 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
         state.p2Name = "Opponent 1";
         state.p3Name = "Partner";
         state.p4Name = "Opponent 2";
-        p2 = AddComputerSeat(state.p2Name, 2);
-        p3 = AddComputerSeat(state.p3Name, 3);
-        p4 = AddComputerSeat(state.p4Name, 4);
+        // The computer seats all see every publication alike, so they hold one copy of the state between them.
+        var shared = new TableSeat<TState>.SharedState();
+        p2 = AddComputerSeat(state.p2Name, 2, shared);
+        p3 = AddComputerSeat(state.p3Name, 3, shared);
+        p4 = AddComputerSeat(state.p4Name, 4, shared);
         state.p2AI = true;
         state.p3AI = true;
         state.p4AI = true;
     }
 
-    private TClient AddComputerSeat(string name, int seat)
+    private TClient AddComputerSeat(string name, int seat, TableSeat<TState>.SharedState shared)
     {
         var client = GameObject.AddComponent<TClient>();
+        client.ShareState(shared);
         client.setupAsAIAgent(name, PositionMethods.positionFromIndex(seat), seat);
         return client;
     }
@@ -202,12 +208,18 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
 
     /// <summary>Publishes <paramref name="saveScope"/> of the state <paramref name="sleep"/> ms from now, written at
     /// that moment. A reset of the game (<see cref="cleanup"/>) or the end of the authority ends the wait.</summary>
-    protected void PublishLater(string saveScope, int sleep) => Host.Observe(PublishLaterAsync(saveScope, sleep));
+    protected void PublishLater(string saveScope, int sleep) =>
+        After(sleep, this, saveScope, static (authority, scope) => authority.Publish(scope));
 
-    private async Task PublishLaterAsync(string saveScope, int sleep)
+    private void Publish(string scope) => PublishNow(serverDO!, scope);
+
+    // Inside one process the seats copy the state itself; any other transport carries the written object.
+    private void PublishNow(TState state, string scope)
     {
-        await Delay(sleep);
-        Transport.Publish(Write(serverDO!, saveScope));
+        if (Transport is LocalGameTransport local)
+            local.Publish(state, scope);
+        else
+            Transport.Publish(Write(state, scope));
     }
 
     /// <summary>Stores four dealt hands in the state.</summary>

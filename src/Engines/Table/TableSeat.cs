@@ -76,6 +76,9 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     private TableContext? context;
     private IDisposable? authorityMessages;
     private bool listening;
+    private readonly Stack<PaktObject> spareMessages = new();
+    private readonly List<PaktObject> lentMessages = new();
+    private SharedState? sharedState;
 
     /// <summary>The table this client belongs to.</summary>
     public TableContext Context => context ??= TableContext.For(this);
@@ -100,6 +103,41 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     /// <summary>Handles an authority message, local or from the game server.</summary>
     protected abstract void HearAuthority(PaktObject message);
+
+    /// <summary>Handles a publication handed over unwritten: as its written object by default.</summary>
+    protected virtual void HearPublication(StatePublication publication) => HearAuthority(publication.ToPaktObject());
+
+    /// <summary>The state a message is merged into: the one the computer seats share, else the seat's own.</summary>
+    protected TState? MergeTarget => sharedState?.State ?? clientDO;
+
+    /// <summary>Copies <paramref name="publication"/> into the seat's state (made when there is none) and returns it;
+    /// the computer seats that share a state copy each publication once.</summary>
+    protected TState MergePublication(StatePublication publication)
+    {
+        if (sharedState is { } shared)
+        {
+            if (shared.Number != publication.Number)
+            {
+                publication.MergeInto(shared.State);
+                shared.Number = publication.Number;
+            }
+            return clientDO = shared.State;
+        }
+        var state = clientDO ??= new TState();
+        publication.MergeInto(state);
+        return state;
+    }
+
+    /// <summary>Makes this computer seat hold <paramref name="shared"/> as its state, as the other computer seats of
+    /// its table do; none of them writes into it.</summary>
+    internal void ShareState(SharedState shared) => sharedState = shared;
+
+    /// <summary>The state the computer seats of one table hold together, and the publication it was last copied from.</summary>
+    internal sealed class SharedState
+    {
+        public TState State { get; } = new();
+        public long Number { get; set; }
+    }
 
     /// <summary>Finds the table's game-server client and deck and makes the computer player.</summary>
     protected abstract void Resolve();
@@ -148,7 +186,9 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             return;
         listening = true;
         var table = Context;
-        authorityMessages = Transport.ListenAsSeat(HearAuthority);
+        authorityMessages = Transport is LocalGameTransport local
+            ? local.ListenAsSeat(HearAuthority, HearPublication)
+            : Transport.ListenAsSeat(HearAuthority);
         table.GameObjUpdated += HearAuthority;
         ListenToTable(table);
     }
@@ -264,15 +304,15 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>Adds the seat's name and ready flag to <paramref name="payload"/> and sends it.</summary>
-    protected Task SendWithSeatFieldsAsync(PaktObject payload)
+    protected void SendWithSeatFields(PaktObject payload)
     {
         payload.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
-        return SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top flag and,
     /// where the game has it, the slow flag.</summary>
-    protected Task PlayCardAsync(string? card, bool isTop, bool isSlow)
+    protected void PlayCard(string? card, bool isTop, bool isSlow)
     {
         var list = CardsMgr.ToList(hand);
         if (isAI && clientDO is { } state)
@@ -280,14 +320,14 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         if (string.IsNullOrEmpty(card))
         {
             Host.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
-            return Task.CompletedTask;
+            return;
         }
         list.Remove(card);
         hand = CardsMgr.ToString(list);
         ready = true;
         if (!isAI)
             Context.CardView.positionhand(list, position, false, false, false);
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutText(HandKey(index), hand)
             .PutBool(ReadyKey(index), true)
             .PutText(PlayedKey(index), card)
@@ -295,48 +335,53 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         if (HasSlowFlag)
             payload.PutBool("slow", isSlow);
         payload.PutText("st", TableAuthority.ST_CardPlayed);
-        return SaveGame(payload, false, false);
+        SaveGame(payload, false, false);
     }
 
     /// <summary>Acknowledges "pcA" after the card was shown.</summary>
-    public async Task cardMovedAckn()
+    public void cardMovedAckn() => After(200, this, static seat => seat.SendCardShown());
+
+    private void SendCardShown()
     {
-        await Delay(200);
-        var payload = new PaktObject().PutBool("top", false);
+        var payload = NewMessage().PutBool("top", false);
         if (HasSlowFlag)
             payload.PutBool("slow", false);
-        await SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
+        SaveGame(payload.PutBool(ReadyKey(index), ready), false, false);
     }
 
     /// <summary>Acknowledges "hen" after the trick went to its winner.</summary>
-    public Task processHandEnded() => AcknowledgeAfterAsync(500);
+    public void processHandEnded() => AcknowledgeAfter(500);
 
     /// <summary>Acknowledges "sen" after the set-end display.</summary>
-    public Task processSetEnded() => AcknowledgeAfterAsync(800);
+    public void processSetEnded() => AcknowledgeAfter(800);
 
     /// <summary>Acknowledges "gen" after the game-end display.</summary>
-    public Task processGameEnded() => AcknowledgeAfterAsync(800);
+    public void processGameEnded() => AcknowledgeAfter(800);
 
     /// <summary>Tells the authority this seat wants to play again.</summary>
-    public async Task processPlayerReadyForReplay()
+    public void processPlayerReadyForReplay() => After(800, this, static seat =>
     {
-        await Delay(800);
-        ready = true;
-        await SaveGame(new PaktObject().PutBool(ReadyKey(index), true), false, false);
-    }
+        seat.ready = true;
+        seat.SaveGame(seat.NewMessage().PutBool(ReadyKey(seat.index), true), false, false);
+    });
 
     /// <summary>Sends the seat's ready flag alone.</summary>
-    protected Task SendReadyFlagAsync() => SaveGame(new PaktObject().PutBool(ReadyKey(index), ready), false, false);
+    protected void SendReadyFlag() => SaveGame(NewMessage().PutBool(ReadyKey(index), ready), false, false);
 
     /// <summary>Sends the seat's ready flag after <paramref name="waitMs"/>.</summary>
-    protected async Task AcknowledgeAfterAsync(double waitMs)
-    {
-        await Delay(waitMs);
-        await SendReadyFlagAsync();
-    }
+    protected void AcknowledgeAfter(double waitMs) => After(waitMs, this, static seat => seat.SendReadyFlag());
 
     /// <summary>A computer seat's thinking time (1400 ms) when <paramref name="aiOnly"/>; at once otherwise.</summary>
     public Task AIDesicionDelay(bool aiOnly) => isAI && aiOnly ? Delay(1400) : Task.CompletedTask;
+
+    /// <summary>Sends <paramref name="payload"/> after the computer seat's thinking time (1400 ms), at once for a person.</summary>
+    protected void SendAfterThinking(PaktObject payload)
+    {
+        if (isAI)
+            After(1400, this, payload, static (seat, p) => seat.SaveGame(p, false, false));
+        else
+            SaveGame(payload, false, false);
+    }
 
     /// <summary>The client's state.</summary>
     public TState? getClientDO() => clientDO;
@@ -347,25 +392,65 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// <paramref name="saveFull"/> the whole state is sent as it is when the wait is over. Nothing is sent once the
     /// seat has left its game: its waits end with it.
     /// </summary>
-    public async Task SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
+    public void SaveGame(PaktObject? payload, bool saveFull, bool delayBeforeSending)
     {
+        var message = saveFull ? WholeState : payload;
         if (isSingle)
         {
-            await Delay(SingleSendDelay(delayBeforeSending));
-            if (Outgoing(payload, saveFull) is { } local)
-                Transport.SendToAuthority(local, index);
+            After(SingleSendDelay(delayBeforeSending), this, message, static (seat, m) => seat.DeliverLocally(m));
             return;
         }
         if (Watching)
             return;
         if (delayBeforeSending)
-            await Delay(4000);
-        if (Outgoing(payload, saveFull) is { } online)
-            SendToRoom(online);
+            After(4000, this, message, static (seat, m) => seat.DeliverToRoom(m));
+        else
+            DeliverToRoom(message);
     }
 
-    private PaktObject? Outgoing(PaktObject? payload, bool saveFull) =>
-        saveFull ? clientDO is { } state ? Write(state, "HTS") : null : payload;
+    // Stands for the whole state, written when the message leaves.
+    private static readonly PaktObject WholeState = new(0);
+
+    private PaktObject? Outgoing(PaktObject? message) =>
+        ReferenceEquals(message, WholeState) ? clientDO is { } state ? Write(state, "HTS") : null : message;
+
+    private void DeliverLocally(PaktObject? message)
+    {
+        if (Outgoing(message) is not { } local)
+            return;
+        Transport.SendToAuthority(local, index);
+        Returned(local, Transport is LocalGameTransport { SeatMessagesReusable: true });
+    }
+
+    private void DeliverToRoom(PaktObject? message)
+    {
+        if (Outgoing(message) is not { } online)
+            return;
+        SendToRoom(online);
+        Returned(online, reusable: false);
+    }
+
+    /// <summary>A new, empty message to send; inside one process the seat reuses the objects of messages already
+    /// delivered.</summary>
+    protected PaktObject NewMessage()
+    {
+        var message = spareMessages.Count > 0 ? spareMessages.Pop() : new PaktObject();
+        lentMessages.Add(message);
+        return message;
+    }
+
+    // A message of this seat's own is taken back once delivered: for reuse when no listener keeps it.
+    private void Returned(PaktObject message, bool reusable)
+    {
+        var i = lentMessages.IndexOf(message);
+        if (i < 0)
+            return;
+        lentMessages.RemoveAt(i);
+        if (!reusable)
+            return;
+        message.Clear();
+        spareMessages.Push(message);
+    }
 
     /// <summary>Sends <paramref name="message"/> to the game room at once; logs and drops it without a connection.</summary>
     protected void SendToRoom(PaktObject message)
@@ -394,8 +479,11 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     }
 
     /// <summary>A new message with this seat's name and ready flag.</summary>
-    public PaktObject writeMyReplicFields(int index) =>
-        new PaktObject().PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
+    public PaktObject writeMyReplicFields(int index) => WriteSeatFields(new PaktObject(), index);
+
+    /// <summary>Puts seat <paramref name="index"/>'s name and this seat's ready flag into <paramref name="message"/>.</summary>
+    protected PaktObject WriteSeatFields(PaktObject message, int index) =>
+        message.PutText(NameKey(index), playerName).PutBool(ReadyKey(index), ready);
 
     /// <summary>Takes seat <paramref name="index"/>'s hand string from the state.</summary>
     public void updateHand(int index)

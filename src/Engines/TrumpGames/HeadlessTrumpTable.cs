@@ -44,7 +44,7 @@ public abstract class HeadlessTrumpTable<TState> : ITrumpTable<TState> where TSt
     public void cardPlayedByOtherPlayer(TState clientDO)
     {
         Count(nameof(cardPlayedByOtherPlayer));
-        Answer(client.cardMovedAckn());
+        client.cardMovedAckn();
     }
 
     /// <inheritdoc />
@@ -52,7 +52,7 @@ public abstract class HeadlessTrumpTable<TState> : ITrumpTable<TState> where TSt
     {
         Count(nameof(animateHandWonForPlayerAsync));
         if (!skipProcess)
-            Answer(client.processHandEnded());
+            client.processHandEnded();
         return Task.CompletedTask;
     }
 
@@ -60,14 +60,14 @@ public abstract class HeadlessTrumpTable<TState> : ITrumpTable<TState> where TSt
     public void processSetEnd(TState clientDO, int playerIndex, string startingHand, int startingBid)
     {
         Count(nameof(processSetEnd));
-        Answer(client.processSetEnded());
+        client.processSetEnded();
     }
 
     /// <inheritdoc />
     public void processGameEnd(DorvelDO clientDO, int playerIndex)
     {
         Count(nameof(processGameEnd));
-        Answer(client.processGameEnded());
+        client.processGameEnded();
     }
 
     /// <inheritdoc />
@@ -76,10 +76,4 @@ public abstract class HeadlessTrumpTable<TState> : ITrumpTable<TState> where TSt
     /// <summary>Counts a call of <paramref name="name"/>.</summary>
     protected void Count(string name) => Calls[name] = Calls.GetValueOrDefault(name) + 1;
 
-    /// <summary>Lets the client's answer run on; its fault is logged.</summary>
-    protected void Answer(Task task)
-    {
-        if (!task.IsCompletedSuccessfully)
-            client.Host.Observe(task);
-    }
 }

@@ -55,7 +55,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     protected void StartSingle(string agentName)
     {
         BecomeSeat1(agentName, agentName + "' singleplayer game", true, TableAuthority.ST_BeginSingle);
-        Run(SaveGame(null, true, false));
+        SaveGame(null, true, false);
     }
 
     /// <summary>Seat 1 of a new online game: a fresh state with the seats' names, sent whole with "bgM".</summary>
@@ -65,7 +65,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         var state = BecomeSeat1(agentName, agentName + "' Game", false, TableAuthority.ST_BeginMulti);
         NameOtherSeats(state, room, roomHelper, NameSeat);
         Screen?.showWaitingMsg(state.getWaitingPlayerString());
-        Run(SaveGame(null, true, false));
+        SaveGame(null, true, false);
     }
 
     // The room extension plays the computer seats of an online room itself; such a seat is sent ready and with
@@ -87,17 +87,23 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         ArgumentNullException.ThrowIfNull(agentName);
         var join = BecomeJoiningSeat(room, agentName, playerIndex, playerIndex);
         Screen?.showWaitingMsg(clientDO!.getWaitingPlayerString());
-        Run(SaveGame(join, false, true));
+        SaveGame(join, false, true);
     }
 
     /// <summary>Handles an authority message, local or from the game server.</summary>
     public void serverHasUpdates(PaktObject? server)
     {
         if (server is not null)
-            clientDO = Merge(server, clientDO, Host.Log);
-        var state = clientDO;
-        if (state is null)
-            return;
+            clientDO = Merge(server, MergeTarget, Host.Log);
+        if (clientDO is { } state)
+            Hear(state);
+    }
+
+    /// <inheritdoc />
+    protected override void HearPublication(StatePublication publication) => Hear(MergePublication(publication));
+
+    private void Hear(TState state)
+    {
         Resolve();
         fillMyReplicaFields(index);
         var status = state.status;
@@ -135,14 +141,14 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     }
                     screen?.showWaitingMsg(null);
                 }
-                Run(SendReadyAsync());
+                SendReady();
                 break;
             case TableAuthority.ST_DealCards when !ready:
                 ready = true;
                 if (person)
                     screen?.showWaitingMsg(null);
                 startingHand = hand;
-                Run(processHandRecieved());
+                processHandRecieved();
                 break;
             case TableAuthority.ST_PlayCard:
                 if (person)
@@ -150,7 +156,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                 if (!ready && state.turnPlayer == index)
                 {
                     if (isAI)
-                        Run(processCardPlay(null, false, false));
+                        processCardPlay(null, false, false);
                     else
                         screen?.needPlayedCard(CardsMgr.ToList(hand), state.handStartCard, TrumpCardOf(state), state.dealer);
                 }
@@ -158,7 +164,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
             case TableAuthority.ST_CardPlayedAckn when !ready:
                 ready = true;
                 if (isAI)
-                    Run(cardMovedAckn());
+                    cardMovedAckn();
                 else
                     screen?.cardPlayedByOtherPlayer(state);
                 break;
@@ -166,14 +172,14 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                 ready = true;
                 if (isAI)
                 {
-                    Run(processHandEnded());
+                    processHandEnded();
                 }
                 else if (screen is not null)
                 {
                     // With no trump fixed the led suit decides; the next authority message sets the trump back.
                     if (string.IsNullOrEmpty(TrumpCardOf(state)))
                         SetTrumpCard(state, state.handStartCard);
-                    var winner = state.calculateWinner(new Card(TrumpCardOf(state)).suit);
+                    var winner = state.calculateWinner(Card.SuitOfName(TrumpCardOf(state)));
                     Run(screen.animateHandWonForPlayerAsync(state, PositionMethods.positionFromIndex(winner), isSingle, false, true));
                 }
                 break;
@@ -181,7 +187,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                 ready = true;
                 if (isAI)
                 {
-                    Run(processSetEnded());
+                    processSetEnded();
                 }
                 else
                 {
@@ -193,7 +199,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
             case TableAuthority.ST_GameEndRestart when !ready:
                 ready = true;
                 if (isAI)
-                    Run(processGameEnded());
+                    processGameEnded();
                 else
                     screen?.processGameEnd(state, index);
                 break;
@@ -213,26 +219,27 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
 
     /// <summary>Lays out the four hands (a person's seat) and acknowledges the deal; online the first person's seat
     /// also sends the four hands sorted.</summary>
-    public async Task processHandRecieved()
+    public void processHandRecieved()
     {
-        var payload = new PaktObject();
+        var payload = NewMessage();
         var state = clientDO;
-        if (!isAI && state is not null)
+        if (isAI || state is null)
         {
-            Screen?.updateBoxes(state);
-            var hands = HandsOf(state);
-            if (!isSingle)
-                SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr, payload);
-            Context.AudioMgr.startDealingAudio();
-            LayOutHands(hands);
-            await Delay(2700);
+            SendWithSeatFields(payload);
+            return;
         }
-        await SendWithSeatFieldsAsync(payload);
+        Screen?.updateBoxes(state);
+        var hands = HandsOf(state);
+        if (!isSingle)
+            SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr, payload);
+        Context.AudioMgr.startDealingAudio();
+        LayOutHands(hands);
+        After(2700, this, payload, static (seat, p) => seat.SendWithSeatFields(p));
     }
 
     /// <summary>Plays <paramref name="card"/> (a computer seat picks its own) and sends it with the top and slow flags.</summary>
-    public Task processCardPlay(string? card, bool isTop, bool isSlow) => PlayCardAsync(card, isTop, isSlow);
+    public void processCardPlay(string? card, bool isTop, bool isSlow) => PlayCard(card, isTop, isSlow);
 
     /// <summary>Sends the seat's name and ready flag at once (the long wait in single-player when asked).</summary>
-    protected Task SendReadyAsync(bool delayBeforeSending = false) => SaveGame(writeMyReplicFields(index), false, delayBeforeSending);
+    protected void SendReady(bool delayBeforeSending = false) => SaveGame(WriteSeatFields(NewMessage(), index), false, delayBeforeSending);
 }

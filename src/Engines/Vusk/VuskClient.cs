@@ -88,7 +88,10 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                     if (isAI)
                     {
                         var call = vuskAI!.blindBid(currentMax, CardsMgr.ToList(hand), last);
-                        Run(last ? processAccept(true, call) : processBid(call));
+                        if (last)
+                            processAccept(true, call);
+                        else
+                            processBid(call);
                     }
                     else
                     {
@@ -110,7 +113,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                         vuskMgr?.updateBoxes(state);
                         vuskMgr?.needPlayerToBidUp(state.bidUpTo, OwnRaiseCode(state));
                     }
-                    Run(SendReadyAsync());
+                    SendReady();
                 }
                 return true;
             case VuskServer.ST_BidUpAccept:
@@ -119,14 +122,14 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                     ready = true;
                     if (isAI)
                     {
-                        Run(processBidUpAccept(RaiseAnswer()));
+                        processBidUpAccept(RaiseAnswer());
                     }
                     else
                     {
                         vuskMgr?.updateBoxes(state);
                         vuskMgr?.updateBidUpBox(state);
                         if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
-                            Run(processBidUpAccept(VuskServer.BUST_ACCEPTED));
+                            processBidUpAccept(VuskServer.BUST_ACCEPTED);
                     }
                 }
                 else if (person)
@@ -141,7 +144,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                     ready = true;
                     if (person)
                         vuskMgr?.bidupWasAccepted(st == VuskServer.ST_BidUpAccptCompleted, state);
-                    Run(SendReadyAsync(isSingle));
+                    SendReady(isSingle);
                 }
                 else if (person)
                 {
@@ -162,7 +165,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
         var state = clientDO!;
         if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
             return VuskServer.BUST_ACCEPTED;
-        var trump = new Card(state.trumpCard).suit;
+        var trump = Card.SuitOfName(state.trumpCard);
         var ai = vuskAI!;
         var partnerHand = state.getHList4Index(ai.getPartner(index));
         return ai.visibleBid(0, CardsMgr.ToList(hand), partnerHand, trump) >= state.bidUpTo
@@ -171,51 +174,47 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
     }
 
     /// <summary>Sends the seat's call (a computer seat after its thinking time).</summary>
-    public async Task processBid(int bid)
+    public void processBid(int bid)
     {
         this.bid = bid;
         startingBid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", VuskServer.ST_BidMade);
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 
     /// <summary>Sends the dealer's closing call ("bat"; "brj" when <paramref name="isAccepted"/> is false). The call is
     /// kept as the seat's call of the set too, so the dealer's bid statistic carries its own call.</summary>
-    public async Task processAccept(bool isAccepted, int bid)
+    public void processAccept(bool isAccepted, int bid)
     {
         this.bid = bid;
         startingBid = bid;
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "B", bid)
             .PutText("st", isAccepted ? VuskServer.ST_BidAccepted : VuskServer.ST_BidRejected);
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 
     /// <summary>The declarer raises its bid to <paramref name="bidNum"/>.</summary>
-    public async Task processBidUp(int bidNum)
+    public void processBidUp(int bidNum)
     {
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("bup", bidNum)
             .PutText("st", VuskServer.ST_BidUp);
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 
     /// <summary>Sends the seat's raise answer, <see cref="VuskServer.BUST_ACCEPTED"/> or <see cref="VuskServer.BUST_REJECTED"/>.</summary>
-    public async Task processBidUpAccept(int isAccepted)
+    public void processBidUpAccept(int isAccepted)
     {
-        var payload = new PaktObject()
+        var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "BA", isAccepted)
             .PutText("st", VuskServer.ST_BidUpProcessed);
-        await AIDesicionDelay(true);
-        await SaveGame(payload, false, false);
+        SendAfterThinking(payload);
     }
 }

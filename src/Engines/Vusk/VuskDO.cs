@@ -25,39 +25,42 @@ public class VuskDO : DorvelDO
     public bool slow;
 
     /// <summary>The keys of the Vusk state after the Dorvel state's (without "hsb", "t1s" and "t2s").</summary>
-    private static readonly StateKeyTable Keys = new(nameof(VuskDO), BaseKeys,
+    private static readonly StateKeyTable VuskKeys = new(nameof(VuskDO), BaseKeys,
     [
         // T
-        Key("bup", T, 3, d => ref ((VuskDO)d).bidUpTo),
-        Key("slow", T, 1, d => ref ((VuskDO)d).slow),
+        Key<VuskDO>("bup", T, 3, d => d.bidUpTo),
+        Key<VuskDO>("slow", T, 1, d => d.slow),
         // S
-        Key("trm", S, 2, d => ref ((VuskDO)d).trumpCard),
-        Key("p1BA", S, 4, d => ref ((VuskDO)d).p1BidUpAccept),
-        Key("p2BA", S, 5, d => ref ((VuskDO)d).p2BidUpAccept),
-        Key("p3BA", S, 6, d => ref ((VuskDO)d).p3BidUpAccept),
-        Key("p4BA", S, 7, d => ref ((VuskDO)d).p4BidUpAccept),
+        Key<VuskDO>("trm", S, 2, d => d.trumpCard),
+        Key<VuskDO>("p1BA", S, 4, d => d.p1BidUpAccept),
+        Key<VuskDO>("p2BA", S, 5, d => d.p2BidUpAccept),
+        Key<VuskDO>("p3BA", S, 6, d => d.p3BidUpAccept),
+        Key<VuskDO>("p4BA", S, 7, d => d.p4BidUpAccept),
     ]);
+
+    /// <inheritdoc />
+    internal override StateKeyTable Keys => VuskKeys;
 
     /// <summary>The base groups of <paramref name="savetype"/>, then "bup" and "slow" for T and "trm" and
     /// "p1BA".."p4BA" for S.</summary>
-    public new PaktObject ToPaktObject(string savetype) => Keys.Write(this, savetype);
+    public new PaktObject ToPaktObject(string savetype) => VuskKeys.Write(this, savetype);
 
     /// <summary>Merges <paramref name="obj"/> into <paramref name="updateObj"/> (a new object when null) and returns it.
     /// Keys of the wrong kind are skipped with a warning to <paramref name="log"/>.</summary>
     public static VuskDO newFromPaktObject(PaktObject obj, VuskDO? updateObj, LogStream? log = null) =>
-        Keys.Merge(obj, updateObj, log);
+        VuskKeys.Merge(obj, updateObj, log);
 
     /// <summary>Merges a JSON object text (a recorded step) like <see cref="newFromPaktObject"/>, with the Vusk keys;
     /// a JSON null keeps the field. Text that is not a JSON object throws <see cref="System.Text.Json.JsonException"/>
     /// and leaves <paramref name="updateObj"/> unchanged.</summary>
     public static VuskDO newFromJsonString(string jsonString, VuskDO? updateObj, LogStream? log = null) =>
-        Keys.MergeJson(jsonString, updateObj, log);
+        VuskKeys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
     internal static VuskDO readInOrder(PaktObject obj, VuskDO? updateObj, LogStream? log)
     {
         var target = updateObj ?? new VuskDO();
-        Keys.ReadInOrder(new PaktFieldReader(obj, nameof(VuskDO), log), target);
+        VuskKeys.ReadInOrder(new PaktFieldReader(obj, nameof(VuskDO), log), target);
         return target;
     }
 

@@ -35,7 +35,10 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
     {
         Count(nameof(needPlayerBid));
         var call = Ai.blindBid(maxBid, Hand, isLastPlayer);
-        Answer(isLastPlayer ? client.processAccept(true, call) : client.processBid(call));
+        if (isLastPlayer)
+            client.processAccept(true, call);
+        else
+            client.processBid(call);
     }
 
     /// <inheritdoc />
@@ -47,7 +50,7 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
         Count(nameof(updateBidUpBox));
         if (obj.status == VuskServer.ST_BidUpAccept && obj.turnPlayer == client.index
             && obj.getBidUpStatusForIndex(client.index) == VuskServer.BUST_REQUIRED)
-            Answer(client.processBidUpAccept(AnswerRaise?.Invoke(obj) ?? client.RaiseAnswer()));
+            client.processBidUpAccept(AnswerRaise?.Invoke(obj) ?? client.RaiseAnswer());
     }
 
     /// <inheritdoc />
@@ -68,10 +71,10 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
             var highest = state.getMaxAllowedBid();
             if (lowest <= highest && choose(state, lowest, highest) is { } raiseTo)
             {
-                Answer(client.processBidUp(raiseTo));
+                client.processBidUp(raiseTo);
                 return;
             }
         }
-        Answer(client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false, false));
+        client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false, false);
     }
 }

@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Cardroom.Platform.Cloud;
 
 /// <summary>
-/// The JSON form of normalized cloud values, shared by the store and the remote connection. Integers are JSON
-/// integers; floating point always carries a '.' or an exponent, so the two stay apart when read back; a time stamp
+/// The JSON form of normalized cloud values, shared by the stores and the remote connection. Integers are JSON
+/// integers; floating point is written as a plain decimal that always carries a '.' (a '.' or an exponent is read as
+/// floating point), so the two stay apart when read back; a time stamp
 /// is {"$ts": nanoseconds since 1970}. On the wire the placeholders travel too: {"$sv": "ts"} for the server's time,
 /// {"$inc": n} for an increment and {"$sv": "delete"} for a field's removal. Map keys beginning with '$' are
 /// reserved for these.
@@ -38,10 +39,7 @@ public static class CloudJson
             case double d:
                 if (!double.IsFinite(d))
                     throw new ArgumentException($"A stored number must be finite, not {d}.");
-                var text = d.ToString("R", CultureInfo.InvariantCulture);
-                if (text.AsSpan().IndexOfAny('.', 'E') < 0)
-                    text += ".0";
-                writer.WriteRawValue(text, skipInputValidation: true);
+                writer.WriteRawValue(PlainDecimal(d), skipInputValidation: true);
                 break;
             case string s:
                 writer.WriteStringValue(s);
@@ -143,6 +141,31 @@ public static class CloudJson
             "delete" => FieldValue.Delete,
             _ => throw new InvalidDataException($"Unknown placeholder '{tag.GetString()}'."),
         } : throw new InvalidDataException("A placeholder is named by a text.");
+    }
+
+    // The shortest text that reads back as the same double, with its exponent written out, so that stores which keep
+    // numbers as decimals (and print them without exponents) still show a '.' when they give it back: 1E+18 is
+    // "1000000000000000000.0", 5E-324 is "0.000...5".
+    private static string PlainDecimal(double d)
+    {
+        var text = d.ToString("R", CultureInfo.InvariantCulture);
+        var e = text.IndexOf('E');
+        if (e < 0)
+            return text.Contains('.') ? text : text + ".0";
+        var negative = text[0] == '-';
+        var mantissa = text[(negative ? 1 : 0)..e];
+        var exponent = int.Parse(text.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        var point = mantissa.IndexOf('.');
+        var digits = point < 0 ? mantissa : mantissa.Remove(point, 1);
+        var pointAt = (point < 0 ? mantissa.Length : point) + exponent;
+        string plain;
+        if (pointAt <= 0)
+            plain = "0." + new string('0', -pointAt) + digits;
+        else if (pointAt >= digits.Length)
+            plain = digits + new string('0', pointAt - digits.Length) + ".0";
+        else
+            plain = digits[..pointAt] + "." + digits[pointAt..];
+        return negative ? "-" + plain : plain;
     }
 
     private static void WriteSentinel(Utf8JsonWriter writer, string name)

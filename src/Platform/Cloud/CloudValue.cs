@@ -19,14 +19,14 @@ public static class CloudValue
 
     /// <summary>
     /// The stored form of <paramref name="value"/>: smaller integers widen to long, float to double, dates to
-    /// timestamps, sequences to lists and dictionaries to maps (copied). <see cref="FieldValue.ServerTimestamp"/>
+    /// timestamps, sequences to lists and dictionaries to maps (copied), -0.0 to 0.0. <see cref="FieldValue.ServerTimestamp"/>
     /// is kept as it is for the backend to fill in, and so are <see cref="FieldValue.Increment"/> and
     /// <see cref="FieldValue.Delete"/> as a document's own fields.
     /// </summary>
     /// <exception cref="ArgumentException">The value is of a kind a document cannot hold; a number is not finite; lists
     /// and maps nest deeper than <see cref="MaxDepth"/> or one contains itself; a time stamp lies outside what the store
     /// keeps (<see cref="CloudTimestamp.MinStored"/> to <see cref="CloudTimestamp.MaxStored"/>, nanoseconds 0 to
-    /// 999,999,999); a text or a map key is not valid Unicode (a lone surrogate); or a map key begins with '$'.</exception>
+    /// 999,999,999); a text or a map key is not valid Unicode (a lone surrogate) or holds U+0000; or a map key begins with '$'.</exception>
     public static object? Normalize(object? value) => Normalize(value, new Stack<object>());
 
     /// <summary>A normalized copy of a whole document's fields.</summary>
@@ -59,7 +59,7 @@ public static class CloudValue
     {
         null => null,
         bool or long => value,
-        string s => UnicodeText.IsValid(s) ? s : throw new ArgumentException("A stored text must be valid Unicode; it holds a lone surrogate."),
+        string s => CheckText(s, "A stored text"),
         CloudTimestamp t => CheckStamp(t),
         int i => (long)i,
         short s => (long)s,
@@ -67,8 +67,8 @@ public static class CloudValue
         sbyte sb => (long)sb,
         ushort us => (long)us,
         uint ui => (long)ui,
-        double d => double.IsFinite(d) ? d : throw new ArgumentException($"A document number must be finite, not {d}."),
-        float f => float.IsFinite(f) ? (double)f : throw new ArgumentException($"A document number must be finite, not {f}."),
+        double d => CheckReal(d),
+        float f => CheckReal(f),
         DateTimeOffset dto => CheckStamp(CloudTimestamp.FromDateTimeOffset(dto)),
         DateTime dt => CheckStamp(CloudTimestamp.FromDateTimeOffset(new DateTimeOffset(dt.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(dt, DateTimeKind.Utc) : dt))),
         IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map, path),
@@ -79,6 +79,10 @@ public static class CloudValue
         _ when ReferenceEquals(value, FieldValue.Delete) => OwnFieldOnly(value, path),
         _ => throw new ArgumentException($"A document cannot hold a value of type {value.GetType().Name}."),
     };
+
+    // A store that keeps numbers as decimals has no negative zero: every store keeps it as 0.0.
+    private static double CheckReal(double d) =>
+        double.IsFinite(d) ? (d == 0 ? 0.0 : d) : throw new ArgumentException($"A document number must be finite, not {d}.");
 
     private static object OwnFieldOnly(object value, Stack<object> path) =>
         path.Count == 1 ? value : throw new ArgumentException("An increment or a field deletion stands only as a document's own field.");
@@ -123,9 +127,17 @@ public static class CloudValue
         ArgumentNullException.ThrowIfNull(key);
         if (key.StartsWith('$'))
             throw new ArgumentException($"Field names may not begin with '$': '{key}'.");
-        if (!UnicodeText.IsValid(key))
-            throw new ArgumentException("A field name must be valid Unicode; it holds a lone surrogate.");
-        return key;
+        return CheckText(key, "A field name");
+    }
+
+    // A database keeps neither a lone surrogate nor the character U+0000 in a text.
+    private static string CheckText(string text, string what)
+    {
+        if (!UnicodeText.IsValid(text))
+            throw new ArgumentException($"{what} must be valid Unicode; it holds a lone surrogate.");
+        if (text.Contains('\0'))
+            throw new ArgumentException($"{what} cannot hold the character U+0000.");
+        return text;
     }
 
     private static CloudTimestamp CheckStamp(CloudTimestamp stamp) =>

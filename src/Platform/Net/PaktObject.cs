@@ -127,6 +127,15 @@ public sealed class PaktObject
         return true;
     }
 
+    /// <summary>Removes every key, keeping the room already made, so the object can carry another message.</summary>
+    public void Clear()
+    {
+        Array.Clear(entries, 0, count);
+        count = 0;
+        index = null;
+        present = default;
+    }
+
     /// <summary>The integer under <paramref name="key"/>, when it holds one.</summary>
     public bool TryGetInt(string key, out int value)
     {

@@ -106,8 +106,8 @@ internal sealed class TimerEntry
     }
 
     /// <summary>Runs a step of one target and one argument.</summary>
-    public static class Of<T, TArg> where T : class where TArg : class
+    public static class Of<T, TArg> where T : class where TArg : class?
     {
-        public static readonly Action<TimerEntry> Run = static e => Unsafe.As<Action<T, TArg>>(e.Step!)(Unsafe.As<T>(e.Target!), Unsafe.As<TArg>(e.Arg!));
+        public static readonly Action<TimerEntry> Run = static e => Unsafe.As<Action<T, TArg>>(e.Step!)(Unsafe.As<T>(e.Target!), Unsafe.As<TArg>(e.Arg)!);
     }
 }

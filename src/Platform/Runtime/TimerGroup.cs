@@ -54,7 +54,7 @@ public sealed class TimerGroup
 
     /// <summary>Runs <paramref name="step"/> on <paramref name="target"/> and <paramref name="arg"/> after
     /// <paramref name="milliseconds"/> unless the group ends first.</summary>
-    public TimerHandle After<T, TArg>(double milliseconds, T target, TArg arg, Action<T, TArg> step) where T : class where TArg : class
+    public TimerHandle After<T, TArg>(double milliseconds, T target, TArg arg, Action<T, TArg> step) where T : class where TArg : class?
     {
         ArgumentNullException.ThrowIfNull(step);
         return IsClosed ? default : new TimerHandle(Scheduler.Add(TimerEntry.Of<T, TArg>.Run, step, target, arg, milliseconds, this));

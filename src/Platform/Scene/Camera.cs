@@ -4,22 +4,24 @@ namespace Cardroom.Platform.Scene;
 
 /// <summary>
 /// The orthographic camera over the table world. Its object's x and y are the centre of the view (moving the
-/// object, as the camera shake does, moves the view); <see cref="OrthographicSize"/> is half the visible height
-/// in world units, and the visible width follows the window's aspect. It looks along +z, so lower z is nearer.
+/// object, as the camera shake does, moves the view). The view is scaled so that the whole of
+/// <see cref="ViewSize"/> fits the window, at the same scale as the interface (the canvas scaler's "expand"):
+/// a window of another shape shows more of the world around it, never less. It looks along +z, so lower z is nearer.
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Half the visible height in world units: 414 shows the 828-unit table from top to bottom.</summary>
-    public float OrthographicSize { get; set; } = 414;
+    /// <summary>The world units that stay visible at every window size: the 1792 x 828 table.</summary>
+    public Vector2 ViewSize { get; set; } = SceneTree.DesignSize;
 
-    /// <summary>Pixels per world unit for a window <paramref name="screenHeight"/> pixels high.</summary>
-    public float PixelsPerUnit(float screenHeight) => screenHeight / (2 * OrthographicSize);
+    /// <summary>Pixels per world unit in a window of <paramref name="screenSize"/> pixels.</summary>
+    public float PixelsPerUnit(Vector2 screenSize) =>
+        ViewSize.X <= 0 || ViewSize.Y <= 0 ? 1 : MathF.Min(screenSize.X / ViewSize.X, screenSize.Y / ViewSize.Y);
 
     /// <summary>The world point under the screen point <paramref name="screen"/> (pixels from the lower-left corner).</summary>
     public Vector2 ScreenToWorldPoint(Vector2 screen, Vector2 screenSize)
     {
         var center = Transform.Position;
-        var scale = 1 / PixelsPerUnit(screenSize.Y);
+        var scale = 1 / PixelsPerUnit(screenSize);
         return new Vector2(center.X + (screen.X - screenSize.X / 2) * scale, center.Y + (screen.Y - screenSize.Y / 2) * scale);
     }
 
@@ -27,7 +29,7 @@ public sealed class Camera : Component
     public Vector2 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
     {
         var center = Transform.Position;
-        var ppu = PixelsPerUnit(screenSize.Y);
+        var ppu = PixelsPerUnit(screenSize);
         return new Vector2(screenSize.X / 2 + (world.X - center.X) * ppu, screenSize.Y / 2 + (world.Y - center.Y) * ppu);
     }
 

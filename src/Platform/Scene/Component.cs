@@ -89,7 +89,7 @@ public abstract class Component
 
     /// <summary>Runs <paramref name="step"/> on <paramref name="target"/> and <paramref name="arg"/> after
     /// <paramref name="milliseconds"/> unless the component is destroyed first.</summary>
-    public TimerHandle After<T, TArg>(double milliseconds, T target, TArg arg, Action<T, TArg> step) where T : class where TArg : class =>
+    public TimerHandle After<T, TArg>(double milliseconds, T target, TArg arg, Action<T, TArg> step) where T : class where TArg : class? =>
         Waits.After(milliseconds, target, arg, step);
 
     /// <summary>Ends every wait of the component now, as a reset does; later waits run as usual.</summary>

@@ -129,8 +129,10 @@ public sealed class GameObject
         if (activeSelf == value)
             return;
         activeSelf = value;
+        var scene = Scene;
+        scene?.TreeChanged();
         if (value)
-            Scene?.StartPending(this);
+            scene?.StartPending(this);
     }
 
     /// <summary>Moves the object under <paramref name="newParent"/> (last child), or makes it a root when null.</summary>
@@ -139,10 +141,14 @@ public sealed class GameObject
         for (var node = newParent; node is not null; node = node.parent)
             if (node == this)
                 throw new InvalidOperationException("An object cannot be placed under itself.");
+        var before = Scene;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        Scene?.StartPending(this);
+        var scene = Scene;
+        before?.TreeChanged();
+        scene?.TreeChanged();
+        scene?.StartPending(this);
     }
 
     /// <summary>Adds a new component of type <typeparamref name="T"/>; it starts at once when the object is active in a running scene.</summary>
@@ -156,6 +162,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"'{Name}' is destroyed.");
         component.Attach(this);
         components.Add(component);
+        Scene?.TreeChanged();
         component.Awake();
         if (Scene is { IsRunning: true } scene && ActiveInHierarchy && !component.IsDestroyed)
             scene.StartComponent(component);
@@ -265,6 +272,7 @@ public sealed class GameObject
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Scene?.TreeChanged();
     }
 
     /// <summary>Makes the object its parent's last child, drawn above its siblings.</summary>
@@ -319,10 +327,15 @@ public sealed class GameObject
         return copy;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        Scene?.TreeChanged();
+    }
 
     internal void Detach()
     {
+        Scene?.TreeChanged();
         parent?.children.Remove(this);
         parent = null;
     }

@@ -22,6 +22,9 @@ public sealed class SceneTree
     ];
 
     private readonly List<object> pendingDestroys = new();
+    private readonly TreeList[] layoutLists = LayoutPhases.Select(_ => new TreeList()).ToArray();
+    private readonly TreeList updateList = new();
+    private long treeVersion;
     private List<Component>? spareList;
     private Camera? mainCamera;
 
@@ -70,16 +73,15 @@ public sealed class SceneTree
     /// <summary>Runs the layout pass: every <see cref="ILayoutElement"/> of the active tree, phase by phase.</summary>
     public void Layout()
     {
-        // Each phase is collected first, so what a step changes in the tree does not disturb the walk.
-        var found = RentList();
-        foreach (var inPhase in LayoutPhases)
+        // Each phase is collected first, so what a step changes in the tree does not disturb the walk; a tree that
+        // has not changed since is not walked again, and a scene with nothing to lay out (a headless table) costs
+        // nothing.
+        for (var phase = 0; phase < LayoutPhases.Length; phase++)
         {
-            Root.CollectComponentsInChildren(found, inPhase);
+            var found = layoutLists[phase].Of(this, LayoutPhases[phase]);
             foreach (var component in found)
                 ((ILayoutElement)component).Layout(ScreenSize);
-            found.Clear();
         }
-        ReturnList(found);
     }
 
     /// <summary>
@@ -126,17 +128,16 @@ public sealed class SceneTree
         var events = Input.BeginFrame();
         InputReceiver?.Receive(events);
         Host.Pump();
-        var components = RentList();
-        Root.CollectAllComponents(components);
-        foreach (var component in components)
+        // What is updated is taken before the first update, so what an update changes in the tree waits a frame.
+        var updated = updateList.Of(this, static c => c.HasUpdate);
+        foreach (var component in updated)
         {
-            if (!component.IsActiveAndEnabled || !component.HasUpdate)
+            if (!component.IsActiveAndEnabled)
                 continue;
             if (!component.IsStarted)
                 StartComponent(component);
             Guard(static c => c.Update(), component);
         }
-        ReturnList(components);
         FlushDestroys();
         Layout();
     }
@@ -206,6 +207,10 @@ public sealed class SceneTree
         }
     }
 
+    /// <summary>Something was added to, removed from, moved in or switched in the tree: the lists taken from it are
+    /// taken again.</summary>
+    internal void TreeChanged() => treeVersion++;
+
     internal void StartPending(GameObject from)
     {
         if (!IsRunning || !from.ActiveInHierarchy)
@@ -270,6 +275,25 @@ public sealed class SceneTree
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The components of one kind in the active tree, in tree order, taken again only after the tree changed.
+    /// The list a walk is given stays as it is while the walk runs; a change makes a new one.</summary>
+    private sealed class TreeList
+    {
+        private List<Component> components = new();
+        private long version = -1;
+
+        public List<Component> Of(SceneTree scene, Func<Component, bool> ofKind)
+        {
+            if (version == scene.treeVersion)
+                return components;
+            var found = new List<Component>();
+            scene.Root.CollectComponentsInChildren(found, ofKind);
+            components = found;
+            version = scene.treeVersion;
+            return found;
         }
     }
 }

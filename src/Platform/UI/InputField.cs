@@ -6,7 +6,8 @@ namespace Cardroom.Platform.UI;
 /// <summary>
 /// A one-line text entry. A press focuses it (caret at the end); typed characters go in at the caret up to
 /// <see cref="CharacterLimit"/>; Return or keypad Enter ends editing and submits; a press elsewhere ends editing.
-/// The text shows as typed (never as markup). <see cref="Graphic.Color"/> is the text colour.
+/// The text shows as typed (never as markup), or as one <see cref="MaskCharacter"/> per character when
+/// <see cref="Masked"/> (a PIN). <see cref="Graphic.Color"/> is the text colour.
 /// </summary>
 public sealed class InputField : Graphic, IPointerDownHandler
 {
@@ -27,6 +28,15 @@ public sealed class InputField : Graphic, IPointerDownHandler
             Text = text;
         }
     }
+
+    /// <summary>Whether the field shows one <see cref="MaskCharacter"/> per typed character instead of the text.</summary>
+    public bool Masked { get; set; }
+
+    /// <summary>What a masked field shows for each character.</summary>
+    public const char MaskCharacter = '*';
+
+    /// <summary>What the field shows of its text: the text, or as many mask characters when <see cref="Masked"/>.</summary>
+    public string DisplayText => Masked ? new string(MaskCharacter, text.Length) : text;
 
     /// <summary>The text shown while the field is empty.</summary>
     public string Placeholder { get; set; } = "";

@@ -25,4 +25,7 @@ public static class Refusals
     public const string UnknownUser = "No such user";
     public const string NotAllowed = "Not allowed";
     public const string UnknownBuddy = "No player of that name";
+
+    /// <summary>The login of a player with a login ban in force.</summary>
+    public const string Banned = "You are banned from online play.";
 }

@@ -1,3 +1,4 @@
+using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Net;
 using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
@@ -179,6 +180,11 @@ public sealed class RequestDispatcher
         if (refusal is not null || key is null || record is not { } found)
         {
             connection.Send(ServerEvents.LoginError(refusal ?? Refusals.AuthenticationFailed));
+            return;
+        }
+        if (registry.IsBanned(key, BanRequest.Login))
+        {
+            connection.Send(ServerEvents.LoginError(Refusals.Banned));
             return;
         }
         var isAdmin = found.AdminLevel > 0;

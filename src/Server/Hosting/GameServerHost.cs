@@ -27,6 +27,7 @@ public sealed class GameServerHost : IAsyncDisposable
         Settings = settings;
         GameUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.Path}");
         OperatorUri = new Uri($"http://127.0.0.1:{settings.OperatorPort}/");
+        CloudUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.CloudPath}");
     }
 
     /// <summary>The settings the server runs with.</summary>
@@ -34,6 +35,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>The WebSocket address of the gateway.</summary>
     public Uri GameUri { get; }
+
+    /// <summary>The WebSocket address of the remote cloud API.</summary>
+    public Uri CloudUri { get; }
 
     /// <summary>The operator endpoint's base address.</summary>
     public Uri OperatorUri { get; }

@@ -21,7 +21,8 @@ internal sealed class AppHarness : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
 
-    public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1)
+    public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
+        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -34,11 +35,14 @@ internal sealed class AppHarness : IDisposable
                 DataFolder = folder,
                 DatabaseFile = ":memory:",
                 RemoteConfigDefaults = remoteConfig ?? ConfigMgr.BuiltInDefaults(),
+                // A cheap PIN hash: the default cost is the backend's own test.
+                PinHashIterations = 1000,
+                Time = cloudTime ?? TimeProvider.System,
             });
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
         }
-        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud });
+        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default });
         Navigator = Ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
         CirrusMgr.cirrusReady += OnReady;
         CirrusMgr.cirrusNotReady += OnNotReady;
@@ -94,9 +98,19 @@ internal sealed class AppHarness : IDisposable
     /// <summary>Starts the app and runs until the home screen is current and the configuration (when a cloud is there) has loaded.</summary>
     public AppHarness StartToHome()
     {
-        RunUntil(() => Current == "HomePanel" && (Embedded is null || Journal.Contains("configLoaded")));
+        RunUntil(() => Current == "HomePanel" && (Embedded is null || ConfigArrived()));
         Ui.Frame(2);
         return this;
+    }
+
+    // The remote configuration is read on a worker thread while the frames run on; frames can outrun it, so its end
+    // is given a moment of real time at each frame, and the next frame hands it to the main thread.
+    private bool ConfigArrived()
+    {
+        if (Journal.Contains("configLoaded"))
+            return true;
+        Ui.Root.GetComponentInChildren<ConfigMgr>(includeInactive: true)?.FetchTask?.Wait(TimeSpan.FromMilliseconds(20));
+        return false;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Cardroom.App.Common;
 using Cardroom.App.Shell;
 
 namespace Cardroom.App.Tests.Shell;
@@ -42,6 +43,8 @@ public sealed class HomeTests
         Assert.Empty(app.Ui.Urls.Opened);
         Assert.False(app.Ui.IsActive(Home + "FeedbackPanel"));
         Assert.Equal("", app.Ui.Text(Home + "FeedbackPanel/Box/InputField_feedback"));
+        // A text that went nowhere is never passed over in silence.
+        Assert.Equal(account ? null : App.Shell.Home.FeedbackNeedsAccount, app.Toast);
     }
 
     [Theory]
@@ -54,13 +57,58 @@ public sealed class HomeTests
     [Fact]
     public void Help_terms_and_privacy_open_the_deployment_pages()
     {
-        using var app = new AppHarness(withCloud: false).StartToHome();
+        var pages = new DeploymentSettings { HelpUrl = "https://cards.games/help", TermsOfUseUrl = "https://cards.games/terms", PrivacyUrl = "https://cards.games/privacy" };
+        using var app = new AppHarness(withCloud: false, deployment: pages).StartToHome();
         app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
 
         app.Ui.Click(Home + "helpButton").Click(Home + "termsButton").Click(Home + "privacyButton");
 
-        Assert.Equal(["https://cardroom.example/help", "https://cardroom.example/terms", "https://cardroom.example/privacy"], app.Ui.Urls.Opened);
+        Assert.Equal(["https://cards.games/help", "https://cards.games/terms", "https://cards.games/privacy"], app.Ui.Urls.Opened);
+        Assert.Null(app.Toast);
         Assert.Equal(60, app.Ui.Host.Services.FrameRate.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData("helpButton", "https://cardroom.example/help", "The help page is not set up in this installation (https://cardroom.example/help)")]
+    [InlineData("termsButton", "ftp://cards.games/terms", "No browser could open the terms of use: ftp://cards.games/terms")]
+    [InlineData("privacyButton", "https://www.example.com/privacy", "The privacy page is not set up in this installation (https://www.example.com/privacy)")]
+    [InlineData("shareButton", "https://cardroom.example/", "Sharing is not set up in this installation (https://cardroom.example/)")]
+    public void A_page_that_is_not_set_up_or_cannot_be_opened_is_named_in_a_toast_with_its_address(string button, string address, string toast)
+    {
+        var pages = new DeploymentSettings { HelpUrl = address, TermsOfUseUrl = address, PrivacyUrl = address, ShareUrl = address };
+        using var app = new AppHarness(withCloud: false, deployment: pages).StartToHome();
+        app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
+
+        app.Ui.Click(Home + button);
+
+        Assert.Empty(app.Ui.Urls.Opened);
+        Assert.Equal(toast, app.Toast);
+    }
+
+    [Fact]
+    public void Share_gives_the_address_to_pass_on()
+    {
+        using var app = new AppHarness(withCloud: false, deployment: new DeploymentSettings { ShareUrl = "https://cards.games/" }).StartToHome();
+        app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
+
+        app.Ui.Click(Home + "shareButton");
+
+        Assert.Equal("Share Cardroom with this address: https://cards.games/", app.Toast);
+    }
+
+    [Theory]
+    [InlineData(0, 6)]
+    [InlineData(3, 7)]
+    public void The_bottom_row_is_centred_whether_or_not_the_log_button_shows(long admin, int buttons)
+    {
+        using var app = new AppHarness();
+        app.AddStoredPlayer("p1", "Anna", admin: admin);
+        app.StartToHome();
+
+        var row = App.Shell.Home.Names.BottomBar.Where(b => app.Ui.IsActive(Home + b)).Select(b => app.Ui.CenterOf(Home + b).X).ToList();
+        Assert.Equal(buttons, row.Count);
+        Assert.Equal(app.Ui.CenterOf("Canvas/Navigator/HomePanel").X, row.Average(), 1);
+        Assert.Equal(row.OrderBy(x => x), row);
     }
 
     [Fact]

@@ -77,12 +77,7 @@ public sealed class TablePlacementTests
         var scene = table.Ui.Scene;
         var camera = scene.MainCamera!;
         var window = Rect.FromCorners(camera.ScreenToWorldPoint(Vector2.Zero, scene.ScreenSize), camera.ScreenToWorldPoint(scene.ScreenSize, scene.ScreenSize));
-        scene.Layout();
-        var shown = table.Ui.Find(table.Panel).SelfAndDescendants()
-            .Where(o => o.ShownInHierarchy && o.Rect is not null && o.GetComponent<Cardroom.Platform.UI.Graphic>() is { Color.A: > 0.05f })
-            .Select(o => (o.Path, Area: Rect.FromCorners(camera.ScreenToWorldPoint(o.Rect!.WorldRect.Min, scene.ScreenSize), camera.ScreenToWorldPoint(o.Rect.WorldRect.Max, scene.ScreenSize))))
-            .Where(o => o.Area.Width * o.Area.Height < window.Width * window.Height / 2)
-            .ToList();
+        var shown = Shown(table, window);
         var cards = ShowCopies(table);
         foreach (var card in cards)
         {
@@ -91,6 +86,52 @@ public sealed class TablePlacementTests
             foreach (var (path, area) in shown)
                 Assert.False(lies.X < area.Max.X && area.X < lies.Max.X && lies.Y < area.Max.Y && area.Y < lies.Max.Y, $"{card.Name} at {lies} lies under {path} at {area}");
         }
+    }
+
+    [Theory]
+    [InlineData("Vusk", 1000, 700)]
+    [InlineData("Vusk", 800, 600)]
+    [InlineData("Dorvel", 800, 600)]
+    [InlineData("Gral", 1000, 700)]
+    public void The_own_hand_lies_inside_the_window_under_no_control_at_small_sizes_and_after_a_resize(string game, int width, int height)
+    {
+        using var table = new PlayedTable(game);
+        table.StartFromHome();
+        table.PlayUntil(() => table.Screen.pickHand is not null && !(AniMgr.instance?.isAniPending() ?? true));
+        AssertHandClear(table, "at 1792x828");
+
+        table.Ui.Scene.SetScreenSize(width, height);
+        table.Ui.RunFor(600);
+        AssertHandClear(table, $"after a resize to {width}x{height}");
+    }
+
+    private static void AssertHandClear(PlayedTable table, string when)
+    {
+        var scene = table.Ui.Scene;
+        var camera = scene.MainCamera!;
+        var window = Rect.FromCorners(camera.ScreenToWorldPoint(Vector2.Zero, scene.ScreenSize), camera.ScreenToWorldPoint(scene.ScreenSize, scene.ScreenSize));
+        var controls = Shown(table, window);
+        foreach (var name in table.State.getHList4Index(1))
+        {
+            var lies = Footprint(table.Cards.cardObjByName(name)!);
+            // The bottom of the own hand lies below the window's edge by design; the rest must show.
+            Assert.True(lies.X >= window.X && lies.Max.X <= window.Max.X && lies.Max.Y <= window.Max.Y, $"{name} at {lies} leaves the window {window} {when}");
+            foreach (var (path, area) in controls)
+                Assert.False(lies.X < area.Max.X && area.X < lies.Max.X && lies.Y < area.Max.Y && area.Y < lies.Max.Y, $"{name} at {lies} lies under {path} at {area} {when}");
+        }
+    }
+
+    // Every shown picture or text over the table but the dimmers, in table units.
+    private static List<(string Path, Rect Area)> Shown(PlayedTable table, Rect window)
+    {
+        var scene = table.Ui.Scene;
+        var camera = scene.MainCamera!;
+        scene.Layout();
+        return table.Ui.Find(table.Panel).SelfAndDescendants()
+            .Where(o => o.ShownInHierarchy && o.Rect is not null && o.GetComponent<Cardroom.Platform.UI.Graphic>() is { Color.A: > 0.05f })
+            .Select(o => (o.Path, Area: Rect.FromCorners(camera.ScreenToWorldPoint(o.Rect!.WorldRect.Min, scene.ScreenSize), camera.ScreenToWorldPoint(o.Rect.WorldRect.Max, scene.ScreenSize))))
+            .Where(o => o.Area.Width * o.Area.Height < window.Width * window.Height / 2)
+            .ToList();
     }
 
     // The set-end show's face-up copies: children of the card view that are neither loaded cards nor the mini history.

@@ -3,14 +3,15 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Accounts;
 
-public class BanServiceTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class BanServiceTests(TestStore store) : IDisposable
 {
     private static readonly Dictionary<string, string> AdminConfig = new()
     {
         ["AdminMode"] = "true", ["AdminEnableChatBlock"] = "true", ["AdminEnableLoginBlock"] = "true", ["AdminBlockDuration"] = "3.9",
     };
 
-    private readonly TestBackend test = new(AdminConfig);
+    private readonly TestBackend test = new(store, AdminConfig);
 
     private CloudBackend Backend => test.Backend;
 
@@ -42,7 +43,7 @@ public class BanServiceTests : IDisposable
         { "another kind of ban", 2, "room", 60, [], "A ban is of type \"login\" or \"voice\"." },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Requests))]
     public void A_ban_request_is_checked_against_the_callers_level_and_the_servers_switches(
         string @case, long level, string type, long minutes, (string, string)[] config, string? refusal)
@@ -58,7 +59,7 @@ public class BanServiceTests : IDisposable
         Assert.Equal(refusal is null ? 1 : 0, bans.Count);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_ban_carries_the_server_built_message_and_the_legacy_node_while_the_version_is_below_67()
     {
         Player("admin", "Ada", 2);
@@ -67,7 +68,7 @@ public class BanServiceTests : IDisposable
         var id = Backend.Bans.Request("admin", new BanRequest("target", "voice", 12960, "Be nice"));
 
         var ban = Backend.Documents.Get("Bans", id)!;
-        Assert.Equal(["Key", "Type", "Admin", "PlayerName", "Timer", "Msg", "ts"], ban.Keys);
+        Assert.Equal(new[] { "Key", "Type", "Admin", "PlayerName", "Timer", "Msg", "ts" }.Order(StringComparer.Ordinal), ban.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(("target", "voice", "admin", "Tom", 12960L, "Chat Blocked: Please be respectful. . Be nice"),
             ((string)ban["Key"]!, (string)ban["Type"]!, (string)ban["Admin"]!, (string)ban["PlayerName"]!, (long)ban["Timer"]!, (string)ban["Msg"]!));
         var legacy = (IReadOnlyDictionary<string, object?>)Backend.Tree.Get("BN/target")!;
@@ -79,7 +80,7 @@ public class BanServiceTests : IDisposable
         Assert.Null(Backend.Tree.Get("BN/other"));
     }
 
-    [Fact]
+    [StoreFact]
     public void An_administrator_is_never_banned_and_a_ban_ends_when_its_minutes_are_over()
     {
         Player("admin", "Ada", 2);
@@ -101,4 +102,8 @@ public class BanServiceTests : IDisposable
         Assert.Empty(Backend.Documents.Query(QuerySpec.All("Bans")));
         Assert.Null(Backend.Tree.Get("BN/target"));
     }
+
+    public sealed class OnSqlite() : BanServiceTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : BanServiceTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

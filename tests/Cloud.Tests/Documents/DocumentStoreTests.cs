@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Documents;
 
-public class DocumentStoreTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class DocumentStoreTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Documents.DocumentStore Docs => test.Backend.Documents;
 
@@ -39,7 +40,7 @@ public class DocumentStoreTests : IDisposable
     private static QuerySpec QueryOf(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
         new("Users", filter is null ? Array.Empty<QueryFilter>() : new[] { filter }, order is null ? Array.Empty<QueryOrder>() : new[] { order }, limit);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(QueryCases))]
     public void Query_selects_and_orders_documents(string because, QuerySpec query, string[] expectedIds)
     {
@@ -50,7 +51,7 @@ public class DocumentStoreTests : IDisposable
         Assert.True(expectedIds.SequenceEqual(ids), $"{because}: got [{string.Join(", ", ids)}]");
     }
 
-    [Fact]
+    [StoreFact]
     public void Values_keep_their_kinds_through_storage_and_a_reopen()
     {
         var stamp = new CloudTimestamp(1_700_000_000, 123_456_700);
@@ -70,7 +71,55 @@ public class DocumentStoreTests : IDisposable
         Assert.True(CloudValue.DeepEquals(new List<object?> { 1L, "two" }, inner["list"]));
     }
 
-    [Fact]
+    [StoreTheory]
+    [InlineData(1.0)]
+    [InlineData(0.1)]
+    [InlineData(-2.5)]
+    [InlineData(1e18)]
+    [InlineData(1.2345e-7)]
+    [InlineData(double.MaxValue)]
+    [InlineData(double.Epsilon)]
+    [InlineData(-1.7976931348623157e308)]
+    [InlineData(-0.0)]
+    public void A_floating_point_number_reads_back_as_the_same_double_and_a_whole_number_as_an_integer(double number)
+    {
+        Docs.Set("Users", "k", Map(("f", number), ("i", 1L), ("list", new List<object?> { number, 1L })), merge: false);
+
+        var read = test.Reopen().Documents.Get("Users", "k")!;
+
+        // Negative zero is kept as zero.
+        Assert.Equal(BitConverter.DoubleToInt64Bits(number == 0 ? 0.0 : number), BitConverter.DoubleToInt64Bits(Assert.IsType<double>(read["f"])));
+        Assert.IsType<long>(read["i"]);
+        var list = Assert.IsAssignableFrom<IReadOnlyList<object?>>(read["list"]);
+        Assert.IsType<double>(list[0]);
+        Assert.IsType<long>(list[1]);
+    }
+
+    [StoreFact]
+    public void An_order_puts_kinds_in_one_fixed_order_and_values_in_order_within_their_kind()
+    {
+        var stamp = new CloudTimestamp(1_700_000_000, 5);
+        var values = new (string Id, object? Value)[]
+        {
+            ("false", false), ("true", true), ("minus", -3L), ("half", 0.5), ("one", 1L), ("onefloat", 1.0), ("big", 1e18),
+            ("stamp1", new CloudTimestamp(-5, 0)), ("stamp2", stamp), ("upper", "B"), ("lower", "a"), ("accent", "\u00e9"), ("empty", ""),
+            ("list", new List<object?> { 1L }), ("map", Map(("x", 1L))),
+        };
+        foreach (var (id, value) in values)
+            Docs.Set("Mixed", id, Map(("v", value)), merge: false);
+        Docs.Set("Mixed", "null", Map(("v", null)), merge: false);
+        Docs.Set("Mixed", "missing", Map(("w", 1L)), merge: false);
+        string[] ascending = ["false", "true", "minus", "half", "one", "onefloat", "big", "stamp1", "stamp2", "empty", "upper", "lower", "accent", "list", "map"];
+
+        var up = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", false)], null)).Select(d => d.Id).ToArray();
+        var down = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", true)], null)).Select(d => d.Id).ToArray();
+
+        Assert.Equal(ascending, up);
+        // Equal values ("one" and "onefloat") keep their id order both ways.
+        Assert.Equal(["map", "list", "accent", "lower", "upper", "empty", "stamp2", "stamp1", "big", "one", "onefloat", "half", "minus", "true", "false"], down);
+    }
+
+    [StoreFact]
     public void Set_replaces_the_document_while_merge_keeps_unnamed_fields()
     {
         Docs.Set("Users", "k", Map(("nm", "Anna"), ("sort", "SHCD")), merge: false);
@@ -84,7 +133,7 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal("New", Docs.Get("Users", "fresh")!["nm"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Server_timestamp_takes_the_backend_clock_at_the_write()
     {
         Docs.Set("Reports", "r", Map(("Key", "p")), merge: false);
@@ -97,7 +146,7 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal("p", read["Key"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Timestamps_order_by_time_and_match_by_equality()
     {
         var early = new CloudTimestamp(100, 5);
@@ -114,14 +163,14 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal(new[] { "x" }, equal.Select(d => d.Id));
     }
 
-    [Fact]
+    [StoreFact]
     public void Update_of_a_missing_document_fails_and_creates_nothing()
     {
         Assert.Throws<CloudNotFoundException>(() => Docs.Update("Users", "ghost", Map(("FBid", "1"))));
         Assert.Null(Docs.Get("Users", "ghost"));
     }
 
-    [Fact]
+    [StoreFact]
     public void Query_listener_gets_the_whole_answer_after_each_change_to_it()
     {
         SeedUsers();
@@ -138,7 +187,7 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal(new[] { new[] { "a", "c" }, new[] { "a", "c", "z" }, new[] { "c", "z" } }, answers);
     }
 
-    [Fact]
+    [StoreFact]
     public void Document_listener_reports_missing_then_written_then_deleted()
     {
         var seen = new List<object?>();
@@ -150,7 +199,7 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal(new object?[] { null, "Anna", null }, seen);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("Users", "../etc")]
     [InlineData("Users", "a/b")]
     [InlineData("Users", "")]
@@ -166,7 +215,7 @@ public class DocumentStoreTests : IDisposable
         Assert.Equal(4, Docs.Query(QuerySpec.All("Users")).Count);
     }
 
-    [Fact]
+    [StoreFact]
     public void Bad_field_names_are_rejected_in_queries_and_updates()
     {
         SeedUsers();
@@ -175,4 +224,8 @@ public class DocumentStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => Docs.Update("Users", "a", Map(("a.b", 1L))));
         Assert.Throws<ArgumentException>(() => Docs.Set("Users", "a", Map(("$ts", 1L)), merge: false));
     }
+
+    public sealed class OnSqlite() : DocumentStoreTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : DocumentStoreTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Documents;
 
-public class TransactionTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class TransactionTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Documents.DocumentStore Docs => test.Backend.Documents;
 
@@ -13,7 +14,7 @@ public class TransactionTests : IDisposable
     private static DocumentWrite Write(string collection, string id, DocumentWriteKind kind, object? fields = null) =>
         DocumentWrite.Of(collection, id, kind, (IEnumerable<KeyValuePair<string, object?>>?)fields);
 
-    [Fact]
+    [StoreFact]
     public void A_transaction_applies_all_its_writes_or_none()
     {
         Docs.Set("R", "a", new Dictionary<string, object?> { ["n"] = 1L }, merge: false);
@@ -29,7 +30,7 @@ public class TransactionTests : IDisposable
         Assert.IsType<CloudNotFoundException>(Record.Exception(() => Docs.Commit([Write("R", "zz", DocumentWriteKind.Update, new Dictionary<string, object?> { ["n"] = 1L })])));
     }
 
-    [Fact]
+    [StoreFact]
     public void Concurrent_increments_all_count_and_a_deleted_field_goes()
     {
         Docs.Set("R", "a", new Dictionary<string, object?> { ["c"] = 0L, ["f"] = 0.5, ["gone"] = "x" }, merge: false);
@@ -43,4 +44,8 @@ public class TransactionTests : IDisposable
         Assert.Throws<ArgumentException>(() => Write("R", "a", DocumentWriteKind.Set, new Dictionary<string, object?> { ["gone"] = FieldValue.Delete }));
         Assert.Throws<ArgumentException>(() => Write("R", "a", DocumentWriteKind.Set, new Dictionary<string, object?> { ["m"] = new Dictionary<string, object?> { ["c"] = FieldValue.Increment(1) } }));
     }
+
+    public sealed class OnSqlite() : TransactionTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : TransactionTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

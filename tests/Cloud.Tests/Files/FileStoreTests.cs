@@ -2,13 +2,14 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Files;
 
-public class FileStoreTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class FileStoreTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new(maxFileBytes: 100);
+    private readonly TestBackend test = new(store, maxFileBytes: 100);
 
     public void Dispose() => test.Dispose();
 
-    [Fact]
+    [StoreFact]
     public void Files_are_stored_replaced_and_read_within_their_caps()
     {
         var files = test.Backend.Files;
@@ -21,7 +22,7 @@ public class FileStoreTests : IDisposable
         Assert.Throws<ArgumentException>(() => files.Put("profiles/big.jpg", new byte[101]));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("profiles/../secret")]
     [InlineData("/etc/passwd")]
     [InlineData("profiles/a b.jpg")]
@@ -30,4 +31,8 @@ public class FileStoreTests : IDisposable
     {
         Assert.Throws<ArgumentException>(() => test.Backend.Files.Put(path, new byte[1]));
     }
+
+    public sealed class OnSqlite() : FileStoreTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : FileStoreTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

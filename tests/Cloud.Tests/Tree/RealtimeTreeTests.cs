@@ -2,9 +2,10 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.Cloud.Tests.Tree;
 
-public class RealtimeTreeTests : IDisposable
+/// <summary>Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class RealtimeTreeTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     private Cardroom.Cloud.Tree.RealtimeTree Tree => test.Backend.Tree;
 
@@ -13,7 +14,7 @@ public class RealtimeTreeTests : IDisposable
     private static IReadOnlyDictionary<string, object?> AsMap(object? value) =>
         Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(value);
 
-    [Fact]
+    [StoreFact]
     public void Set_get_and_update_keep_the_tree_shape()
     {
         Tree.Set("F/p1/f1", "T");
@@ -32,7 +33,7 @@ public class RealtimeTreeTests : IDisposable
         Assert.Equal(new[] { "AI", "BN" }, AsMap(Tree.Get("")).Keys);
     }
 
-    [Fact]
+    [StoreFact]
     public void Setting_a_node_replaces_what_was_below_and_above_it()
     {
         Tree.Set("a/b", new Dictionary<string, object?> { ["c"] = 1L, ["d"] = new Dictionary<string, object?> { ["e"] = 2.5 } });
@@ -48,7 +49,7 @@ public class RealtimeTreeTests : IDisposable
         Assert.Equal(1L, AsMap(Tree.Get("a"))["bb"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Listener_hears_changes_below_and_above_its_node_only()
     {
         var seen = new List<string>();
@@ -62,7 +63,7 @@ public class RealtimeTreeTests : IDisposable
         Assert.Equal(new[] { "none", "f1", "f3" }, seen);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("F/../x")]
     [InlineData("F//x")]
     [InlineData("F/a b")]
@@ -73,4 +74,8 @@ public class RealtimeTreeTests : IDisposable
         Assert.Throws<ArgumentException>(() => Tree.Set(path, "T"));
         Assert.Throws<ArgumentException>(() => Tree.Get(path));
     }
+
+    public sealed class OnSqlite() : RealtimeTreeTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : RealtimeTreeTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

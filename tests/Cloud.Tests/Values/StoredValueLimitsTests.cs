@@ -3,10 +3,10 @@ using Cardroom.Platform.Cloud;
 namespace Cardroom.Cloud.Tests.Values;
 
 /// <summary>What the store cannot give back unchanged is refused at the write, with the documented error, and
-/// nothing refused ever reaches a reader.</summary>
-public class StoredValueLimitsTests : IDisposable
+/// nothing refused ever reaches a reader. Run on each store: <see cref="OnSqlite"/> and <see cref="OnPostgres"/>.</summary>
+public abstract class StoredValueLimitsTests(TestStore store) : IDisposable
 {
-    private readonly TestBackend test = new();
+    private readonly TestBackend test = new(store);
 
     public void Dispose() => test.Dispose();
 
@@ -39,11 +39,14 @@ public class StoredValueLimitsTests : IDisposable
         ["negative nanoseconds"] = () => new CloudTimestamp(10, -1),
         ["text with a lone surrogate (once stored as U+FFFD)"] = () => "x\ud800y",
         ["a map key with a lone surrogate"] = () => new Dictionary<string, object?> { ["k\udc00"] = 1L },
+        // A PostgreSQL text cannot hold U+0000: a document the SQLite store kept would fail on a server's.
+        ["text with U+0000"] = () => "x\0y",
+        ["a map key with U+0000"] = () => new Dictionary<string, object?> { ["k\0"] = 1L },
     };
 
     public static TheoryData<string> Refused() => new(RefusedValues.Keys);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Refused))]
     public void A_value_the_store_cannot_keep_is_refused_at_the_write_and_the_collection_still_reads(string because)
     {
@@ -69,7 +72,7 @@ public class StoredValueLimitsTests : IDisposable
 
     public static TheoryData<string> Kept() => new(KeptValues.Keys);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Kept))]
     public void A_value_at_the_limits_reads_back_unchanged_after_a_reopen(string because)
     {
@@ -83,7 +86,7 @@ public class StoredValueLimitsTests : IDisposable
         Assert.Single(test.Backend.Documents.Query(new QuerySpec("Users", [], [], null)));
     }
 
-    [Fact]
+    [StoreFact]
     public void The_client_refuses_before_anything_is_sent()
     {
         var host = Cardroom.Platform.Runtime.HostContext.CreateVirtual();
@@ -94,4 +97,8 @@ public class StoredValueLimitsTests : IDisposable
         Assert.Throws<ArgumentException>(() => { _ = client.GetRealtimeRoot().Child("AI").SetValueAsync(Nested(20_000)); });
         Assert.False(host.Scheduler.HasPendingWork);
     }
+
+    public sealed class OnSqlite() : StoredValueLimitsTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : StoredValueLimitsTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -175,7 +175,7 @@ public class VuskClientTests
         table.FromGameServer(state);
         Assert.Equal(1, screen.Calls["provideReplayGameOption"]);
         Assert.True(client.waitingOnRestart);
-        table.Do(() => client.Host.Observe(client.processPlayerReadyForReplay()));
+        table.Do(client.processPlayerReadyForReplay);
         Assert.Equal(new[] { "r1" }, Assert.Single(table.GameServer.Requests).Parameters.Keys);
 
         state.status = VuskServer.ST_Ready;

@@ -61,6 +61,22 @@ public class ControlTests
     }
 
     [Fact]
+    public void Masked_input_field_shows_one_mask_per_character_and_keeps_the_typed_text()
+    {
+        var h = new SceneHarness();
+        UiFactory.CreateInputField(h.Canvas, "PIN", new Vector2(400, 60), characterLimit: 6);
+        var field = h.Get<InputField>("Canvas/PIN");
+        field.Masked = true;
+
+        h.Type("Canvas/PIN", "2580");
+        h.PressKey(Key.Backspace);
+
+        Assert.Equal(("258", "***"), (field.Text, field.DisplayText));
+        field.Masked = false;
+        Assert.Equal("258", field.DisplayText);
+    }
+
+    [Fact]
     public void Input_field_ends_editing_when_the_pointer_presses_elsewhere_and_ignores_typing_after()
     {
         var h = new SceneHarness();

@@ -69,11 +69,10 @@ public sealed class GatewaySocketTests : IAsyncLifetime
         await silent.SyncAsync();
         await pinger.SyncAsync();
 
-        for (var minute = 0; minute < 30; minute++)
+        // The gateway also sweeps by itself every second, so the pinger is never left silent for 30 s.
+        for (var step = 0; step < 90; step++)
         {
             clock.Advance(20_000);
-            await pinger.SyncAsync();
-            clock.Advance(40_000);
             await pinger.SyncAsync();
             server.Gateway.Sweep();
         }

@@ -1,15 +1,14 @@
 using System.Text;
-using Cardroom.Cloud.Storage;
 using Cardroom.Platform.Cloud;
 using Microsoft.Data.Sqlite;
 
-namespace Cardroom.Cloud.Documents;
+namespace Cardroom.Cloud.Storage.Sqlite;
 
 /// <summary>Turns a <see cref="QuerySpec"/> into one SELECT. Field names are checked and, like every value,
 /// reach SQLite only as parameters.</summary>
-internal static class QuerySql
+internal static class SqliteQuery
 {
-    public static SqliteCommand Build(SqliteStore store, QuerySpec query)
+    public static SqliteCommand Build(Func<string, SqliteCommand> newCommand, QuerySpec query)
     {
         CloudPaths.CheckCollection(query.Collection);
         var sql = new StringBuilder("SELECT id, data FROM documents WHERE collection = @collection");
@@ -47,9 +46,15 @@ internal static class QuerySql
         sql.Append(" ORDER BY ");
         for (var i = 0; i < query.Orders.Count; i++)
         {
-            var path = $"@o{i}";
-            sql.Append($"CASE json_type(data, {path}) WHEN 'object' THEN json_extract(data, @o{i}ts) ELSE json_extract(data, {path}) END");
-            sql.Append(query.Orders[i].Descending ? " DESC, " : " ASC, ");
+            var type = $"json_type(data, @o{i})";
+            var extract = $"json_extract(data, @o{i})";
+            var direction = query.Orders[i].Descending ? " DESC, " : " ASC, ";
+            // Kinds first (false, true, numbers, stamps, texts, lists, maps), then the value within its kind.
+            sql.Append($"CASE {type} WHEN 'false' THEN 1 WHEN 'true' THEN 1 WHEN 'integer' THEN 2 WHEN 'real' THEN 2 WHEN 'text' THEN 4 " +
+                       $"WHEN 'array' THEN 5 WHEN 'object' THEN CASE WHEN json_type(data, @o{i}ts) = 'integer' THEN 3 ELSE 6 END END").Append(direction);
+            sql.Append($"CASE {type} WHEN 'false' THEN 0 WHEN 'true' THEN 1 WHEN 'integer' THEN {extract} WHEN 'real' THEN {extract} " +
+                       $"WHEN 'object' THEN json_extract(data, @o{i}ts) END").Append(direction);
+            sql.Append($"CASE {type} WHEN 'text' THEN {extract} END").Append(direction);
         }
         sql.Append("id ASC");
 
@@ -60,7 +65,7 @@ internal static class QuerySql
             parameters.Add(("@limit", (long)limit));
         }
 
-        var command = store.Command(sql.ToString());
+        var command = newCommand(sql.ToString());
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         return command;

@@ -1,0 +1,15 @@
+namespace Cardroom.Desktop.Tests.Rendering;
+
+public sealed class SoftwareRendererTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Software_renderers_are_told_by_name(string renderer, bool software) =>
+        Assert.Equal(software, DesktopApp.IsSoftwareRenderer(renderer));
+}
