@@ -9,8 +9,24 @@ public sealed class ManualClock : IClock
         LocalStart = localStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
     }
 
+    private double currentTime;
+
     /// <inheritdoc />
-    public double CurrentTime { get; set; }
+    public double CurrentTime
+    {
+        get => currentTime;
+        set
+        {
+            if (value == currentTime)
+                return;
+            currentTime = value;
+            Moved?.Invoke();
+        }
+    }
+
+    /// <summary>Raised after every move of <see cref="CurrentTime"/>, on the thread that moved it: whoever waits on
+    /// this clock from another thread looks at it again.</summary>
+    public event Action? Moved;
 
     /// <inheritdoc />
     public double Rate { get; set; } = 1;

@@ -123,7 +123,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
         if (IsRemoved || !IsSession(sender, connection) || Rules.Member(sender.UserId) is not { } member)
             connection.Send(ServerEvents.Error(WireNames.Request.Extension, Refusals.NotInRoom));
         else if (extension is null)
-            connection.Send(ServerEvents.Error(WireNames.Request.Extension, "The room has no extension."));
+            connection.Send(ServerEvents.Error(WireNames.Request.Extension, Refusals.NoRoomExtension));
         else
             extension.Request(member, command, parameters);
     }

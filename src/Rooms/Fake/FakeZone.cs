@@ -75,7 +75,7 @@ internal sealed class FakeZone : IZoneExtensionHost
     public void Extension(FakePlayer sender, FakeConnection connection, string command, PaktObject parameters)
     {
         if (extension is null)
-            connection.Send(ServerEvents.Error(WireNames.Request.Extension, "The zone has no extension."));
+            connection.Send(ServerEvents.Error(WireNames.Request.Extension, Refusals.NoZoneExtension));
         else
             extension.Request(new ZoneUser(sender.UserId, sender.Name, sender.IsAdmin), command, parameters);
     }

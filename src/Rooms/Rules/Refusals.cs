@@ -22,6 +22,8 @@ public static class Refusals
     public const string MessageTooLong = "A message is limited to 256 characters";
     public const string TooManyMessages = "Too many messages; wait a moment";
     public const string NoSharedRoom = "You share no room with that user";
+    public const string NoRoomExtension = "The room has no extension.";
+    public const string NoZoneExtension = "The zone has no extension.";
     public const string UnknownUser = "No such user";
     public const string NotAllowed = "Not allowed";
     public const string UnknownBuddy = "No player of that name";

@@ -27,12 +27,17 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>A member's user variables changed (packed); the sessions of the other members.</summary>
     Task<SessionRef[]> UserVariablesChanged(int userId, byte[] variables);
 
-    /// <summary>The session of member <paramref name="userId"/> when <paramref name="otherId"/> is a member too, else null.</summary>
-    Task<SessionRef?> SharedSession(int userId, int otherId);
+    /// <summary>A private message from <paramref name="senderId"/> to <paramref name="recipientId"/>: the recipient's
+    /// session when both are members (the room's extension hears of the message then), else null.</summary>
+    Task<SessionRef?> PrivateMessage(int senderId, int recipientId, string text);
+
+    /// <summary>An extension request of <paramref name="sender"/> with its packed parameters for the room's extension;
+    /// null when handed on, else the refusal.</summary>
+    Task<string?> Extension(UserCard sender, string command, byte[] parameters);
 
     /// <summary>Whether <paramref name="userId"/> is in this (existing) room.</summary>
     Task<bool> IsMember(int userId);
 
-    /// <summary>Runs the room's due timers on its clock.</summary>
+    /// <summary>Runs the room's due timers on its clock (its alarm calls it).</summary>
     Task Tick();
 }

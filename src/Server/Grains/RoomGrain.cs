@@ -1,5 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Hosting;
 using Cardroom.Rooms.Rules;
@@ -7,10 +8,13 @@ using Cardroom.Rooms.Rules;
 namespace Cardroom.Server.Grains;
 
 /// <summary>
-/// Hosts one room's <see cref="RoomRules"/> with its own host context on the server's clock, turns their
-/// outcomes into events for the members, and keeps the zone's room list current.
+/// Hosts one room's <see cref="RoomRules"/> and its extension (a game room's authority) with their own host context
+/// on the server's clock, turns their outcomes into events for the members, and keeps the zone's room list current.
+/// It carries requests in and events out, and runs the room's timers when <see cref="RoomAlarms"/> wakes it at the
+/// next one.
 /// </summary>
-public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings settings) : Grain, IRoomGrain
+public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions)
+    : Grain, IRoomGrain, IRoomExtensionHost
 {
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
@@ -20,6 +24,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
     private RoomRules? rules;
     private HostContext? host;
+    private IRoomExtension? extension;
     private string zone = "";
     private bool removed;
 
@@ -35,7 +40,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);
         // A room lives until it is removed, not until it is idle.
         DelayDeactivation(TimeSpan.FromDays(3650));
-        this.RegisterGrainTimer(Tick, TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(250));
+        extension = extensions(this);
+        Ran();
         return Task.CompletedTask;
     }
 
@@ -46,6 +52,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     public Task Tick()
     {
         host?.Pump();
+        Ran();
         return Task.CompletedTask;
     }
 
@@ -57,13 +64,16 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(refusal);
         var again = rules.Member(user.UserId) is not null;
         var wireUser = new WireUser(user.UserId, user.Name, GrainWire.UnpackVariables(userVariables));
-        rules.Join(new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator));
+        var member = new RoomMember(user.UserId, user.Name, user.IsAdmin, spectator);
+        rules.Join(member);
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
         outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
         if (!again)
             outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
         ReportToZone();
+        extension?.UserJoined(member);
+        Ran();
         return Task.FromResult<string?>(null);
     }
 
@@ -71,13 +81,21 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
     {
         if (rules is null || !sessions.TryGetValue(userId, out var member) || !Equals(member.Session, session))
             return Task.CompletedTask;
+        LeaveNow(userId);
+        Ran();
+        return Task.CompletedTask;
+    }
+
+    private void LeaveNow(int userId)
+    {
         var everyone = AllSessions().ToList();
-        var outcome = rules.Leave(userId)!;
+        var outcome = rules!.Leave(userId)!;
         sessions.Remove(userId);
         outbox.Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
         if (outcome.RemovedVariables.Count > 0)
             outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
+        extension?.UserLeft(outcome.Member);
         // An empty game room is over, started or not.
         if (rules.Settings.IsGame && rules.Members.Count == 0)
             Remove();
@@ -87,7 +105,6 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
                 if (!rules.IsStarted && !rules.OrganizerPresent)
                     Remove();
             }, OrganizerGoneMs);
-        return Task.CompletedTask;
     }
 
     public Task SetVariables(UserCard writer, byte[] variables)
@@ -122,7 +139,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.FromResult<string?>(Refusals.NotInRoom);
         var verdict = rules.CheckPublicMessage(sender.UserId, text, voiceBanned);
         if (verdict.Deliver)
-            outbox.Send(AllSessions(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
+            outbox.Send(rules.Listeners.Select(m => sessions[m.UserId].Session), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text,
                 parameters is null ? null : WireFormat.Read(parameters, WireLimits.Outbound).Parameters));
         return Task.FromResult(verdict.Refusal);
     }
@@ -134,11 +151,80 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var changed = GrainWire.UnpackVariables(variables);
         var merged = member.User.Variables.Where(v => changed.All(c => c.Name != v.Name)).Concat(changed.Where(c => !c.IsRemoved)).ToList();
         sessions[userId] = (member.Session, member.User with { Variables = merged }, member.Key);
-        return Task.FromResult(Others(userId).ToArray());
+        var others = Others(userId).ToArray();
+        if (!removed && rules?.Member(userId) is { } changer && extension is not null)
+        {
+            extension.UserVariablesChanged(changer, changed);
+            Ran();
+        }
+        return Task.FromResult(others);
     }
 
-    public Task<SessionRef?> SharedSession(int userId, int otherId) =>
-        Task.FromResult(sessions.ContainsKey(otherId) && sessions.TryGetValue(userId, out var m) ? m.Session : null);
+    public Task<SessionRef?> PrivateMessage(int senderId, int recipientId, string text)
+    {
+        if (removed || rules?.Member(senderId) is not { } sender || rules.Member(recipientId) is not { } recipient
+            || !sessions.TryGetValue(recipientId, out var target))
+            return Task.FromResult<SessionRef?>(null);
+        if (extension is not null)
+        {
+            extension.PrivateMessage(sender, recipient, text);
+            Ran();
+        }
+        return Task.FromResult<SessionRef?>(target.Session);
+    }
+
+    public Task<string?> Extension(UserCard sender, string command, byte[] parameters)
+    {
+        if (rules is null)
+            return Task.FromResult<string?>(Refusals.RoomDoesNotExist);
+        if (removed || !IsSession(sender) || rules.Member(sender.UserId) is not { } member)
+            return Task.FromResult<string?>(Refusals.NotInRoom);
+        if (extension is null)
+            return Task.FromResult<string?>(Refusals.NoRoomExtension);
+        extension.Request(member, command, WireFormat.Read(parameters, WireLimits.Outbound).Parameters ?? new PaktObject());
+        Ran();
+        return Task.FromResult<string?>(null);
+    }
+
+    RoomRules IRoomExtensionHost.Room => rules!;
+
+    HostContext IRoomExtensionHost.Host => host!;
+
+    void IRoomExtensionHost.Send(int userId, string command, PaktObject parameters)
+    {
+        if (sessions.TryGetValue(userId, out var member))
+            outbox.Send(member.Session, ServerEvents.ExtensionResponse(command, parameters, Id));
+    }
+
+    void IRoomExtensionHost.SendToAll(string command, PaktObject parameters) =>
+        outbox.Send(AllSessions(), ServerEvents.ExtensionResponse(command, parameters, Id));
+
+    object? IRoomExtensionHost.UserVariable(int userId, string name) =>
+        sessions.TryGetValue(userId, out var member) ? member.User.Variables.FirstOrDefault(v => v.Name == name)?.Value : null;
+
+    void IRoomExtensionHost.SendModeratorMessage(int userId, string text)
+    {
+        if (sessions.TryGetValue(userId, out var member))
+            outbox.Send(member.Session, ServerEvents.ModeratorMessage(text));
+    }
+
+    void IRoomExtensionHost.Remove(int userId)
+    {
+        if (!sessions.TryGetValue(userId, out var member))
+            return;
+        _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
+        LeaveNow(userId);
+    }
+
+    // After every call the room's work that became ready runs, and the room is woken again at its next timer.
+    private void Ran()
+    {
+        if (host is null)
+            return;
+        for (var round = 0; round < 100 && host.Scheduler.HasPostedWork; round++)
+            host.Pump();
+        alarms.Set(this.GetPrimaryKeyLong(), removed ? null : host.Scheduler.NextDueTime);
+    }
 
     private bool IsSession(UserCard user) => sessions.TryGetValue(user.UserId, out var m) && Equals(m.Session, user.Session);
 
@@ -162,6 +248,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
         _ = grains.GetGrain<IZoneGrain>(zone).RoomRemoved(Id);
+        extension?.Removed();
+        alarms.Set(this.GetPrimaryKeyLong(), null);
         DeactivateOnIdle();
     }
 }

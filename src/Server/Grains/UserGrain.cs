@@ -116,15 +116,15 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     {
         if (!Equals(session, from))
             return Refusals.NotLoggedIn;
+        // Every room the two share hears of the message (its extension may act on it); it is delivered once.
+        SessionRef? target = null;
         foreach (var roomId in joined.ToList())
-        {
-            if (await grains.GetGrain<IRoomGrain>(roomId).SharedSession(recipientId, userId) is not { } target)
-                continue;
-            // The server names the recipient; a client's own "rcp" never counts.
-            outbox.Send(target, ServerEvents.PrivateMessage(userId, name, recipientId, text, WireFormat.Read(data, WireLimits.Outbound).Parameters));
-            return null;
-        }
-        return Refusals.NoSharedRoom;
+            target = await grains.GetGrain<IRoomGrain>(roomId).PrivateMessage(userId, recipientId, text) ?? target;
+        if (target is null)
+            return Refusals.NoSharedRoom;
+        // The server names the recipient; a client's own "rcp" never counts.
+        outbox.Send(target, ServerEvents.PrivateMessage(userId, name, recipientId, text, WireFormat.Read(data, WireLimits.Outbound).Parameters));
+        return null;
     }
 
     public Task RoomClosed(int roomId)

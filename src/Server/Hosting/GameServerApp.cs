@@ -6,6 +6,7 @@ using Cardroom.Server.Accounts;
 using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
+using Cardroom.Rooms.Games;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
@@ -106,6 +107,10 @@ public static class GameServerApp
         services.AddSingleton<GameGateway>();
         services.AddSingleton<OperatorEndpoint>();
         services.AddHostedService<GatewaySweeper>();
+        services.AddSingleton<RoomAlarms>();
+        services.AddHostedService(sp => sp.GetRequiredService<RoomAlarms>());
+        // Every game room runs the room extension "Dor": the authority of its game.
+        services.AddSingleton(DorvelExtension.Factory());
         services.AddSingleton<CloudEndpoint>();
         services.AddHostedService<BanSweeper>();
 

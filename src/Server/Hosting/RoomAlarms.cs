@@ -1,0 +1,124 @@
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Grains;
+using Microsoft.Extensions.Hosting;
+
+namespace Cardroom.Server.Hosting;
+
+/// <summary>
+/// Wakes each room of this silo when its next timer is due on the server's clock, so a room's grain runs only when a
+/// request comes or its time has come, never to look. A room sets its alarm after every call; a clock that a test
+/// moves by hand wakes the rooms whose time has come as it moves.
+/// </summary>
+public sealed class RoomAlarms : BackgroundService
+{
+    private readonly IClock clock;
+    private readonly IGrainFactory grains;
+    private readonly object gate = new();
+    private readonly Dictionary<long, double> alarms = new();
+    private TaskCompletionSource changed = NewSignal();
+
+    /// <summary>Creates the alarms of this silo's rooms on <paramref name="clock"/>.</summary>
+    public RoomAlarms(IClock clock, IGrainFactory grains)
+    {
+        this.clock = clock;
+        this.grains = grains;
+        if (clock is ManualClock manual)
+            manual.Moved += Changed;
+    }
+
+    /// <summary>Wakes room <paramref name="roomId"/> at <paramref name="dueTime"/> on the clock; null clears its alarm.</summary>
+    public void Set(long roomId, double? dueTime)
+    {
+        lock (gate)
+        {
+            if (dueTime is { } due)
+            {
+                if (alarms.TryGetValue(roomId, out var set) && set == due)
+                    return;
+                alarms[roomId] = due;
+            }
+            else if (!alarms.Remove(roomId))
+            {
+                return;
+            }
+        }
+        Changed();
+    }
+
+    /// <inheritdoc />
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            Task signal;
+            var due = new List<long>();
+            double? next = null;
+            lock (gate)
+            {
+                signal = changed.Task;
+                var now = clock.CurrentTime;
+                foreach (var (room, at) in alarms)
+                {
+                    if (at <= now)
+                        due.Add(room);
+                    else
+                        next = Math.Min(next ?? double.MaxValue, at);
+                }
+                foreach (var room in due)
+                    alarms.Remove(room);
+            }
+            foreach (var room in due)
+                _ = WakeAsync(room);
+            if (due.Count > 0)
+                continue;
+            try
+            {
+                if (next is { } at && clock.IsRunning && clock.Rate > 0)
+                {
+                    var wait = TimeSpan.FromMilliseconds(Math.Clamp((at - clock.CurrentTime) / clock.Rate, 0, int.MaxValue));
+                    await Task.WhenAny(signal, Task.Delay(wait, stoppingToken));
+                }
+                else
+                {
+                    await signal.WaitAsync(stoppingToken);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public override void Dispose()
+    {
+        if (clock is ManualClock manual)
+            manual.Moved -= Changed;
+        base.Dispose();
+    }
+
+    private async Task WakeAsync(long roomId)
+    {
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(roomId).Tick();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Server: room " + roomId + " could not be woken: " + e.Message);
+        }
+    }
+
+    private void Changed()
+    {
+        TaskCompletionSource previous;
+        lock (gate)
+        {
+            previous = changed;
+            changed = NewSignal();
+        }
+        previous.TrySetResult();
+    }
+
+    private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+}

@@ -1,0 +1,106 @@
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Testing;
+using Cardroom.Server.Hosting;
+using Cardroom.Server.Tests.Support;
+using static Cardroom.Platform.Net.RoomVariableNames;
+
+namespace Cardroom.Server.Tests.Games;
+
+/// <summary>
+/// Four players with real game-server clients over loopback sockets, each at a headless table of the engines: Ann
+/// opens a room of the game, the four take their seats, Ann starts it, and the tables play. The server and the
+/// clients run on one clock sped up, and one loop here dispatches and steps every player.
+/// </summary>
+internal sealed class SocketTable
+{
+    private static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+    private readonly OnlinePlayer[] players;
+    private readonly string zone;
+
+    private SocketTable(OnlinePlayer[] players, string zone)
+    {
+        this.players = players;
+        this.zone = zone;
+    }
+
+    /// <summary>The players by seat, Ann first.</summary>
+    public IReadOnlyList<OnlinePlayer> Players => players;
+
+    /// <summary>Logs the four in, seat by seat on the servers given (the first registers them all), and seats them.</summary>
+    public static async Task<SocketTable> OpenAsync(IClock clock, string group, params GameServerHost[] silos)
+    {
+        var zone = group switch { "vusk" => "Vusk", "gral" => "Gral", _ => "Dorvel" };
+        var players = new OnlinePlayer[4];
+        var table = new SocketTable(players, zone);
+        // On this clock the server's 30 s of silence last a third of a second, which a loaded machine's pause can
+        // outlast while a login is on its way: a player whose connection goes before it is in tries again.
+        var lost = new bool[4];
+        for (var attempt = 1; attempt <= 5 && (attempt == 1 || lost.Any(l => l)); attempt++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                if (players[i] is not null && !lost[i])
+                    continue;
+                players[i]?.Client.Reset();
+                lost[i] = false;
+                var token = Cardroom.Server.Tests.Support.Players.Register(silos[0], Names[i]);
+                var host = silos[i % silos.Length];
+                var client = new GameServerClient(new GameServerClientOptions { Clock = clock, Token = () => token, Path = host.Settings.Path });
+                players[i] = new OnlinePlayer(Names[i], client, clock, seed: i + 1);
+                var seat = i;
+                client.AddEventListener(GameServerEventKind.ConnectionLost, _ => lost[seat] = true);
+                client.AddEventListener(GameServerEventKind.Connection, e => lost[seat] |= !e.Success);
+                client.Connect("127.0.0.1", host.Settings.Port, zone);
+                // The lag monitor's pings keep the line open, and the room hears them as "CONN" once seated.
+                client.EnableLagMonitor(true, 5);
+                client.Login(Names[i], "", zone);
+            }
+            await table.UntilAsync(() => players.All(p => p.Client.MySelf is not null) || lost.Any(l => l), "the logins", TimeSpan.FromSeconds(30));
+        }
+        if (lost.Any(l => l))
+            throw new TimeoutException($"The logins to {zone} failed five times over.");
+
+        var ann = players[0];
+        ann.Client.CreateRoom(new RoomCreationSettings { Name = "Anns Room", GroupId = group });
+        await table.UntilAsync(() => players.All(p => p.Client.GetRoomByName("Anns Room") is not null), "the room");
+        var roomId = ann.Client.GetRoomByName("Anns Room")!.Id;
+        foreach (var p in players)
+            p.Client.JoinRoom(roomId);
+        await table.UntilAsync(() => players.All(p => p.Client.GetRoomById(roomId) is { } r && r.PlayerList.Count == 4), "the joins");
+        for (var seat = 1; seat <= 4; seat++)
+            players[seat - 1].Client.SetRoomVariables([new WireVariable(Seat(seat), Names[seat - 1])], players[seat - 1].Client.GetRoomById(roomId));
+        await table.UntilAsync(() => Enumerable.Range(1, 4).All(s => ann.Client.GetRoomById(roomId)!.Variables.GetText(Seat(s)) == Names[s - 1]), "the seats");
+        ann.Client.ChangeRoomName(ann.Client.GetRoomById(roomId)!, "__Anns Room - 7");
+        await table.UntilAsync(() => players.All(p => p.Client.GetRoomById(roomId)!.Name == "__Anns Room - 7"), "the start");
+        for (var seat = 1; seat <= 4; seat++)
+            players[seat - 1].SitDown(players[seat - 1].Client.GetRoomById(roomId)!, seat);
+        return table;
+    }
+
+    /// <summary>Steps every player until <paramref name="done"/> holds; fails naming <paramref name="what"/> after
+    /// <paramref name="timeout"/> (10 s unless given).</summary>
+    public async Task UntilAsync(Func<bool> done, string what, TimeSpan? timeout = null)
+    {
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
+        while (!done())
+        {
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException($"Waited in vain for {what} ({zone}; the tables are at {string.Join(", ", players.Select(p => p.State?.status ?? "-"))}).");
+            foreach (var p in players)
+                p.Step();
+            // The tables' waits are short on this clock: a yield, not a sleep, between looks.
+            await Task.Yield();
+        }
+    }
+
+    /// <summary>Plays until every table shows the game's end.</summary>
+    public Task PlayToTheEndAsync(TimeSpan timeout) => UntilAsync(() => players.All(p => p.State?.status == "gen"), "the game's end", timeout);
+
+    /// <summary>Drops every client.</summary>
+    public void Close()
+    {
+        foreach (var p in players)
+            p.Client.Reset();
+    }
+}
