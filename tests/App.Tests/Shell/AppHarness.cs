@@ -20,9 +20,10 @@ namespace Cardroom.App.Tests.Shell;
 internal sealed class AppHarness : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
+    private readonly bool ownsBackend;
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
-        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null)
+        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, CloudBackend? sharedBackend = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -30,7 +31,8 @@ internal sealed class AppHarness : IDisposable
         ICloudClient? cloud = null;
         if (withCloud)
         {
-            Backend = CloudBackend.Open(new CloudBackendOptions
+            ownsBackend = sharedBackend is null;
+            Backend = sharedBackend ?? CloudBackend.Open(new CloudBackendOptions
             {
                 DataFolder = folder,
                 DatabaseFile = ":memory:",
@@ -124,7 +126,8 @@ internal sealed class AppHarness : IDisposable
         Ui.Scene.DestroyImmediate(Ui.Root);
         Settings.Dispose();
         Embedded?.Dispose();
-        Backend?.Dispose();
+        if (ownsBackend)
+            Backend?.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
