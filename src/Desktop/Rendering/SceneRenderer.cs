@@ -39,6 +39,7 @@ internal sealed class SceneRenderer
     private float screenHeight;
     private Rect? activeClip;
     private uint defaultTexture;
+    private readonly List<(FontFace, float)> textSizes = new();
 
     private sealed class LabelLayout
     {
@@ -78,6 +79,7 @@ internal sealed class SceneRenderer
         var camera = scene.MainCamera;
         var first = true;
         var from = TopCover(items, scene.ScreenSize);
+        PrepareFonts(items, Math.Max(0, from));
         for (var i = Math.Max(0, from); i < items.Count; i++)
         {
             var item = items[i];
@@ -143,6 +145,26 @@ internal sealed class SceneRenderer
     public void Invalidate() => shown.Clear();
 
     private void Emit(in DrawCommand command) => recorded.Add(command);
+
+    // Every size this frame's texts need that is not made yet is rasterised side by side, before the first is drawn.
+    private void PrepareFonts(IReadOnlyList<DrawItem> items, int from)
+    {
+        textSizes.Clear();
+        for (var i = from; i < items.Count; i++)
+        {
+            switch (items[i].Visual)
+            {
+                case Label { GameObject.Rect: { } rect } label:
+                    foreach (var run in label.Runs)
+                        textSizes.Add((run.Bold ? FontFace.SansBold : FontFace.Sans, run.Size * rect.LossyScale.Y));
+                    break;
+                case InputField { GameObject.Rect: { } rect } field:
+                    textSizes.Add((FontFace.Sans, field.FontSize * rect.LossyScale.Y));
+                    break;
+            }
+        }
+        fonts.Prepare(textSizes);
+    }
 
     // The last item that is a plain opaque image covering the whole window unclipped, or -1.
     private static int TopCover(IReadOnlyList<DrawItem> items, Vector2 screen)
