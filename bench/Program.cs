@@ -7,7 +7,7 @@ switch (args.FirstOrDefault())
     case "ai":
         return DorvelAiBench.Run(args[1..]);
     case "sim":
-        return Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
+        return Cardroom.Bench.Simulator.TunedRuntime.RunInChildWhenNeeded(args) ?? Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
     case "fuzz":
         return Cardroom.Bench.Fuzz.FuzzCommand.Run(args[1..]);
     default:
@@ -15,6 +15,6 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
-        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]   whole headless games with computer seats");
+        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
         return 1;
 }

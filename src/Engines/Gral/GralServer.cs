@@ -36,7 +36,7 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     protected override PaktObject Write(GralDO state, string scope) => state.ToPaktObject(scope);
 
     /// <inheritdoc />
-    protected override Suit TrumpOf(GralDO state) => new Card(state.trumpCard).suit;
+    protected override Suit TrumpOf(GralDO state) => Card.SuitOfName(state.trumpCard);
 
     /// <inheritdoc />
     protected override void Step(GralDO state, string st)
@@ -92,12 +92,20 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                 return;
             case ST_GralSwapEndedSuccess when allPlayersReady():
                 log("ST_GralSwapEndedSuccess");
+                if (Context.IsOnlineRoom)
+                    onlineExchange = ExchangedHands(state);
                 state.status = ST_GralSwapAniStart;
                 setPlayerToWaiting();
                 SaveGame("TS", 1000);
                 return;
             case ST_GralSwapAniStart when allPlayersReady():
                 log("ST_GralSwapAniStart");
+                if (onlineExchange is { } exchanged)
+                {
+                    state.setHandForIndex(state.getGralGiver(), exchanged.Giver);
+                    state.setHandForIndex(state.getGralTaker(), exchanged.Taker);
+                    onlineExchange = null;
+                }
                 state.msg = "Gral Swap Completed";
                 state.status = ST_GralSwapAniEnd;
                 setPlayerToWaiting();
@@ -121,8 +129,8 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                     state.handStartedBy = state.turnPlayer;
                     state.handStartCard = card;
                 }
-                var played = new Card(card).suit;
-                var led = new Card(state.handStartCard).suit;
+                var played = Card.SuitOfName(card);
+                var led = Card.SuitOfName(state.handStartCard);
                 if (state.setStartedBy == 0)
                 {
                     state.setStartedBy = state.turnPlayer;
@@ -140,6 +148,18 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                 // Every status without a step, or still waiting for ready flags: merge only.
                 return;
         }
+    }
+
+    // Online no seat sees the hands of both sides of the swap, so the authority works the exchange out itself as soon
+    // as the giver's cards are in, and what seat 1 reports at "gsa" gives way to it.
+    private (string Giver, string Taker)? onlineExchange;
+
+    private (string Giver, string Taker) ExchangedHands(GralDO state)
+    {
+        var giverHand = state.getHList4Index(state.getGralGiver());
+        var takerHand = state.getHList4Index(state.getGralTaker());
+        GralSwap.Exchange(giverHand, takerHand, CardsMgr.ToList(state.gralSwapList), CardsMgr.ToList(state.gralReturnList));
+        return (CardsMgr.ToString(Deck.sortSet(giverHand)), CardsMgr.ToString(Deck.sortSet(takerHand)));
     }
 
     // The deal passes one seat on and the seat after the new dealer leads.
