@@ -174,7 +174,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     /// <summary>Leaves the game at once: no more reactions, no more messages, even those already waiting to be
     /// sent (its waits end with it); the component itself is destroyed at the end of the frame.</summary>
-    internal void Retire()
+    public void Retire()
     {
         StopListening();
         GameObject.Scene?.Destroy(this);
