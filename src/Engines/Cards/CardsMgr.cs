@@ -23,6 +23,7 @@ public sealed class CardsMgr
 
     private readonly IRandomSource random;
     private readonly LogStream? log;
+    private bool initialDealWarned;
 
     /// <summary>The 52 cards, suits in the suit order, ranks 2 to A inside each suit.</summary>
     public readonly List<Card> playSet;
@@ -304,7 +305,9 @@ public sealed class CardsMgr
         // A play order that is not the whole deck once (a set cut short, or a corrupted card) is not dealt from.
         if (!TakePlayOrder())
         {
-            log?.Warning("Initial Card Deal");
+            // Every deal after a set cut short says so; the first time is worth a warning, the rest are details.
+            log?.Write(initialDealWarned ? LogType.Debug : LogType.Warning, "Initial Card Deal");
+            initialDealWarned = true;
             TakeFullDeck();
             return passesFromFullDeck;
         }

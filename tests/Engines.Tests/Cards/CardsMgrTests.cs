@@ -186,6 +186,19 @@ public class CardsMgrTests
     }
 
     [Fact]
+    public void Deals_after_sets_cut_short_warn_the_first_time_and_then_log_details()
+    {
+        var log = new LogCapture();
+        var deck = new CardsMgr("SHCD", new SeededRandom(5), log.Log);
+
+        for (var deal = 0; deal < 3; deal++)
+            RunDeal("vusk", deck);
+
+        Assert.Equal(new[] { "Initial Card Deal" }, log.Lines(LogType.Warning));
+        Assert.Equal(new[] { "Initial Card Deal", "Initial Card Deal" }, log.Lines(LogType.Debug));
+    }
+
+    [Fact]
     public void A_play_order_of_52_with_a_repeated_card_is_not_dealt_from()
     {
         var log = new LogCapture();
