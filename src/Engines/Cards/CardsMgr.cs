@@ -72,6 +72,45 @@ public sealed class CardsMgr
         return list;
     }
 
+    /// <summary>What <see cref="ToString(List{string})"/> of <see cref="ToList"/> of <paramref name="handString"/> gives
+    /// once the first <paramref name="card"/> is taken out, without making the list.</summary>
+    public static string Without(string handString, string card)
+    {
+        ArgumentNullException.ThrowIfNull(handString);
+        ArgumentNullException.ThrowIfNull(card);
+        var length = 0;
+        var removed = false;
+        foreach (var part in handString.AsSpan().Split('|'))
+        {
+            var name = handString.AsSpan(part);
+            if (name.Length == 0)
+                continue;
+            if (!removed && name.SequenceEqual(card))
+                removed = true;
+            else
+                length += name.Length + 1;
+        }
+        return string.Create(length, (handString, card), static (text, state) =>
+        {
+            var at = 0;
+            var removed = false;
+            foreach (var part in state.handString.AsSpan().Split('|'))
+            {
+                var name = state.handString.AsSpan(part);
+                if (name.Length == 0)
+                    continue;
+                if (!removed && name.SequenceEqual(state.card))
+                {
+                    removed = true;
+                    continue;
+                }
+                name.CopyTo(text[at..]);
+                at += name.Length;
+                text[at++] = '|';
+            }
+        });
+    }
+
     /// <summary>Each name followed by "|"; "" for an empty list.</summary>
     public static string ToString(List<string> set)
     {

@@ -21,6 +21,20 @@ public class CardsMgrTests
     }
 
     [Theory]
+    [InlineData("SA|HK|", "SA", "HK|")]
+    [InlineData("SA||HK", "HK", "SA|")]
+    [InlineData("|SA|SA|D10|", "SA", "SA|D10|")]
+    [InlineData("SA|HK|", "C2", "SA|HK|")]
+    [InlineData("", "SA", "")]
+    public void A_hand_without_a_card_is_its_list_without_the_first_such_card(string hand, string card, string without)
+    {
+        var list = CardsMgr.ToList(hand);
+        list.Remove(card);
+        Assert.Equal(CardsMgr.ToString(list), CardsMgr.Without(hand, card));
+        Assert.Equal(without, CardsMgr.Without(hand, card));
+    }
+
+    [Theory]
     [InlineData(10, 30, "0-9,30-51,10-29")]
     [InlineData(20, 20, "0-51")]
     [InlineData(0, 0, "0-51")]
