@@ -8,13 +8,12 @@ namespace Cardroom.Server.Tests.Support;
 /// voice service over the relay that the test drives through its cloud client's host.</summary>
 public sealed class VoiceUser : IAsyncDisposable
 {
-    private VoiceUser(string name, TestClient game, CloudUser cloud, GameServerHost server)
+    private VoiceUser(string name, TestClient game, CloudUser cloud, GameServerHost server, IVoiceAudio? audio)
     {
         Name = name;
         Game = game;
         Cloud = cloud;
-        Audio = new ScriptedVoiceAudio();
-        Voice = new RelayVoiceService(cloud.Host, cloud.Client, Audio);
+        Voice = new RelayVoiceService(cloud.Host, cloud.Client, audio ?? new ScriptedVoiceAudio());
         Voice.ParticipantAdded += p => p.SpeechDetectedChanged += () => Speech.Add((p.DisplayName, p.SpeechDetected));
         cloud.Run(() => Voice.StartAsync(new VoiceServiceOptions { Server = server.VoiceUri.ToString() }));
     }
@@ -25,7 +24,8 @@ public sealed class VoiceUser : IAsyncDisposable
 
     public CloudUser Cloud { get; }
 
-    public ScriptedVoiceAudio Audio { get; }
+    /// <summary>The scripted audio side (unless the test gave its own).</summary>
+    public ScriptedVoiceAudio Audio => (ScriptedVoiceAudio)Voice.Audio;
 
     public RelayVoiceService Voice { get; }
 
@@ -33,7 +33,7 @@ public sealed class VoiceUser : IAsyncDisposable
     public List<(string Name, bool Speaking)> Speech { get; } = [];
 
     /// <summary>Registers <paramref name="name"/>, logs it in on <paramref name="server"/>'s game server and signs its cloud in there.</summary>
-    public static async Task<VoiceUser> StartAsync(GameServerHost server, string name)
+    public static async Task<VoiceUser> StartAsync(GameServerHost server, string name, IVoiceAudio? audio = null)
     {
         var token = Players.Register(server, name);
         var game = await TestClient.ConnectAsync(server.GameUri);
@@ -41,7 +41,7 @@ public sealed class VoiceUser : IAsyncDisposable
         await game.NextAsync(WireNames.Event.LoggedIn);
         var cloud = new CloudUser(server.CloudUri);
         cloud.Run(() => cloud.Auth.SignInAsync(token));
-        return new VoiceUser(name, game, cloud, server);
+        return new VoiceUser(name, game, cloud, server, audio);
     }
 
     /// <summary>Creates a game room and joins it; its id.</summary>
@@ -73,6 +73,9 @@ public sealed class VoiceUser : IAsyncDisposable
     public void Login() => Cloud.Run(() => Voice.LoginAsync(Name, []));
 
     public void Join(int room) => Cloud.Run(() => Voice.JoinGroupChannelAsync("room" + room, VoiceChatCapability.TextAndAudio));
+
+    /// <summary>Holds the push-to-talk button down (true) or lets it go.</summary>
+    public void PushToTalk(bool held) => Cloud.Host.Invoke(() => Voice.SetInputMuted(!held));
 
     /// <summary>Holds the push-to-talk button down for <paramref name="frames"/> frames, then lets go.</summary>
     public void Talk(int frames = 5)

@@ -1,11 +1,15 @@
 using Cardroom.Platform.Net;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Testing;
+using Cardroom.Platform.Voice.Audio;
 using Cardroom.Platform.Voice;
 using Cardroom.Server.Hosting;
 using Cardroom.Server.Tests.Support;
 using Cardroom.Server.Voice;
 using Microsoft.Extensions.DependencyInjection;
 using static Cardroom.Platform.Net.RoomVariableNames;
+using static Cardroom.Platform.Testing.ToneAnalysis;
 
 namespace Cardroom.Server.Tests.Voice;
 
@@ -24,20 +28,20 @@ public sealed class VoiceRelayTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private async Task<VoiceUser> UserAsync(string name)
+    private async Task<VoiceUser> UserAsync(string name, IVoiceAudio? audio = null)
     {
-        var user = await VoiceUser.StartAsync(server, name);
+        var user = await VoiceUser.StartAsync(server, name, audio);
         users.Add(user);
         return user;
     }
 
     // Ann creates a room; the others join it (as players, or as spectators when named so); everyone logs in to voice
     // and joins the room's channel.
-    private async Task<(int Room, VoiceUser[] Users)> RoomAsync(string[] players, string[] spectators)
+    private async Task<(int Room, VoiceUser[] Users)> RoomAsync(string[] players, string[] spectators, Func<string, IVoiceAudio>? audio = null)
     {
         var all = new List<VoiceUser>();
         foreach (var name in players.Concat(spectators))
-            all.Add(await UserAsync(name));
+            all.Add(await UserAsync(name, audio?.Invoke(name)));
         var room = await all[0].CreateRoomAsync();
         foreach (var user in all.Skip(1).Take(players.Length - 1))
             await user.JoinRoomAsync(room);
@@ -83,6 +87,41 @@ public sealed class VoiceRelayTests : IAsyncLifetime
         Assert.Empty(ann.Audio.Received);
         foreach (var user in users)
             Assert.Equal([("Ann", true), ("Ann", false)], user.Speech);
+    }
+
+    [Fact]
+    public async Task A_tone_from_a_microphone_file_reaches_the_others_speakers_and_not_its_own()
+    {
+        var log = new LogStream();
+        var speakers = new Dictionary<string, RecordingVoicePlayback>();
+        IVoiceAudio Audio(string name)
+        {
+            speakers[name] = new RecordingVoicePlayback();
+            IVoiceCapture microphone = name == "Ann" ? new WavCapture(WavCapture.Write(Tone(440, 1000)), loop: true) : new NullCapture();
+            return new VoiceAudioEngine(microphone, speakers[name], log);
+        }
+        var (_, users) = await RoomAsync(["Ann", "Bo", "Cy"], [], Audio);
+        var (ann, bo, cy) = (users[0], users[1], users[2]);
+        ann.PushToTalk(true);
+        foreach (var listener in new[] { bo, cy })
+            listener.Wait(() => Heard(speakers[listener.Name]).Length >= 48 * 400);
+        ann.PushToTalk(false);
+        foreach (var name in new[] { "Bo", "Cy" })
+        {
+            var heard = Heard(speakers[name]).AsSpan(48 * 100);
+            Assert.InRange(Frequency(heard), 430, 450);
+            Assert.InRange(Rms(heard) / Rms(Tone(440, 1000)), 0.6, 1.4);
+        }
+        Assert.Equal(0, Rms(speakers["Ann"].Samples));
+        EndSpeech(ann, bo, cy);
+    }
+
+    // The samples from the first sound on.
+    private static short[] Heard(RecordingVoicePlayback speaker)
+    {
+        var samples = speaker.Samples;
+        var start = Array.FindIndex(samples, s => Math.Abs((int)s) > 200);
+        return start < 0 ? [] : samples[start..];
     }
 
     [Fact]
