@@ -154,6 +154,6 @@ public static class DorvelAiBench
     {
         times.Sort();
         double At(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
-        Console.WriteLine($"{what,-66} n={times.Count,7}  p50={At(0.50),8:F1}  p99={At(0.99),8:F1}  max={times[^1],8:F1}");
+        Console.WriteLine($"{what,-66} n={times.Count,7}  mean={times.Average(),7:F2}  p50={At(0.50),8:F1}  p99={At(0.99),8:F1}  max={times[^1],8:F1}");
     }
 }

@@ -2,16 +2,19 @@ using Cardroom.Bench;
 
 switch (args.FirstOrDefault())
 {
+    case "accounts":
+        return AccountsBench.Run(args[1..]);
     case "ai":
         return DorvelAiBench.Run(args[1..]);
     case "sim":
-        return Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
+        return Cardroom.Bench.Simulator.TunedRuntime.RunInChildWhenNeeded(args) ?? Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
     case "fuzz":
         return Cardroom.Bench.Fuzz.FuzzCommand.Run(args[1..]);
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
+        Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
-        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T]   whole headless games with computer seats");
+        Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
         return 1;
 }

@@ -77,7 +77,7 @@ public static class SimulatorCommand
         var sets = results.Select(r => r.Sets).ToArray();
         Console.WriteLine(string.Create(inv,
             $"{game}: {n} games on {threads} thread(s) in {run.Elapsed.TotalMilliseconds:F0} ms: {n / seconds:F1} games/s, {sets.Sum() / seconds:F0} sets/s; " +
-            $"{run.Allocated / (double)n / 1024:F0} KiB allocated per game, collector pauses {100 * run.Paused.TotalSeconds / seconds:F1} % ({Environment.ProcessorCount} cores)"));
+            $"{run.Allocated / (double)n / 1024:F0} KiB allocated per game, collector pauses {100 * run.Paused.TotalSeconds / seconds:F1} % ({Environment.ProcessorCount} processors)"));
         Console.WriteLine(string.Create(inv, $"sets per game: mean {sets.Average():F2}, min {sets.Min()}, max {sets.Max()}; {rejections} {results.Sum(r => r.Rejections)} in {sets.Sum()} sets"));
         var winners = results.Select(r => Math.Max(r.Team1Points, r.Team2Points)).ToArray();
         var losers = results.Select(r => Math.Min(r.Team1Points, r.Team2Points)).ToArray();

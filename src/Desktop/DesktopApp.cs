@@ -46,6 +46,10 @@ public sealed class DesktopApp
 
     private const int FramesPerSecond = 60;
     private const double MaxSceneFrameMs = 100;
+    // Without word from the window that its contents were lost, an unchanged frame is still drawn this often.
+    private const double UnhookedRedrawMs = 250;
+    // Spare time in a frame is used for work that can wait (painting pictures) up to this much before the next frame.
+    private const double IdleMarginMs = 3;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
@@ -204,7 +208,7 @@ public sealed class DesktopApp
         var bench = options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The window library's start-up report, and what the graphics and sound systems print, are detail lines.
         WindowLibraryLog.SendTo(Host.Log, TraceLogLevel.Info);
-        if (!OpenWindow(bench is not null, display))
+        if (!OpenWindow(display))
             return 3;
         display.Dispose();
         try
@@ -213,7 +217,6 @@ public sealed class DesktopApp
                 Host.Log.Debug($"input: the mouse is polled once a frame ({why})");
             using var fonts = new FontLibrary(Host.Log);
             using var art = new ArtLibrary(Host.Log);
-            art.PaintAll();
             RaylibAudioPlayer? opened = null;
             LogHeld("audio", StandardErrorCapture.Around(() => opened = new RaylibAudioPlayer(Host.Log, enabled: !options.Silent)));
             using var audio = opened!;
@@ -223,7 +226,7 @@ public sealed class DesktopApp
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
-            RunFrames(renderer, bench);
+            RunFrames(renderer, bench, art);
             if (bench is not null)
                 Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
         }
@@ -234,7 +237,7 @@ public sealed class DesktopApp
         return 0;
     }
 
-    private bool OpenWindow(bool bench, DisplayProbe.Connection display)
+    private bool OpenWindow(DisplayProbe.Connection display)
     {
         var (msaa, chosen) = Multisampling(display);
         if (!InitWindow(msaa))
@@ -253,15 +256,15 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null);
         // Cards turn through their edge and are seen from behind; both sides of every quad are drawn.
         Rlgl.DisableBackfaceCulling();
-        Raylib.SetTargetFPS(bench ? 0 : Host.Services.FrameRate.TargetFrameRate);
         return true;
     }
 
     // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench)
+    // The home screen comes first; the pictures that only the tables need are painted in the spare time after it.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art)
     {
         var input = new MouseTouchInput();
-        var homeShown = false;
+        var homeShown = options.SceneName is not null;
         var reportHome = false;
         void OnScreen(GameObject panel) => reportHome |= !homeShown && panel.GetComponentInParent<Navigator>() is { } navigator && navigator.homePanel == panel;
         Navigator.screenChangedTo += OnScreen;
@@ -273,7 +276,7 @@ public sealed class DesktopApp
                     return;
                 (homeShown, reportHome) = (true, false);
                 Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
-            });
+            }, (clock, deadline) => homeShown && art.PaintWhileIdle(clock, deadline));
         }
         finally
         {
@@ -281,32 +284,66 @@ public sealed class DesktopApp
         }
     }
 
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown)
+    // Each frame: the input since the last one, the scene's step, then the drawing, recorded first and sent to the
+    // window only when it differs from what the window shows (or the window lost it, or a bench or a screenshot
+    // wants every frame). The frame rate is kept here, sleeping the rest of each frame, and the window's events are
+    // taken just before the next frame so that they are as fresh as they can be.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, MouseTouchInput input, Action afterShown, Func<Stopwatch, double, bool> idle)
     {
         var watch = Stopwatch.StartNew();
-        var targetFps = bench is not null ? 0 : Host.Services.FrameRate.TargetFrameRate;
+        Raylib.SetTargetFPS(0);
         var lastFrames = options.Frames ?? bench?.TotalFrames ?? int.MaxValue;
-        for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++)
+        var lastBegan = 0.0;
+        var lastDrawn = double.NegativeInfinity;
+        var (frames, drawnFrames) = (0, 0);
+        for (var frame = 0; frame < lastFrames && !Raylib.WindowShouldClose(); frame++, frames++)
         {
             var began = watch.Elapsed.TotalMilliseconds;
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (width > 0 && height > 0 && (width != (int)Scene.ScreenSize.X || height != (int)Scene.ScreenSize.Y))
+            {
                 Scene.SetScreenSize(width, height);
-            if (bench is null && Host.Services.FrameRate.TargetFrameRate != targetFps)
-                Raylib.SetTargetFPS(targetFps = Host.Services.FrameRate.TargetFrameRate);
+                renderer.Invalidate();
+            }
+            if (WindowEventQueue.TakeExposed() || !WindowEventQueue.IsInstalled && began - lastDrawn > UnhookedRedrawMs)
+                renderer.Invalidate();
             input.Poll(Scene.Input, Scene.ScreenSize.Y);
-            Step(Raylib.GetFrameTime() * 1000.0);
-            Raylib.BeginDrawing();
-            renderer.Draw(Scene, began);
-            if (frame + 1 == lastFrames && options.ScreenshotPath is { } path)
-                Screenshot.Write(path);
-            var drawn = watch.Elapsed.TotalMilliseconds;
-            Raylib.EndDrawing();
-            if (frame == 0)
-                Host.Log.Debug($"desktop: first frame shown {SinceStartMs():F0} ms after the program's start");
-            afterShown();
-            bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
+            Step(frame == 0 ? 0 : began - lastBegan);
+            lastBegan = began;
+            var screenshot = frame + 1 == lastFrames && options.ScreenshotPath is not null;
+            if (renderer.Record(Scene, began) || bench is not null || screenshot)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                if (screenshot)
+                    Screenshot.Write(options.ScreenshotPath!);
+                var drawn = watch.Elapsed.TotalMilliseconds;
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                lastDrawn = began;
+                drawnFrames++;
+                if (frame == 0)
+                    Host.Log.Debug($"desktop: first frame shown {SinceStartMs():F0} ms after the program's start");
+                afterShown();
+                bench?.Add(frame, began, drawn, watch.Elapsed.TotalMilliseconds);
+            }
+            if (bench is null)
+            {
+                var next = began + 1000.0 / Math.Max(1, Host.Services.FrameRate.TargetFrameRate);
+                if (watch.Elapsed.TotalMilliseconds < next - IdleMarginMs)
+                    idle(watch, next - IdleMarginMs);
+                WaitUntil(watch, next);
+            }
+            Raylib.PollInputEvents();
         }
+        Host.Log.Debug($"desktop: {drawnFrames} of {frames} frames drawn; the others showed what the window showed already");
+    }
+
+    private static void WaitUntil(Stopwatch watch, double untilMs)
+    {
+        var left = untilMs - watch.Elapsed.TotalMilliseconds;
+        if (left > 0.5)
+            Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
     private static double SinceStartMs()

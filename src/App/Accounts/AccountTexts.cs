@@ -22,6 +22,10 @@ internal static class AccountTexts
     public const string RegistrationCancelled = "Registration was cancelled, Try again.";
     public const string NoCamera = "Camera not available";
 
+    /// <summary>"Name is required" or "PIN is required" for an empty field, in that order; null when both are filled.</summary>
+    public static string? Required(string name, string pin) =>
+        name.Length == 0 ? NameRequired : pin.Length == 0 ? PinRequired : null;
+
     /// <summary>
     /// What the screen says of <paramref name="name"/> by the shared name rules, or null when it passes: the exact
     /// "DELETEUSER" gets <paramref name="deletionMarkText"/> (null lets it through, for a later step to refuse), every

@@ -44,7 +44,8 @@ internal static class ProfileView
         var frame = Box(panel, "pictureFrame", Centre, new Vector2(-640, 90), new Vector2(260, 260), FeltDark);
         frame.AddComponent<RectMask>();
         var picture = Box(frame, Profile.Names.Picture, Centre, Vector2.Zero, new Vector2(240, 240), new Color(0.55f, 0.60f, 0.64f), takesHits: false);
-        Text(picture, "initials", "\u263A", Centre, Vector2.Zero, new Vector2(240, 240), 160, Cream);
+        // Stands in for the player's picture until pictures are loaded from the cloud.
+        Text(picture, "noPicture", "No picture", Centre, Vector2.Zero, new Vector2(240, 60), 30, Cream);
         profile.profileImage = picture;
         Text(panel, "zoomCaption", "Picture zoom", Centre, new Vector2(-640, -70), new Vector2(300, 40), 26);
         var slider = UiFactory.CreateSlider(panel, Profile.Names.ZoomSlider, new Vector2(260, 30), 0.5f, 2f);
@@ -55,11 +56,11 @@ internal static class ProfileView
 
     private static void BuildIdentity(GameObject panel)
     {
-        Text(panel, "nameCaption", "Name", Centre, new Vector2(-380, 180), new Vector2(160, 50), 32, alignment: TextAlignment.Right);
+        Text(panel, "nameCaption", "Name", Centre, new Vector2(-400, 180), new Vector2(160, 50), 32, alignment: TextAlignment.Right);
         AccountFields.Input(panel, Profile.Names.Name, "Choose a name", new Vector2(-20, 180), PlayerNames.MaxLength, masked: false);
         var pinRow = new GameObject(Profile.Names.PinRow, panel, ui: true);
         pinRow.Rect!.Place(Centre, new Vector2(760, 80), new Vector2(-100, 90));
-        Text(pinRow, "pinCaption", "PIN", Centre, new Vector2(-280, 0), new Vector2(160, 50), 32, alignment: TextAlignment.Right);
+        Text(pinRow, "pinCaption", "PIN", Centre, new Vector2(-300, 0), new Vector2(160, 50), 32, alignment: TextAlignment.Right);
         AccountFields.Input(pinRow, Profile.Names.Pin, "Your 6-digit PIN, to save", new Vector2(80, 0), 6, masked: true);
         Text(panel, Profile.Names.FacebookMark, "Facebook account", Centre, new Vector2(-20, 90), new Vector2(560, 50), 30, Gold);
         Text(panel, Profile.Names.AppleMark, "Apple account", Centre, new Vector2(-20, 40), new Vector2(560, 50), 30, Gold);

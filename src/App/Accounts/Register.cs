@@ -51,11 +51,9 @@ public sealed class Register : Component
     /// <summary>The first rule <paramref name="name"/> and <paramref name="pin"/> break, as its toast, or null.</summary>
     public static string? FirstRefusal(string name, string pin)
     {
-        if (name.Length == 0)
-            return AccountTexts.NameRequired;
-        if (pin.Length == 0)
-            return AccountTexts.PinRequired;
-        return AccountTexts.NameRefusal(name, AccountTexts.NameNotAllowedTryAnother) ?? Utilities.IsPinEasyToGuess(pin);
+        return AccountTexts.Required(name, pin)
+            ?? AccountTexts.NameRefusal(name, AccountTexts.NameNotAllowedTryAnother)
+            ?? Utilities.IsPinEasyToGuess(pin);
     }
 
     /// <summary>

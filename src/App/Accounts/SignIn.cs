@@ -83,11 +83,7 @@ public sealed class SignIn : Component
     /// <summary>The first rule <paramref name="name"/> and <paramref name="pin"/> break, as its toast, or null.</summary>
     public static string? FirstRefusal(string name, string pin)
     {
-        if (name.Length == 0)
-            return AccountTexts.NameRequired;
-        if (pin.Length == 0)
-            return AccountTexts.PinRequired;
-        return pin.Length < 4 ? AccountTexts.PinTooShort : null;
+        return AccountTexts.Required(name, pin) ?? (pin.Length < 4 ? AccountTexts.PinTooShort : null);
     }
 
     /// <summary>One attempt: the 8-second wait, then the cloud's check of the name and the PIN's digest; on success

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 using static Cardroom.App.Common.ShellStyle;
@@ -11,13 +10,8 @@ internal static class SignInView
 {
     public static GameObject Build(GameObject parent)
     {
-        var panel = UiFactory.CreatePanel(parent, "SignInPanel", Slate);
+        var panel = AccountFields.NameAndPinPanel(parent, "SignInPanel", "Sign in", (SignIn.Names.Name, "Your name"), (SignIn.Names.Pin, "Your PIN"), pinLimit: 12);
         var signIn = panel.AddComponent<SignIn>();
-        Text(panel, "title", "Sign in", Top, new Vector2(0, -60), new Vector2(1000, 100), 72, Gold, bold: true);
-        Text(panel, "nameCaption", "Name", Centre, new Vector2(-420, 110), new Vector2(240, 60), 36, alignment: TextAlignment.Right);
-        AccountFields.Input(panel, SignIn.Names.Name, "Your name", new Vector2(110, 110), PlayerNames.MaxLength, masked: false);
-        Text(panel, "pinCaption", "PIN", Centre, new Vector2(-420, 10), new Vector2(240, 60), 36, alignment: TextAlignment.Right);
-        AccountFields.Input(panel, SignIn.Names.Pin, "Your PIN", new Vector2(110, 10), 12, masked: true);
         Button(panel, SignIn.Names.SignInButton, "Sign in", Centre, new Vector2(0, -150), new Vector2(380, 90), signIn.signin, Gold, Ink, 36);
         signIn.backButton = Button(panel, SignIn.Names.BackButton, "Back", TopLeft, new Vector2(24, -24), new Vector2(180, 64), signIn.goBack, Cream, Ink).GameObject;
 
@@ -26,7 +20,9 @@ internal static class SignInView
         loading.Rect!.Stretch();
         loading.AddComponent(new Image { Color = Dimmer });
         loading.AddComponent(new Button { Interactable = false });
-        Text(loading, "status", "Signing in...", Centre, Vector2.Zero, new Vector2(800, 80), 48, Gold, bold: true);
+        var box = Box(loading, "statusBox", Centre, new Vector2(0, 60), new Vector2(1200, 260), FeltDark, takesHits: false);
+        Box(box, "Edge", Top, Vector2.Zero, new Vector2(1200, 8), Gold, takesHits: false);
+        Text(box, "status", "Signing in...", Centre, Vector2.Zero, new Vector2(700, 80), 48, Gold, bold: true);
         loading.SetActive(false);
         return panel;
     }

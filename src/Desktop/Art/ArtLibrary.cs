@@ -11,82 +11,139 @@ using Sprite = Cardroom.Platform.Scene.Sprite;
 namespace Cardroom.Desktop.Art;
 
 /// <summary>
-/// Every picture the program paints, made once at start-up and kept by resource path (the table's own names: <see cref="TableArt"/>, <see cref="CardTemplates"/>, <see cref="TableBackground"/>).
-/// All pictures are painted side by side into one sheet that stays on the graphics card: nothing is read back,
-/// and cards drawn one after another share one texture, so the window draws them in one batch.
-/// <see cref="Resolve"/> turns a path into the scene's sprite of the right size: new-style cards are 156 x 216
-/// table units, old-style cards 2 x 3 units (their objects are scaled up), everything else its native size.
+/// Every picture the program paints, kept by resource path (the table's own names: <see cref="TableArt"/>,
+/// <see cref="CardTemplates"/>, <see cref="TableBackground"/>). The pictures lie side by side on a few sheets that
+/// stay on the graphics card (the table's chips, badges and icons; each card style; the backgrounds), so cards
+/// drawn one after another share one texture and the window draws them in one batch. Nothing is painted at
+/// start-up, which the home screen does not need: <see cref="PaintWhileIdle"/> paints sheet after sheet in the
+/// spare time of frames, and a picture asked for before its sheet is done has its sheet finished at once.
+/// <see cref="Resolve"/> turns a path into the scene's sprite of the right size without painting anything:
+/// new-style cards are 2 x 3 units (their objects are scaled up), old-style cards too, everything else its native size.
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
-    private const int SheetWidth = 4096;
-    private const int SheetHeight = 4096;
     private const int Gap = 8;
     // A background is painted at half the design size and drawn stretched over the whole table.
     private static readonly int BackgroundWidth = (int)SceneTree.DesignSize.X / 2, BackgroundHeight = (int)SceneTree.DesignSize.Y / 2;
-    private readonly Dictionary<string, ArtPicture> pictures = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<Sheet> sheets = new();
     private readonly LogStream log;
-    private RenderTexture2D sheet;
-    private float shelfX, shelfY, shelfHeight;
+    private readonly Stopwatch painting = new();
+    private FontLibrary? fonts;
     private Pen? pen;
+    private CardPainter? cards;
+    private TablePainter? table;
 
-    public ArtLibrary(LogStream log) => this.log = log;
-
-    /// <summary>How long painting took, in milliseconds.</summary>
-    public double PaintMilliseconds { get; private set; }
-
-    /// <summary>How many pictures were painted.</summary>
-    public int Count => pictures.Count;
-
-    /// <summary>Paints everything; needs the window to be open.</summary>
-    public void PaintAll()
+    private sealed class Entry(string path, int width, int height, Color clear, Action<ArtLibrary> draw)
     {
-        var watch = Stopwatch.StartNew();
-        // The pictures carry only ranks and short words, so their fonts hold ASCII alone and load quickly.
-        using var fonts = new FontLibrary(log, Glyphs.Ascii);
-        pen = new Pen(fonts);
-        var cards = new CardPainter(pen);
-        var table = new TablePainter(pen);
-        sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
-        Raylib.BeginTextureMode(sheet);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        public string Path { get; } = path;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public Color Clear { get; } = clear;
+        public Action<ArtLibrary> Draw { get; } = draw;
+        public bool Backdrop => Path.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase);
+        public Sheet Sheet { get; set; } = null!;
+        public Vector2 Origin { get; set; }
+    }
+
+    // One texture of pictures, laid out in shelves before anything is painted.
+    private sealed class Sheet(string name, int width, bool mipmaps)
+    {
+        public string Name { get; } = name;
+        public int Width { get; } = width;
+        public int Height { get; set; }
+        public bool Mipmaps { get; } = mipmaps;
+        public List<Entry> Entries { get; } = new();
+        public RenderTexture2D Target;
+        public int Painted { get; set; }
+        public bool Done { get; set; }
+    }
+
+    /// <summary>Lays out every picture; nothing is painted yet, and no window is needed.</summary>
+    public ArtLibrary(LogStream log)
+    {
+        this.log = log;
+        var tableArt = AddSheet("table", 2048, mipmaps: true);
+        Add(tableArt, TableArt.DealerChipArt, 128, 128, new Color(245, 245, 240, 0), a => a.table!.DealerChip(128));
+        Add(tableArt, TableArt.TopBadgeArt, 256, 128, new Color(230, 120, 20, 0), a => a.table!.Badge(256, 128, "TOP!", new Color(236, 124, 22, 255)));
+        Add(tableArt, TableArt.SlowBadgeArt, 256, 128, new Color(40, 120, 210, 0), a => a.table!.Badge(256, 128, "SLOW", new Color(40, 120, 210, 255)));
+        foreach (var (suit, _, _) in CardTemplates.OldFaceSuits)
+            Add(tableArt, TableArt.TrumpArt(suit), 128, 128, new Color(250, 248, 240, 0), _ => TablePainter.Trump(128, suit));
+        Add(tableArt, TableArt.GreenBoxArt, 384, 128, new Color(60, 200, 110, 0), _ => TablePainter.Box(384, 128, green: true));
+        Add(tableArt, TableArt.RedBoxArt, 384, 128, new Color(220, 70, 70, 0), _ => TablePainter.Box(384, 128, green: false));
+        Add(tableArt, TableArt.GreenBoxGlowArt, 384, 128, new Color(120, 255, 160, 0), _ => TablePainter.Glow(384, 128, green: true));
+        Add(tableArt, TableArt.RedBoxGlowArt, 384, 128, new Color(255, 140, 120, 0), _ => TablePainter.Glow(384, 128, green: false));
+        foreach (var icon in new[] { TableArt.PlayerIconArt, TableArt.ComputerIconArt, TableArt.SpeakIconArt, TableArt.VoiceMutedIconArt,
+                     TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
+            Add(tableArt, icon, 128, 128, new Color(245, 245, 245, 0), a => a.table!.Icon(icon, 128));
+        // Backgrounds are only ever drawn larger than painted: they need no smaller copies.
+        var backgrounds = AddSheet("backgrounds", 4096, mipmaps: false);
+        foreach (var background in TableBackground.All)
+            Add(backgrounds, background.PicturePath, BackgroundWidth, BackgroundHeight, Color.Black, a => a.table!.Background(background, BackgroundWidth, BackgroundHeight));
+        var oldCards = AddSheet("old cards", 4096, mipmaps: true);
+        var newCards = AddSheet("new cards", 4096, mipmaps: true);
         foreach (var card in CardTemplates.AllCards())
         {
             var (letter, rank) = (card[0], card[1..]);
-            Paint(CardTemplates.NewFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.NewFace(card));
-            Paint(CardTemplates.OldFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, () => cards.OldFace(card));
+            Add(oldCards, CardTemplates.OldFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, a => a.cards!.OldFace(card));
+            Add(newCards, CardTemplates.NewFaceSpritePath(letter, rank), CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, a => a.cards!.NewFace(card));
         }
-        Paint(CardTemplates.NewBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.NewBack);
-        Paint(CardTemplates.OldBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, cards.OldBack);
-        Paint(TableArt.DealerChipArt, 128, 128, new Color(245, 245, 240, 0), () => table.DealerChip(128));
-        Paint(TableArt.TopBadgeArt, 256, 128, new Color(230, 120, 20, 0), () => table.Badge(256, 128, "TOP!", new Color(236, 124, 22, 255)));
-        Paint(TableArt.SlowBadgeArt, 256, 128, new Color(40, 120, 210, 0), () => table.Badge(256, 128, "SLOW", new Color(40, 120, 210, 255)));
-        foreach (var (suit, _, _) in CardTemplates.OldFaceSuits)
-            Paint(TableArt.TrumpArt(suit), 128, 128, new Color(250, 248, 240, 0), () => TablePainter.Trump(128, suit));
-        Paint(TableArt.GreenBoxArt, 384, 128, new Color(60, 200, 110, 0), () => TablePainter.Box(384, 128, green: true));
-        Paint(TableArt.RedBoxArt, 384, 128, new Color(220, 70, 70, 0), () => TablePainter.Box(384, 128, green: false));
-        Paint(TableArt.GreenBoxGlowArt, 384, 128, new Color(120, 255, 160, 0), () => TablePainter.Glow(384, 128, green: true));
-        Paint(TableArt.RedBoxGlowArt, 384, 128, new Color(255, 140, 120, 0), () => TablePainter.Glow(384, 128, green: false));
-        foreach (var icon in new[] { TableArt.PlayerIconArt, TableArt.ComputerIconArt, TableArt.SpeakIconArt, TableArt.VoiceMutedIconArt,
-                     TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
-            Paint(icon, 128, 128, new Color(245, 245, 245, 0), () => table.Icon(icon, 128));
-        foreach (var background in TableBackground.All)
-            Paint(background.PicturePath, BackgroundWidth, BackgroundHeight, Color.Black, () => table.Background(background, BackgroundWidth, BackgroundHeight));
-        Raylib.EndTextureMode();
-        var texture = sheet.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        sheet.Texture = texture;
-        // Sampling one mipmap level (not blending two) keeps small cards smooth at half the cost of the software renderer.
-        Raylib.SetTextureFilter(sheet.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(sheet.Texture, TextureWrap.Clamp);
-        foreach (var key in pictures.Keys.ToList())
-            pictures[key] = pictures[key] with { Texture = sheet.Texture };
-        PaintMilliseconds = watch.Elapsed.TotalMilliseconds;
-        log.Log($"art: painted {pictures.Count} pictures in {PaintMilliseconds:F0} ms");
+        Add(oldCards, CardTemplates.OldBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, a => a.cards!.OldBack());
+        Add(newCards, CardTemplates.NewBackSpritePath, CardPainter.Width, CardPainter.Height, CardPainter.ClearColor, a => a.cards!.NewBack());
+        foreach (var sheet in sheets)
+            LayOut(sheet);
     }
 
-    /// <summary>The picture painted for <paramref name="path"/>.</summary>
-    public bool TryGet(string path, out ArtPicture picture) => pictures.TryGetValue(path, out picture);
+    /// <summary>How long painting has taken so far, in milliseconds.</summary>
+    public double PaintMilliseconds => painting.Elapsed.TotalMilliseconds;
+
+    /// <summary>How many pictures are painted.</summary>
+    public int Count => sheets.Sum(s => s.Painted);
+
+    /// <summary>Whether every picture is painted.</summary>
+    public bool IsComplete => sheets.All(s => s.Done);
+
+    /// <summary>Paints everything now; needs the window to be open.</summary>
+    public void PaintAll()
+    {
+        foreach (var sheet in sheets)
+            Finish(sheet);
+    }
+
+    /// <summary>Paints the next pictures until <paramref name="deadlineMs"/> on <paramref name="clock"/> comes (at least
+    /// one step); false once everything is painted. Needs the window to be open and not drawing.</summary>
+    public bool PaintWhileIdle(Stopwatch clock, double deadlineMs)
+    {
+        bool TimeLeft() => clock.Elapsed.TotalMilliseconds < deadlineMs;
+        do
+        {
+            if (sheets.FirstOrDefault(s => !s.Done) is not { } sheet)
+                return false;
+            if (sheet.Painted < sheet.Entries.Count)
+                Paint(sheet, TimeLeft);
+            else
+                Complete(sheet);
+        }
+        while (TimeLeft());
+        return !IsComplete;
+    }
+
+    /// <summary>The picture painted for <paramref name="path"/>, its sheet finished first when it is not yet; needs the
+    /// window to be open and not drawing.</summary>
+    public bool TryGet(string path, out ArtPicture picture)
+    {
+        if (!entries.TryGetValue(path, out var entry))
+        {
+            picture = default;
+            return false;
+        }
+        Finish(entry.Sheet);
+        var sheet = entry.Sheet;
+        // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
+        var uv = new Rect(entry.Origin.X / sheet.Width, 1 - entry.Origin.Y / sheet.Height, entry.Width / (float)sheet.Width, -entry.Height / (float)sheet.Height);
+        picture = new ArtPicture(sheet.Target.Texture, uv, entry.Width, entry.Height, entry.Backdrop);
+        return true;
+    }
 
     /// <summary>The sprite for <paramref name="path"/>, or null for a path nothing is painted for.</summary>
     public Sprite? Resolve(string path)
@@ -96,55 +153,154 @@ internal sealed class ArtLibrary : IDisposable
             return new Sprite(path.ToLowerInvariant(), 64, 64, pixelsPerUnit: 1);
         // Any other back name of the new style shows the new back.
         var key = path.StartsWith(CardTemplates.NewBackSpritePath, StringComparison.OrdinalIgnoreCase) ? CardTemplates.NewBackSpritePath : path;
-        if (!pictures.TryGetValue(key, out var picture))
+        if (!entries.TryGetValue(key, out var entry))
             return null;
         // Cards of both styles are 2 x 3 units that their objects scale (new faces 72, old faces 78 x 72),
         // and a background is 17.92 x 8.28 units scaled 100, as the table's card view and background expect.
         if (key.StartsWith(CardTemplates.NewFacesFolder + "/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, 200, 300, pixelsPerUnit: 100);
-        if (key.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase))
-            return new Sprite(key, SceneTree.DesignSize.X, SceneTree.DesignSize.Y, pixelsPerUnit: 100);
+            return new Sprite(entry.Path, 200, 300, pixelsPerUnit: 100);
+        if (entry.Backdrop)
+            return new Sprite(entry.Path, SceneTree.DesignSize.X, SceneTree.DesignSize.Y, pixelsPerUnit: 100);
         // Native sizes as the table uses them; the pictures are painted larger so they stay smooth when scaled up.
-        var (w, h) = picture.Width == picture.Height ? (picture.Width / 2, picture.Height / 2) : (picture.Width * 3 / 4, picture.Height * 3 / 4);
-        return new Sprite(key, w, h, pixelsPerUnit: 1);
+        var (w, h) = entry.Width == entry.Height ? (entry.Width / 2, entry.Height / 2) : (entry.Width * 3 / 4, entry.Height * 3 / 4);
+        return new Sprite(entry.Path, w, h, pixelsPerUnit: 1);
     }
 
-    private void Paint(string path, int width, int height, Color clear, Action draw)
+    private Sheet AddSheet(string name, int width, bool mipmaps)
     {
-        if (shelfX + width + Gap > SheetWidth)
-        {
-            shelfX = 0;
-            shelfY += shelfHeight + Gap;
-            shelfHeight = 0;
-        }
-        if (shelfY + height > SheetHeight)
-            throw new InvalidOperationException("art: the picture sheet is full");
-        var origin = new Vector2(shelfX, shelfY);
-        shelfX += width + Gap;
-        shelfHeight = Math.Max(shelfHeight, height);
+        var sheet = new Sheet(name, width, mipmaps);
+        sheets.Add(sheet);
+        return sheet;
+    }
 
+    private void Add(Sheet sheet, string path, int width, int height, Color clear, Action<ArtLibrary> draw)
+    {
+        var entry = new Entry(path, width, height, clear, draw) { Sheet = sheet };
+        sheet.Entries.Add(entry);
+        entries[path] = entry;
+    }
+
+    // Shelves from the top-left, half a gap clear of the sheet's edges.
+    private static void LayOut(Sheet sheet)
+    {
+        float x = Gap / 2f, y = Gap / 2f, shelf = 0;
+        foreach (var entry in sheet.Entries)
+        {
+            if (x + entry.Width + Gap / 2f > sheet.Width)
+            {
+                (x, y, shelf) = (Gap / 2f, y + shelf + Gap, 0);
+            }
+            entry.Origin = new Vector2(x, y);
+            x += entry.Width + Gap;
+            shelf = Math.Max(shelf, entry.Height);
+        }
+        sheet.Height = (int)MathF.Ceiling(y + shelf + Gap / 2f);
+    }
+
+    private void Finish(Sheet sheet)
+    {
+        if (sheet.Done)
+            return;
+        Paint(sheet, static () => true);
+        Complete(sheet);
+    }
+
+    // Paints the sheet's next pictures, at least one, while more() says so.
+    private void Paint(Sheet sheet, Func<bool> more)
+    {
+        if (sheet.Painted >= sheet.Entries.Count)
+            return;
+        painting.Start();
+        if (sheet.Target.Id == 0)
+            sheet.Target = NewTarget(sheet.Width, sheet.Height);
+        // The pictures carry only ranks and short words, so their fonts hold ASCII alone and load quickly.
+        fonts ??= new FontLibrary(log, Glyphs.Ascii);
+        pen ??= new Pen(fonts);
+        cards ??= new CardPainter(pen);
+        table ??= new TablePainter(pen);
+        Raylib.BeginTextureMode(sheet.Target);
+        if (sheet.Painted == 0)
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        do
+            PaintOne(sheet.Entries[sheet.Painted++]);
+        while (sheet.Painted < sheet.Entries.Count && more());
+        Raylib.EndTextureMode();
+        painting.Stop();
+    }
+
+    private void PaintOne(Entry entry)
+    {
+        var origin = entry.Origin;
         // The picture's box and its gap start as its edge colour, fully clear, so that smaller copies fade into that colour.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawRectangleRec(new Rectangle(origin.X - Gap / 2f, origin.Y - Gap / 2f, width + Gap, height + Gap), clear);
+        Raylib.DrawRectangleRec(new Rectangle(origin.X - Gap / 2f, origin.Y - Gap / 2f, entry.Width + Gap, entry.Height + Gap), entry.Clear);
         Raylib.EndBlendMode();
         pen!.Origin = origin;
         Rlgl.PushMatrix();
         Rlgl.Translatef(origin.X, origin.Y, 0);
-        draw();
+        entry.Draw(this);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         pen.Origin = Vector2.Zero;
-        // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
-        var uv = new Rect(origin.X / SheetWidth, 1 - origin.Y / SheetHeight, width / (float)SheetWidth, -height / (float)SheetHeight);
-        pictures[path] = new ArtPicture(sheet.Texture, uv, width, height, Backdrop: path.StartsWith(TableBackground.SpriteFolder + "/", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private void Complete(Sheet sheet)
+    {
+        painting.Start();
+        var texture = sheet.Target.Texture;
+        if (sheet.Mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            sheet.Target.Texture = texture;
+        }
+        // Sampling one mipmap level (not blending two) keeps small cards smooth at half the cost of the software renderer.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        sheet.Done = true;
+        painting.Stop();
+        log.Debug($"art: the sheet of {sheet.Name} ({sheet.Entries.Count} pictures, {sheet.Width}x{sheet.Height}) is painted; {PaintMilliseconds:F0} ms of painting so far");
+        if (IsComplete)
+        {
+            log.Log($"art: painted {Count} pictures in {PaintMilliseconds:F0} ms");
+            fonts?.Dispose();
+            fonts = null;
+        }
+    }
+
+    // A colour target without the depth buffer a render texture usually gets: painting needs none.
+    private static RenderTexture2D NewTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(target.Id);
+        unsafe
+        {
+            target.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id))
+            throw new InvalidOperationException($"art: a {width}x{height} picture sheet cannot be drawn on");
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     public void Dispose()
     {
-        if (sheet.Id != 0)
-            Raylib.UnloadRenderTexture(sheet);
-        pictures.Clear();
+        foreach (var sheet in sheets)
+        {
+            if (sheet.Target.Id != 0)
+                Raylib.UnloadRenderTexture(sheet.Target);
+            sheet.Target = default;
+        }
+        fonts?.Dispose();
+        fonts = null;
     }
 }

@@ -12,6 +12,8 @@ namespace Cardroom.Desktop.Input;
 /// down and up between two polls (a quick click on a slow frame, a tap on a touchpad) never showed. The windowing
 /// layer calls a function for each transition; this queue puts itself in front of the library's own function (and
 /// calls it, so the library still works as before) and keeps the transitions until the frame takes them.
+/// It also hears when the window's contents were lost (uncovered on a desktop that keeps no copy of it), which the
+/// library does not report, so that an unchanged frame is drawn again then.
 /// Without the windowing layer's functions (another build of the window library) <see cref="IsInstalled"/> stays
 /// false and the input falls back to the polled state.
 /// </summary>
@@ -22,10 +24,13 @@ internal static unsafe class WindowEventQueue
     private const int ControlBit = 0x2;
     private const string SetButtonFunction = "glfwSetMouseButtonCallback";
     private const string SetScrollFunction = "glfwSetScrollCallback";
+    private const string SetRefreshFunction = "glfwSetWindowRefreshCallback";
     private static readonly List<PointerTransition> Transitions = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> libraryButton;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> libraryScroll;
+    private static delegate* unmanaged[Cdecl]<nint, void> libraryRefresh;
     private static float wheel;
+    private static bool exposed;
 
     /// <summary>Whether the queue receives the window's transitions.</summary>
     public static bool IsInstalled { get; private set; }
@@ -48,12 +53,14 @@ internal static unsafe class WindowEventQueue
             why = "the window library is not loaded";
             return false;
         }
-        if (LibrarySymbols.Find(nameof(Raylib.InitWindow), exported, [SetButtonFunction, SetScrollFunction], out why) is not { } functions)
+        if (LibrarySymbols.Find(nameof(Raylib.InitWindow), exported, [SetButtonFunction, SetScrollFunction, SetRefreshFunction], out why) is not { } functions)
             return false;
         var setButton = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)functions[SetButtonFunction];
         var setScroll = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)functions[SetScrollFunction];
+        var setRefresh = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)functions[SetRefreshFunction];
         libraryButton = setButton(window, &OnButton);
         libraryScroll = setScroll(window, &OnScroll);
+        libraryRefresh = setRefresh(window, &OnRefresh);
         IsInstalled = true;
         return true;
     }
@@ -66,6 +73,22 @@ internal static unsafe class WindowEventQueue
         var steps = wheel;
         wheel = 0;
         return steps;
+    }
+
+    /// <summary>Whether the window's contents were lost since the last call.</summary>
+    public static bool TakeExposed()
+    {
+        var was = exposed;
+        exposed = false;
+        return was;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRefresh(nint window)
+    {
+        exposed = true;
+        if (libraryRefresh != null)
+            libraryRefresh(window);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Cardroom.App.Table;
 using Cardroom.Desktop.Art;
 using Cardroom.Desktop.Text;
@@ -20,6 +21,10 @@ namespace Cardroom.Desktop.Rendering;
 /// The camera keeps the whole table in view, so a window of another shape has room around it: the table's
 /// background grows to fill the window (a little past its edges, for the camera's shake), and being opaque it
 /// is drawn without blending and in place of clearing the window, so its pixels are written once.
+/// What lies under an opaque plain image that covers the whole window (a screen's own background) is not drawn at
+/// all, and that image takes the place of clearing the window.
+/// A frame is first recorded as a list of <see cref="DrawCommand"/>s (which paints any picture or font size not yet
+/// made, before drawing begins); when the list equals the last one drawn, the window already shows it.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -29,8 +34,11 @@ internal sealed class SceneRenderer
     private readonly FontLibrary fonts;
     private readonly RuntimeTextures runtimeTextures = new();
     private readonly ConditionalWeakTable<Label, LabelLayout> layouts = new();
+    private readonly List<DrawCommand> recorded = new();
+    private readonly List<DrawCommand> shown = new();
     private float screenHeight;
     private Rect? activeClip;
+    private uint defaultTexture;
 
     private sealed class LabelLayout
     {
@@ -54,35 +62,51 @@ internal sealed class SceneRenderer
     /// <summary>How far past the window's edges the background reaches, as a share of the window.</summary>
     public const float BackdropMargin = 0.02f;
 
-    /// <summary>Draws <paramref name="scene"/>; the caller has begun drawing.</summary>
-    public void Draw(SceneTree scene, double timeMs)
+    /// <summary>How many commands the last recorded frame holds.</summary>
+    public int LastCommandCount => recorded.Count;
+
+    /// <summary>Records the drawing of <paramref name="scene"/> at <paramref name="timeMs"/> (the caret blinks by it);
+    /// returns whether it differs from the frame drawn last.</summary>
+    public bool Record(SceneTree scene, double timeMs)
     {
+        recorded.Clear();
+        activeClip = null;
+        defaultTexture = Rlgl.GetTextureIdDefault();
         screenHeight = scene.ScreenSize.Y;
         var items = DrawList.Collect(scene);
         LastItemCount = items.Count;
         var camera = scene.MainCamera;
         var first = true;
-        foreach (var item in items)
+        var from = TopCover(items, scene.ScreenSize);
+        for (var i = Math.Max(0, from); i < items.Count; i++)
         {
+            var item = items[i];
+            if (i == from)
+            {
+                var cover = (Image)item.Visual;
+                Emit(new DrawCommand(DrawOp.Clear, 0, ToRaylib(cover.Color.Multiply(InteractableTint(cover.GameObject))), default));
+                first = false;
+                continue;
+            }
             if (!item.IsUi)
             {
                 SetClip(null);
                 if (item.Visual is SpriteRenderer sprite)
                 {
-                    if (first && DrawBackdrop(sprite, camera, scene.ScreenSize))
+                    if (first && RecordBackdrop(sprite, camera, scene.ScreenSize))
                     {
                         first = false;
                         continue;
                     }
                     if (first)
-                        Raylib.ClearBackground(Color.Black);
+                        Emit(new DrawCommand(DrawOp.Clear, 0, Color.Black, default));
                     first = false;
                     DrawWorldSprite(sprite, camera, scene.ScreenSize);
                 }
                 continue;
             }
             if (first)
-                Raylib.ClearBackground(Color.Black);
+                Emit(new DrawCommand(DrawOp.Clear, 0, Color.Black, default));
             first = false;
             SetClip(item.Clip);
             switch (item.Visual)
@@ -99,9 +123,42 @@ internal sealed class SceneRenderer
             }
         }
         if (first)
-            Raylib.ClearBackground(Color.Black);
+            Emit(new DrawCommand(DrawOp.Clear, 0, Color.Black, default));
         SetClip(null);
         runtimeTextures.EndFrame();
+        return !CollectionsMarshal.AsSpan(recorded).SequenceEqual(CollectionsMarshal.AsSpan(shown));
+    }
+
+    /// <summary>Draws the frame recorded last; the caller has begun drawing.</summary>
+    public void Draw()
+    {
+        foreach (var command in recorded)
+            command.Run();
+        shown.Clear();
+        shown.AddRange(recorded);
+    }
+
+    /// <summary>Forgets the frame drawn last, so that the next one is drawn whatever it holds (the window's
+    /// contents were lost, or its size changed).</summary>
+    public void Invalidate() => shown.Clear();
+
+    private void Emit(in DrawCommand command) => recorded.Add(command);
+
+    // The last item that is a plain opaque image covering the whole window unclipped, or -1.
+    private static int TopCover(IReadOnlyList<DrawItem> items, Vector2 screen)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i] is not { IsUi: true, Clip: null, Visual: Image { Sprite: null } image } || image.GameObject.Rect is not { } rect)
+                continue;
+            if (image.FillAmount < 1 && image.FillMethod != ImageFillMethod.None || !IsAxisAligned(rect)
+                || image.Color.Multiply(InteractableTint(image.GameObject)).A < 1)
+                continue;
+            var box = rect.WorldRect;
+            if (box.X <= 0 && box.Y <= 0 && box.X + box.Width >= screen.X && box.Y + box.Height >= screen.Y)
+                return i;
+        }
+        return -1;
     }
 
     /// <summary>The window rectangle that a table background drawn as <paramref name="table"/> (its place through
@@ -115,9 +172,9 @@ internal sealed class SceneRenderer
         return new Rectangle(table.X + (table.Width - width) / 2, table.Y + (table.Height - height) / 2, width, height);
     }
 
-    // The backdrop fills the window at once, in place of clearing it; false (nothing drawn) for any other sprite,
+    // The backdrop fills the window at once, in place of clearing it; false (nothing recorded) for any other sprite,
     // or one turned, tinted see-through, or not covering the window.
-    private bool DrawBackdrop(SpriteRenderer renderer, Camera? camera, Vector2 screen)
+    private bool RecordBackdrop(SpriteRenderer renderer, Camera? camera, Vector2 screen)
     {
         if (renderer.Sprite is not { } sprite || PictureOf(sprite) is not { Backdrop: true } picture || renderer.Color.A < 1)
             return false;
@@ -132,11 +189,7 @@ internal sealed class SceneRenderer
         // The picture may be drawn mirrored (its quad's corners swapped); the corners keep their texture coordinates.
         var (left, right) = quad.TopLeft.X <= quad.TopRight.X ? (fill.X, fill.X + fill.Width) : (fill.X + fill.Width, fill.X);
         var (top, bottom) = quad.TopLeft.Y <= quad.BottomLeft.Y ? (fill.Y, fill.Y + fill.Height) : (fill.Y + fill.Height, fill.Y);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        DrawQuad(picture.Texture, new Quad(new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top)), picture.Uv, ToRaylib(renderer.Color));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Emit(QuadCommand(DrawOp.Opaque, picture.Texture.Id, new Quad(new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top)), picture.Uv, ToRaylib(renderer.Color)));
         return true;
     }
 
@@ -170,7 +223,7 @@ internal sealed class SceneRenderer
         var picture = PictureOf(sprite);
         if (picture is null && sprite.Texture is not null)
             return;
-        DrawQuad(picture?.Texture, quad, picture?.Uv ?? Whole, color);
+        Emit(QuadCommand(DrawOp.Quad, TextureOf(picture), quad, picture?.Uv ?? Whole, color));
     }
 
     private void DrawImage(Image image)
@@ -187,18 +240,13 @@ internal sealed class SceneRenderer
         {
             var box = ToWindow(rect.WorldRect);
             var min = MathF.Min(box.Width, box.Height);
-            switch (shape)
+            var (corner, size) = (new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height));
+            Emit(shape switch
             {
-                case 0:
-                    Raylib.DrawRectangleRounded(box, min <= 0 ? 0 : MathF.Min(1, 24 * rect.LossyScale.Y / min), 10, color);
-                    break;
-                case 1:
-                    Raylib.DrawRectangleRounded(box, 1, 16, color);
-                    break;
-                default:
-                    Raylib.DrawEllipse((int)(box.X + box.Width / 2), (int)(box.Y + box.Height / 2), box.Width / 2, box.Height / 2, color);
-                    break;
-            }
+                0 => new DrawCommand(DrawOp.Rounded, 0, color, corner, size, A: min <= 0 ? 0 : MathF.Min(1, 24 * rect.LossyScale.Y / min), B: 10),
+                1 => new DrawCommand(DrawOp.Rounded, 0, color, corner, size, A: 1, B: 16),
+                _ => new DrawCommand(DrawOp.Ellipse, 0, color, new Vector2((int)(box.X + box.Width / 2), (int)(box.Y + box.Height / 2)), size / 2),
+            });
             return;
         }
         var picture = sprite is null ? null : PictureOf(sprite);
@@ -232,8 +280,8 @@ internal sealed class SceneRenderer
         if (fill <= 0)
             return;
         var m = rect.WorldMatrix;
-        DrawQuad(picture?.Texture, new Quad(Window(m, local.X, local.Max.Y), Window(m, local.X, local.Y), Window(m, local.Max.X, local.Y), Window(m, local.Max.X, local.Max.Y)),
-            picture?.Sub(uv) ?? uv, color);
+        Emit(QuadCommand(DrawOp.Quad, TextureOf(picture), new Quad(Window(m, local.X, local.Max.Y), Window(m, local.X, local.Y), Window(m, local.Max.X, local.Y), Window(m, local.Max.X, local.Max.Y)),
+            picture?.Sub(uv) ?? uv, color));
     }
 
     private void DrawLabel(Label label)
@@ -259,7 +307,8 @@ internal sealed class SceneRenderer
         foreach (var g in layout.Glyphs)
         {
             var c = g.Color == label.Color ? g.Color : g.Color with { A = g.Color.A * alpha };
-            fonts.Draw(g.Bold ? FontFace.SansBold : FontFace.Sans, g.CodePoint, box.X + g.X, top + g.Y, g.Size, ToRaylib(c));
+            if (fonts.Command(g.Bold ? FontFace.SansBold : FontFace.Sans, g.CodePoint, box.X + g.X, top + g.Y, g.Size, ToRaylib(c)) is { } glyph)
+                Emit(glyph);
         }
     }
 
@@ -288,13 +337,14 @@ internal sealed class SceneRenderer
         var i = 0;
         foreach (var rune in shown.EnumerateRunes())
         {
-            fonts.Draw(FontFace.Sans, rune.Value, x, y, size, ToRaylib(color));
+            if (fonts.Command(FontFace.Sans, rune.Value, x, y, size, ToRaylib(color)) is { } glyph)
+                Emit(glyph);
             x += advances[i++];
         }
         if (field.IsFocused && (long)(timeMs / 530) % 2 == 0)
         {
             var cx = MathF.Round(box.X + pad - shift + caretX);
-            Raylib.DrawRectangleRec(new Rectangle(cx, y + size * 0.1f, MathF.Max(1, scale * 2), size * 1.05f), ToRaylib(field.Color));
+            Emit(new DrawCommand(DrawOp.Rectangle, 0, ToRaylib(field.Color), new Vector2(cx, y + size * 0.1f), new Vector2(MathF.Max(1, scale * 2), size * 1.05f)));
         }
         SetClip(previous);
     }
@@ -317,44 +367,23 @@ internal sealed class SceneRenderer
         }
         var whole = picture?.Uv ?? Whole;
         Vector2 Uv(Vector2 p) => new(whole.X + (p.X - local.X) / local.Width * whole.Width, whole.Y + (1 - (p.Y - local.Y) / local.Height) * whole.Height);
-        Rlgl.SetTexture(picture?.Texture.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var texture = TextureOf(picture);
         for (var i = 0; i < count; i++)
         {
             var a = Edge(fill * i / count);
             var b = Edge(fill * (i + 1) / count);
-            foreach (var p in new[] { center, a, b })
-            {
-                var uv = Uv(p);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                var w = Window(m, p.X, p.Y);
-                Rlgl.Vertex2f(w.X, w.Y);
-            }
+            Emit(new DrawCommand(DrawOp.Triangle, texture, color, Window(m, center.X, center.Y), Window(m, a.X, a.Y), Window(m, b.X, b.Y),
+                T0: Uv(center), T1: Uv(a), T2: Uv(b)));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private readonly record struct Quad(Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight);
 
-    private static void DrawQuad(Texture2D? texture, Quad q, Rect uv, Color color)
-    {
-        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
-        Rlgl.TexCoord2f(uv.X, uv.Y + uv.Height);
-        Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
-        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y + uv.Height);
-        Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
-        Rlgl.TexCoord2f(uv.X + uv.Width, uv.Y);
-        Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private static DrawCommand QuadCommand(DrawOp op, uint texture, Quad q, Rect uv, Color color) =>
+        new(op, texture, color, q.TopLeft, q.BottomLeft, q.BottomRight, q.TopRight,
+            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.Y + uv.Height), new Vector2(uv.X + uv.Width, uv.Y + uv.Height), new Vector2(uv.X + uv.Width, uv.Y));
+
+    private uint TextureOf(ArtPicture? picture) => picture?.Texture.Id ?? defaultTexture;
 
     private static readonly Rect Whole = new(0, 0, 1, 1);
 
@@ -415,11 +444,11 @@ internal sealed class SceneRenderer
         activeClip = clip;
         if (clip is not { } c)
         {
-            Raylib.EndScissorMode();
+            Emit(new DrawCommand(DrawOp.NoClip, 0, default, default));
             return;
         }
         var top = screenHeight - (c.Y + c.Height);
-        Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(top), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        Emit(new DrawCommand(DrawOp.Clip, 0, default, new Vector2(MathF.Floor(c.X), MathF.Floor(top)), new Vector2(MathF.Ceiling(c.Width), MathF.Ceiling(c.Height))));
     }
 
     private static Color ToRaylib(SceneColor c) =>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Cardroom.Desktop.Rendering;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
 
@@ -67,16 +69,23 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Draws one character with its top-left at <paramref name="x"/>, <paramref name="y"/> (window pixels, y down).</summary>
     public void Draw(FontFace face, int codePoint, float x, float y, float pixelSize, Color color)
     {
+        if (Command(face, codePoint, x, y, pixelSize, color) is { } command)
+            command.Run();
+    }
+
+    /// <summary>The command that draws one character as <see cref="Draw"/> does, or null for a blank.</summary>
+    public DrawCommand? Command(FontFace face, int codePoint, float x, float y, float pixelSize, Color color)
+    {
         if (codePoint is ' ' or '\n' or 0xA0)
-            return;
+            return null;
         if (!CanDraw(codePoint))
         {
             var w = MissingAdvance(pixelSize);
-            Raylib.DrawRectangleLinesEx(new Rectangle(MathF.Round(x + w * 0.15f), MathF.Round(y + pixelSize * 0.2f), MathF.Max(2, w * 0.7f), pixelSize * 0.7f), MathF.Max(1, pixelSize / 16), color);
-            return;
+            return new DrawCommand(DrawOp.Outline, 0, color, new Vector2(MathF.Round(x + w * 0.15f), MathF.Round(y + pixelSize * 0.2f)),
+                new Vector2(MathF.Max(2, w * 0.7f), pixelSize * 0.7f), A: MathF.Max(1, pixelSize / 16));
         }
         var font = Get(face, pixelSize);
-        DrawGlyph(font, IndexOf(font, codePoint), MathF.Round(x), MathF.Round(y), pixelSize, color);
+        return GlyphQuad(font, IndexOf(font, codePoint), MathF.Round(x), MathF.Round(y), pixelSize, color);
     }
 
     // The fonts hold exactly the loaded code points in ascending order, so a glyph's index is found by halving.
@@ -91,15 +100,21 @@ internal sealed class FontLibrary : IDisposable
         return Raylib.GetGlyphIndex(font, codePoint);
     }
 
-    private static unsafe void DrawGlyph(Font font, int index, float x, float y, float pixelSize, Color color)
+    private static unsafe DrawCommand GlyphQuad(Font font, int index, float x, float y, float pixelSize, Color color)
     {
         var glyph = font.Glyphs[index];
         var rec = font.Recs[index];
         var scale = pixelSize / font.BaseSize;
         float pad = font.GlyphPadding;
-        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var target = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale, source.Width * scale, source.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, source, target, System.Numerics.Vector2.Zero, 0, color);
+        var (sx, sy, sw, sh) = (rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var left = x + (glyph.OffsetX - pad) * scale;
+        var top = y + (glyph.OffsetY - pad) * scale;
+        var (right, bottom) = (left + sw * scale, top + sh * scale);
+        var (tw, th) = ((float)font.Texture.Width, (float)font.Texture.Height);
+        var (u0, v0, u1, v1) = (sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
+        return new DrawCommand(DrawOp.Quad, font.Texture.Id, color,
+            new Vector2(left, top), new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top),
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0));
     }
 
     private static float MissingAdvance(float pixelSize) => pixelSize * 0.6f;

@@ -65,6 +65,30 @@ public class Card
         _ => normalValue,
     };
 
+    // The 52 cards of the deck and the empty card, once each, for the queries that only read what they find.
+    private static readonly Card[] Shared = [.. "SHDC".SelectMany(suit => "23456789TJQKA".Select(rank => new Card(suit + (rank == 'T' ? "10" : rank.ToString())))), new Card("")];
+
+    /// <summary>The card named <paramref name="name"/> as the rules and the computer players read it: one instance
+    /// per card of the deck, shared, so it must never be changed; a new card for any other name.</summary>
+    public static Card Of(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var index = IndexOfName(name);
+        return index >= 0 ? Shared[index] : name.Length == 0 ? Shared[^1] : new Card(name);
+    }
+
+    // The place of a card of the deck among the shared ones: suit by suit (S, H, D, C), ranks 2 to A; -1 for any other name.
+    private static int IndexOfName(string name)
+    {
+        if (name.Length is not (2 or 3))
+            return -1;
+        var suit = name[0] switch { 'S' => 0, 'H' => 1, 'D' => 2, 'C' => 3, _ => -1 };
+        var rank = name.Length == 3
+            ? name[1] == '1' && name[2] == '0' ? 8 : -1
+            : name[1] switch { >= '2' and <= '9' => name[1] - '2', 'J' => 9, 'Q' => 10, 'K' => 11, 'A' => 12, _ => -1 };
+        return suit < 0 || rank < 0 ? -1 : suit * 13 + rank;
+    }
+
     /// <summary>The comparison value in a trick: <see cref="value"/>, plus 500 for trump, plus 100 for the led suit.</summary>
     public int getCompValue(Suit playedSuit, Suit trumpSuit)
     {
@@ -159,7 +183,7 @@ public class Card
     {
         foreach (var name in cards)
             if (SuitOfName(name) == suit && RankOfName(name) == normalVal)
-                return new Card(name);
+                return Of(name);
         return null;
     }
 
@@ -167,14 +191,14 @@ public class Card
     public static Card? getMaxCardOfSuit(List<string> cards, Suit suit)
     {
         var best = IndexOfExtremeOfSuit(cards, suit, highest: true);
-        return best < 0 ? null : new Card(cards[best]);
+        return best < 0 ? null : Of(cards[best]);
     }
 
     /// <summary>The lowest card of <paramref name="suit"/>, first of equals; null when the suit is absent.</summary>
     public static Card? getLeastCardOfSuit(List<string> cards, Suit suit)
     {
         var best = IndexOfExtremeOfSuit(cards, suit, highest: false);
-        return best < 0 ? null : new Card(cards[best]);
+        return best < 0 ? null : Of(cards[best]);
     }
 
     /// <summary>Starts from the first card whatever its suit; a later card not of <paramref name="excludeSuit"/>
@@ -194,7 +218,7 @@ public class Card
                 bestRank = rank;
             }
         }
-        return new Card(cards[best]);
+        return Of(cards[best]);
     }
 
     /// <summary>The lowest card, ignoring <paramref name="trump"/> cards unless all are trump; null for an empty list.</summary>
@@ -215,7 +239,7 @@ public class Card
                 bestRank = rank;
             }
         }
-        return best < 0 ? null : new Card(cardsObsList[best]);
+        return best < 0 ? null : Of(cardsObsList[best]);
     }
 
     /// <summary>A copy of the list of names.</summary>

@@ -41,7 +41,15 @@ public sealed class CardsMgr
         this.log = log;
         SuitOrder = NormalizeSuitOrder(suitOrder, log);
         playSet = SuitOrder.SelectMany(s => Ranks.Select(r => new Card(s + r))).ToList();
+        for (var i = 0; i < playSet.Count; i++)
+            positions[playSet[i].name] = i;
     }
+
+    // The deals work on the cards' places in the deck, one byte each, with the very draws of the list operations
+    // below (the cut, the rotation, the pick) in the same order; the hands come out in the deck's order.
+    private readonly Dictionary<string, int> positions = new(DeckSize, StringComparer.Ordinal);
+    private readonly byte[] deck = new byte[DeckSize], spare = new byte[DeckSize];
+    private int deckCount;
 
     /// <summary>The four suit letters in use.</summary>
     public string SuitOrder { get; }
@@ -161,13 +169,13 @@ public sealed class CardsMgr
     /// <summary>The Dorvel deal: 64 shuffle passes of the full deck, then one random card to each seat in turn.</summary>
     public void dealCards(out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
     {
-        playSetStr = playSet.Select(c => c.name).ToList();
+        TakeFullDeck();
         Shuffle(64);
-        var hands = NewHands();
+        Span<ulong> hands = stackalloc ulong[4];
         for (var round = 0; round < 13; round++)
-            foreach (var hand in hands)
-                moveCard(playSetStr, hand, true);
-        SortedHands(hands, out h1, out h2, out h3, out h4);
+            for (var seat = 0; seat < 4; seat++)
+                hands[seat] |= 1UL << TakeCard(random.Range(0, deckCount));
+        (h1, h2, h3, h4) = (HandOf(hands[0]), HandOf(hands[1]), HandOf(hands[2]), HandOf(hands[3]));
     }
 
     /// <summary>The Vusk deal: from the last set's play order (5 passes) or the full deck (12 passes), 13 top cards
@@ -244,50 +252,88 @@ public sealed class CardsMgr
         out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
     {
         Shuffle(TakeDeckForNextSet(passesFromPlayOrder, passesFromFullDeck));
-        var hands = NewHands();
+        Span<ulong> hands = stackalloc ulong[4];
         foreach (var packet in packets)
-            foreach (var hand in hands)
+            for (var seat = 0; seat < 4; seat++)
                 for (var i = 0; i < packet; i++)
-                    moveCard(playSetStr, hand, false);
-        SortedHands(hands, out h1, out h2, out h3, out h4);
+                    hands[seat] |= 1UL << TakeCard(0);
+        (h1, h2, h3, h4) = (HandOf(hands[0]), HandOf(hands[1]), HandOf(hands[2]), HandOf(hands[3]));
     }
 
     private int TakeDeckForNextSet(int passesFromPlayOrder, int passesFromFullDeck)
     {
         // A play order that is not the whole deck once (a set cut short, or a corrupted card) is not dealt from.
-        if (playedCardsStrList is not { Count: 52 } || !playedCardsStrList.ToHashSet().SetEquals(playSet.Select(c => c.name)))
+        if (!TakePlayOrder())
         {
             log?.Warning("Initial Card Deal");
-            playSetStr = playSet.Select(c => c.name).ToList();
+            TakeFullDeck();
             return passesFromFullDeck;
         }
-        playSetStr = new List<string>(playedCardsStrList);
         playedCardsStrList = new List<string>();
         return passesFromPlayOrder;
     }
 
+    private void TakeFullDeck()
+    {
+        for (var i = 0; i < DeckSize; i++)
+            deck[i] = (byte)i;
+        deckCount = DeckSize;
+        playSetStr = new List<string>();
+    }
+
+    // The play order as places in the deck, when it holds every card of the deck once.
+    private bool TakePlayOrder()
+    {
+        if (playedCardsStrList.Count != DeckSize)
+            return false;
+        var seen = 0UL;
+        for (var i = 0; i < DeckSize; i++)
+        {
+            if (!positions.TryGetValue(playedCardsStrList[i], out var at) || (seen & (1UL << at)) != 0)
+                return false;
+            seen |= 1UL << at;
+            deck[i] = (byte)at;
+        }
+        deckCount = DeckSize;
+        playSetStr = new List<string>();
+        return true;
+    }
+
+    // The passes of the deal: each a three-way cut, then a rotation, drawn as the list operations draw them.
     private void Shuffle(int passes)
     {
-        var cut = new List<string>(playSetStr.Count);
-        var next = new List<string>(playSetStr.Count);
-        for (var i = 0; i < passes; i++)
+        var n = deckCount;
+        for (var pass = 0; pass < passes; pass++)
         {
-            cut.Clear();
-            Cut3WayInto(playSetStr, cut);
-            next.Clear();
-            RotateInto(cut, next);
-            (playSetStr, next) = (next, playSetStr);
+            var a = random.Range(0, n - 5);
+            var b = random.Range(a, n);
+            deck.AsSpan(0, a).CopyTo(spare);
+            deck.AsSpan(b, n - b).CopyTo(spare.AsSpan(a));
+            deck.AsSpan(a, b - a).CopyTo(spare.AsSpan(a + n - b));
+            var s = random.Range(0, n);
+            spare.AsSpan(s, n - s).CopyTo(deck);
+            spare.AsSpan(0, s).CopyTo(deck.AsSpan(n - s));
         }
     }
 
-    private static List<string>[] NewHands() => new[] { new List<string>(), new List<string>(), new List<string>(), new List<string>() };
-
-    private void SortedHands(List<string>[] hands, out List<string> h1, out List<string> h2, out List<string> h3, out List<string> h4)
+    // Takes the card at place <paramref name="index"/> out of the deck and answers its place in the full deck.
+    private int TakeCard(int index)
     {
-        h1 = sortSet(hands[0]);
-        h2 = sortSet(hands[1]);
-        h3 = sortSet(hands[2]);
-        h4 = sortSet(hands[3]);
+        if (deckCount == 0)
+            throw new InvalidOperationException("No card left to move.");
+        var card = deck[index];
+        deck.AsSpan(index + 1, deckCount - index - 1).CopyTo(deck.AsSpan(index));
+        deckCount--;
+        return card;
+    }
+
+    // A dealt hand in the deck's order, as sortSet puts it.
+    private List<string> HandOf(ulong cards)
+    {
+        var hand = new List<string>(13);
+        for (; cards != 0; cards &= cards - 1)
+            hand.Add(playSet[System.Numerics.BitOperations.TrailingZeroCount(cards)].name);
+        return hand;
     }
 
     private static string NormalizeSuitOrder(string? suitOrder, LogStream? log)

@@ -264,7 +264,7 @@ public partial class DorvelAI
     {
         if (lead.Room.swapped && lead.Trick < 2)
         {
-            var pick = new Card(lead.Valid[random.Range(0, lead.Valid.Count)]);
+            var pick = Card.Of(lead.Valid[random.Range(0, lead.Valid.Count)]);
             return lead.Lead(pick.suit);
         }
         return lead.Lead(lead.PartnerLast.suit);

@@ -22,17 +22,17 @@ public partial class DorvelAI
             FourthHand = room.getHList4Index(FourthSeat);
             Contract = room.getMyTeam(player) == 1 ? room.t1SetBid : room.t2SetBid;
             foreach (var name in Hand)
-                counts[(int)new Card(name).suit]++;
+                counts[(int)Card.SuitOfName(name)]++;
             NextSpades = Card.cardCountBySuit(NextHand, Suit.Spades);
             PartnerOutOfSpades = ai.IsCut(room, PartnerSeat, Suit.Spades);
             FourthOutOfSpades = ai.IsCut(room, FourthSeat, Suit.Spades);
             NextOutOfSpades = NextSpades == 0;
-            PartnerFirst = new Card(room.getFirstCardForPIndex(PartnerSeat));
-            NextFirst = new Card(room.getFirstCardForPIndex(NextSeat));
-            FourthFirst = new Card(room.getFirstCardForPIndex(FourthSeat));
-            PartnerLast = new Card(room.getLastCardForPIndex(PartnerSeat));
-            NextLast = new Card(room.getLastCardForPIndex(NextSeat));
-            FourthLast = new Card(room.getLastCardForPIndex(FourthSeat));
+            PartnerFirst = Card.Of(room.getFirstCardForPIndex(PartnerSeat));
+            NextFirst = Card.Of(room.getFirstCardForPIndex(NextSeat));
+            FourthFirst = Card.Of(room.getFirstCardForPIndex(FourthSeat));
+            PartnerLast = Card.Of(room.getLastCardForPIndex(PartnerSeat));
+            NextLast = Card.Of(room.getLastCardForPIndex(NextSeat));
+            FourthLast = Card.Of(room.getLastCardForPIndex(FourthSeat));
             PartnerBid = room.getBidForPIndex(PartnerSeat);
         }
 
@@ -82,7 +82,7 @@ public partial class DorvelAI
                 return (int)Startegy.PLAY_LOW;
             for (var i = 0; i < Valid.Count; i++)
             {
-                if (new Card(Valid[i]).suit == suit)
+                if (Card.SuitOfName(Valid[i]) == suit)
                     return i;
             }
             return (int)Startegy.PLAY_LOW;

@@ -35,7 +35,7 @@ public partial class DorvelAI
         if (index >= 0)
             return valid[index];
 
-        return findCardToPlay(valid, (Startegy)index, false, new Card(room.handStartCard), room, player, Suit.Spades);
+        return findCardToPlay(valid, (Startegy)index, false, Card.Of(room.handStartCard), room, player, Suit.Spades);
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public partial class DorvelAI
         Card? lowest = null;
         foreach (var name in cardList)
         {
-            var card = new Card(name);
+            var card = Card.Of(name);
             var considered = trumpsOnly ? card.suit == trumpSuit : card.suit != trumpSuit || allTrump;
             if (!considered)
                 continue;
@@ -86,7 +86,7 @@ public partial class DorvelAI
         string? taking = null;
         foreach (var name in validCrdList)
         {
-            var winner = isLastCardWinner(room, new Card(name), trumpSuit);
+            var winner = isLastCardWinner(room, Card.Of(name), trumpSuit);
             if (winner == partner)
                 return null;
             if (winner == player && taking is null)
@@ -101,7 +101,7 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(room);
         ArgumentNullException.ThrowIfNull(c);
         var winner = maxCard(PlayedOrFill(room.played1, c), PlayedOrFill(room.played2, c), PlayedOrFill(room.played3, c),
-            PlayedOrFill(room.played4, c), new Card(room.handStartCard), trumpSuit);
+            PlayedOrFill(room.played4, c), Card.Of(room.handStartCard), trumpSuit);
         return room.getPlayerForCard(winner!.name);
     }
 
@@ -190,7 +190,7 @@ public partial class DorvelAI
         if (found.Count > 0)
             return validCrdList.IndexOf(found[0]);
 
-        return (int)ThirdSeatFallback(validCrdList, room.getHList4Index(player), fourth, new Card(ledName), new Card(secondName), Suit.Spades);
+        return (int)ThirdSeatFallback(validCrdList, room.getHList4Index(player), fourth, Card.Of(ledName), Card.Of(secondName), Suit.Spades);
     }
 
     // The third seat's choice when no card is sure to win; the spade counts are those of the set's trump.
@@ -200,7 +200,7 @@ public partial class DorvelAI
         var fourthSpades = Card.cardCountBySuit(fourth, trump);
         var iAmVoid = !Card.handNamesHasSuit(hand, led.suit);
         var fourthVoid = !Card.handNamesHasSuit(fourth, led.suit);
-        var top = new Card(valid[^1]);
+        var top = Card.Of(valid[^1]);
 
         if (iAmVoid && fourthVoid && mySpades >= 1)
         {
@@ -234,5 +234,5 @@ public partial class DorvelAI
         return Startegy.PLAY_HIGH;
     }
 
-    private static Card PlayedOrFill(string played, Card fill) => played == "" ? fill : new Card(played);
+    private static Card PlayedOrFill(string played, Card fill) => played == "" ? fill : Card.Of(played);
 }

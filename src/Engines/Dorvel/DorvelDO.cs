@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Table;
 using Cardroom.Platform.Logging;
@@ -53,75 +54,75 @@ public class DorvelDO
     private protected static readonly StateKeyTable BaseKeys = new(nameof(DorvelDO), null,
     [
         // H, the header: names, computer flags and seat scores
-        Key("gn", H, 1, d => ref d.gameName),
-        Key("ers", H, 2, d => ref d.endReason),
-        Key("p1", H, 3, d => ref d.p1Name),
-        Key("p2", H, 4, d => ref d.p2Name),
-        Key("p3", H, 5, d => ref d.p3Name),
-        Key("p4", H, 6, d => ref d.p4Name),
-        Key("a1", H, NotRead, d => ref d.p1AI, KeyReaders.None),
-        Key("a2", H, NotRead, d => ref d.p2AI, KeyReaders.None),
-        Key("a3", H, NotRead, d => ref d.p3AI, KeyReaders.None),
-        Key("a4", H, NotRead, d => ref d.p4AI, KeyReaders.None),
-        Key("sc1", H, 20, d => ref d.score1),
-        Key("sc2", H, 21, d => ref d.score2),
-        Key("sc3", H, 22, d => ref d.score3),
-        Key("sc4", H, 23, d => ref d.score4),
+        Key("gn", H, 1, d => d.gameName),
+        Key("ers", H, 2, d => d.endReason),
+        Key("p1", H, 3, d => d.p1Name),
+        Key("p2", H, 4, d => d.p2Name),
+        Key("p3", H, 5, d => d.p3Name),
+        Key("p4", H, 6, d => d.p4Name),
+        Key("a1", H, NotRead, d => d.p1AI, KeyReaders.None),
+        Key("a2", H, NotRead, d => d.p2AI, KeyReaders.None),
+        Key("a3", H, NotRead, d => d.p3AI, KeyReaders.None),
+        Key("a4", H, NotRead, d => d.p4AI, KeyReaders.None),
+        Key("sc1", H, 20, d => d.score1),
+        Key("sc2", H, 21, d => d.score2),
+        Key("sc3", H, 22, d => d.score3),
+        Key("sc4", H, 23, d => d.score4),
         // T, the turn: ready flags, status, tricks, turn and the cards on the table
-        Key("r1", T, 8, d => ref d.p1Ready),
-        Key("r2", T, 9, d => ref d.p2Ready),
-        Key("r3", T, 10, d => ref d.p3Ready),
-        Key("r4", T, 11, d => ref d.p4Ready),
-        Key("top", T, 48, d => ref d.top),
-        Key("st", T, 7, d => ref d.status),
-        Key("p1P", T, 24, d => ref d.p1Points),
-        Key("p2P", T, 25, d => ref d.p2Points),
-        Key("p3P", T, 26, d => ref d.p3Points),
-        Key("p4P", T, 27, d => ref d.p4Points),
-        Key("t1P", T, 34, d => ref d.t1SetPoints),
-        Key("t2P", T, 35, d => ref d.t2SetPoints),
-        Key("trn", T, 36, d => ref d.turnPlayer),
-        Key("d1", T, 43, d => ref d.played1),
-        Key("d2", T, 44, d => ref d.played2),
-        Key("d3", T, 45, d => ref d.played3),
-        Key("d4", T, 46, d => ref d.played4),
-        Key("hSc", T, 38, d => ref d.handStartCard),
-        Key("fc1", T, 49, d => ref d.fcPlay1),
-        Key("fc2", T, 50, d => ref d.fcPlay2),
-        Key("fc3", T, 51, d => ref d.fcPlay3),
-        Key("fc4", T, 52, d => ref d.fcPlay4),
-        Key("lc1", T, 53, d => ref d.lcPlay1),
-        Key("lc2", T, 54, d => ref d.lcPlay2),
-        Key("lc3", T, 55, d => ref d.lcPlay3),
-        Key("lc4", T, 56, d => ref d.lcPlay4),
-        Key("msg", T, 57, d => ref d.msg),
+        Key("r1", T, 8, d => d.p1Ready),
+        Key("r2", T, 9, d => d.p2Ready),
+        Key("r3", T, 10, d => d.p3Ready),
+        Key("r4", T, 11, d => d.p4Ready),
+        Key("top", T, 48, d => d.top),
+        Key("st", T, 7, d => d.status),
+        Key("p1P", T, 24, d => d.p1Points),
+        Key("p2P", T, 25, d => d.p2Points),
+        Key("p3P", T, 26, d => d.p3Points),
+        Key("p4P", T, 27, d => d.p4Points),
+        Key("t1P", T, 34, d => d.t1SetPoints),
+        Key("t2P", T, 35, d => d.t2SetPoints),
+        Key("trn", T, 36, d => d.turnPlayer),
+        Key("d1", T, 43, d => d.played1),
+        Key("d2", T, 44, d => d.played2),
+        Key("d3", T, 45, d => d.played3),
+        Key("d4", T, 46, d => d.played4),
+        Key("hSc", T, 38, d => d.handStartCard),
+        Key("fc1", T, 49, d => d.fcPlay1),
+        Key("fc2", T, 50, d => d.fcPlay2),
+        Key("fc3", T, 51, d => d.fcPlay3),
+        Key("fc4", T, 52, d => d.fcPlay4),
+        Key("lc1", T, 53, d => d.lcPlay1),
+        Key("lc2", T, 54, d => d.lcPlay2),
+        Key("lc3", T, 55, d => d.lcPlay3),
+        Key("lc4", T, 56, d => d.lcPlay4),
+        Key("msg", T, 57, d => d.msg),
         // S, the set: hands, bids, contracts, points, dealer and the trick and set leaders
-        Key("h1", S, 12, d => ref d.hand1),
-        Key("h2", S, 13, d => ref d.hand2),
-        Key("h3", S, 14, d => ref d.hand3),
-        Key("h4", S, 15, d => ref d.hand4),
-        Key("p1B", S, 16, d => ref d.p1Bid),
-        Key("p2B", S, 17, d => ref d.p2Bid),
-        Key("p3B", S, 18, d => ref d.p3Bid),
-        Key("p4B", S, 19, d => ref d.p4Bid),
-        Key("t1B", S, 32, d => ref d.t1SetBid),
-        Key("t2B", S, 33, d => ref d.t2SetBid),
-        Key("t1GP", S, 30, d => ref d.t1GamePoints),
-        Key("t2GP", S, 31, d => ref d.t2GamePoints),
-        Key("t1LP", S, 28, d => ref d.t1LastSetScore),
-        Key("t2LP", S, 29, d => ref d.t2LastSetScore),
-        Key("dlr", S, 37, d => ref d.dealer),
-        Key("swp", S, 47, d => ref d.swapped),
-        Key("hsb", S, 58, d => ref d.handStartedBy, KeyReaders.BaseOnly),
-        Key("ssb", S, 59, d => ref d.setStartedBy),
-        Key("ssc", S, 60, d => ref d.setStartCard),
+        Key("h1", S, 12, d => d.hand1),
+        Key("h2", S, 13, d => d.hand2),
+        Key("h3", S, 14, d => d.hand3),
+        Key("h4", S, 15, d => d.hand4),
+        Key("p1B", S, 16, d => d.p1Bid),
+        Key("p2B", S, 17, d => d.p2Bid),
+        Key("p3B", S, 18, d => d.p3Bid),
+        Key("p4B", S, 19, d => d.p4Bid),
+        Key("t1B", S, 32, d => d.t1SetBid),
+        Key("t2B", S, 33, d => d.t2SetBid),
+        Key("t1GP", S, 30, d => d.t1GamePoints),
+        Key("t2GP", S, 31, d => d.t2GamePoints),
+        Key("t1LP", S, 28, d => d.t1LastSetScore),
+        Key("t2LP", S, 29, d => d.t2LastSetScore),
+        Key("dlr", S, 37, d => d.dealer),
+        Key("swp", S, 47, d => d.swapped),
+        Key("hsb", S, 58, d => d.handStartedBy, KeyReaders.BaseOnly),
+        Key("ssb", S, 59, d => d.setStartedBy),
+        Key("ssc", S, 60, d => d.setStartCard),
         // Read, never written: the quit flags and the series counts
-        Key("q1", Unwritten, 39, d => ref d.quit1),
-        Key("q2", Unwritten, 40, d => ref d.quit2),
-        Key("q3", Unwritten, 41, d => ref d.quit3),
-        Key("q4", Unwritten, 42, d => ref d.quit4),
-        Key("t1s", Unwritten, 61, d => ref d.t1series, KeyReaders.BaseOnly),
-        Key("t2s", Unwritten, 62, d => ref d.t2series, KeyReaders.BaseOnly),
+        Key("q1", Unwritten, 39, d => d.quit1),
+        Key("q2", Unwritten, 40, d => d.quit2),
+        Key("q3", Unwritten, 41, d => d.quit3),
+        Key("q4", Unwritten, 42, d => d.quit4),
+        Key("t1s", Unwritten, 61, d => d.t1series, KeyReaders.BaseOnly),
+        Key("t2s", Unwritten, 62, d => d.t2series, KeyReaders.BaseOnly),
     ]);
 
     /// <summary>The key table of this kind of state, for what reads or copies a state it holds without knowing its
@@ -146,14 +147,26 @@ public class DorvelDO
     private protected const char H = 'H', T = 'T', S = 'S', Unwritten = StateKey.Unwritten;
     private protected const int NotRead = StateKey.NotRead;
 
-    private protected static StateKey Key(string name, char group, int readAt, TextField field, KeyReaders readers = KeyReaders.Every) =>
+    private protected static StateKey Key(string name, char group, int readAt, Expression<Func<DorvelDO, string>> field, KeyReaders readers = KeyReaders.Every) =>
         StateKey.Of(name, group, readAt, field, readers);
 
-    private protected static StateKey Key(string name, char group, int readAt, IntField field, KeyReaders readers = KeyReaders.Every) =>
+    private protected static StateKey Key(string name, char group, int readAt, Expression<Func<DorvelDO, int>> field, KeyReaders readers = KeyReaders.Every) =>
         StateKey.Of(name, group, readAt, field, readers);
 
-    private protected static StateKey Key(string name, char group, int readAt, BoolField field, KeyReaders readers = KeyReaders.Every) =>
+    private protected static StateKey Key(string name, char group, int readAt, Expression<Func<DorvelDO, bool>> field, KeyReaders readers = KeyReaders.Every) =>
         StateKey.Of(name, group, readAt, field, readers);
+
+    /// <summary>A key of a field a derived state adds.</summary>
+    private protected static StateKey Key<TState>(string name, char group, int readAt, Expression<Func<TState, string>> field) where TState : DorvelDO =>
+        StateKey.Of(name, group, readAt, field, KeyReaders.Every);
+
+    /// <summary>A key of a field a derived state adds.</summary>
+    private protected static StateKey Key<TState>(string name, char group, int readAt, Expression<Func<TState, int>> field) where TState : DorvelDO =>
+        StateKey.Of(name, group, readAt, field, KeyReaders.Every);
+
+    /// <summary>A key of a field a derived state adds.</summary>
+    private protected static StateKey Key<TState>(string name, char group, int readAt, Expression<Func<TState, bool>> field) where TState : DorvelDO =>
+        StateKey.Of(name, group, readAt, field, KeyReaders.Every);
 
     public string getNameForPIndex(int index) => index switch
     {
@@ -296,9 +309,17 @@ public class DorvelDO
     /// <summary>The seat that wins the current trick with <paramref name="trumpSuite"/> as trump.</summary>
     public int calculateWinner(Suit trumpSuite)
     {
-        var winner = DorvelAI.maxCard(new Card(played1), new Card(played2), new Card(played3), new Card(played4),
-            new Card(handStartCard), trumpSuite);
-        return getPlayerForCard(winner!.name);
+        // The trick comparison of the four cards, the earlier seat keeping a tie, without building them.
+        var led = Card.SuitOfName(handStartCard);
+        var best = played1;
+        var bestValue = Card.CompValueOf(played1, led, trumpSuite);
+        foreach (var card in (ReadOnlySpan<string>)[played2, played3, played4])
+        {
+            var value = Card.CompValueOf(card, led, trumpSuite);
+            if (value > bestValue)
+                (best, bestValue) = (card, value);
+        }
+        return getPlayerForCard(best);
     }
 
     public bool allZeros() =>

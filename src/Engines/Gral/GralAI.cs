@@ -28,7 +28,7 @@ public class GralAI : VuskAI
         var trump = TrumpOf(room.trumpCard);
         var hand = room.getHList4Index(player);
         if (room.handStartCard != "" && trump == Suit.None && hand.Count > 0
-            && !Card.handNamesHasSuit(hand, new Card(room.handStartCard).suit))
+            && !Card.handNamesHasSuit(hand, Card.SuitOfName(room.handStartCard)))
         {
             // Void before any trump: this card fixes the trump, so it comes from the seat's strongest suit.
             var strongest = Card.suitWithMinMaxValue(hand, false);
@@ -72,7 +72,7 @@ public class GralAI : VuskAI
         var partner = getPartner(player);
         var partnerOpened = room.setStartedBy == partner;
         var opponentOpened = room.setStartedBy != 0 && room.getTeamForPIndex(room.setStartedBy) != room.getTeamForPIndex(player);
-        var openingSuit = new Card(room.setStartCard ?? "").suit;
+        var openingSuit = Card.SuitOfName(room.setStartCard ?? "");
         var trump = TrumpOf(room.trumpCard);
 
         if (trick == 1 && room.handStartCard == "")
@@ -102,7 +102,7 @@ public class GralAI : VuskAI
         {
             if (trick < 4)
             {
-                var partnerFirst = new Card(room.getFirstCardForPIndex(partner));
+                var partnerFirst = Card.Of(room.getFirstCardForPIndex(partner));
                 if (partnerFirst.suit != Suit.None && Card.getLeastCardOfSuit(cards, partnerFirst.suit) is { } towards)
                     return validCrdList.IndexOf(towards.name);
             }
@@ -142,7 +142,7 @@ public class GralAI : VuskAI
         var result = new List<string>(gralCards.Count);
         foreach (var given in gralCards)
         {
-            var g = new Card(given);
+            var g = Card.Of(given);
             var best = Card.getMaxCardOfSuit(work, g.suit);
             if (best is not null && best.normalValue >= g.normalValue)
             {

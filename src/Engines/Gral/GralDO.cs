@@ -38,14 +38,14 @@ public class GralDO : DorvelDO
     private static readonly StateKeyTable GralKeys = new(nameof(GralDO), BaseKeys,
     [
         // T
-        Key("slow", T, 1, d => ref ((GralDO)d).slow),
+        Key<GralDO>("slow", T, 1, d => d.slow),
         // S
-        Key("trm", S, 2, d => ref ((GralDO)d).trumpCard),
-        Key("gsl", S, 3, d => ref ((GralDO)d).gralSwapList),
-        Key("grl", S, 4, d => ref ((GralDO)d).gralReturnList),
-        Key("gsg", S, 6, d => ref ((GralDO)d).gralSwapGiver),
-        Key("gst", S, 7, d => ref ((GralDO)d).gralSwapTaker),
-        Key("gsa", S, 5, d => ref ((GralDO)d).gralSwappedCount),
+        Key<GralDO>("trm", S, 2, d => d.trumpCard),
+        Key<GralDO>("gsl", S, 3, d => d.gralSwapList),
+        Key<GralDO>("grl", S, 4, d => d.gralReturnList),
+        Key<GralDO>("gsg", S, 6, d => d.gralSwapGiver),
+        Key<GralDO>("gst", S, 7, d => d.gralSwapTaker),
+        Key<GralDO>("gsa", S, 5, d => d.gralSwappedCount),
     ]);
 
     /// <inheritdoc />

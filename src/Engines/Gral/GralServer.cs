@@ -36,7 +36,7 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     protected override PaktObject Write(GralDO state, string scope) => state.ToPaktObject(scope);
 
     /// <inheritdoc />
-    protected override Suit TrumpOf(GralDO state) => new Card(state.trumpCard).suit;
+    protected override Suit TrumpOf(GralDO state) => Card.SuitOfName(state.trumpCard);
 
     /// <inheritdoc />
     protected override void Step(GralDO state, string st)
@@ -121,8 +121,8 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                     state.handStartedBy = state.turnPlayer;
                     state.handStartCard = card;
                 }
-                var played = new Card(card).suit;
-                var led = new Card(state.handStartCard).suit;
+                var played = Card.SuitOfName(card);
+                var led = Card.SuitOfName(state.handStartCard);
                 if (state.setStartedBy == 0)
                 {
                     state.setStartedBy = state.turnPlayer;

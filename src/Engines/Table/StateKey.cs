@@ -1,3 +1,6 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Reflection.Emit;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Net;
 
@@ -24,16 +27,20 @@ internal sealed class StateKey
     /// <summary>The reading place of a key that is written but never read.</summary>
     public const int NotRead = 0;
 
-    private StateKey(string name, PaktType kind, char group, int readAt, KeyReaders readers, TextField? text, IntField? @int, BoolField? @bool)
+    private StateKey(string name, PaktType kind, char group, int readAt, KeyReaders readers, FieldInfo field)
     {
         Name = name;
         Kind = kind;
         Group = group;
         ReadAt = readers == KeyReaders.None ? NotRead : readAt;
         Readers = readers;
-        Text = text;
-        Int = @int;
-        Bool = @bool;
+        Field = field;
+        switch (kind)
+        {
+            case PaktType.Text: Text = RefTo<TextField>(field); break;
+            case PaktType.Int: Int = RefTo<IntField>(field); break;
+            default: Bool = RefTo<BoolField>(field); break;
+        }
     }
 
     public string Name { get; }
@@ -41,18 +48,41 @@ internal sealed class StateKey
     public char Group { get; }
     public int ReadAt { get; }
     public KeyReaders Readers { get; }
+
+    /// <summary>The field of the state that the key carries.</summary>
+    public FieldInfo Field { get; }
+
     public TextField? Text { get; }
     public IntField? Int { get; }
     public BoolField? Bool { get; }
 
-    public static StateKey Of(string name, char group, int readAt, TextField field, KeyReaders readers = KeyReaders.Every) =>
-        new(name, PaktType.Text, group, readAt, readers, field, null, null);
+    /// <summary>The key <paramref name="name"/> of the text field <paramref name="field"/> names.</summary>
+    public static StateKey Of<TState>(string name, char group, int readAt, Expression<Func<TState, string>> field, KeyReaders readers)
+        where TState : DorvelDO => new(name, PaktType.Text, group, readAt, readers, FieldOf(field));
 
-    public static StateKey Of(string name, char group, int readAt, IntField field, KeyReaders readers = KeyReaders.Every) =>
-        new(name, PaktType.Int, group, readAt, readers, null, field, null);
+    /// <summary>The key <paramref name="name"/> of the integer field <paramref name="field"/> names.</summary>
+    public static StateKey Of<TState>(string name, char group, int readAt, Expression<Func<TState, int>> field, KeyReaders readers)
+        where TState : DorvelDO => new(name, PaktType.Int, group, readAt, readers, FieldOf(field));
 
-    public static StateKey Of(string name, char group, int readAt, BoolField field, KeyReaders readers = KeyReaders.Every) =>
-        new(name, PaktType.Bool, group, readAt, readers, null, null, field);
+    /// <summary>The key <paramref name="name"/> of the flag field <paramref name="field"/> names.</summary>
+    public static StateKey Of<TState>(string name, char group, int readAt, Expression<Func<TState, bool>> field, KeyReaders readers)
+        where TState : DorvelDO => new(name, PaktType.Bool, group, readAt, readers, FieldOf(field));
+
+    private static FieldInfo FieldOf(LambdaExpression field) =>
+        field.Body is MemberExpression { Member: FieldInfo info } ? info : throw new ArgumentException("A key names a field of the state.", nameof(field));
+
+    // A delegate that hands out the field by reference: the merge, the reader and the writer reach every field alike.
+    private static TDelegate RefTo<TDelegate>(FieldInfo field) where TDelegate : Delegate
+    {
+        var method = new DynamicMethod("Key_" + field.Name, field.FieldType.MakeByRefType(), [typeof(DorvelDO)], typeof(StateKey).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        if (field.DeclaringType != typeof(DorvelDO))
+            il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldflda, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<TDelegate>();
+    }
 
     /// <summary>Puts the field of <paramref name="state"/> under this key.</summary>
     public void Write(PaktObject o, DorvelDO state)
@@ -62,23 +92,6 @@ internal sealed class StateKey
             case PaktType.Text: o.PutText(Name, Text!(state)); break;
             case PaktType.Int: o.PutInt(Name, Int!(state)); break;
             default: o.PutBool(Name, Bool!(state)); break;
-        }
-    }
-
-    /// <summary>Gives the field of <paramref name="to"/> the value it has in <paramref name="from"/>.</summary>
-    public void Copy(DorvelDO from, DorvelDO to)
-    {
-        switch (Kind)
-        {
-            case PaktType.Text:
-                // A text that is already the very same string is not stored again.
-                ref var text = ref Text!(to);
-                var value = Text(from);
-                if (!ReferenceEquals(text, value))
-                    text = value;
-                break;
-            case PaktType.Int: Int!(to) = Int(from); break;
-            default: Bool!(to) = Bool!(from); break;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
@@ -24,6 +25,7 @@ internal sealed class StateKeyTable
     private readonly Entry?[] slots;
     private readonly Entry? firstWritten;
     private readonly StateKey[][] readInScope;
+    private readonly Action<DorvelDO, DorvelDO>?[] copiers = new Action<DorvelDO, DorvelDO>?[8];
 
     /// <summary>The table of a state whose own keys are <paramref name="own"/>, after those of <paramref name="parent"/>.</summary>
     public StateKeyTable(string owner, StateKeyTable? parent, StateKey[] own)
@@ -103,8 +105,37 @@ internal sealed class StateKeyTable
     {
         ArgumentNullException.ThrowIfNull(scope);
         var mask = (scope.Contains('H') ? 1 : 0) | (scope.Contains('T') ? 2 : 0) | (scope.Contains('S') ? 4 : 0);
-        foreach (var key in readInScope[mask])
-            key.Copy(from, to);
+        var copy = Volatile.Read(ref copiers[mask]) ?? Interlocked.CompareExchange(ref copiers[mask], CompileCopy(readInScope[mask]), null) ?? copiers[mask]!;
+        copy(from, to);
+    }
+
+    // A copy of a publication runs for every seat, so each set of groups gets its copy compiled once, when first
+    // needed: one field after another, a text only when it is not the very same string already.
+    private static Action<DorvelDO, DorvelDO> CompileCopy(StateKey[] keys)
+    {
+        var from = Expression.Parameter(typeof(DorvelDO), "from");
+        var to = Expression.Parameter(typeof(DorvelDO), "to");
+        var typed = new Dictionary<Type, (ParameterExpression From, ParameterExpression To)>();
+        var steps = new List<Expression>();
+        foreach (var key in keys)
+        {
+            var owner = key.Field.DeclaringType!;
+            if (!typed.TryGetValue(owner, out var pair))
+            {
+                pair = (Expression.Variable(owner), Expression.Variable(owner));
+                typed[owner] = pair;
+                steps.Insert(0, Expression.Assign(pair.From, Expression.Convert(from, owner)));
+                steps.Insert(1, Expression.Assign(pair.To, Expression.Convert(to, owner)));
+            }
+            var source = Expression.Field(pair.From, key.Field);
+            var target = Expression.Field(pair.To, key.Field);
+            steps.Add(key.Kind == PaktType.Text
+                ? Expression.IfThen(Expression.ReferenceNotEqual(target, source), Expression.Assign(target, source))
+                : Expression.Assign(target, source));
+        }
+        steps.Add(Expression.Empty());
+        var variables = typed.Values.SelectMany(p => new[] { p.From, p.To });
+        return Expression.Lambda<Action<DorvelDO, DorvelDO>>(Expression.Block(variables, steps), from, to).Compile();
     }
 
     /// <summary>Reads every key this state reads, in the fixed order.</summary>

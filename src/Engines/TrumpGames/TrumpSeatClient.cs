@@ -179,7 +179,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     // With no trump fixed the led suit decides; the next authority message sets the trump back.
                     if (string.IsNullOrEmpty(TrumpCardOf(state)))
                         SetTrumpCard(state, state.handStartCard);
-                    var winner = state.calculateWinner(new Card(TrumpCardOf(state)).suit);
+                    var winner = state.calculateWinner(Card.SuitOfName(TrumpCardOf(state)));
                     Run(screen.animateHandWonForPlayerAsync(state, PositionMethods.positionFromIndex(winner), isSingle, false, true));
                 }
                 break;

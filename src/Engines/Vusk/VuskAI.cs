@@ -207,7 +207,7 @@ public class VuskAI : DorvelAI
     }
 
     /// <summary>The suit of a trump card name; <see cref="Suit.None"/> for "".</summary>
-    protected static Suit TrumpOf(string trumpCard) => new Card(trumpCard ?? "").suit;
+    protected static Suit TrumpOf(string trumpCard) => Card.SuitOfName(trumpCard ?? "");
 
     /// <summary>
     /// The shared entry point of the trump games: follow suit, the last seat's Ace run in the first trick and its
@@ -241,7 +241,7 @@ public class VuskAI : DorvelAI
         if (index >= 0 && index < valid.Count)
             return valid[index];
         var code = index >= 0 ? Startegy.PLAY_LOW : (Startegy)index;
-        return findCardToPlay(valid, code, false, new Card(room.handStartCard), room, player, trump);
+        return findCardToPlay(valid, code, false, Card.Of(room.handStartCard), room, player, trump);
     }
 
     /// <summary>The leader's top side card: its own (<see cref="findNextNonTrumpWinningCard"/>), or else its lowest
@@ -256,7 +256,7 @@ public class VuskAI : DorvelAI
         if (partnerTop < 0)
             return null;
         // Lead towards the partner's top card: the leader's own lowest of that suit, found in its own list.
-        var suit = new Card(partnerHand[partnerTop]).suit;
+        var suit = Card.SuitOfName(partnerHand[partnerTop]);
         var low = Card.getLeastCardOfSuit(valid, suit);
         return low is null ? null : valid.IndexOf(low.name);
     }
@@ -305,7 +305,7 @@ public class VuskAI : DorvelAI
             found = winningCardsAllPermutationThirdPlayer(ledName, secondName, valid, fourth, trump, false, Suit.None);
         if (found.Count > 0)
             return LeastValuableIndex(valid, found, trump);
-        return (int)ThirdSeatFallback(valid, hand, fourth, new Card(ledName), new Card(secondName), trump);
+        return (int)ThirdSeatFallback(valid, hand, fourth, Card.Of(ledName), Card.Of(secondName), trump);
     }
 
     private static int LeastValuableIndex(List<string> valid, List<string> found, Suit trump) =>

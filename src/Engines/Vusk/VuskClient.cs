@@ -165,7 +165,7 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
         var state = clientDO!;
         if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
             return VuskServer.BUST_ACCEPTED;
-        var trump = new Card(state.trumpCard).suit;
+        var trump = Card.SuitOfName(state.trumpCard);
         var ai = vuskAI!;
         var partnerHand = state.getHList4Index(ai.getPartner(index));
         return ai.visibleBid(0, CardsMgr.ToList(hand), partnerHand, trump) >= state.bidUpTo

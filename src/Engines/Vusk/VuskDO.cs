@@ -28,14 +28,14 @@ public class VuskDO : DorvelDO
     private static readonly StateKeyTable VuskKeys = new(nameof(VuskDO), BaseKeys,
     [
         // T
-        Key("bup", T, 3, d => ref ((VuskDO)d).bidUpTo),
-        Key("slow", T, 1, d => ref ((VuskDO)d).slow),
+        Key<VuskDO>("bup", T, 3, d => d.bidUpTo),
+        Key<VuskDO>("slow", T, 1, d => d.slow),
         // S
-        Key("trm", S, 2, d => ref ((VuskDO)d).trumpCard),
-        Key("p1BA", S, 4, d => ref ((VuskDO)d).p1BidUpAccept),
-        Key("p2BA", S, 5, d => ref ((VuskDO)d).p2BidUpAccept),
-        Key("p3BA", S, 6, d => ref ((VuskDO)d).p3BidUpAccept),
-        Key("p4BA", S, 7, d => ref ((VuskDO)d).p4BidUpAccept),
+        Key<VuskDO>("trm", S, 2, d => d.trumpCard),
+        Key<VuskDO>("p1BA", S, 4, d => d.p1BidUpAccept),
+        Key<VuskDO>("p2BA", S, 5, d => d.p2BidUpAccept),
+        Key<VuskDO>("p3BA", S, 6, d => d.p3BidUpAccept),
+        Key<VuskDO>("p4BA", S, 7, d => d.p4BidUpAccept),
     ]);
 
     /// <inheritdoc />

@@ -37,7 +37,7 @@ public sealed class VuskServer : TrumpGameServer<VuskDO, VuskClient>
     protected override PaktObject Write(VuskDO state, string scope) => state.ToPaktObject(scope);
 
     /// <inheritdoc />
-    protected override Suit TrumpOf(VuskDO state) => new Card(state.trumpCard).suit;
+    protected override Suit TrumpOf(VuskDO state) => Card.SuitOfName(state.trumpCard);
 
     /// <inheritdoc />
     protected override void Step(VuskDO state, string st)

@@ -4,9 +4,9 @@ using System.Threading.Channels;
 namespace Cardroom.Platform.Net;
 
 /// <summary>
-/// The game server over one WebSocket (ws, or wss when secure): connects within <see cref="ConnectTimeout"/>,
-/// writes queued frames in order once open, and reads frames up to the size the server may send. Its threads
-/// only call the sink.
+/// A server over one WebSocket (ws, or wss when secure): connects within <see cref="ConnectTimeout"/> (or the time
+/// given), writes queued frames in order once open, and reads frames up to the size the server may send. Its threads
+/// only call the sink. The game server's client opens it by host and port; the cloud's client by its whole address.
 /// </summary>
 public sealed class WebSocketTransport : IGameServerTransport
 {
@@ -16,18 +16,25 @@ public sealed class WebSocketTransport : IGameServerTransport
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
     private readonly bool secure;
     private readonly string path;
+    private readonly int maxReceiveBytes;
+    private readonly TimeSpan connectTimeout;
     private readonly ClientWebSocket socket = new();
     private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource stop = new();
     private IGameServerTransportSink? sink;
     private int closed;
 
-    /// <summary>Creates a transport that speaks wss when <paramref name="secure"/>, at <paramref name="path"/> on the server.</summary>
-    public WebSocketTransport(bool secure = false, string path = "/game")
+    /// <summary>Creates a transport that speaks wss when <paramref name="secure"/>, at <paramref name="path"/> on the
+    /// server, taking frames up to <paramref name="maxReceiveBytes"/> (the game server's largest by default) and
+    /// giving up a connection attempt after <paramref name="connectTimeout"/> (<see cref="ConnectTimeout"/> by default).</summary>
+    public WebSocketTransport(bool secure = false, string path = "/game", int? maxReceiveBytes = null, TimeSpan? connectTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         this.secure = secure;
         this.path = path.StartsWith('/') ? path : "/" + path;
+        this.maxReceiveBytes = maxReceiveBytes ?? WireLimits.Outbound.MaxFrameBytes;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(this.maxReceiveBytes, nameof(maxReceiveBytes));
+        this.connectTimeout = connectTimeout ?? ConnectTimeout;
     }
 
     /// <summary>The address of the last <see cref="Open"/>.</summary>
@@ -38,9 +45,6 @@ public sealed class WebSocketTransport : IGameServerTransport
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(sink);
-        if (this.sink is not null)
-            throw new InvalidOperationException("A transport opens one connection.");
-        this.sink = sink;
         Uri address;
         try
         {
@@ -48,11 +52,28 @@ public sealed class WebSocketTransport : IGameServerTransport
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
+            Claim(sink);
             sink.OpenFailed($"\"{host}\":{port} is no server address");
             return;
         }
+        Open(address, sink);
+    }
+
+    /// <summary>Starts connecting to the whole <paramref name="address"/> (ws:// or wss://); the outcome and every
+    /// frame that follows go to <paramref name="sink"/>.</summary>
+    public void Open(Uri address, IGameServerTransportSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        ArgumentNullException.ThrowIfNull(sink);
+        Claim(sink);
         Address = address;
         _ = Task.Run(() => RunAsync(address, sink));
+    }
+
+    private void Claim(IGameServerTransportSink target)
+    {
+        if (Interlocked.CompareExchange(ref sink, target, null) is not null)
+            throw new InvalidOperationException("A transport opens one connection.");
     }
 
     /// <inheritdoc />
@@ -86,13 +107,13 @@ public sealed class WebSocketTransport : IGameServerTransport
         try
         {
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-            timeout.CancelAfter(ConnectTimeout);
+            timeout.CancelAfter(connectTimeout);
             await socket.ConnectAsync(address, timeout.Token);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or System.Net.Sockets.SocketException or System.Security.Authentication.AuthenticationException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or System.Net.Sockets.SocketException or System.Net.Http.HttpRequestException or System.Security.Authentication.AuthenticationException)
         {
             if (!IsClosed)
-                target.OpenFailed(e is OperationCanceledException ? "no answer within " + ConnectTimeout.TotalSeconds + " s" : e.Message);
+                target.OpenFailed(e is OperationCanceledException ? "no answer within " + connectTimeout.TotalSeconds + " s" : e.Message);
             socket.Dispose();
             return;
         }
@@ -125,7 +146,7 @@ public sealed class WebSocketTransport : IGameServerTransport
     private async Task ReadLoopAsync(IGameServerTransportSink target)
     {
         var buffer = new byte[64 * 1024];
-        var limit = WireLimits.Outbound.MaxFrameBytes;
+        var limit = maxReceiveBytes;
         while (socket.State == WebSocketState.Open)
         {
             var length = 0;

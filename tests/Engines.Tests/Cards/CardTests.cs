@@ -208,4 +208,21 @@ public class CardTests
     }
 
     private static List<string> Names(string csv) => CardsMgr.ToList(csv.Replace(',', '|'));
+
+    [Theory]
+    [InlineData("SA", true)]
+    [InlineData("D10", true)]
+    [InlineData("C2", true)]
+    [InlineData("", true)]
+    [InlineData("Diamonds", false)]
+    [InlineData("S1", false)]
+    [InlineData("X9", false)]
+    public void A_shared_card_reads_as_a_new_card_of_its_name(string name, bool shared)
+    {
+        var made = new Card(name);
+        var card = Card.Of(name);
+
+        Assert.Equal((made.name, made.suit, made.value, made.normalValue), (card.name, card.suit, card.value, card.normalValue));
+        Assert.Equal(shared, ReferenceEquals(card, Card.Of(name)));
+    }
 }

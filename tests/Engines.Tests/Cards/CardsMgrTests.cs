@@ -83,6 +83,32 @@ public class CardsMgrTests
     }
 
     [Theory]
+    [InlineData("dorvel")]
+    [InlineData("vusk")]
+    public void A_deal_gives_what_the_deck_operations_give_with_the_same_draws(string game)
+    {
+        // The deals work on the cards' places; the cut, the rotation and the pick over lists of names are the rule.
+        for (var seed = 1; seed <= 30; seed++)
+        {
+            var deck = new CardsMgr("HCDS", new SeededRandom(seed));
+            var rule = new CardsMgr("HCDS", new SeededRandom(seed));
+            var names = rule.playSet.Select(c => c.name).ToList();
+            for (var pass = 0; pass < (game == "dorvel" ? 64 : 12); pass++)
+                names = rule.cutDeck(rule.cutDeck3Way(names));
+            var expected = Enumerable.Range(0, 4).Select(_ => new List<string>()).ToArray();
+            for (var card = 0; card < 52; card++)
+            {
+                var seat = game == "dorvel" ? card % 4 : card / 13;
+                rule.moveCard(names, expected[seat], randomPick: game == "dorvel");
+            }
+
+            var hands = RunDeal(game, deck);
+
+            Assert.Equal(expected.Select(h => string.Join(",", rule.sortSet(h))), hands.Select(h => string.Join(",", h)));
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(Deals))]
     public void Deals_from_the_full_deck_draw_the_expected_number_of_times(string game, int draws)
     {

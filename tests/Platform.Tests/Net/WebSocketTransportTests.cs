@@ -47,4 +47,18 @@ public class WebSocketTransportTests
         Assert.True(sink.Failed.Task.IsCompleted);
         Assert.Contains("no server address", await sink.Failed.Task);
     }
+
+    [Fact]
+    public async Task A_transport_opens_a_whole_address_as_given_and_only_once()
+    {
+        var sink = new Sink();
+        var address = new Uri($"ws://127.0.0.1:{UnusedPort()}/cloud");
+        var transport = new WebSocketTransport(maxReceiveBytes: 1024, connectTimeout: TimeSpan.FromSeconds(2));
+
+        transport.Open(address, sink);
+
+        Assert.Equal(address, transport.Address);
+        Assert.NotEqual("opened", await sink.Failed.Task.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Throws<InvalidOperationException>(() => transport.Open(address, sink));
+    }
 }

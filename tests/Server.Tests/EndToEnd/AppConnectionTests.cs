@@ -7,6 +7,7 @@ namespace Cardroom.Server.Tests.EndToEnd;
 
 /// <summary>The whole app against the real server on loopback: its connection sequence (also against a server not there
 /// yet), its registration and sign-in there, and its watch on the player's bans.</summary>
+[Collection(AppOnServerCollection.Name)]
 public sealed class AppConnectionTests : IAsyncLifetime
 {
     private const string Home = "Canvas/Navigator/HomePanel/";

@@ -1,6 +1,5 @@
-using System.Net.WebSockets;
 using System.Text.Json;
-using System.Threading.Channels;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 
 namespace Cardroom.Platform.Cloud.Remote;
@@ -22,6 +21,7 @@ internal sealed class RemoteConnection : IDisposable
     private readonly TaskCompletionSource firstConnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource disposed = new();
     private Link? link;
+    private Link? opening;
     private long nextId;
     private int failures;
     private volatile string? token;
@@ -52,7 +52,7 @@ internal sealed class RemoteConnection : IDisposable
     public event Action? Connected;
 
     /// <summary>Starts connecting.</summary>
-    public void Start() => _ = Task.Run(ConnectAsync);
+    public void Start() => Connect();
 
     /// <summary>Completes on the main thread once the first connection is ready.</summary>
     public Task WhenFirstConnected() => firstConnected.Task.ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, new MainThreadTaskScheduler(host));
@@ -102,37 +102,33 @@ internal sealed class RemoteConnection : IDisposable
 
     public void Dispose()
     {
-        disposed.Cancel();
-        Link? current;
+        Link? current, connecting;
         lock (gate)
         {
-            current = link;
-            link = null;
+            disposed.Cancel();
+            (current, connecting) = (link, opening);
+            link = opening = null;
         }
         current?.Abort();
+        connecting?.Abort();
     }
 
-    private async Task ConnectAsync()
+    private void Connect()
     {
-        if (disposed.IsCancellationRequested)
-            return;
-        var socket = new ClientWebSocket();
-        try
+        var fresh = new Link(this);
+        lock (gate)
         {
-            using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token))
-            {
-                timeout.CancelAfter(options.ConnectTimeout);
-                await socket.ConnectAsync(options.Address, timeout.Token);
-            }
+            if (disposed.IsCancellationRequested)
+                return;
+            opening = fresh;
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or System.Net.Http.HttpRequestException)
-        {
-            socket.Dispose();
-            Retry();
-            return;
-        }
-        var fresh = new Link(socket);
-        fresh.Start(this);
+        fresh.Open();
+    }
+
+    // Called on the transport's thread once the socket is open: the link goes live only after its session and
+    // listeners are back, so that requests made meanwhile fail as while cut off.
+    private async Task OpenedAsync(Link fresh)
+    {
         // The session comes first, so that listeners that need it find it.
         if (token is { } bound && !await BindAsync(fresh, bound))
         {
@@ -142,8 +138,13 @@ internal sealed class RemoteConnection : IDisposable
         List<Listener> live;
         lock (gate)
         {
-            if (fresh.IsClosed)
+            if (opening == fresh)
+                opening = null;
+            if (fresh.IsClosed || disposed.IsCancellationRequested)
+            {
+                fresh.Abort();
                 return;
+            }
             link = fresh;
             failures = 0;
             live = listeners.Values.ToList();
@@ -278,7 +279,7 @@ internal sealed class RemoteConnection : IDisposable
             return;
         var delays = options.RetryDelaysMs;
         var delay = delays[Math.Min(Interlocked.Increment(ref failures) - 1, delays.Count - 1)];
-        host.Scheduler.AddDelayed(() => _ = Task.Run(ConnectAsync), delay);
+        host.Scheduler.AddDelayed(Connect, delay);
     }
 
     private void Post(Action action) => host.Scheduler.Post(action);
@@ -295,19 +296,15 @@ internal sealed class RemoteConnection : IDisposable
         }
     });
 
-    /// <summary>One connection's socket: a send queue written in order, and a read loop.</summary>
-    private sealed class Link(ClientWebSocket socket)
+    /// <summary>One connection: its socket, and what the socket reports handed to the connection.</summary>
+    private sealed class Link(RemoteConnection owner) : IGameServerTransportSink
     {
-        private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+        private readonly WebSocketTransport socket = new(maxReceiveBytes: owner.options.MaxReceiveBytes, connectTimeout: owner.options.ConnectTimeout);
         private int closed;
 
         public bool IsClosed => Volatile.Read(ref closed) != 0;
 
-        public void Start(RemoteConnection owner)
-        {
-            _ = Task.Run(() => WriteLoopAsync(owner));
-            _ = Task.Run(() => ReadLoopAsync(owner));
-        }
+        public void Open() => socket.Open(owner.options.Address, this);
 
         public bool TrySend(byte[] frame, int limit, out Exception? problem)
         {
@@ -317,78 +314,44 @@ internal sealed class RemoteConnection : IDisposable
                 problem = new ArgumentException($"A request is limited to {limit} bytes; this one has {frame.Length}.");
                 return false;
             }
-            if (IsClosed || !outbound.Writer.TryWrite(frame))
+            if (IsClosed)
             {
                 problem = new CloudUnavailableException("The cloud server is not connected.");
                 return false;
             }
+            socket.Send(frame);
             return true;
         }
 
         public void Abort()
         {
             Interlocked.Exchange(ref closed, 1);
-            outbound.Writer.TryComplete();
-            socket.Abort();
+            socket.Close();
         }
 
-        private async Task WriteLoopAsync(RemoteConnection owner)
+        void IGameServerTransportSink.Opened() => _ = Task.Run(() => owner.OpenedAsync(this));
+
+        void IGameServerTransportSink.OpenFailed(string error) => owner.Retry();
+
+        void IGameServerTransportSink.Received(ReadOnlyMemory<byte> frame)
         {
+            JsonDocument document;
             try
             {
-                await foreach (var frame in outbound.Reader.ReadAllAsync())
-                    await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                document = JsonDocument.Parse(frame, CloudWire.ReadOptions);
             }
-            catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
+            catch (JsonException)
             {
-                Abort();
+                return;
             }
+            using (document)
+                owner.Received(document.RootElement);
         }
 
-        private async Task ReadLoopAsync(RemoteConnection owner)
+        void IGameServerTransportSink.Closed()
         {
-            var buffer = new byte[64 * 1024];
-            try
-            {
-                while (socket.State == WebSocketState.Open)
-                {
-                    var length = 0;
-                    ValueWebSocketReceiveResult result;
-                    do
-                    {
-                        if (length == buffer.Length)
-                        {
-                            if (buffer.Length >= owner.options.MaxReceiveBytes)
-                                throw new WebSocketException("The server sent a frame over the limit.");
-                            Array.Resize(ref buffer, Math.Min(buffer.Length * 2, owner.options.MaxReceiveBytes));
-                        }
-                        result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
-                        length += result.Count;
-                    } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                        break;
-                    JsonDocument document;
-                    try
-                    {
-                        document = JsonDocument.Parse(buffer.AsMemory(0, length), CloudWire.ReadOptions);
-                    }
-                    catch (JsonException)
-                    {
-                        continue;
-                    }
-                    using (document)
-                        owner.Received(document.RootElement);
-                }
-            }
-            catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException)
-            {
-            }
-            finally
-            {
-                Abort();
-                socket.Dispose();
-                owner.Lost(this);
-            }
+            Interlocked.Exchange(ref closed, 1);
+            owner.Lost(this);
         }
     }
 
