@@ -13,8 +13,22 @@ if (ServerStartCheck.Problem(settings) is { } problem)
     Console.Error.WriteLine(problem);
     return 1;
 }
-var app = GameServerApp.Build(settings, args: args);
+Microsoft.AspNetCore.Builder.WebApplication app;
+try
+{
+    app = GameServerApp.Build(settings, args: args);
+}
+catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException)
+{
+    // The store's database cannot be reached, or is not one this server can use.
+    Console.Error.WriteLine($"Server: the store cannot be opened: {e.Message}");
+    return 1;
+}
 var scheme = settings.CertificatePath is null ? "ws" : "wss";
-Console.WriteLine($"Server: game gateway on {scheme}://{settings.Address}:{settings.Port}{settings.Path}, cloud on {scheme}://{settings.Address}:{settings.Port}{settings.CloudPath}, data in {Path.GetFullPath(settings.DataFolder)}");
+// The connection string may hold a password: only its host and database are shown.
+var storeText = string.IsNullOrWhiteSpace(settings.StoreConnectionString)
+    ? "SQLite"
+    : new Npgsql.NpgsqlConnectionStringBuilder(settings.StoreConnectionString) is var store ? $"PostgreSQL {store.Host}/{store.Database}, silo {settings.SiloAddress}:{settings.SiloPort}" : "";
+Console.WriteLine($"Server: game gateway on {scheme}://{settings.Address}:{settings.Port}{settings.Path}, cloud on {scheme}://{settings.Address}:{settings.Port}{settings.CloudPath}, store {storeText}, data in {Path.GetFullPath(settings.DataFolder)}");
 await app.RunAsync();
 return 0;

@@ -29,7 +29,7 @@ public sealed class AccountService
         this.documents = documents;
         Tokens = tokens;
         hasher = new PinHasher(pinHashIterations);
-        signInLock = new SignInLock(time);
+        signInLock = new SignInLock(documents, time);
     }
 
     /// <summary>The players' tokens.</summary>
@@ -116,6 +116,9 @@ public sealed class AccountService
         }
         return new CloudAccount(key, Tokens.Issue(key));
     }
+
+    /// <summary>Forgets counts of failed sign-ins that no longer lock anything; answers how many went.</summary>
+    public int ForgetOldSignInFailures() => signInLock.ForgetOld();
 
     /// <summary>The player key of a valid token, renewing its 30 days; null for an unknown, revoked or expired one.</summary>
     public string? Resume(string? token) => Tokens.Renew(token);

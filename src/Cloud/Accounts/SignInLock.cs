@@ -1,8 +1,13 @@
+using System.Security.Cryptography;
+using System.Text;
+using Cardroom.Cloud.Documents;
+
 namespace Cardroom.Cloud.Accounts;
 
 /// <summary>
 /// Counts failed sign-ins on the backend's clock: 5 for one name or 20 from one address within 5 minutes lock
-/// that name or address for 5 minutes, during which every attempt fails without its PIN being looked at.
+/// that name or address for 5 minutes, during which every attempt fails without its PIN being looked at. The counts
+/// live in the store, in a collection of the backend's own, so every server sharing the store counts together.
 /// </summary>
 internal sealed class SignInLock
 {
@@ -11,58 +16,72 @@ internal sealed class SignInLock
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(5);
     public static readonly TimeSpan LockTime = TimeSpan.FromMinutes(5);
 
-    private readonly TimeProvider time;
-    private readonly Dictionary<string, Counter> counters = new(StringComparer.Ordinal);
+    /// <summary>The collection of counters, by a hash of the name or address they count.</summary>
+    public const string Collection = "ServerSignIns";
 
-    public SignInLock(TimeProvider time)
+    private const string FailuresField = "failures";
+    private const string LockedUntilField = "until";
+    private const string LastField = "last";
+    private readonly DocumentStore documents;
+    private readonly TimeProvider time;
+
+    public SignInLock(DocumentStore documents, TimeProvider time)
     {
+        this.documents = documents;
         this.time = time;
     }
 
     /// <summary>Whether sign-ins to <paramref name="upperName"/> or from <paramref name="address"/> are locked now.</summary>
     public bool IsLocked(string upperName, string address)
     {
-        lock (counters)
-        {
-            var now = time.GetUtcNow();
-            return Get("n:" + upperName)?.LockedUntil > now || Get("a:" + address)?.LockedUntil > now;
-        }
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        return LockedUntil(Id("n:" + upperName)) > now || LockedUntil(Id("a:" + address)) > now;
     }
 
     /// <summary>Counts one failed sign-in to <paramref name="upperName"/> from <paramref name="address"/>.</summary>
     public void Failed(string upperName, string address)
     {
-        lock (counters)
-        {
-            var now = time.GetUtcNow();
-            Count("n:" + upperName, NameLimit, now);
-            Count("a:" + address, AddressLimit, now);
-            // Forget what no longer counts, so the table holds only the last few minutes.
-            foreach (var (key, counter) in counters.ToList())
-                if (counter.LockedUntil <= now && counter.Failures.All(t => now - t >= Window))
-                    counters.Remove(key);
-        }
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        Count(Id("n:" + upperName), NameLimit, now);
+        Count(Id("a:" + address), AddressLimit, now);
     }
 
-    private Counter? Get(string key) => counters.GetValueOrDefault(key);
+    private long LockedUntil(string id) => documents.Get(Collection, id)?.GetValueOrDefault(LockedUntilField) as long? ?? 0;
 
-    private void Count(string key, int limit, DateTimeOffset now)
+    private void Count(string id, int limit, long now) => documents.Transform(Collection, id, stored =>
     {
-        if (!counters.TryGetValue(key, out var counter))
-            counters[key] = counter = new Counter();
-        counter.Failures.RemoveAll(t => now - t >= Window);
-        counter.Failures.Add(now);
-        if (counter.Failures.Count >= limit)
+        var window = (long)Window.TotalMilliseconds;
+        var failures = (stored?.GetValueOrDefault(FailuresField) as IReadOnlyList<object?> ?? [])
+            .OfType<long>().Where(t => now - t < window).Append(now).ToList();
+        var lockedUntil = stored?.GetValueOrDefault(LockedUntilField) as long? ?? 0;
+        if (failures.Count >= limit)
         {
-            counter.LockedUntil = now + LockTime;
-            counter.Failures.Clear();
+            lockedUntil = now + (long)LockTime.TotalMilliseconds;
+            failures.Clear();
         }
-    }
+        return new Dictionary<string, object?>
+        {
+            [FailuresField] = failures.Cast<object?>().ToList(),
+            [LockedUntilField] = lockedUntil,
+            [LastField] = now,
+        };
+    });
 
-    private sealed class Counter
+    /// <summary>Deletes up to <paramref name="most"/> counters that no longer count (their last failure is older than the
+    /// window and their lock is over), oldest first; answers how many went.</summary>
+    public int ForgetOld(int most = 200)
     {
-        public List<DateTimeOffset> Failures { get; } = new();
-
-        public DateTimeOffset LockedUntil { get; set; }
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var oldest = documents.Query(new Cardroom.Platform.Cloud.QuerySpec(Collection, [], [new Cardroom.Platform.Cloud.QueryOrder(LastField, false)], most));
+        var done = oldest.Where(c => c.Fields.GetValueOrDefault(LastField) is long last && now - last >= (long)Window.TotalMilliseconds
+                                     && (c.Fields.GetValueOrDefault(LockedUntilField) as long? ?? 0) <= now).ToList();
+        foreach (var counter in done)
+            // Again inside the write: a failure counted meanwhile keeps it.
+            documents.Transform(Collection, counter.Id, stored =>
+                stored?.GetValueOrDefault(LastField) is long last && now - last < (long)Window.TotalMilliseconds ? stored : null);
+        return done.Count;
     }
+
+    // The name or address itself is not kept: only its hash names the counter.
+    private static string Id(string key) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
 }

@@ -78,6 +78,26 @@ public sealed class DocumentStore
         }
     }
 
+    /// <summary>Replaces the document by what <paramref name="change"/> makes of its current content (null: none), in
+    /// one transaction that other writers of the document wait for, on this server and on others; a null answer
+    /// deletes it. For the backend's own read-then-write records.</summary>
+    internal void Transform(string collection, string id, Func<IReadOnlyDictionary<string, object?>?, IReadOnlyDictionary<string, object?>?> change)
+    {
+        CheckPath(collection, id);
+        var changed = store.WriteDocuments([(collection, id)], tx =>
+        {
+            var existing = tx.Read(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null;
+            var next = change(existing);
+            if (next is null)
+                return tx.Delete(collection, id);
+            tx.Put(collection, id, ValueCodec.Encode(CloudValue.NormalizeMap(next), CloudTimestamp.FromDateTimeOffset(time.GetUtcNow())));
+            return true;
+        });
+        if (changed)
+            lock (gate)
+                Notify(collection, id);
+    }
+
     /// <summary>The documents that <paramref name="query"/> selects, in its order (by id when it has none).</summary>
     public IReadOnlyList<StoredDocument> Query(QuerySpec query)
     {

@@ -11,12 +11,15 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
 
 namespace Cardroom.Server.Hosting;
 
 /// <summary>
 /// Builds the server: Kestrel with the WebSocket gateway and the loopback operator endpoint, co-hosting an
-/// Orleans silo with localhost clustering (no Orleans client gateway), over the cloud backend's store.
+/// Orleans silo (no Orleans client gateway) over the cloud backend's store: localhost clustering and the SQLite
+/// store by default, or, with a store connection string, the store and the cluster's membership in that PostgreSQL
+/// database, shared by silos on several machines.
 /// </summary>
 public static class GameServerApp
 {
@@ -46,10 +49,36 @@ public static class GameServerApp
             });
             kestrel.Listen(IPAddress.Loopback, settings.OperatorPort, listen => listen.Use(OperatorEndpoint.MarkConnections));
         });
+        var shared = !string.IsNullOrWhiteSpace(settings.StoreConnectionString);
+        if (shared)
+            ClusterTables.Apply(settings.StoreConnectionString!);
         builder.Host.UseOrleans(silo =>
         {
-            var primary = settings.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, settings.PrimarySiloPort) : null;
-            silo.UseLocalhostClustering(settings.SiloPort, gatewayPort: 0, primary, serviceId: "cardroom", clusterId: settings.ClusterId);
+            if (shared)
+            {
+                silo.UseAdoNetClustering(options =>
+                {
+                    options.Invariant = ClusterTables.Invariant;
+                    options.ConnectionString = settings.StoreConnectionString;
+                });
+                silo.Configure<ClusterOptions>(options =>
+                {
+                    options.ClusterId = settings.ClusterId;
+                    options.ServiceId = "cardroom";
+                });
+                silo.Configure<EndpointOptions>(options =>
+                {
+                    options.AdvertisedIPAddress = IPAddress.Parse(settings.SiloAddress);
+                    options.SiloPort = settings.SiloPort;
+                    // No Orleans clients: players come in through the WebSocket gateway.
+                    options.GatewayPort = 0;
+                });
+            }
+            else
+            {
+                var primary = settings.PrimarySiloPort > 0 ? new IPEndPoint(IPAddress.Loopback, settings.PrimarySiloPort) : null;
+                silo.UseLocalhostClustering(settings.SiloPort, gatewayPort: 0, primary, serviceId: "cardroom", clusterId: settings.ClusterId);
+            }
             // The strongly consistent directory hands a leaving silo's entries over: with the default one, every
             // other silo loses the grains (a zone, its rooms) whose entries the leaving silo kept.
 #pragma warning disable ORLEANSEXP003
@@ -57,7 +86,11 @@ public static class GameServerApp
 #pragma warning restore ORLEANSEXP003
         });
 
-        var store = cloud ?? CloudBackend.Open(new CloudBackendOptions { DataFolder = Path.Combine(settings.DataFolder, "cloud") });
+        var store = cloud ?? CloudBackend.Open(new CloudBackendOptions
+        {
+            DataFolder = Path.Combine(settings.DataFolder, "cloud"),
+            PostgresConnectionString = shared ? settings.StoreConnectionString : null,
+        });
         var services = builder.Services;
         services.AddSingleton(settings);
         services.AddSingleton(clock ?? new RealClock());

@@ -41,10 +41,20 @@ public sealed class ServerSettings
     /// <summary>The loopback port of the operator endpoint; 0 takes a free one. Default 9934.</summary>
     public int OperatorPort { get; set; } = 9934;
 
-    /// <summary>The silo's port for silo-to-silo traffic, on loopback. Default 11111.</summary>
+    /// <summary>A PostgreSQL connection string ("Host=db.example;Database=cardroom;Username=cardroom;Password=..."):
+    /// the store and the silos' membership then live in that database, which every silo of the cluster shares. Default
+    /// none: the store is the SQLite file in the data folder, and the cluster is this one machine.</summary>
+    public string? StoreConnectionString { get; set; }
+
+    /// <summary>The address this silo listens on for silo-to-silo traffic, and that other silos reach it at. Default
+    /// "127.0.0.1"; a silo of a cluster on several machines sets its own address on their network.</summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>The silo's port for silo-to-silo traffic. Default 11111.</summary>
     public int SiloPort { get; set; } = 11111;
 
-    /// <summary>The silo port of the first silo when this one joins it; 0 makes this silo the first.</summary>
+    /// <summary>Without a <see cref="StoreConnectionString"/>: the silo port of the first silo on this machine when
+    /// this one joins it; 0 makes this silo the first.</summary>
     public int PrimarySiloPort { get; set; }
 
     /// <summary>The cluster's id; silos of one cluster share it. Default "cardroom".</summary>

@@ -17,6 +17,19 @@ public static class ServerStartCheck
                    "(set Server:CertificatePath, or Server:BehindTlsProxy when a TLS proxy stands in front).";
         if (!string.IsNullOrEmpty(settings.CertificatePath) && !File.Exists(settings.CertificatePath))
             return $"Server: the certificate file \"{settings.CertificatePath}\" does not exist.";
+        if (!string.IsNullOrWhiteSpace(settings.StoreConnectionString))
+        {
+            try
+            {
+                _ = new Npgsql.NpgsqlConnectionStringBuilder(settings.StoreConnectionString);
+            }
+            catch (ArgumentException e)
+            {
+                return $"Server: the store connection string cannot be read ({e.Message}).";
+            }
+        }
+        if (!IPAddress.TryParse(settings.SiloAddress, out _))
+            return $"Server: the silo address \"{settings.SiloAddress}\" is not an IP address.";
         if (settings.Port is < 0 or > 65535 || settings.OperatorPort is < 0 or > 65535 || settings.SiloPort is <= 0 or > 65535)
             return "Server: a port is out of range.";
         if (settings.OperatorPort != 0 && settings.OperatorPort == settings.Port)

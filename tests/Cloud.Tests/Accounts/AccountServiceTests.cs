@@ -31,7 +31,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         }
     }
 
-    [Fact]
+    [StoreFact]
     public void Registration_writes_the_record_and_keeps_the_pin_only_as_a_salted_hash()
     {
         var account = Register("Anna", proposedKey: "proposedKey1");
@@ -50,7 +50,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Equal(600_000, new CloudBackendOptions { DataFolder = test.Folder }.PinHashIterations);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_taken_or_malformed_key_proposal_gets_a_new_key_and_a_taken_name_in_any_case_is_refused()
     {
         var anna = Register("Anna");
@@ -63,7 +63,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Equal(CloudAuthRefusal.NameNotAllowed, Assert.Throws<CloudAuthException>(() => Register("*Moderator*")).Reason);
     }
 
-    [Fact]
+    [StoreFact]
     public void Two_registrations_of_one_name_at_once_make_one_account()
     {
         var outcomes = Enumerable.Range(0, 8).AsParallel().WithDegreeOfParallelism(8).Select(i =>
@@ -90,7 +90,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         { "", Pin, CloudAuthRefusal.NoAccount },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(SignIns))]
     public void Sign_in_matches_the_name_in_any_case_and_the_pin(string name, string digest, CloudAuthRefusal? refusal)
     {
@@ -101,7 +101,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
             Assert.Equal(anna.Key, Accounts.SignIn(name, digest, "10.0.0.1").Key);
     }
 
-    [Fact]
+    [StoreFact]
     public void Five_failures_lock_the_name_for_five_minutes_even_against_the_right_pin()
     {
         Register("Anna");
@@ -116,7 +116,23 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Null(SignIn("Anna", Pin, "10.9.9.9"));
     }
 
-    [Fact]
+    [StoreFact]
+    public void Counts_of_failed_sign_ins_are_forgotten_once_they_lock_nothing_and_not_before()
+    {
+        Register("Anna");
+        for (var i = 0; i < 5; i++)
+            SignIn("Anna", PinDigest.Of("999999"), "10.0.0.1");
+        SignIn("Boris", PinDigest.Of("999999"), "10.0.0.2");
+
+        Assert.Equal(0, Accounts.ForgetOldSignInFailures());
+        test.Time.Now += TimeSpan.FromMinutes(5.1);
+        // Anna's lock (since the fifth failure) and the address counts are over; so is Boris's count.
+        Assert.Equal(4, Accounts.ForgetOldSignInFailures());
+        Assert.Empty(test.Backend.Documents.Query(QuerySpec.All("ServerSignIns")));
+        Assert.Null(SignIn("Anna", Pin, "10.0.0.1"));
+    }
+
+    [StoreFact]
     public void Twenty_failures_from_one_address_lock_it_for_every_name()
     {
         Register("Anna");
@@ -127,7 +143,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Null(SignIn("Anna", Pin, "10.0.0.67"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("1234")]
     [InlineData("246810")]
     [InlineData("digest")]
@@ -147,7 +163,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Null(SignIn("oldie", PinDigest.Of(pin)));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_token_lasts_thirty_days_from_its_last_use_and_ends_with_its_session()
     {
         var daily = Register("Anna").Token;
@@ -176,7 +192,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         { "a name that is no text", DocumentWriteKind.Merge, new() { ["nm"] = 5L }, CloudAuthRefusal.NameNotAllowed },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(RecordWrites))]
     public void Record_writes_keep_the_name_rules_and_upper_case(string @case, DocumentWriteKind kind, Dictionary<string, object?> fields, CloudAuthRefusal? refusal)
     {
@@ -192,7 +208,7 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Equal((name, name.ToUpperInvariant()), ((string)record["nm"]!, (string)record["uNm"]!));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_pin_in_a_record_write_becomes_the_new_hash_and_deleting_the_record_ends_the_account()
     {
         var anna = Register("Anna");

@@ -43,7 +43,7 @@ public abstract class BanServiceTests(TestStore store) : IDisposable
         { "another kind of ban", 2, "room", 60, [], "A ban is of type \"login\" or \"voice\"." },
     };
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Requests))]
     public void A_ban_request_is_checked_against_the_callers_level_and_the_servers_switches(
         string @case, long level, string type, long minutes, (string, string)[] config, string? refusal)
@@ -59,7 +59,7 @@ public abstract class BanServiceTests(TestStore store) : IDisposable
         Assert.Equal(refusal is null ? 1 : 0, bans.Count);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_ban_carries_the_server_built_message_and_the_legacy_node_while_the_version_is_below_67()
     {
         Player("admin", "Ada", 2);
@@ -80,7 +80,7 @@ public abstract class BanServiceTests(TestStore store) : IDisposable
         Assert.Null(Backend.Tree.Get("BN/other"));
     }
 
-    [Fact]
+    [StoreFact]
     public void An_administrator_is_never_banned_and_a_ban_ends_when_its_minutes_are_over()
     {
         Player("admin", "Ada", 2);

@@ -40,7 +40,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
     private static QuerySpec QueryOf(QueryFilter? filter, QueryOrder? order = null, int? limit = null) =>
         new("Users", filter is null ? Array.Empty<QueryFilter>() : new[] { filter }, order is null ? Array.Empty<QueryOrder>() : new[] { order }, limit);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(QueryCases))]
     public void Query_selects_and_orders_documents(string because, QuerySpec query, string[] expectedIds)
     {
@@ -51,7 +51,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.True(expectedIds.SequenceEqual(ids), $"{because}: got [{string.Join(", ", ids)}]");
     }
 
-    [Fact]
+    [StoreFact]
     public void Values_keep_their_kinds_through_storage_and_a_reopen()
     {
         var stamp = new CloudTimestamp(1_700_000_000, 123_456_700);
@@ -71,7 +71,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.True(CloudValue.DeepEquals(new List<object?> { 1L, "two" }, inner["list"]));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(1.0)]
     [InlineData(0.1)]
     [InlineData(-2.5)]
@@ -95,7 +95,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.IsType<long>(list[1]);
     }
 
-    [Fact]
+    [StoreFact]
     public void An_order_puts_kinds_in_one_fixed_order_and_values_in_order_within_their_kind()
     {
         var stamp = new CloudTimestamp(1_700_000_000, 5);
@@ -119,7 +119,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal(["map", "list", "accent", "lower", "upper", "empty", "stamp2", "stamp1", "big", "one", "onefloat", "half", "minus", "true", "false"], down);
     }
 
-    [Fact]
+    [StoreFact]
     public void Set_replaces_the_document_while_merge_keeps_unnamed_fields()
     {
         Docs.Set("Users", "k", Map(("nm", "Anna"), ("sort", "SHCD")), merge: false);
@@ -133,7 +133,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal("New", Docs.Get("Users", "fresh")!["nm"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Server_timestamp_takes_the_backend_clock_at_the_write()
     {
         Docs.Set("Reports", "r", Map(("Key", "p")), merge: false);
@@ -146,7 +146,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal("p", read["Key"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Timestamps_order_by_time_and_match_by_equality()
     {
         var early = new CloudTimestamp(100, 5);
@@ -163,14 +163,14 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal(new[] { "x" }, equal.Select(d => d.Id));
     }
 
-    [Fact]
+    [StoreFact]
     public void Update_of_a_missing_document_fails_and_creates_nothing()
     {
         Assert.Throws<CloudNotFoundException>(() => Docs.Update("Users", "ghost", Map(("FBid", "1"))));
         Assert.Null(Docs.Get("Users", "ghost"));
     }
 
-    [Fact]
+    [StoreFact]
     public void Query_listener_gets_the_whole_answer_after_each_change_to_it()
     {
         SeedUsers();
@@ -187,7 +187,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal(new[] { new[] { "a", "c" }, new[] { "a", "c", "z" }, new[] { "c", "z" } }, answers);
     }
 
-    [Fact]
+    [StoreFact]
     public void Document_listener_reports_missing_then_written_then_deleted()
     {
         var seen = new List<object?>();
@@ -199,7 +199,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal(new object?[] { null, "Anna", null }, seen);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("Users", "../etc")]
     [InlineData("Users", "a/b")]
     [InlineData("Users", "")]
@@ -215,7 +215,7 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Equal(4, Docs.Query(QuerySpec.All("Users")).Count);
     }
 
-    [Fact]
+    [StoreFact]
     public void Bad_field_names_are_rejected_in_queries_and_updates()
     {
         SeedUsers();

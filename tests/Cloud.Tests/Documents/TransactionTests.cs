@@ -14,7 +14,7 @@ public abstract class TransactionTests(TestStore store) : IDisposable
     private static DocumentWrite Write(string collection, string id, DocumentWriteKind kind, object? fields = null) =>
         DocumentWrite.Of(collection, id, kind, (IEnumerable<KeyValuePair<string, object?>>?)fields);
 
-    [Fact]
+    [StoreFact]
     public void A_transaction_applies_all_its_writes_or_none()
     {
         Docs.Set("R", "a", new Dictionary<string, object?> { ["n"] = 1L }, merge: false);
@@ -30,7 +30,7 @@ public abstract class TransactionTests(TestStore store) : IDisposable
         Assert.IsType<CloudNotFoundException>(Record.Exception(() => Docs.Commit([Write("R", "zz", DocumentWriteKind.Update, new Dictionary<string, object?> { ["n"] = 1L })])));
     }
 
-    [Fact]
+    [StoreFact]
     public void Concurrent_increments_all_count_and_a_deleted_field_goes()
     {
         Docs.Set("R", "a", new Dictionary<string, object?> { ["c"] = 0L, ["f"] = 0.5, ["gone"] = "x" }, merge: false);

@@ -22,7 +22,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         return warnings;
     }
 
-    [Fact]
+    [StoreFact]
     public void Results_and_listener_callbacks_arrive_on_the_main_thread_at_the_next_pump()
     {
         var client = Client();
@@ -40,7 +40,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Equal(new[] { 0, 1 }, heard);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_failed_call_faults_its_task_and_a_stopped_listener_stays_silent()
     {
         var client = Client();
@@ -59,7 +59,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Equal(1, heard);
     }
 
-    [Fact]
+    [StoreFact]
     public void Awaited_steps_resume_on_the_main_thread()
     {
         var client = Client();
@@ -79,7 +79,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Equal("T", Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(read)["f1"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Remote_config_is_served_after_fetch_and_activation_and_cached_within_the_expiry()
     {
         var cache = Path.Combine(test.Folder, "rc-cache.json");
@@ -113,7 +113,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Equal("20", second.GetString("bidAcceptTimer"));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData(null)]
     [InlineData("{ broken")]
     public async Task A_missing_or_unreadable_config_file_is_a_failed_fetch(string? content)
@@ -135,7 +135,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Empty(config.Keys);
     }
 
-    [Fact]
+    [StoreFact]
     public void Analytics_and_crash_reports_land_in_their_sinks()
     {
         var client = Client();
@@ -156,7 +156,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.True(crash.GetProperty("fatal").GetBoolean());
     }
 
-    [Fact]
+    [StoreFact]
     public void A_secret_is_served_but_never_written_into_the_cache_and_the_cache_file_is_the_owners_only()
     {
         var cache = Path.Combine(test.Folder, "rc-cache.json");
@@ -174,7 +174,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(cache));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("""{"FetchedAtMs":1,"Values":{"a":"1","a":"2"}}""")]
     [InlineData("""{"FetchedAtMs":1,"Values":{"a":"\ud800"}}""")]
     [InlineData("""{"FetchedAtMs":1e400,"Values":{}}""")]
@@ -197,7 +197,7 @@ public abstract class EmbeddedCloudClientTests(TestStore store) : IDisposable
         Assert.Equal("14", config.GetString("bidAcceptTimer"));
     }
 
-    [Fact]
+    [StoreFact]
     public void A_failed_fetch_logs_which_key_and_where()
     {
         File.WriteAllText(test.Backend.RemoteConfig.FilePath, "{\"bidAcceptTimer\": \"14\",\n \"bidAcceptTimer\": \"15\"}");

@@ -9,7 +9,7 @@ public abstract class FileStoreTests(TestStore store) : IDisposable
 
     public void Dispose() => test.Dispose();
 
-    [Fact]
+    [StoreFact]
     public void Files_are_stored_replaced_and_read_within_their_caps()
     {
         var files = test.Backend.Files;
@@ -22,7 +22,7 @@ public abstract class FileStoreTests(TestStore store) : IDisposable
         Assert.Throws<ArgumentException>(() => files.Put("profiles/big.jpg", new byte[101]));
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("profiles/../secret")]
     [InlineData("/etc/passwd")]
     [InlineData("profiles/a b.jpg")]

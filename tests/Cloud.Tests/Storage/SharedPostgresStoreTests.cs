@@ -26,7 +26,7 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
 
     private static Dictionary<string, object?> Map(params (string Key, object? Value)[] fields) => fields.ToDictionary(f => f.Key, f => f.Value);
 
-    [Fact]
+    [StoreFact]
     public void Listeners_on_one_backend_hear_documents_queries_and_tree_nodes_written_through_the_other()
     {
         var documents = new BlockingCollection<object?>();
@@ -50,7 +50,7 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
         Assert.Equal(60L, ((IReadOnlyDictionary<string, object?>)node["ann"]!)["Timer"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void A_listener_whose_notification_connection_was_cut_still_hears_the_next_write_through_the_other_backend()
     {
         var heard = new BlockingCollection<object?>();
@@ -69,7 +69,7 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
         Assert.Equal(3L, Until(heard, v => v is 3L));
     }
 
-    [Fact]
+    [StoreFact]
     public void Increments_through_two_backends_at_once_all_count()
     {
         test.Backend.Documents.Set("DorvelReplaysList", "g", Map(("play_count", 0L)), merge: false);
@@ -85,7 +85,7 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
         Assert.Equal(40L, other.Documents.Get("DorvelReplays", "g")!["play_count"]);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task Two_registrations_of_one_name_at_once_through_two_backends_give_it_to_one()
     {
         using var start = new Barrier(2);
@@ -108,6 +108,17 @@ public sealed class SharedPostgresStoreTests : IDisposable, IClassFixture<Postgr
         Assert.Single(results, r => r is null);
         Assert.Single(results, r => r == CloudAuthRefusal.NameTaken);
         Assert.Single(test.Backend.Documents.Query(new QuerySpec("Users", [new QueryFilter("uNm", FilterOperator.EqualTo, "DORA")], [], null)));
+    }
+
+    [StoreFact]
+    public void Failed_sign_ins_through_two_backends_count_together()
+    {
+        test.Backend.Accounts.Register(new CloudRegistration("Anna", PinDigest.Of("1234")));
+        for (var i = 0; i < 5; i++)
+            Assert.Throws<CloudAuthException>(() => (i % 2 == 0 ? test.Backend : other).Accounts.SignIn("Anna", PinDigest.Of("999999"), $"10.0.0.{i}"));
+
+        var refused = Assert.Throws<CloudAuthException>(() => other.Accounts.SignIn("Anna", PinDigest.Of("1234"), "10.9.9.9"));
+        Assert.Equal(CloudAuthRefusal.WrongPin, refused.Reason);
     }
 
     private static T Next<T>(BlockingCollection<T> heard) =>

@@ -87,7 +87,6 @@ internal sealed class PostgresCluster
         StopStaleClusters(bin);
         var folder = Path.Combine(Path.GetTempPath(), $"{FolderPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "owner.pid"), Environment.ProcessId.ToString());
         string? runAs = null;
         if (IsRoot())
         {
@@ -158,8 +157,10 @@ internal sealed class PostgresCluster
     {
         foreach (var stale in Directory.EnumerateDirectories(Path.GetTempPath(), FolderPrefix + "*"))
         {
-            var ownerFile = Path.Combine(stale, "owner.pid");
-            if (File.Exists(ownerFile) && int.TryParse(File.ReadAllText(ownerFile), out var owner) && IsAlive(owner))
+            // The folder's name starts with its owner's process id, so a run starting beside this one never looks stale.
+            var name = Path.GetFileName(stale)[FolderPrefix.Length..];
+            var dash = name.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(name[..dash], out var owner) || owner == Environment.ProcessId || IsAlive(owner))
                 continue;
             var data = Path.Combine(stale, "data");
             if (File.Exists(Path.Combine(data, "postmaster.pid")))

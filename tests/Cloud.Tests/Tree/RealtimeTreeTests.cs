@@ -14,7 +14,7 @@ public abstract class RealtimeTreeTests(TestStore store) : IDisposable
     private static IReadOnlyDictionary<string, object?> AsMap(object? value) =>
         Assert.IsAssignableFrom<IReadOnlyDictionary<string, object?>>(value);
 
-    [Fact]
+    [StoreFact]
     public void Set_get_and_update_keep_the_tree_shape()
     {
         Tree.Set("F/p1/f1", "T");
@@ -33,7 +33,7 @@ public abstract class RealtimeTreeTests(TestStore store) : IDisposable
         Assert.Equal(new[] { "AI", "BN" }, AsMap(Tree.Get("")).Keys);
     }
 
-    [Fact]
+    [StoreFact]
     public void Setting_a_node_replaces_what_was_below_and_above_it()
     {
         Tree.Set("a/b", new Dictionary<string, object?> { ["c"] = 1L, ["d"] = new Dictionary<string, object?> { ["e"] = 2.5 } });
@@ -49,7 +49,7 @@ public abstract class RealtimeTreeTests(TestStore store) : IDisposable
         Assert.Equal(1L, AsMap(Tree.Get("a"))["bb"]);
     }
 
-    [Fact]
+    [StoreFact]
     public void Listener_hears_changes_below_and_above_its_node_only()
     {
         var seen = new List<string>();
@@ -63,7 +63,7 @@ public abstract class RealtimeTreeTests(TestStore store) : IDisposable
         Assert.Equal(new[] { "none", "f1", "f3" }, seen);
     }
 
-    [Theory]
+    [StoreTheory]
     [InlineData("F/../x")]
     [InlineData("F//x")]
     [InlineData("F/a b")]

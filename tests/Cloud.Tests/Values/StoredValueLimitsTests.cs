@@ -46,7 +46,7 @@ public abstract class StoredValueLimitsTests(TestStore store) : IDisposable
 
     public static TheoryData<string> Refused() => new(RefusedValues.Keys);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Refused))]
     public void A_value_the_store_cannot_keep_is_refused_at_the_write_and_the_collection_still_reads(string because)
     {
@@ -72,7 +72,7 @@ public abstract class StoredValueLimitsTests(TestStore store) : IDisposable
 
     public static TheoryData<string> Kept() => new(KeptValues.Keys);
 
-    [Theory]
+    [StoreTheory]
     [MemberData(nameof(Kept))]
     public void A_value_at_the_limits_reads_back_unchanged_after_a_reopen(string because)
     {
@@ -86,7 +86,7 @@ public abstract class StoredValueLimitsTests(TestStore store) : IDisposable
         Assert.Single(test.Backend.Documents.Query(new QuerySpec("Users", [], [], null)));
     }
 
-    [Fact]
+    [StoreFact]
     public void The_client_refuses_before_anything_is_sent()
     {
         var host = Cardroom.Platform.Runtime.HostContext.CreateVirtual();

@@ -1,4 +1,7 @@
 using Cardroom.Cloud;
+using Cardroom.Cloud.Tests;
+using Cardroom.Platform.Cloud;
+using Npgsql;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Grains;
@@ -9,30 +12,85 @@ using static Cardroom.Platform.Net.RoomVariableNames;
 
 namespace Cardroom.Server.Tests.Hosting;
 
-public sealed class TwoSiloTests : IAsyncLifetime
+/// <summary>Two silos of one cluster sharing one store: on this machine with the SQLite store, or through a
+/// PostgreSQL database that holds the store and the cluster's membership, as silos on two machines do.</summary>
+public abstract class TwoSiloTests(TestStore store) : IAsyncLifetime
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cardroom-two-silos-" + Guid.NewGuid().ToString("N"));
-    private CloudBackend store = null!;
+    private CloudBackend? shared;
     private GameServerHost first = null!;
     private GameServerHost second = null!;
 
     public async Task InitializeAsync()
     {
-        store = CloudBackend.Open(new CloudBackendOptions { DataFolder = folder });
         var clock = new ManualClock();
-        first = await GameServerHost.StartAsync(clock, store);
-        second = await GameServerHost.StartAsync(clock, store, primary: first);
+        if (store.ConnectionString is { } connectionString)
+        {
+            // Each silo opens the store itself, as a silo on its own machine does.
+            void Configure(ServerSettings settings) => settings.StoreConnectionString = connectionString;
+            first = await GameServerHost.StartAsync(clock, configure: Configure);
+            second = await GameServerHost.StartAsync(clock, primary: first, configure: Configure);
+            return;
+        }
+        shared = CloudBackend.Open(new CloudBackendOptions { DataFolder = folder });
+        first = await GameServerHost.StartAsync(clock, shared);
+        second = await GameServerHost.StartAsync(clock, shared, primary: first);
     }
 
     public async Task DisposeAsync()
     {
         await second.DisposeAsync();
         await first.DisposeAsync();
-        store.Dispose();
-        Directory.Delete(folder, recursive: true);
+        if (shared is not null)
+        {
+            shared.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
-    [Fact]
+    [StoreFact]
+    public async Task Two_registrations_of_one_name_at_once_through_two_silos_give_it_to_one()
+    {
+        using var start = new Barrier(2);
+        CloudAuthRefusal? Register(GameServerHost silo, string name)
+        {
+            start.SignalAndWait();
+            try
+            {
+                silo.Cloud.Accounts.Register(new CloudRegistration(name, PinDigest.Of("1234")));
+                return null;
+            }
+            catch (CloudAuthException e)
+            {
+                return e.Reason;
+            }
+        }
+
+        var results = await Task.WhenAll(Task.Run(() => Register(first, "Dora")), Task.Run(() => Register(second, "dora")));
+
+        Assert.Single(results, r => r is null);
+        Assert.Single(results, r => r == CloudAuthRefusal.NameTaken);
+    }
+
+    [StoreFact]
+    public async Task A_listener_on_one_silo_hears_a_write_made_through_the_other()
+    {
+        var heard = new TaskCompletionSource<object?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listener = first.Cloud.Documents.ListenQuery(new QuerySpec("Bans", [new QueryFilter("Key", FilterOperator.EqualTo, "keyBo")], [], null),
+            bans => { if (bans.Count > 0) heard.TrySetResult(bans[0].Fields["Msg"]); });
+        try
+        {
+            second.Cloud.Documents.Set("Bans", "b1", new Dictionary<string, object?> { ["Key"] = "keyBo", ["Msg"] = "Be nice" }, merge: false);
+
+            Assert.Equal("Be nice", await heard.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [StoreFact]
     public async Task Users_on_two_silos_share_one_rooms_variables_messages_and_exits()
     {
         var (ann, annIn) = await Players.LogInAsync(first, "Ann");
@@ -65,7 +123,7 @@ public sealed class TwoSiloTests : IAsyncLifetime
         Assert.True((await ann.NextAsync(WireNames.Event.RoomVariablesUpdated)).Variables.Single().IsRemoved);
     }
 
-    [Fact]
+    [StoreFact]
     public async Task A_stopped_silos_users_leave_their_rooms_its_gateway_leaves_the_zone_and_the_other_silo_carries_on()
     {
         // The zone lives where it is first asked for: here on the first silo, which holds the cluster's membership.
@@ -98,5 +156,21 @@ public sealed class TwoSiloTests : IAsyncLifetime
         Assert.Equal(boIn.UserId(), (await ann.NextAsync(WireNames.Event.UserLeftRoom)).Int(WireNames.Field.User));
         await ann.SendAsync(WireNames.Request.CreateRoom, new PaktObject().PutText(WireNames.Field.Name, "Anns Room"));
         Assert.Equal("Anns Room", (await ann.NextAsync(WireNames.Event.RoomAdded)).Rooms[0].Name);
+    }
+
+    public sealed class OnSqlite() : TwoSiloTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : TwoSiloTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>
+    {
+        [StoreFact]
+        public void The_cluster_membership_of_both_silos_is_kept_in_the_database()
+        {
+            using var connection = new NpgsqlConnection(database.ConnectionString);
+            connection.Open();
+            using var command = new NpgsqlCommand("SELECT count(*) FROM OrleansMembershipTable WHERE Status = @active", connection);
+            command.Parameters.AddWithValue("active", (int)SiloStatus.Active);
+
+            Assert.Equal(2L, command.ExecuteScalar());
+        }
     }
 }
