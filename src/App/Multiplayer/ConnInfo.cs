@@ -129,19 +129,18 @@ public sealed class ConnInfo : Component
         updateTimer += (float)(Host.FrameTime / 1000);
         if (updateTimer > UIREFRESHTIME && room is not null)
         {
-            var tick = updateTimer;
             updateTimer = 0;
-            DelayedPlayerStep(tick);
+            DelayedPlayerStep();
         }
     }
 
     // The silence clock advances by the tick's length, so that a game that hears nothing for the threshold's
     // seconds starts the countdown, labelled "Waiting".
-    private void DelayedPlayerStep(float tick)
+    private void DelayedPlayerStep()
     {
         var config = ConfigMgr.instance;
         var threshold = config.playerOnlineThreshhold;
-        lastActionTime += tick;
+        lastActionTime += (float)UIREFRESHTIME;
         if (progressBarTimmer == 0 && (waitingOn > 0 || lastActionTime > threshold))
             progressBarTimmer = Math.Max((float)(Host.FrameTime / 1000), float.Epsilon);
         if (progressBarTimmer > 0 && waitingOn == 0 && lastActionTime < threshold)
