@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Cardroom.App;
 using Cardroom.App.Common;
@@ -50,6 +51,8 @@ public sealed class DesktopApp
     private const double UnhookedRedrawMs = 250;
     // Spare time in a frame is used for work that can wait (painting pictures) up to this much before the next frame.
     private const double IdleMarginMs = 3;
+    // A window size kept this long is taken as the one to make fonts for.
+    private const double SettledSizeMs = 400;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
@@ -59,6 +62,9 @@ public sealed class DesktopApp
     public DesktopApp(DesktopOptions options)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
+        // The font look-ups run beside the rest of the start-up.
+        if (!options.Headless)
+            FontFinder.Start();
         Host = new HostContext(new RealClock(), new SeededRandom(), new LogStream());
         Host.Log.LineLogged += EchoToConsole;
         Scene = new SceneTree(Host);
@@ -226,7 +232,7 @@ public sealed class DesktopApp
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
-            RunFrames(renderer, bench, art);
+            RunFrames(renderer, bench, art, fonts);
             if (bench is not null)
                 Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
         }
@@ -260,9 +266,25 @@ public sealed class DesktopApp
     }
 
     // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
-    // The home screen comes first; the pictures that only the tables need are painted in the spare time after it.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art)
+    // The home screen comes first. In the spare time after it, the texts of every screen (hidden ones too) get their
+    // fonts made on worker threads, again once the window has kept a new size for a moment, and the pictures that
+    // only the tables need are painted.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art, FontLibrary fonts)
     {
+        Vector2? fontsFor = null;
+        var (seen, seenSince) = (Scene.ScreenSize, 0.0);
+        bool Idle(Stopwatch clock, double deadline)
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (Scene.ScreenSize != seen)
+                (seen, seenSince) = (Scene.ScreenSize, now);
+            if (seen != fontsFor && (fontsFor is null || now - seenSince > SettledSizeMs))
+            {
+                fonts.Prepare(TextSizes.Of(Scene));
+                fontsFor = seen;
+            }
+            return art.PaintWhileIdle(clock, deadline);
+        }
         var input = new MouseTouchInput();
         var homeShown = options.SceneName is not null;
         var reportHome = false;
@@ -276,7 +298,7 @@ public sealed class DesktopApp
                     return;
                 (homeShown, reportHome) = (true, false);
                 Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
-            }, (clock, deadline) => homeShown && art.PaintWhileIdle(clock, deadline));
+            }, (clock, deadline) => homeShown && Idle(clock, deadline));
         }
         finally
         {
