@@ -92,11 +92,16 @@ public sealed class ConnInfoTests
     {
         var (app, conn, room) = Relaying(seat: 1);
         using var _ = app;
+        // No relay: the room extension's own replies would say that nobody is waited on.
+        app.Net.pakt!.EnableLagMonitor(false);
         room.Variables["p3"] = "Carl <b>";
         const string panel = "Canvas/" + ConnInfo.DelayPanel;
 
         conn.connInfoUpdated(new PaktObject().PutInt("w", 3));
-        app.App.Ui.Frame();
+        // The first tick comes once a second has gathered since the last.
+        var end = app.Clock.CurrentTime + 1_100;
+        while (!app.App.Ui.IsActive(panel) && app.Clock.CurrentTime < end)
+            app.App.Ui.Frame();
         Assert.True(app.App.Ui.IsActive(panel));
         Assert.Equal("Carl <b>", app.App.Ui.PlainText(panel + "/" + ConnInfo.DelayLabel));
         var slider = app.App.Ui.Get<Slider>(panel + "/" + ConnInfo.DelaySlider);
