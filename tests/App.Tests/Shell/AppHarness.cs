@@ -25,7 +25,7 @@ internal sealed class AppHarness : IDisposable
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
         TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, Func<HostContext, IGameServerClientFactory>? gameServer = null,
-        CloudBackend? sharedBackend = null)
+        Func<HostContext, Platform.Voice.IVoiceService>? voice = null, CloudBackend? sharedBackend = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -46,7 +46,7 @@ internal sealed class AppHarness : IDisposable
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
         }
-        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host) });
+        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host), Voice = voice?.Invoke(Ui.Host) });
         Navigator = Ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
         CirrusMgr.cirrusReady += OnReady;
         CirrusMgr.cirrusNotReady += OnNotReady;
