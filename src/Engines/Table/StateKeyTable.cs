@@ -138,6 +138,15 @@ internal sealed class StateKeyTable
         return Expression.Lambda<Action<DorvelDO, DorvelDO>>(Expression.Block(variables, steps), from, to).Compile();
     }
 
+    /// <summary>The merge as a read of every key this state reads, in the fixed order, into
+    /// <paramref name="target"/> (a new state when null); keys of the wrong kind are skipped with a warning.</summary>
+    public T ReadInOrder<T>(PaktObject obj, T? target, LogStream? log) where T : DorvelDO, new()
+    {
+        var state = target ?? new T();
+        ReadInOrder(new PaktFieldReader(obj, Owner, log), state);
+        return state;
+    }
+
     /// <summary>Reads every key this state reads, in the fixed order.</summary>
     public void ReadInOrder(PaktFieldReader reader, DorvelDO state)
     {
