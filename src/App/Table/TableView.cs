@@ -138,7 +138,7 @@ internal static class TableView
         swapped.SetActive(false);
         Marker(box, "speak", SpeakIconArt, new Vector2(-12, -10));
         Marker(box, "voiceMuted", VoiceMutedIconArt, new Vector2(-12, -10));
-        Marker(box, "connStatus", LatencyOrangeArt, new Vector2(-52, -10));
+        LatencyBadge(box);
         var spectators = new GameObject("spectators", box, ui: true);
         spectators.Rect!.Place(Bottom, new Vector2(BoxSize.X, 30), new Vector2(0, -30));
         var watchIcon = Box(spectators, "spectatorIcon", LeftMiddle, new Vector2(8, 0), new Vector2(30, 30), Cream, takesHits: false);
@@ -174,6 +174,20 @@ internal static class TableView
     }
 
     // A small hidden icon in the box's top right corner.
+    // The latency badge: a plain signal, with its orange and red layers over it.
+    private static void LatencyBadge(GameObject box)
+    {
+        var badge = Box(box, Multiplayer.ConnectionStatus.Badge, TopRight, new Vector2(-52, -10), new Vector2(34, 34), Cream, takesHits: false);
+        foreach (var (name, path) in new[] { (Multiplayer.ConnectionStatus.Orange, LatencyOrangeArt), (Multiplayer.ConnectionStatus.Red, LatencyRedArt) })
+        {
+            var layer = Box(badge, name, Centre, Vector2.Zero, new Vector2(34, 34), name == Multiplayer.ConnectionStatus.Red ? new Color(0.92f, 0.2f, 0.2f) : Gold, takesHits: false);
+            Paint(layer, path);
+            layer.SetActive(false);
+        }
+        badge.SetActive(false);
+        box.AddComponent<Multiplayer.ConnectionStatus>();
+    }
+
     private static void Marker(GameObject box, string name, string path, Vector2 at)
     {
         var marker = Box(box, name, TopRight, at, new Vector2(34, 34), Cream, takesHits: false);
@@ -201,11 +215,23 @@ internal static class TableView
         Round(ring);
         var animator = glow.AddComponent<Animator>();
         animator.AddState(new AnimatorState("idle", 0, (o, _) => SetAlpha(o, 1)));
-        animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.55f + 0.45f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
+        animator.AddState(new AnimatorState("flash", FlashMs, (o, t) => SetAlpha(o, FlashAlpha(t)), Next: "flash"));
         animator.AddTransition(new AnimatorTransition(null, "flash", GamePlayerBox.StartFlashing, true));
         animator.AddTransition(new AnimatorTransition(null, "idle", GamePlayerBox.StartFlashing, false));
         image.Color = color;
         glow.SetActive(false);
+    }
+
+    // One pulse of the turn glow, and the looks it steps through: few enough that most frames of the player's turn
+    // are the same as the last and need not be drawn again, enough to read as a pulse.
+    private const float FlashMs = 900;
+    private const int FlashSteps = 12;
+
+    /// <summary>The turn glow's strength at <paramref name="t"/> (0 to 1) through a pulse, held for a step at a time.</summary>
+    public static float FlashAlpha(float t)
+    {
+        var step = MathF.Floor(Math.Clamp(t, 0, 1) * FlashSteps) / FlashSteps;
+        return 0.55f + 0.45f * MathF.Abs(MathF.Cos(step * MathF.PI));
     }
 
     // The ring is the glow's colour at full strength, a little lighter.

@@ -314,7 +314,6 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// where the game has it, the slow flag.</summary>
     protected void PlayCard(string? card, bool isTop, bool isSlow)
     {
-        var list = CardsMgr.ToList(hand);
         if (isAI && clientDO is { } state)
             card = ComputerCard(state);
         if (string.IsNullOrEmpty(card))
@@ -322,11 +321,10 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             Host.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
             return;
         }
-        list.Remove(card);
-        hand = CardsMgr.ToString(list);
+        hand = CardsMgr.Without(hand, card);
         ready = true;
         if (!isAI)
-            Context.CardView.positionhand(list, position, false, false, false);
+            Context.CardView.positionhand(CardsMgr.ToList(hand), position, false, false, false);
         var payload = NewMessage()
             .PutText(HandKey(index), hand)
             .PutBool(ReadyKey(index), true)

@@ -6,6 +6,7 @@ using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Logging;
+using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
@@ -20,9 +21,11 @@ namespace Cardroom.App.Tests.Shell;
 internal sealed class AppHarness : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
+    private readonly bool ownsBackend;
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
-        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null)
+        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, Func<HostContext, IGameServerClientFactory>? gameServer = null,
+        Func<HostContext, Platform.Voice.IVoiceService>? voice = null, CloudBackend? sharedBackend = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -30,7 +33,8 @@ internal sealed class AppHarness : IDisposable
         ICloudClient? cloud = null;
         if (withCloud)
         {
-            Backend = CloudBackend.Open(new CloudBackendOptions
+            ownsBackend = sharedBackend is null;
+            Backend = sharedBackend ?? CloudBackend.Open(new CloudBackendOptions
             {
                 DataFolder = folder,
                 DatabaseFile = ":memory:",
@@ -42,7 +46,7 @@ internal sealed class AppHarness : IDisposable
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
         }
-        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default });
+        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host), Voice = voice?.Invoke(Ui.Host) });
         Navigator = Ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
         CirrusMgr.cirrusReady += OnReady;
         CirrusMgr.cirrusNotReady += OnNotReady;
@@ -124,7 +128,8 @@ internal sealed class AppHarness : IDisposable
         Ui.Scene.DestroyImmediate(Ui.Root);
         Settings.Dispose();
         Embedded?.Dispose();
-        Backend?.Dispose();
+        if (ownsBackend)
+            Backend?.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
