@@ -14,7 +14,7 @@ namespace Cardroom.Server.Grains;
 /// It carries requests in and events out, and runs the room's timers when <see cref="RoomAlarms"/> wakes it at the
 /// next one.
 /// </summary>
-public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions)
+public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions)
     : Grain, IRoomGrain, IRoomExtensionHost
 {
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
@@ -37,7 +37,7 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
             return Task.CompletedTask;
         rules = new RoomRules(spec.ToSettings(), settings.ComputerSeats);
         zone = zoneName;
-        host = new HostContext(clock);
+        host = new HostContext(clock.Clock);
         host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);
         // A room lives until it is removed, not until it is idle.
         DelayDeactivation(TimeSpan.FromDays(3650));

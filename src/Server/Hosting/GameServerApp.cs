@@ -26,10 +26,10 @@ namespace Cardroom.Server.Hosting;
 public static class GameServerApp
 {
     /// <summary>Builds the server for <paramref name="settings"/>. <paramref name="clock"/> drives rooms and
-    /// connection timers (the real clock unless a test gives its own); <paramref name="cloud"/> is the store,
-    /// opened in the data folder when null.</summary>
+    /// connection timers (the real clock unless a test gives its own), <paramref name="roomClock"/> the rooms alone
+    /// when given; <paramref name="cloud"/> is the store, opened in the data folder when null.</summary>
     public static WebApplication Build(ServerSettings settings, IClock? clock = null, CloudBackend? cloud = null,
-        string[]? args = null, LogLevel logLevel = LogLevel.Information)
+        string[]? args = null, LogLevel logLevel = LogLevel.Information, IClock? roomClock = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (ServerStartCheck.Problem(settings) is { } problem)
@@ -95,7 +95,9 @@ public static class GameServerApp
         });
         var services = builder.Services;
         services.AddSingleton(settings);
-        services.AddSingleton(clock ?? new RealClock());
+        var serverClock = clock ?? new RealClock();
+        services.AddSingleton(serverClock);
+        services.AddSingleton(new RoomClock(roomClock ?? serverClock));
         // Made by the container, so the container closes the store it opened.
         services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));

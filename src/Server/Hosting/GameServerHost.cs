@@ -59,10 +59,10 @@ public sealed class GameServerHost : IAsyncDisposable
     public GameGateway Gateway => Services.GetRequiredService<GameGateway>();
 
     /// <summary>Starts a server. <paramref name="clock"/> is the rooms' and connections' clock (a manual clock
-    /// unless given); <paramref name="cloud"/> shares a store with another host; <paramref name="primary"/> makes
-    /// this silo join that host's cluster.</summary>
+    /// unless given), <paramref name="roomClock"/> the rooms' alone when given; <paramref name="cloud"/> shares a store
+    /// with another host; <paramref name="primary"/> makes this silo join that host's cluster.</summary>
     public static async Task<GameServerHost> StartAsync(IClock? clock = null, CloudBackend? cloud = null,
-        GameServerHost? primary = null, Action<ServerSettings>? configure = null)
+        GameServerHost? primary = null, Action<ServerSettings>? configure = null, IClock? roomClock = null)
     {
         string? folder = null;
         if (cloud is null)
@@ -86,7 +86,7 @@ public sealed class GameServerHost : IAsyncDisposable
                 ComputerSeats = true,
             };
             configure?.Invoke(settings);
-            var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning);
+            var app = GameServerApp.Build(settings, clock ?? new ManualClock(), cloud, logLevel: LogLevel.Warning, roomClock: roomClock);
             try
             {
                 await app.StartAsync();

@@ -17,12 +17,12 @@ public sealed class RoomAlarms : BackgroundService
     private readonly Dictionary<long, double> alarms = new();
     private TaskCompletionSource changed = NewSignal();
 
-    /// <summary>Creates the alarms of this silo's rooms on <paramref name="clock"/>.</summary>
-    public RoomAlarms(IClock clock, IGrainFactory grains)
+    /// <summary>Creates the alarms of this silo's rooms on the rooms' <paramref name="clock"/>.</summary>
+    public RoomAlarms(RoomClock clock, IGrainFactory grains)
     {
-        this.clock = clock;
+        this.clock = clock.Clock;
         this.grains = grains;
-        if (clock is ManualClock manual)
+        if (this.clock is ManualClock manual)
             manual.Moved += Changed;
     }
 

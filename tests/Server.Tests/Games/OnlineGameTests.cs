@@ -8,14 +8,16 @@ namespace Cardroom.Server.Tests.Games;
 /// sped up; each game has a class of its own, so the games run side by side.</summary>
 public abstract class OnlineGameTests
 {
-    // Fast enough for a whole game in seconds, slow enough that no table waits on a seat long enough for the
-    // computer to act for it.
-    protected const double Speed = 100;
+    // The rooms and the tables run fast enough for a whole game in seconds. The gateway's own clock, which times the
+    // network's guards, runs slower: fast enough for the game's messages to pass its rate limit, slow enough that a
+    // pause of this test process is no dead connection (its 30 s of silence last 1.5 s).
+    protected const double GameSpeed = 100;
+    protected const double NetworkSpeed = 20;
 
     protected static async Task PlayAsync(string group)
     {
-        var clock = new ScaledClock(Speed);
-        await using var server = await GameServerHost.StartAsync(clock);
+        var clock = new ScaledClock(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
         var table = await SocketTable.OpenAsync(clock, group, server);
         try
         {
@@ -44,11 +46,12 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "cardroom-two-silo-game-" + Guid.NewGuid().ToString("N"));
         var store = CloudBackend.Open(new CloudBackendOptions { DataFolder = folder });
-        var clock = new ScaledClock(Speed);
+        var clock = new ScaledClock(GameSpeed);
+        var network = new ScaledClock(NetworkSpeed);
         try
         {
-            await using var first = await GameServerHost.StartAsync(clock, store);
-            await using var second = await GameServerHost.StartAsync(clock, store, primary: first);
+            await using var first = await GameServerHost.StartAsync(network, store, roomClock: clock);
+            await using var second = await GameServerHost.StartAsync(network, store, primary: first, roomClock: clock);
             var table = await SocketTable.OpenAsync(clock, "default", first, second);
             try
             {

@@ -33,8 +33,7 @@ internal sealed class SocketTable
         var zone = group switch { "vusk" => "Vusk", "gral" => "Gral", _ => "Dorvel" };
         var players = new OnlinePlayer[4];
         var table = new SocketTable(players, zone);
-        // On this clock the server's 30 s of silence last a third of a second, which a loaded machine's pause can
-        // outlast while a login is on its way: a player whose connection goes before it is in tries again.
+        // A login slowed past the server's silence by a loaded machine is tried again.
         var lost = new bool[4];
         for (var attempt = 1; attempt <= 5 && (attempt == 1 || lost.Any(l => l)); attempt++)
         {
@@ -79,19 +78,35 @@ internal sealed class SocketTable
     }
 
     /// <summary>Steps every player until <paramref name="done"/> holds; fails naming <paramref name="what"/> after
-    /// <paramref name="timeout"/> (10 s unless given).</summary>
-    public async Task UntilAsync(Func<bool> done, string what, TimeSpan? timeout = null)
+    /// <paramref name="timeout"/> (30 s unless given). The loop has a thread of its own, so the players' pings and acks
+    /// never wait behind the servers' work in the thread pool.</summary>
+    public Task UntilAsync(Func<bool> done, string what, TimeSpan? timeout = null)
     {
-        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(10));
-        while (!done())
+        var end = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var loop = new Thread(() =>
         {
-            if (DateTime.UtcNow > end)
-                throw new TimeoutException($"Waited in vain for {what} ({zone}; the tables are at {string.Join(", ", players.Select(p => p.State?.status ?? "-"))}).");
-            foreach (var p in players)
-                p.Step();
-            // The tables' waits are short on this clock: a yield, not a sleep, between looks.
-            await Task.Yield();
-        }
+            try
+            {
+                while (!done())
+                {
+                    if (DateTime.UtcNow > end)
+                        throw new TimeoutException($"Waited in vain for {what} ({zone}; the tables are at "
+                            + string.Join(", ", players.Select(p => (p.State?.status ?? "-") + (p.Client.IsConnected ? "" : " (disconnected)"))) + ").");
+                    foreach (var p in players)
+                        p.Step();
+                    // The tables' waits are short on this clock: a yield, not a sleep, between looks.
+                    Thread.Sleep(0);
+                }
+                finished.SetResult();
+            }
+            catch (Exception e)
+            {
+                finished.SetException(e);
+            }
+        }) { IsBackground = true, Name = "Socket table " + zone };
+        loop.Start();
+        return finished.Task;
     }
 
     /// <summary>Plays until every table shows the game's end.</summary>
