@@ -4,6 +4,8 @@ switch (args.FirstOrDefault())
 {
     case "accounts":
         return AccountsBench.Run(args[1..]);
+    case "camera":
+        return CameraBench.Run(args[1..]);
     case "ai":
         return DorvelAiBench.Run(args[1..]);
     case "sim":
@@ -13,6 +15,7 @@ switch (args.FirstOrDefault())
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
+        Console.WriteLine("  camera [--frames N]   the camera preview's frame time on one core, and its textures over N frames");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
         Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
