@@ -5,8 +5,10 @@ set -euo pipefail
 # postgresql-15: the server programs the store tests start their private cluster with.
 packages=(libx11-6 libxtst6 libgl1 libasound2 fonts-dejavu-core fontconfig xvfb xauth postgresql-15)
 missing=()
+# One question for all of them: this runs before every start of the program.
+installed="$(dpkg-query -W -f='${Package} ${Status}\n' "${packages[@]}" 2>/dev/null || true)"
 for p in "${packages[@]}"; do
-  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
+  grep -Eq "^${p}(:[a-z0-9]+)? install ok installed$" <<<"$installed" || missing+=("$p")
 done
 [ ${#missing[@]} -eq 0 ] && exit 0
 if [ "$(id -u)" -eq 0 ]; then sudo=""; elif sudo -n true 2>/dev/null; then sudo="sudo -n"; else

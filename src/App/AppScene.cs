@@ -2,6 +2,7 @@ using System.Numerics;
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.App.Table;
 using Cardroom.Platform.Runtime;
@@ -42,6 +43,8 @@ public static class AppScene
             throw new InvalidOperationException("The app is built before its scene starts.");
         var root = scene.Root;
         root.AddComponent(new AppRoot(services));
+        // The voice manager is made in this scene at its first use.
+        Voice.ParloMgr.UseScene(scene);
         root.AddComponent(new ConfigMgr(services.Deployment));
 
         // The table world comes first, so every canvas is drawn over the cloth and the cards.
@@ -52,12 +55,16 @@ public static class AppScene
 
         root.AddComponent(new CirrusMgr { Cloud = services.Cloud, Settings = services.Settings, Messages = utilities });
         root.AddComponent(new RegistryMgr { Settings = services.Settings });
+        root.AddComponent(new NetfortMgr(services.Deployment));
         root.AddComponent(new SettingsNotice { Messages = utilities });
 
         var navigatorObj = new GameObject("Navigator", canvas, ui: true);
         navigatorObj.Rect!.Stretch();
         navigatorObj.AddComponent<LoggingManager>();
         var navigator = navigatorObj.AddComponent<Navigator>();
+        // The lobby's reconnection manager only reads the stored game; its image never shows.
+        MultiplayerView.ReconnectImage(navigatorObj);
+        navigatorObj.AddComponent<ReconnectionMgr>();
         Shell.Ads.InterstitialAds.AddTo(navigatorObj, services.Deployment.Ads);
         // Per-game decorations that the single-player roads switch.
         Stretched(navigatorObj, "Vusk").SetActive(false);
@@ -85,6 +92,9 @@ public static class AppScene
         var logViewer = LogViewerView.Build();
         scene.Templates.Register(LogViewerTemplatePath, logViewer);
         navigator.logViewerTemplate = logViewer;
+
+        navigatorObj.AddComponent(new ConnInfo { delayImgObj = canvas });
+        MultiplayerView.WaitingPanel(canvas);
 
         utilities.popupBox = MessageSurfacesView.BuildToast(canvas);
         utilities.errorMsgBox = MessageSurfacesView.BuildErrorBox(canvas, utilities);

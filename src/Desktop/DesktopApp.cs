@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Cardroom.App;
 using Cardroom.App.Common;
@@ -20,6 +21,8 @@ using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Services;
 using Cardroom.Platform.Storage;
+using Cardroom.Platform.Voice;
+using Cardroom.Platform.Voice.Audio;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -50,15 +53,21 @@ public sealed class DesktopApp
     private const double UnhookedRedrawMs = 250;
     // Spare time in a frame is used for work that can wait (painting pictures) up to this much before the next frame.
     private const double IdleMarginMs = 3;
+    // A window size kept this long is taken as the one to make fonts for.
+    private const double SettledSizeMs = 400;
     private readonly DesktopOptions options;
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
     private DirectoryInfo? sceneFolder;
+    private RelayVoiceService? voice;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
     public DesktopApp(DesktopOptions options)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
+        // The font look-ups run beside the rest of the start-up.
+        if (!options.Headless)
+            FontFinder.Start();
         Host = new HostContext(new RealClock(), new SeededRandom(), new LogStream());
         Host.Log.LineLogged += EchoToConsole;
         Scene = new SceneTree(Host);
@@ -119,6 +128,7 @@ public sealed class DesktopApp
             Scene.DestroyImmediate(Scene.Root);
             Scene.Host.Log.Deliver();
             Host.Log.Deliver();
+            voice?.Dispose();
             (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
             sceneSettings?.Dispose();
@@ -133,7 +143,7 @@ public sealed class DesktopApp
         if (options.SceneName is not { } name)
         {
             beforeBuild?.Invoke(Scene);
-            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients() });
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
             return true;
         }
         if (NamedScenes.Find(name) is not { } named)
@@ -155,6 +165,17 @@ public sealed class DesktopApp
     }
 
     // Every connection's client runs on the program's clock and logs in with the player's token of the moment.
+    // Voice goes through the server's relay, with tickets from its cloud; the embedded cloud has no relay, so its
+    // logins fail quietly. The sound devices open at the voice login, and --silent keeps them closed.
+    private RelayVoiceService VoiceService()
+    {
+        var log = Host.Log;
+        var microphone = Deployment.VoiceMicrophoneFile;
+        var silent = options.Silent;
+        var audio = new VoiceAudioEngine(() => silent ? (new NullCapture(), new NullPlayback()) : VoiceDevices.Open(log, microphone), log);
+        return voice = new RelayVoiceService(Host, Cloud as IVoiceTicketSource, audio, Deployment.ServerAddress("/voice"));
+    }
+
     private GameServerClientFactory GameServerClients() => new(new GameServerClientOptions
     {
         Clock = Host.Clock,
@@ -226,7 +247,7 @@ public sealed class DesktopApp
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
             var renderer = new SceneRenderer(art, fonts);
-            RunFrames(renderer, bench, art);
+            RunFrames(renderer, bench, art, fonts);
             if (bench is not null)
                 Console.WriteLine(bench.Report(Scene.ScreenSize.X, Scene.ScreenSize.Y, renderer.LastItemCount, art.PaintMilliseconds));
         }
@@ -260,9 +281,25 @@ public sealed class DesktopApp
     }
 
     // Frames until the window closes, the frame count is reached (the last one is the screenshot) or the bench is done.
-    // The home screen comes first; the pictures that only the tables need are painted in the spare time after it.
-    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art)
+    // The home screen comes first. In the spare time after it, the texts of every screen (hidden ones too) get their
+    // fonts made on worker threads, again once the window has kept a new size for a moment, and the pictures that
+    // only the tables need are painted.
+    private void RunFrames(SceneRenderer renderer, FrameBench? bench, ArtLibrary art, FontLibrary fonts)
     {
+        Vector2? fontsFor = null;
+        var (seen, seenSince) = (Scene.ScreenSize, 0.0);
+        bool Idle(Stopwatch clock, double deadline)
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (Scene.ScreenSize != seen)
+                (seen, seenSince) = (Scene.ScreenSize, now);
+            if (seen != fontsFor && (fontsFor is null || now - seenSince > SettledSizeMs))
+            {
+                fonts.Prepare(TextSizes.Of(Scene));
+                fontsFor = seen;
+            }
+            return art.PaintWhileIdle(clock, deadline);
+        }
         var input = new MouseTouchInput();
         var homeShown = options.SceneName is not null;
         var reportHome = false;
@@ -276,7 +313,7 @@ public sealed class DesktopApp
                     return;
                 (homeShown, reportHome) = (true, false);
                 Host.Log.Debug($"desktop: home shown {SinceStartMs():F0} ms after the program's start");
-            }, (clock, deadline) => homeShown && art.PaintWhileIdle(clock, deadline));
+            }, (clock, deadline) => homeShown && Idle(clock, deadline));
         }
         finally
         {

@@ -212,6 +212,8 @@ public sealed class Navigator : Component
             return;
         }
         zone = targetZone;
+        if (GetComponentInParent<NetfortMgr>() is { } netfort)
+            netfort.zone = targetZone;
         Host.Log.Log("SCREEN SLEEP NEVER");
         Host.Services.ScreenSleep.Mode = ScreenSleepMode.NeverSleep;
         showPanel(lobbyPanel, true);

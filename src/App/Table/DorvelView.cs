@@ -32,6 +32,7 @@ internal static class DorvelView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
+        Multiplayer.MultiplayerView.Reconnection(panel);
 
         popups.bidPanel = BidDialog(panel);
         popups.bidAcceptPanel = TableView.AcceptDialog(panel);

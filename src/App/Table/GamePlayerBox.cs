@@ -176,8 +176,8 @@ public sealed class GamePlayerBox : Component
         Ui?.playAnimationOnObj(GameObject, OwnGlow, StartFlashing, false);
     }
 
-    /// <summary>The latency badge; online latency comes with the multiplayer screens, so it stays hidden.</summary>
-    public void setLatency(int pingAge, int ping) => Ui?.showObj(GameObject, "connStatus", false);
+    /// <summary>The seat's latency badge for a ping (ms) of an age (s), through the box's <see cref="Multiplayer.ConnectionStatus"/>.</summary>
+    public void setLatency(int pingAge, int ping) => GetComponent<Multiplayer.ConnectionStatus>()?.setLatency(playerName, pingAge, ping);
 
     /// <summary>Stores the room and hides the spectator marker.</summary>
     public void setRoom(Room? room)

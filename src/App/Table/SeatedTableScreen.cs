@@ -24,6 +24,14 @@ public abstract class SeatedTableScreen<TState, TClient> : TableScreen
     protected override bool GameInProgress => client?.clientDO?.isGameInProgress() == true;
 
     /// <inheritdoc />
+    public override void roomRestored(Platform.Net.Room room)
+    {
+        base.roomRestored(room);
+        if (client is not null)
+            client.room = room;
+    }
+
+    /// <inheritdoc />
     protected override Component? TakeClient()
     {
         var gone = client;

@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
@@ -143,6 +144,7 @@ public abstract class TableScreen : Component
         Navigator.screenLeaving += screenLeaving;
         CardsMgr.cardPickEnded += cardPlayed;
         CirrusMgr.playerBanned += playerBanned;
+        NetfortMgr.dorvelGameObjUpdated += gameObjUpdated;
         SubscribeOwn(true);
         Setup.FindTableParts();
         isSingle = true;
@@ -158,6 +160,7 @@ public abstract class TableScreen : Component
         Navigator.screenLeaving -= screenLeaving;
         CardsMgr.cardPickEnded -= cardPlayed;
         CirrusMgr.playerBanned -= playerBanned;
+        NetfortMgr.dorvelGameObjUpdated -= gameObjUpdated;
         SubscribeOwn(false);
     }
 
@@ -190,8 +193,26 @@ public abstract class TableScreen : Component
         cardsMgr?.cleanup();
         isScreenActive = false;
         Board.HideDealerChip();
+        // An online game's connection is watched and relayed only while its table shows.
+        GetComponentInChildren<ReconnectionMgr>(includeInactive: true)?.stopMonitoring();
+        GetComponentInParent<ConnInfo>()?.stopPingin();
         if (TakeClient() is { } gone)
             GameObject.Scene?.Destroy(gone);
+    }
+
+    /// <summary>A reconnection joined the game room again: the table and its seat follow the new client's room of that id.</summary>
+    public virtual void roomRestored(Room room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        this.room = room;
+        Board.SetRoom(room);
+    }
+
+    // The room extension's game-state updates reach this table's seats through its context.
+    private void gameObjUpdated(PaktObject data)
+    {
+        if (!isSingle)
+            Context.RaiseGameObjUpdated(data);
     }
 
     /// <summary>Leaves the game and goes home.</summary>

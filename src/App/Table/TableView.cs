@@ -138,7 +138,7 @@ internal static class TableView
         swapped.SetActive(false);
         Marker(box, "speak", SpeakIconArt, new Vector2(-12, -10));
         Marker(box, "voiceMuted", VoiceMutedIconArt, new Vector2(-12, -10));
-        Marker(box, "connStatus", LatencyOrangeArt, new Vector2(-52, -10));
+        LatencyBadge(box);
         var spectators = new GameObject("spectators", box, ui: true);
         spectators.Rect!.Place(Bottom, new Vector2(BoxSize.X, 30), new Vector2(0, -30));
         var watchIcon = Box(spectators, "spectatorIcon", LeftMiddle, new Vector2(8, 0), new Vector2(30, 30), Cream, takesHits: false);
@@ -174,6 +174,20 @@ internal static class TableView
     }
 
     // A small hidden icon in the box's top right corner.
+    // The latency badge: a plain signal, with its orange and red layers over it.
+    private static void LatencyBadge(GameObject box)
+    {
+        var badge = Box(box, Multiplayer.ConnectionStatus.Badge, TopRight, new Vector2(-52, -10), new Vector2(34, 34), Cream, takesHits: false);
+        foreach (var (name, path) in new[] { (Multiplayer.ConnectionStatus.Orange, LatencyOrangeArt), (Multiplayer.ConnectionStatus.Red, LatencyRedArt) })
+        {
+            var layer = Box(badge, name, Centre, Vector2.Zero, new Vector2(34, 34), name == Multiplayer.ConnectionStatus.Red ? new Color(0.92f, 0.2f, 0.2f) : Gold, takesHits: false);
+            Paint(layer, path);
+            layer.SetActive(false);
+        }
+        badge.SetActive(false);
+        box.AddComponent<Multiplayer.ConnectionStatus>();
+    }
+
     private static void Marker(GameObject box, string name, string path, Vector2 at)
     {
         var marker = Box(box, name, TopRight, at, new Vector2(34, 34), Cream, takesHits: false);

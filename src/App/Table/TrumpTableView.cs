@@ -48,6 +48,7 @@ internal static class TrumpTableView
         screen.setOverPanel = TableView.SetOver(panel);
         screen.cardPlayedTopImg = TableView.TopBadge(panel);
         TableView.StatusBox(panel);
+        Multiplayer.MultiplayerView.Reconnection(panel);
         var slow = Box(panel, CardPlayedSlowImg, Centre, new Vector2(330, -60), new Vector2(190, 95), Cream, takesHits: false);
         // The painted badge carries its own word.
         if (!TableView.Paint(slow, TableArt.SlowBadgeArt))

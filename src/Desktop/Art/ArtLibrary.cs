@@ -47,9 +47,10 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     // One texture of pictures, laid out in shelves before anything is painted.
-    private sealed class Sheet(string name, int width, bool mipmaps)
+    private sealed class Sheet(string name, int width, bool mipmaps, bool cards = false)
     {
         public string Name { get; } = name;
+        public bool Cards { get; } = cards;
         public int Width { get; } = width;
         public int Height { get; set; }
         public bool Mipmaps { get; } = mipmaps;
@@ -80,8 +81,8 @@ internal sealed class ArtLibrary : IDisposable
         var backgrounds = AddSheet("backgrounds", 4096, mipmaps: false);
         foreach (var background in TableBackground.All)
             Add(backgrounds, background.PicturePath, BackgroundWidth, BackgroundHeight, Color.Black, a => a.table!.Background(background, BackgroundWidth, BackgroundHeight));
-        var oldCards = AddSheet("old cards", 4096, mipmaps: true);
-        var newCards = AddSheet("new cards", 4096, mipmaps: true);
+        var oldCards = AddSheet("old cards", 4096, mipmaps: true, cards: true);
+        var newCards = AddSheet("new cards", 4096, mipmaps: true, cards: true);
         foreach (var card in CardTemplates.AllCards())
         {
             var (letter, rank) = (card[0], card[1..]);
@@ -141,7 +142,7 @@ internal sealed class ArtLibrary : IDisposable
         var sheet = entry.Sheet;
         // The sheet is stored bottom row first, so a picture's top lies at the higher texture coordinate.
         var uv = new Rect(entry.Origin.X / sheet.Width, 1 - entry.Origin.Y / sheet.Height, entry.Width / (float)sheet.Width, -entry.Height / (float)sheet.Height);
-        picture = new ArtPicture(sheet.Target.Texture, uv, entry.Width, entry.Height, entry.Backdrop);
+        picture = new ArtPicture(sheet.Target.Texture, uv, entry.Width, entry.Height, entry.Backdrop, sheet.Cards);
         return true;
     }
 
@@ -166,9 +167,9 @@ internal sealed class ArtLibrary : IDisposable
         return new Sprite(entry.Path, w, h, pixelsPerUnit: 1);
     }
 
-    private Sheet AddSheet(string name, int width, bool mipmaps)
+    private Sheet AddSheet(string name, int width, bool mipmaps, bool cards = false)
     {
-        var sheet = new Sheet(name, width, mipmaps);
+        var sheet = new Sheet(name, width, mipmaps, cards);
         sheets.Add(sheet);
         return sheet;
     }

@@ -21,7 +21,8 @@ namespace Cardroom.Desktop.Rendering;
 /// The camera keeps the whole table in view, so a window of another shape has room around it: the table's
 /// background grows to fill the window (a little past its edges, for the camera's shake), and being opaque it
 /// is drawn without blending and in place of clearing the window, so its pixels are written once.
-/// What lies under an opaque plain image that covers the whole window (a screen's own background) is not drawn at
+/// A card lying under another card so exactly that less than a pixel of it could show (the deck stacked face down,
+/// a pile of tricks) is not drawn. What lies under an opaque plain image that covers the whole window (a screen's own background) is not drawn at
 /// all, and that image takes the place of clearing the window.
 /// A frame is first recorded as a list of <see cref="DrawCommand"/>s (which paints any picture or font size not yet
 /// made, before drawing begins); when the list equals the last one drawn, the window already shows it.
@@ -39,6 +40,9 @@ internal sealed class SceneRenderer
     private float screenHeight;
     private Rect? activeClip;
     private uint defaultTexture;
+    private readonly List<(FontFace, float)> textSizes = new();
+    private readonly HashSet<int> hidden = new();
+    private readonly List<(int, Quad, bool)> cards = new();
 
     private sealed class LabelLayout
     {
@@ -78,6 +82,8 @@ internal sealed class SceneRenderer
         var camera = scene.MainCamera;
         var first = true;
         var from = TopCover(items, scene.ScreenSize);
+        PrepareFonts(items, Math.Max(0, from));
+        FindHiddenCards(items, Math.Max(0, from), camera, scene.ScreenSize);
         for (var i = Math.Max(0, from); i < items.Count; i++)
         {
             var item = items[i];
@@ -101,7 +107,8 @@ internal sealed class SceneRenderer
                     if (first)
                         Emit(new DrawCommand(DrawOp.Clear, 0, Color.Black, default));
                     first = false;
-                    DrawWorldSprite(sprite, camera, scene.ScreenSize);
+                    if (!hidden.Contains(i))
+                        DrawWorldSprite(sprite, camera, scene.ScreenSize);
                 }
                 continue;
             }
@@ -143,6 +150,71 @@ internal sealed class SceneRenderer
     public void Invalidate() => shown.Clear();
 
     private void Emit(in DrawCommand command) => recorded.Add(command);
+
+    /// <summary>How close (in pixels, at every corner) a card must lie under another to count as hidden by it.</summary>
+    public const float HiddenCardSlack = 1;
+
+    /// <summary>Whether a card drawn at <paramref name="below"/> is hidden by one drawn over it at <paramref name="above"/>.</summary>
+    public static bool Covers(Quad above, Quad below) =>
+        Vector2.DistanceSquared(above.TopLeft, below.TopLeft) <= HiddenCardSlack * HiddenCardSlack
+        && Vector2.DistanceSquared(above.BottomLeft, below.BottomLeft) <= HiddenCardSlack * HiddenCardSlack
+        && Vector2.DistanceSquared(above.BottomRight, below.BottomRight) <= HiddenCardSlack * HiddenCardSlack
+        && Vector2.DistanceSquared(above.TopRight, below.TopRight) <= HiddenCardSlack * HiddenCardSlack;
+
+    private void FindHiddenCards(IReadOnlyList<DrawItem> items, int from, Camera? camera, Vector2 screen)
+    {
+        cards.Clear();
+        for (var i = from; i < items.Count; i++)
+        {
+            if (items[i] is { IsUi: false, Visual: SpriteRenderer { Sprite: { Texture: null } sprite } renderer }
+                && art.TryGet(sprite.Id, out var picture) && picture.CardShape)
+                cards.Add((i, WorldQuad(renderer, camera, screen), renderer.Color.A >= 1));
+        }
+        HiddenCards(cards, hidden);
+    }
+
+    /// <summary>
+    /// Of <paramref name="cards"/> in drawing order (item number, place, whether fully opaque), the item numbers of
+    /// those that cannot show go into <paramref name="hidden"/>: from the top down, a card is hidden when it lies
+    /// under the last card kept that is opaque, within <see cref="HiddenCardSlack"/>. A pile keeps about a card a
+    /// pixel, so its edge still shows its thickness.
+    /// </summary>
+    public static void HiddenCards(IReadOnlyList<(int Item, Quad Place, bool Opaque)> cards, ISet<int> hidden)
+    {
+        hidden.Clear();
+        Quad? kept = null;
+        for (var i = cards.Count - 1; i >= 0; i--)
+        {
+            var (item, quad, opaque) = cards[i];
+            if (kept is { } above && Covers(above, quad))
+            {
+                hidden.Add(item);
+                continue;
+            }
+            if (opaque)
+                kept = quad;
+        }
+    }
+
+    // Every size this frame's texts need that is not made yet is rasterised side by side, before the first is drawn.
+    private void PrepareFonts(IReadOnlyList<DrawItem> items, int from)
+    {
+        textSizes.Clear();
+        for (var i = from; i < items.Count; i++)
+        {
+            switch (items[i].Visual)
+            {
+                case Label { GameObject.Rect: { } rect } label:
+                    foreach (var run in label.Runs)
+                        textSizes.Add((run.Bold ? FontFace.SansBold : FontFace.Sans, run.Size * rect.LossyScale.Y));
+                    break;
+                case InputField { GameObject.Rect: { } rect } field:
+                    textSizes.Add((FontFace.Sans, field.FontSize * rect.LossyScale.Y));
+                    break;
+            }
+        }
+        fonts.Prepare(textSizes);
+    }
 
     // The last item that is a plain opaque image covering the whole window unclipped, or -1.
     private static int TopCover(IReadOnlyList<DrawItem> items, Vector2 screen)
@@ -377,7 +449,8 @@ internal sealed class SceneRenderer
         }
     }
 
-    private readonly record struct Quad(Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight);
+    /// <summary>A quad's corners in window pixels.</summary>
+    public readonly record struct Quad(Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight);
 
     private static DrawCommand QuadCommand(DrawOp op, uint texture, Quad q, Rect uv, Color color) =>
         new(op, texture, color, q.TopLeft, q.BottomLeft, q.BottomRight, q.TopRight,

@@ -2,9 +2,31 @@ using System.Diagnostics;
 
 namespace Cardroom.Desktop.Text;
 
-/// <summary>Finds TrueType font files through fontconfig, with the usual install paths when fontconfig is missing.</summary>
+/// <summary>Finds TrueType font files through fontconfig, with the usual install paths when fontconfig is missing.
+/// The four faces are looked up once, side by side, from the first call of <see cref="Start"/> (the program calls it
+/// before it opens the window, so the look-ups overlap with that).</summary>
 internal static class FontFinder
 {
+    private static readonly Lazy<Task<FontFiles>> Lookup = new(() => Task.Run(LookUp));
+
+    /// <summary>The font files of the four faces; null where none is found.</summary>
+    public sealed record FontFiles(string? Sans, string? SansBold, string? Serif, string? SerifBold);
+
+    /// <summary>Starts the look-ups, if they have not started.</summary>
+    public static void Start() => _ = Lookup.Value;
+
+    /// <summary>The files, once looked up.</summary>
+    public static FontFiles Files => Lookup.Value.GetAwaiter().GetResult();
+
+    private static async Task<FontFiles> LookUp()
+    {
+        var sans = Task.Run(() => Find(bold: false));
+        var sansBold = Task.Run(() => Find(bold: true));
+        var serif = Task.Run(() => FindSerif(bold: false));
+        var serifBold = Task.Run(() => FindSerif(bold: true));
+        return new FontFiles(await sans, await sansBold, await serif, await serifBold);
+    }
+
     private static readonly string[] KnownRegular =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",

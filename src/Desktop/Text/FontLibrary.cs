@@ -6,16 +6,21 @@ using Raylib_cs;
 namespace Cardroom.Desktop.Text;
 
 /// <summary>
-/// The fonts of the window. Each face is rasterised at the exact pixel size a text asks for, the first time it is
-/// asked, so text is drawn one texel to one pixel and stays sharp at every size. Without a TrueType file the
-/// built-in font stands in (printable ASCII only); characters no font holds are drawn as a small box, never as "?".
+/// The fonts of the window. Each face is rasterised at the exact pixel size a text asks for, so text is drawn one
+/// texel to one pixel and stays sharp at every size. Sizes that will be wanted can be made ahead
+/// (<see cref="Prepare"/>): their glyphs are rasterised by worker threads, side by side, and only the upload to the
+/// graphics card waits for the first use; a size nobody prepared is made when first asked for. Without a TrueType
+/// file the built-in font stands in (printable ASCII only); characters no font holds are drawn as a small box, never as "?".
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
     private const int MinSize = 6;
     private const int MaxSize = 256;
+    private const int GlyphPadding = 4;
     private readonly Dictionary<FontFace, string?> files = new();
+    private readonly Dictionary<string, Lazy<byte[]?>> fileBytes = new();
     private readonly Dictionary<(FontFace, int), Font> loaded = new();
+    private readonly Dictionary<(FontFace, int), Task<Raster?>> pending = new();
     private readonly LogStream log;
     private readonly int[] codePoints;
     private readonly HashSet<int> codePointSet;
@@ -26,13 +31,41 @@ internal sealed class FontLibrary : IDisposable
         this.log = log;
         this.codePoints = codePoints ?? Glyphs.CodePoints;
         codePointSet = new HashSet<int>(this.codePoints);
-        files[FontFace.Sans] = FontFinder.Find(bold: false);
-        files[FontFace.SansBold] = FontFinder.Find(bold: true) ?? files[FontFace.Sans];
-        files[FontFace.Serif] = FontFinder.FindSerif(bold: false) ?? files[FontFace.Sans];
-        files[FontFace.SerifBold] = FontFinder.FindSerif(bold: true) ?? files[FontFace.SansBold];
+        var found = FontFinder.Files;
+        files[FontFace.Sans] = found.Sans;
+        files[FontFace.SansBold] = found.SansBold ?? files[FontFace.Sans];
+        files[FontFace.Serif] = found.Serif ?? files[FontFace.Sans];
+        files[FontFace.SerifBold] = found.SerifBold ?? files[FontFace.SansBold];
         if (files[FontFace.Sans] is null)
             log.Warning("fonts: no TrueType font found (install fonts-dejavu-core); using the built-in font");
+        foreach (var file in files.Values.OfType<string>().Distinct())
+            fileBytes[file] = new Lazy<byte[]?>(() => ReadFile(file), LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    // The glyphs and the atlas of one face at one size, made by the processor and not yet on the graphics card.
+    private sealed unsafe class Raster
+    {
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required Image Atlas;
+        public required int Size;
+    }
+
+    /// <summary>Starts rasterising the fonts for texts of <paramref name="wanted"/> (face and pixel size) that are not
+    /// made or under way, on worker threads.</summary>
+    public void Prepare(IEnumerable<(FontFace Face, float PixelSize)> wanted)
+    {
+        foreach (var (face, pixelSize) in wanted)
+        {
+            var key = (face, SizeFor(pixelSize));
+            if (loaded.ContainsKey(key) || pending.ContainsKey(key) || files[face] is not { } file)
+                continue;
+            pending[key] = Task.Run(() => Rasterize(file, key.Item2));
+        }
+    }
+
+    /// <summary>How many sizes are being rasterised.</summary>
+    public int PendingCount => pending.Count;
 
     /// <summary>Whether a TrueType file was found; false means the built-in ASCII font.</summary>
     public bool HasTrueType => files[FontFace.Sans] is not null;
@@ -43,7 +76,9 @@ internal sealed class FontLibrary : IDisposable
         var size = SizeFor(pixelSize);
         if (loaded.TryGetValue((face, size), out var font))
             return font;
-        font = Load(face, size);
+        if (!pending.Remove((face, size), out var made))
+            made = Task.FromResult(files[face] is { } file ? Rasterize(file, size) : null);
+        font = Upload(face, made.GetAwaiter().GetResult());
         loaded[(face, size)] = font;
         return font;
     }
@@ -119,23 +154,76 @@ internal sealed class FontLibrary : IDisposable
 
     private static float MissingAdvance(float pixelSize) => pixelSize * 0.6f;
 
-    private Font Load(FontFace face, int size)
+    private byte[]? ReadFile(string file)
     {
-        if (files[face] is not { } file)
-            return Raylib.GetFontDefault();
-        var font = Raylib.LoadFontEx(file, size, codePoints, codePoints.Length);
-        if (font.Texture.Id == 0)
+        try
         {
-            log.Warning($"fonts: could not load {file}; using the built-in font");
-            files[face] = null;
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"fonts: could not read {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    // On a worker thread: nothing here touches the graphics card.
+    private unsafe Raster? Rasterize(string file, int size)
+    {
+        if (fileBytes[file].Value is not { Length: > 0 } bytes)
+            return null;
+        fixed (byte* data = bytes)
+        fixed (int* points = codePoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, bytes.Length, size, points, codePoints.Length, FontType.Default);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codePoints.Length, size, GlyphPadding, 0);
+            return new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas, Size = size };
+        }
+    }
+
+    private unsafe Font Upload(FontFace face, Raster? raster)
+    {
+        if (raster is null || raster.Atlas.Width == 0)
+        {
+            if (raster is not null)
+                Free(raster);
+            if (files[face] is { } file)
+            {
+                log.Warning($"fonts: could not load {file}; using the built-in font");
+                files[face] = null;
+            }
             return Raylib.GetFontDefault();
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font
+        {
+            BaseSize = raster.Size,
+            GlyphCount = codePoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
+    }
+
+    private unsafe void Free(Raster raster)
+    {
+        Raylib.UnloadImage(raster.Atlas);
+        Raylib.UnloadFontData(raster.Glyphs, codePoints.Length);
+        Raylib.MemFree(raster.Recs);
     }
 
     public void Dispose()
     {
+        foreach (var made in pending.Values)
+            if (made.GetAwaiter().GetResult() is { } raster)
+                Free(raster);
+        pending.Clear();
         foreach (var font in loaded.Values.Distinct())
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
                 Raylib.UnloadFont(font);

@@ -23,6 +23,7 @@ public sealed class CardsMgr
 
     private readonly IRandomSource random;
     private readonly LogStream? log;
+    private bool initialDealWarned;
 
     /// <summary>The 52 cards, suits in the suit order, ranks 2 to A inside each suit.</summary>
     public readonly List<Card> playSet;
@@ -69,6 +70,45 @@ public sealed class CardsMgr
             start = i + 1;
         }
         return list;
+    }
+
+    /// <summary>What <see cref="ToString(List{string})"/> of <see cref="ToList"/> of <paramref name="handString"/> gives
+    /// once the first <paramref name="card"/> is taken out, without making the list.</summary>
+    public static string Without(string handString, string card)
+    {
+        ArgumentNullException.ThrowIfNull(handString);
+        ArgumentNullException.ThrowIfNull(card);
+        var length = 0;
+        var removed = false;
+        foreach (var part in handString.AsSpan().Split('|'))
+        {
+            var name = handString.AsSpan(part);
+            if (name.Length == 0)
+                continue;
+            if (!removed && name.SequenceEqual(card))
+                removed = true;
+            else
+                length += name.Length + 1;
+        }
+        return string.Create(length, (handString, card), static (text, state) =>
+        {
+            var at = 0;
+            var removed = false;
+            foreach (var part in state.handString.AsSpan().Split('|'))
+            {
+                var name = state.handString.AsSpan(part);
+                if (name.Length == 0)
+                    continue;
+                if (!removed && name.SequenceEqual(state.card))
+                {
+                    removed = true;
+                    continue;
+                }
+                name.CopyTo(text[at..]);
+                at += name.Length;
+                text[at++] = '|';
+            }
+        });
     }
 
     /// <summary>Each name followed by "|"; "" for an empty list.</summary>
@@ -265,7 +305,9 @@ public sealed class CardsMgr
         // A play order that is not the whole deck once (a set cut short, or a corrupted card) is not dealt from.
         if (!TakePlayOrder())
         {
-            log?.Warning("Initial Card Deal");
+            // Every deal after a set cut short says so; the first time is worth a warning, the rest are details.
+            log?.Write(initialDealWarned ? LogType.Debug : LogType.Warning, "Initial Card Deal");
+            initialDealWarned = true;
             TakeFullDeck();
             return passesFromFullDeck;
         }

@@ -16,10 +16,10 @@ public partial class DorvelAI
             PartnerSeat = ai.getPartner(player);
             NextSeat = ai.getNextPlayer(player);
             FourthSeat = ai.getNextPlayer(PartnerSeat);
-            Hand = room.getHList4Index(player);
-            NextHand = room.getHList4Index(NextSeat);
-            PartnerHand = room.getHList4Index(PartnerSeat);
-            FourthHand = room.getHList4Index(FourthSeat);
+            Hand = room.HandList(player);
+            NextHand = room.HandList(NextSeat);
+            PartnerHand = room.HandList(PartnerSeat);
+            FourthHand = room.HandList(FourthSeat);
             Contract = room.getMyTeam(player) == 1 ? room.t1SetBid : room.t2SetBid;
             foreach (var name in Hand)
                 counts[(int)Card.SuitOfName(name)]++;

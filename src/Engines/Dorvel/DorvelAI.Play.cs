@@ -11,7 +11,7 @@ public partial class DorvelAI
     public string? calculateCardToPlay(DorvelDO room, int player)
     {
         ArgumentNullException.ThrowIfNull(room);
-        var valid = room.getHList4Index(player);
+        var valid = room.HandList(player);
         if (valid.Count == 0)
             return null;
         if (room.handStartCard != "")
@@ -117,7 +117,7 @@ public partial class DorvelAI
         Card? start = null;
         for (var seat = 1; seat <= 4; seat++)
         {
-            tops[seat - 1] = Card.getMaxCardOfSuit(room.getHList4Index(seat), suit);
+            tops[seat - 1] = Card.getMaxCardOfSuit(room.HandList(seat), suit);
             start ??= tops[seat - 1];
         }
         if (start is null)
@@ -130,7 +130,7 @@ public partial class DorvelAI
     public bool IsCut(DorvelDO room, int player, Suit suit)
     {
         ArgumentNullException.ThrowIfNull(room);
-        return !Card.handNamesHasSuit(room.getHList4Index(player), suit);
+        return !Card.handNamesHasSuit(room.HandList(player), suit);
     }
 
     /// <summary>The partner's seat: two seats on.</summary>
@@ -151,14 +151,14 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(validCrdList);
         ArgumentNullException.ThrowIfNull(room);
         var led = room.handStartCard;
-        var third = room.getHList4Index(getNextPlayer(player));
-        var partner = room.getHList4Index(getPartner(player));
+        var third = room.HandList(getNextPlayer(player));
+        var partner = room.HandList(getPartner(player));
 
         var found = winningCardsAllPermutationSecondPlayer(led, validCrdList, third, partner, Suit.Spades, true, Suit.Spades);
         if (found.Count == 0)
             found = winningCardsAllPermutationSecondPlayer(led, validCrdList, third, partner, Suit.Spades, true, Suit.None);
         // Early in a set the seat keeps its own winners back and only helps the partner.
-        if (found.Count == 0 && room.getHList4Index(player).Count < 10)
+        if (found.Count == 0 && room.HandList(player).Count < 10)
         {
             found = winningCardsAllPermutationSecondPlayer(led, validCrdList, third, partner, Suit.Spades, false, Suit.Spades);
             if (found.Count == 0)
@@ -178,7 +178,7 @@ public partial class DorvelAI
         var ledName = room.handStartCard;
         var secondName = room.getPlayedCardForIndex(getNextPlayer(getPartner(player)));
         var fourthSeat = getNextPlayer(player);
-        var fourth = room.getHList4Index(fourthSeat);
+        var fourth = room.HandList(fourthSeat);
 
         var found = winningCardsAllPermutationThirdPlayer(ledName, secondName, validCrdList, fourth, Suit.Spades, true, Suit.Spades);
         if (found.Count == 0)
@@ -190,7 +190,7 @@ public partial class DorvelAI
         if (found.Count > 0)
             return validCrdList.IndexOf(found[0]);
 
-        return (int)ThirdSeatFallback(validCrdList, room.getHList4Index(player), fourth, Card.Of(ledName), Card.Of(secondName), Suit.Spades);
+        return (int)ThirdSeatFallback(validCrdList, room.HandList(player), fourth, Card.Of(ledName), Card.Of(secondName), Suit.Spades);
     }
 
     // The third seat's choice when no card is sure to win; the spade counts are those of the set's trump.

@@ -17,24 +17,12 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
         var result = new List<string>();
-        var winMask = countPartnerWin ? WinsAt(2) : WinsAt(0);
-        // The answers depend only on the led suit, so each seat's are worked out once per suit.
-        var answers = new int[5][][];
-        foreach (var name in p1cards)
-        {
-            var led = Card.SuitOfName(name);
-            if (led == excludeSuit)
-                continue;
-            var ofSuit = answers[(int)led] ??=
-            [
-                AnswerValues(name, p2cards, led, Suit.Spades),
-                AnswerValues(name, p3cards, led, Suit.Spades),
-                AnswerValues(name, p4cards, led, Suit.Spades),
-            ];
-            var outcome = SearchTrick([Card.CompValueOf(name, led, Suit.Spades)], ofSuit[0], ofSuit[1], ofSuit[2], winMask);
-            if (outcome == Outcome.AlwaysWins)
-                result.Add(name);
-        }
+        Span<int> outcomes = stackalloc int[p1cards.Count];
+        LeaderOutcomes(p1cards, p2cards, p3cards, p4cards, outcomes);
+        var wins = countPartnerWin ? PartnerWins : LeaderWins;
+        for (var i = 0; i < p1cards.Count; i++)
+            if ((outcomes[i] & wins) != 0 && Card.SuitOfName(p1cards[i]) != excludeSuit)
+                result.Add(p1cards[i]);
         return result;
     }
 
@@ -52,19 +40,22 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
         var led = Card.SuitOfName(p1Card);
-        var ledValue = Card.CompValueOf(p1Card, led, trumpSuit);
-        var thirdAnswers = AnswerValues(p1Card, p3cards, led, trumpSuit);
-        var partnerAnswers = AnswerValues(p1Card, p4cards, led, trumpSuit);
+        var v0 = Card.CompValueOf(p1Card, led, trumpSuit);
+        var third = Answers.Of(p1Card, p3cards, led, trumpSuit);
+        var partner = Answers.Of(p1Card, p4cards, led, trumpSuit);
         var result = new List<string>();
-        var winMask = countPartnerWin ? WinsAt(3) : WinsAt(1, 3);
+        if (third.None || partner.None)
+            return result;
         foreach (var name in p2cards)
         {
             if (Card.SuitOfName(name) == excludeSuit && led != excludeSuit)
                 continue;
             // Left out, the candidate is an empty place that can never take the trick.
-            var candidateValue = countPartnerWin ? NoCard : Card.CompValueOf(name, led, trumpSuit);
-            var outcome = SearchTrick([ledValue], [candidateValue], thirdAnswers, partnerAnswers, winMask);
-            if (outcome == Outcome.AlwaysWins)
+            var c = countPartnerWin ? NoCard : Card.CompValueOf(name, led, trumpSuit);
+            // The trick is lost when some answers leave it to the leader or to the third seat.
+            var leaderKeeps = c <= v0 && third.Min <= v0 && partner.Min <= v0;
+            var thirdTakes = third.Max > Math.Max(v0, c) && partner.Min <= third.Max;
+            if (!leaderKeeps && !thirdTakes)
                 result.Add(name);
         }
         return result;
@@ -84,89 +75,83 @@ public partial class DorvelAI
         ArgumentNullException.ThrowIfNull(p3cards);
         ArgumentNullException.ThrowIfNull(p4cards);
         var led = Card.SuitOfName(p1Card);
-        var ledValue = Card.CompValueOf(p1Card, led, trumpSuite);
-        var secondValue = Card.CompValueOf(p2Card, led, trumpSuite);
-        var fourthAnswers = AnswerValues(p1Card, p4cards, led, trumpSuite);
+        var v0 = Card.CompValueOf(p1Card, led, trumpSuite);
+        var v1 = Card.CompValueOf(p2Card, led, trumpSuite);
+        var fourth = Answers.Of(p1Card, p4cards, led, trumpSuite);
         var result = new List<string>();
-        var winMask = countPartnerWin ? WinsAt(0) : WinsAt(2);
+        if (fourth.None)
+            return result;
         foreach (var name in p3cards)
         {
             if (Card.SuitOfName(name) == excludeSuit && led != excludeSuit)
                 continue;
-            var outcome = SearchTrick([ledValue], [secondValue], [Card.CompValueOf(name, led, trumpSuite)], fourthAnswers, winMask);
-            if (outcome == Outcome.AlwaysWins)
+            var c = Card.CompValueOf(name, led, trumpSuite);
+            var wins = countPartnerWin
+                ? v1 <= v0 && c <= v0 && fourth.Max <= v0
+                : c > Math.Max(v0, v1) && c >= fourth.Max;
+            if (wins)
                 result.Add(name);
         }
         return result;
     }
 
     private const int NoCard = int.MinValue;
+    private const int LeaderWins = 1, PartnerWins = 2;
 
-    private enum Outcome
+    // For each card the leader may lead (bit LeaderWins): whatever the others answer, the leader takes the trick;
+    // (bit PartnerWins): the partner does. The trick goes to the highest comparison value, the earlier place keeping
+    // a tie, so a place is sure of the trick exactly when its value beats the highest answer of every place before it
+    // and is not beaten by the highest after it: the lowest and highest answers of each seat say it all.
+    private static void LeaderOutcomes(List<string> p1cards, List<string> next, List<string> partner, List<string> fourth, Span<int> outcomes)
     {
-        /// <summary>No combination exists (a seat still to answer holds no card).</summary>
-        NoCombination,
-
-        /// <summary>Every combination is a win.</summary>
-        AlwaysWins,
-
-        /// <summary>Some combination is not a win.</summary>
-        CanLose,
-    }
-
-    /// <summary>Bit set of the trick places (0 = leader) whose win counts.</summary>
-    private static int WinsAt(params int[] places)
-    {
-        var mask = 0;
-        foreach (var place in places)
-            mask |= 1 << place;
-        return mask;
-    }
-
-    /// <summary>
-    /// Runs every combination of one comparison value per trick place, in seat order from the leader, and tells
-    /// whether the place that takes the trick is always one of <paramref name="winMask"/>. The trick goes to the
-    /// highest value, the earlier place keeping a tie, as in the trick comparison; the search stops at the first
-    /// combination that is not a win, since one is enough to rule the candidate out.
-    /// </summary>
-    private static Outcome SearchTrick(ReadOnlySpan<int> place0, ReadOnlySpan<int> place1, ReadOnlySpan<int> place2, ReadOnlySpan<int> place3, int winMask)
-    {
-        if (place0.Length == 0 || place1.Length == 0 || place2.Length == 0 || place3.Length == 0)
-            return Outcome.NoCombination;
-        foreach (var v0 in place0)
+        Span<Answers> nextBySuit = stackalloc Answers[5];
+        Span<Answers> partnerBySuit = stackalloc Answers[5];
+        Span<Answers> fourthBySuit = stackalloc Answers[5];
+        Span<bool> known = stackalloc bool[5];
+        for (var i = 0; i < p1cards.Count; i++)
         {
-            foreach (var v1 in place1)
+            var name = p1cards[i];
+            var led = Card.SuitOfName(name);
+            // The answers depend only on the led suit, so each seat's are worked out once per suit.
+            if (!known[(int)led])
             {
-                var best01 = v1 > v0 ? v1 : v0;
-                var at01 = v1 > v0 ? 1 : 0;
-                foreach (var v2 in place2)
-                {
-                    var best012 = v2 > best01 ? v2 : best01;
-                    var at012 = v2 > best01 ? 2 : at01;
-                    foreach (var v3 in place3)
-                    {
-                        var at = v3 > best012 ? 3 : at012;
-                        if ((winMask & (1 << at)) == 0)
-                            return Outcome.CanLose;
-                    }
-                }
+                nextBySuit[(int)led] = Answers.Of(name, next, led, Suit.Spades);
+                partnerBySuit[(int)led] = Answers.Of(name, partner, led, Suit.Spades);
+                fourthBySuit[(int)led] = Answers.Of(name, fourth, led, Suit.Spades);
+                known[(int)led] = true;
             }
+            Answers a1 = nextBySuit[(int)led], a2 = partnerBySuit[(int)led], a3 = fourthBySuit[(int)led];
+            if (a1.None || a2.None || a3.None)
+                continue;
+            var v0 = Card.CompValueOf(name, led, Suit.Spades);
+            if (v0 >= a1.Max && v0 >= a2.Max && v0 >= a3.Max)
+                outcomes[i] |= LeaderWins;
+            if (a2.Min > Math.Max(v0, a1.Max) && a2.Min >= a3.Max)
+                outcomes[i] |= PartnerWins;
         }
-        return Outcome.AlwaysWins;
     }
 
-    /// <summary>The comparison values of the cards of <paramref name="hand"/> that may answer <paramref name="ledName"/>.</summary>
-    private static int[] AnswerValues(string ledName, List<string> hand, Suit led, Suit trump)
+    /// <summary>The lowest and highest comparison values of the cards of a hand that may answer a led card; none
+    /// when the hand is empty.</summary>
+    private readonly record struct Answers(int Min, int Max, bool None)
     {
-        // The cards that may answer: those of the led suit, or the whole hand when it holds none (or on a lead).
-        var followsOnly = !string.IsNullOrEmpty(ledName) && Card.handNamesHasSuit(hand, Card.SuitOfName(ledName));
-        var ledSuit = followsOnly ? Card.SuitOfName(ledName) : Suit.None;
-        var count = followsOnly ? Card.cardCountBySuit(hand, ledSuit) : hand.Count;
-        var values = new int[count];
-        var at = 0;
-        foreach (var name in hand)
-            if (!followsOnly || Card.SuitOfName(name) == ledSuit)
-                values[at++] = Card.CompValueOf(name, led, trump);
-        return values;
+        public static Answers Of(string ledName, List<string> hand, Suit led, Suit trump)
+        {
+            // The cards that may answer: those of the led suit, or the whole hand when it holds none (or on a lead).
+            var followsOnly = !string.IsNullOrEmpty(ledName) && Card.handNamesHasSuit(hand, Card.SuitOfName(ledName));
+            var ledSuit = followsOnly ? Card.SuitOfName(ledName) : Suit.None;
+            int min = int.MaxValue, max = int.MinValue;
+            var any = false;
+            foreach (var name in hand)
+            {
+                if (followsOnly && Card.SuitOfName(name) != ledSuit)
+                    continue;
+                var value = Card.CompValueOf(name, led, trump);
+                min = Math.Min(min, value);
+                max = Math.Max(max, value);
+                any = true;
+            }
+            return new Answers(min, max, !any);
+        }
     }
 }

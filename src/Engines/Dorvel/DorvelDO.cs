@@ -193,6 +193,21 @@ public class DorvelDO
     /// <summary>The seat's hand as a list of card names.</summary>
     public List<string> getHList4Index(int index) => CardsMgr.ToList(getHandForIndex(index));
 
+    // The hands as the computer players read them, parsed once per hand string.
+    private (string? From, List<string>? List)[]? parsedHands;
+
+    /// <summary>The seat's hand as a list of card names, parsed once until the hand changes and shared: read it,
+    /// never change it (<see cref="getHList4Index"/> gives a list of one's own).</summary>
+    internal List<string> HandList(int index)
+    {
+        var hand = getHandForIndex(index);
+        var slot = index is >= 1 and <= 4 ? index - 1 : 4;
+        ref var parsed = ref (parsedHands ??= new (string?, List<string>?)[5])[slot];
+        if (!ReferenceEquals(parsed.From, hand) || parsed.List is null)
+            parsed = (hand, CardsMgr.ToList(hand));
+        return parsed.List;
+    }
+
     public int getBidForPIndex(int index) => index switch
     {
         1 => p1Bid, 2 => p2Bid, 3 => p3Bid, 4 => p4Bid, _ => 1,

@@ -20,6 +20,9 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     /// <summary>Number of times each operation was called, by name; for tests.</summary>
     public Dictionary<string, int> Calls { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Picks the person's card from the state and its hand; the computer's pick when null.</summary>
+    public Func<DorvelDO, List<string>, string>? ChooseCard { get; set; }
+
     private DorvelAI Ai => client.dorvelAI ?? throw new InvalidOperationException("The client has not started.");
 
     private List<string> Hand => CardsMgr.ToList(client.hand);
@@ -50,7 +53,7 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is { } state)
-            client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false);
+            client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false);
     }
 
     /// <inheritdoc />

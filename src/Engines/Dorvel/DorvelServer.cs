@@ -240,9 +240,12 @@ public sealed class DorvelServer : TableAuthority<DorvelDO, DorvelClient>
         return state is not null && (state.t2GamePoints >= gameEndScore || state.t1GamePoints >= gameEndScore);
     }
 
-    /// <summary>Whether the dealer leads the first trick (local setting "dpDealerFirstOn" = "T").</summary>
+    /// <summary>Whether the dealer leads the first trick: the room's option online, else the local setting
+    /// "dpDealerFirstOn" = "T".</summary>
     public bool isDealerFirstOption()
     {
+        if (Context.DealerFirst is { } roomOption)
+            return roomOption();
         var settings = Context.Settings;
         return settings is not null && settings.HasKey("dpDealerFirstOn") && settings.GetString("dpDealerFirstOn") == "T";
     }

@@ -26,7 +26,7 @@ public class GralAI : VuskAI
     {
         ArgumentNullException.ThrowIfNull(room);
         var trump = TrumpOf(room.trumpCard);
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         if (room.handStartCard != "" && trump == Suit.None && hand.Count > 0
             && !Card.handNamesHasSuit(hand, Card.SuitOfName(room.handStartCard)))
         {
@@ -67,7 +67,7 @@ public class GralAI : VuskAI
         if (validCrdList.Count == 0)
             return (int)Startegy.PLAY_LOW;
 
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         var trick = 14 - hand.Count;
         var partner = getPartner(player);
         var partnerOpened = room.setStartedBy == partner;
@@ -110,9 +110,9 @@ public class GralAI : VuskAI
         }
 
         var a = Card.cardCountBySuit(hand, trump);
-        var p = Card.cardCountBySuit(room.getHList4Index(partner), trump);
-        var n = Card.cardCountBySuit(room.getHList4Index(getNextPlayer(player)), trump);
-        var q = Card.cardCountBySuit(room.getHList4Index(getNextPlayer(partner)), trump);
+        var p = Card.cardCountBySuit(room.HandList(partner), trump);
+        var n = Card.cardCountBySuit(room.HandList(getNextPlayer(player)), trump);
+        var q = Card.cardCountBySuit(room.HandList(getNextPlayer(partner)), trump);
         if ((n + q < a + p && n + q > 0 && a > 0) || (n > 0 && q > 0 && a > 0 && p == 0))
             return (int)(p < n + q ? Startegy.PLAY_HIGHSPADE : Startegy.PLAY_MIDSPADE);
 

@@ -178,9 +178,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
         seat.SaveGame(payload, false, false);
     });
 
-    // Seat 1 moves the cards between the giver's and the taker's hands for the whole table; a card the giver
-    // returned unchanged stays with the taker. Only cards that are where they should be are moved, so a bad list
-    // never duplicates or loses a card.
+    // Seat 1 moves the cards between the giver's and the taker's hands for the whole table.
     private void Exchange(GralDO state)
     {
         var payload = NewMessage();
@@ -189,13 +187,7 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
             var giverHand = state.getHList4Index(state.getGralGiver());
             var takerHand = state.getHList4Index(state.getGralTaker());
             var given = CardsMgr.ToList(state.gralSwapList);
-            var returned = CardsMgr.ToList(state.gralReturnList);
-            foreach (var c in returned)
-                if (!given.Contains(c) && giverHand.Remove(c))
-                    takerHand.Add(c);
-            foreach (var c in given)
-                if (!returned.Contains(c) && takerHand.Remove(c))
-                    giverHand.Add(c);
+            GralSwap.Exchange(giverHand, takerHand, given, CardsMgr.ToList(state.gralReturnList));
             var deck = cardsMgr ??= Context.CardsMgr;
             var giverText = CardsMgr.ToString(deck.sortSet(giverHand));
             var takerText = CardsMgr.ToString(deck.sortSet(takerHand));

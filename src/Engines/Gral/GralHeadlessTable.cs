@@ -32,7 +32,7 @@ public sealed class GralHeadlessTable : HeadlessTrumpTable<GralDO>, IGralTable
     {
         Count(nameof(needPlayedCard));
         if (client.clientDO is { } state)
-            client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false, false);
+            client.processCardPlay(ChooseCard?.Invoke(state, CardsMgr.ToList(client.hand)) ?? Ai.calculateCardToPlay(state, client.index), false, false);
     }
 
     /// <inheritdoc />

@@ -92,12 +92,20 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                 return;
             case ST_GralSwapEndedSuccess when allPlayersReady():
                 log("ST_GralSwapEndedSuccess");
+                if (Context.IsOnlineRoom)
+                    onlineExchange = ExchangedHands(state);
                 state.status = ST_GralSwapAniStart;
                 setPlayerToWaiting();
                 SaveGame("TS", 1000);
                 return;
             case ST_GralSwapAniStart when allPlayersReady():
                 log("ST_GralSwapAniStart");
+                if (onlineExchange is { } exchanged)
+                {
+                    state.setHandForIndex(state.getGralGiver(), exchanged.Giver);
+                    state.setHandForIndex(state.getGralTaker(), exchanged.Taker);
+                    onlineExchange = null;
+                }
                 state.msg = "Gral Swap Completed";
                 state.status = ST_GralSwapAniEnd;
                 setPlayerToWaiting();
@@ -140,6 +148,18 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
                 // Every status without a step, or still waiting for ready flags: merge only.
                 return;
         }
+    }
+
+    // Online no seat sees the hands of both sides of the swap, so the authority works the exchange out itself as soon
+    // as the giver's cards are in, and what seat 1 reports at "gsa" gives way to it.
+    private (string Giver, string Taker)? onlineExchange;
+
+    private (string Giver, string Taker) ExchangedHands(GralDO state)
+    {
+        var giverHand = state.getHList4Index(state.getGralGiver());
+        var takerHand = state.getHList4Index(state.getGralTaker());
+        GralSwap.Exchange(giverHand, takerHand, CardsMgr.ToList(state.gralSwapList), CardsMgr.ToList(state.gralReturnList));
+        return (CardsMgr.ToString(Deck.sortSet(giverHand)), CardsMgr.ToString(Deck.sortSet(takerHand)));
     }
 
     // The deal passes one seat on and the seat after the new dealer leads.

@@ -112,7 +112,28 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
             cleanup();
             return;
         }
+        if (state.status == ST_BeginMulti && Context.IsOnlineRoom)
+        {
+            BeginOnline(state);
+            return;
+        }
         TakeStep(state, state.status, senderSeat);
+    }
+
+    /// <summary>The wait before the online start's publications.</summary>
+    private const int OnlineStartWait = 100;
+
+    // The online start: the creator's "bgM" and every join publish the waiting state again until all four seats are
+    // ready; then the game begins as a single-player one does after "bgS", its seats already seated.
+    private void BeginOnline(TState state)
+    {
+        if (state.AllPlayersReady())
+        {
+            log("Begin");
+            state.status = ST_Ready;
+            setPlayerToWaiting();
+        }
+        PublishLater("HT", OnlineStartWait);
     }
 
     /// <summary>The status at which the authority asks the turn seat for <paramref name="action"/> (a card, a bid, an

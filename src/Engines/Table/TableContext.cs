@@ -56,6 +56,13 @@ public sealed class TableContext : Component
     /// <summary>Makes the recorder of an online game; null records nothing.</summary>
     public Func<IReplayMgr>? ReplayMgrFactory { get; set; }
 
+    /// <summary>Whether the authority runs a game room of the game server: the creator's "bgM" and the joins start
+    /// the game, and the authority works out what it would otherwise take from a seat (the Gral exchange).</summary>
+    public bool IsOnlineRoom { get; set; }
+
+    /// <summary>The room's dealer-first option, read at each first lead; null reads the local setting.</summary>
+    public Func<bool>? DealerFirst { get; set; }
+
     /// <summary>The table screen was left (the game-server room, null in a single-player game).</summary>
     public event Action<Room?>? PlayerHasQuitGame;
 

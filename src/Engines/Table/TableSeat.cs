@@ -174,7 +174,7 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
 
     /// <summary>Leaves the game at once: no more reactions, no more messages, even those already waiting to be
     /// sent (its waits end with it); the component itself is destroyed at the end of the frame.</summary>
-    internal void Retire()
+    public void Retire()
     {
         StopListening();
         GameObject.Scene?.Destroy(this);
@@ -314,7 +314,6 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     /// where the game has it, the slow flag.</summary>
     protected void PlayCard(string? card, bool isTop, bool isSlow)
     {
-        var list = CardsMgr.ToList(hand);
         if (isAI && clientDO is { } state)
             card = ComputerCard(state);
         if (string.IsNullOrEmpty(card))
@@ -322,11 +321,10 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
             Host.Log.Warning($"{GetType().Name}: seat {index} has no card to play");
             return;
         }
-        list.Remove(card);
-        hand = CardsMgr.ToString(list);
+        hand = CardsMgr.Without(hand, card);
         ready = true;
         if (!isAI)
-            Context.CardView.positionhand(list, position, false, false, false);
+            Context.CardView.positionhand(CardsMgr.ToList(hand), position, false, false, false);
         var payload = NewMessage()
             .PutText(HandKey(index), hand)
             .PutBool(ReadyKey(index), true)

@@ -22,6 +22,9 @@ public abstract class HeadlessTrumpTable<TState> : ITrumpTable<TState> where TSt
     /// <summary>Number of times each operation was called, by name; for tests.</summary>
     public Dictionary<string, int> Calls { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Picks the person's card from the state and its hand; the computer's pick when null.</summary>
+    public Func<TState, List<string>, string>? ChooseCard { get; set; }
+
     /// <inheritdoc />
     public void showWaitingMsg(string? msg) => Count(nameof(showWaitingMsg));
 

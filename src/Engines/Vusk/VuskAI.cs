@@ -164,7 +164,7 @@ public class VuskAI : DorvelAI
         if (Log.HasListeners)
             Log.Log("FirstCard Play For:" + CardsMgr.ToString(validCrdList));
 
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         if (hand.Count == 13)
         {
             var chosen = getTrumpSuit(hand);
@@ -179,9 +179,9 @@ public class VuskAI : DorvelAI
         var next = getNextPlayer(player);
         var fourth = getNextPlayer(partner);
         var a = Card.cardCountBySuit(hand, trump);
-        var b = Card.cardCountBySuit(room.getHList4Index(partner), trump);
-        var c = Card.cardCountBySuit(room.getHList4Index(next), trump);
-        var d = Card.cardCountBySuit(room.getHList4Index(fourth), trump);
+        var b = Card.cardCountBySuit(room.HandList(partner), trump);
+        var c = Card.cardCountBySuit(room.HandList(next), trump);
+        var d = Card.cardCountBySuit(room.HandList(fourth), trump);
         if (c + d > 0 && a >= 3)
             return (int)(b < c + d ? Startegy.PLAY_HIGHSPADE : Startegy.PLAY_MIDSPADE);
 
@@ -215,7 +215,7 @@ public class VuskAI : DorvelAI
     /// </summary>
     protected string? CardToPlay(DorvelDO room, int player, Suit trump, Func<List<string>, int, int> leader)
     {
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         if (hand.Count == 0)
             return null;
         var valid = room.handStartCard != "" ? Card.getValidPlayList(room.handStartCard, hand) : hand;
@@ -251,7 +251,7 @@ public class VuskAI : DorvelAI
         var own = findNextNonTrumpWinningCard(room, valid, trump);
         if (own >= 0)
             return own;
-        var partnerHand = room.getHList4Index(getPartner(player));
+        var partnerHand = room.HandList(getPartner(player));
         var partnerTop = findNextNonTrumpWinningCard(room, partnerHand, trump);
         if (partnerTop < 0)
             return null;
@@ -265,13 +265,13 @@ public class VuskAI : DorvelAI
     protected int SecondSeat(List<string> valid, int player, DorvelDO room, Suit trump)
     {
         ArgumentNullException.ThrowIfNull(valid);
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         if (hand.Count == 13 && Card.getLowestHighCardFromAce(valid, trump) is { } run)
             return valid.IndexOf(run.name);
 
         var led = room.handStartCard;
-        var third = room.getHList4Index(getNextPlayer(player));
-        var partner = room.getHList4Index(getPartner(player));
+        var third = room.HandList(getNextPlayer(player));
+        var partner = room.HandList(getPartner(player));
         var found = winningCardsAllPermutationSecondPlayer(led, valid, third, partner, trump, true, trump);
         if (found.Count == 0)
             found = winningCardsAllPermutationSecondPlayer(led, valid, third, partner, trump, true, Suit.None);
@@ -289,13 +289,13 @@ public class VuskAI : DorvelAI
     protected int ThirdSeat(List<string> valid, int player, DorvelDO room, Suit trump)
     {
         ArgumentNullException.ThrowIfNull(valid);
-        var hand = room.getHList4Index(player);
+        var hand = room.HandList(player);
         if (hand.Count == 13 && Card.getLowestHighCardFromAce(valid, trump) is { } run)
             return valid.IndexOf(run.name);
 
         var ledName = room.handStartCard;
         var secondName = room.getPlayedCardForIndex(getNextPlayer(getPartner(player)));
-        var fourth = room.getHList4Index(getNextPlayer(player));
+        var fourth = room.HandList(getNextPlayer(player));
         var found = winningCardsAllPermutationThirdPlayer(ledName, secondName, valid, fourth, trump, true, trump);
         if (found.Count == 0)
             found = winningCardsAllPermutationThirdPlayer(ledName, secondName, valid, fourth, trump, true, Suit.None);

@@ -75,6 +75,6 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
                 return;
             }
         }
-        client.processCardPlay(Ai.calculateCardToPlay(state, client.index), false, false);
+        client.processCardPlay(ChooseCard?.Invoke(state, Hand) ?? Ai.calculateCardToPlay(state, client.index), false, false);
     }
 }

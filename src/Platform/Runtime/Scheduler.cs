@@ -10,7 +10,7 @@ public sealed class Scheduler
     internal static readonly Action<TimerEntry> RunAction = static e => ((Action)e.Step!)();
     private static readonly Action<TimerEntry> RunStateAction = static e => ((Action<object?>)e.Step!)(e.Target);
 
-    private readonly object gate = new();
+    private readonly Lock gate = new();
     private readonly Queue<Work> posted = new();
     private readonly PriorityQueue<TimerEntry, (double Due, long Order)> timers = new();
     private readonly Stack<TimerEntry> spare = new();

@@ -25,7 +25,6 @@ public sealed class SceneTree
     private readonly TreeList[] layoutLists = LayoutPhases.Select(_ => new TreeList()).ToArray();
     private readonly TreeList updateList = new();
     private long treeVersion;
-    private List<Component>? spareList;
     private Camera? mainCamera;
 
     /// <summary>Creates an empty scene in <paramref name="host"/>.</summary>
@@ -130,13 +129,22 @@ public sealed class SceneTree
         Host.Pump();
         // What is updated is taken before the first update, so what an update changes in the tree waits a frame.
         var updated = updateList.Of(this, static c => c.HasUpdate);
-        foreach (var component in updated)
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.SynchronizationContext);
+        try
         {
-            if (!component.IsActiveAndEnabled)
-                continue;
-            if (!component.IsStarted)
-                StartComponent(component);
-            Guard(static c => c.Update(), component);
+            foreach (var component in updated)
+            {
+                if (!component.IsActiveAndEnabled)
+                    continue;
+                if (!component.IsStarted)
+                    StartComponent(component);
+                Guard(static c => c.Update(), component);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
         FlushDestroys();
         Layout();
@@ -244,26 +252,16 @@ public sealed class SceneTree
     // The table point under a window point, through the main camera (the window point when there is no camera).
     private Vector2 WindowToTable(Vector2 window) => MainCamera is { } camera ? camera.ScreenToWorldPoint(window, ScreenSize) : window;
 
-    // Frames walk the tree several times; one spare list serves them all (a walk inside a walk takes a new one).
-    private List<Component> RentList()
-    {
-        var list = spareList ?? new List<Component>();
-        spareList = null;
-        return list;
-    }
-
-    private void ReturnList(List<Component> list)
-    {
-        list.Clear();
-        spareList = list;
-    }
-
     internal void Guard(Action step) => Guard(static s => s(), step);
 
     private void Guard<TState>(Action<TState> step, TState state)
     {
+        // Inside a frame's updates the host's context is already current; it is set only when it is not.
         var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Host.SynchronizationContext);
+        var own = Host.SynchronizationContext;
+        var switching = !ReferenceEquals(previous, own);
+        if (switching)
+            SynchronizationContext.SetSynchronizationContext(own);
         try
         {
             step(state);
@@ -274,7 +272,8 @@ public sealed class SceneTree
         }
         finally
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            if (switching)
+                SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 

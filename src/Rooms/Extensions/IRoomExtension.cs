@@ -4,9 +4,10 @@ using Cardroom.Rooms.Rules;
 namespace Cardroom.Rooms.Extensions;
 
 /// <summary>
-/// A room's server-side extension (a game's authority): it hears its members' extension requests and their
-/// comings and goings, and answers through its <see cref="IRoomExtensionHost"/>. It runs on the room's own host
-/// context, one call at a time, in the real server and in the fake one alike.
+/// A room's server-side extension (a game's authority): it hears its members' extension requests, their comings and
+/// goings, their variables and the private messages between them, and answers through its
+/// <see cref="IRoomExtensionHost"/>. It runs on the room's own host context, one call at a time, in the real server
+/// and in the fake one alike.
 /// </summary>
 public interface IRoomExtension
 {
@@ -18,6 +19,13 @@ public interface IRoomExtension
 
     /// <summary><paramref name="member"/> left the room, or its connection ended.</summary>
     void UserLeft(RoomMember member);
+
+    /// <summary><paramref name="member"/> changed its user variables (a removed one has no value).</summary>
+    void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) { }
+
+    /// <summary><paramref name="sender"/> sent <paramref name="recipient"/>, both members, the private message
+    /// <paramref name="text"/>.</summary>
+    void PrivateMessage(RoomMember sender, RoomMember recipient, string text) { }
 
     /// <summary>The room is gone; the extension's waits end with it.</summary>
     void Removed();

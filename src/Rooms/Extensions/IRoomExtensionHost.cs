@@ -4,7 +4,7 @@ using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Rooms.Extensions;
 
-/// <summary>What a room extension is given: its room and a way to answer the room's members.</summary>
+/// <summary>What a room extension is given: its room and the ways it may answer and act on the room's members.</summary>
 public interface IRoomExtensionHost
 {
     /// <summary>The room's rules and state: settings, members in join order, variables, whether started.</summary>
@@ -18,4 +18,14 @@ public interface IRoomExtensionHost
 
     /// <summary>Sends one extension response to every member.</summary>
     void SendToAll(string command, PaktObject parameters);
+
+    /// <summary>The user variable <paramref name="name"/> of the member <paramref name="userId"/>, or null.</summary>
+    object? UserVariable(int userId, string name);
+
+    /// <summary>Sends the member <paramref name="userId"/> a moderator message.</summary>
+    void SendModeratorMessage(int userId, string text);
+
+    /// <summary>Takes the member <paramref name="userId"/> out of the room as if it had left: every member hears it,
+    /// the user included. The extension hears <see cref="IRoomExtension.UserLeft"/> during the call.</summary>
+    void Remove(int userId);
 }

@@ -112,6 +112,10 @@ public sealed class FakeGameServer
     /// <summary>The room with <paramref name="roomId"/> as the server keeps it, or null.</summary>
     public RoomRules? FindRoom(int roomId) => rooms.GetValueOrDefault(roomId) is { IsRemoved: false } room ? room.Rules : null;
 
+    /// <summary>When the rooms' next timer is due, or null when none is pending: a test on a virtual clock moves its
+    /// clock there.</summary>
+    public double? NextDueTime => rooms.Values.Where(r => !r.IsRemoved).Select(r => r.Host.Scheduler.NextDueTime).Min();
+
     /// <summary>Runs the rooms' due timers.</summary>
     public void Pump()
     {
@@ -259,11 +263,15 @@ public sealed class FakeGameServer
                     break;
                 }
                 var recipient = request.Int(Field.User) ?? -1;
-                var target = player.Joined.Select(id => Room(id)?.SharedSession(recipient, player.UserId)).FirstOrDefault(s => s is not null);
+                var text = request.Text(Field.Text) ?? "";
+                // Every room the two share hears of the message (its extension may act on it); it is delivered once.
+                FakeConnection? target = null;
+                foreach (var id in player.Joined.ToList())
+                    target = Room(id)?.PrivateMessage(player.UserId, recipient, text) ?? target;
                 if (target is null)
                     connection.Send(ServerEvents.Error(request.Name, Refusals.NoSharedRoom));
                 else
-                    target.Send(ServerEvents.PrivateMessage(player.UserId, player.Name, recipient, request.Text(Field.Text) ?? "", request.Parameters));
+                    target.Send(ServerEvents.PrivateMessage(player.UserId, player.Name, recipient, text, request.Parameters));
                 break;
             }
             case Request.Extension:

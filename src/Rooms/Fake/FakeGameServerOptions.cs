@@ -1,4 +1,5 @@
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 
 namespace Cardroom.Rooms.Fake;
 
@@ -11,8 +12,9 @@ public sealed record FakeGameServerOptions
     /// <summary>Whether an organizer may seat computer players. Default on, as in the server's tests.</summary>
     public bool ComputerSeats { get; init; } = true;
 
-    /// <summary>Makes each new room's extension; null runs rooms without one.</summary>
-    public RoomExtensionFactory? RoomExtensions { get; init; }
+    /// <summary>Makes each new room's extension; null runs rooms without one. Default: the game rooms' extension
+    /// "Dor", as the server runs it.</summary>
+    public RoomExtensionFactory? RoomExtensions { get; init; } = DorvelExtension.Factory();
 
     /// <summary>Makes each zone's extension; null runs zones without one.</summary>
     public ZoneExtensionFactory? ZoneExtensions { get; init; }

@@ -62,6 +62,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
     {
         if (!sessions.TryGetValue(userId, out var session) || session.Connection != connection)
             return;
+        connection.Player?.Joined.Remove(Id);
         var everyone = sessions.Values.Select(s => s.Connection).ToList();
         var outcome = Rules.Leave(userId)!;
         sessions.Remove(userId);
@@ -113,7 +114,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
             return Refusals.NotInRoom;
         var verdict = Rules.CheckPublicMessage(sender.UserId, text, connection.VoiceBanned);
         if (verdict.Deliver)
-            Send(All(), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text, parameters));
+            Send(Rules.Listeners.Select(m => sessions[m.UserId].Connection), ServerEvents.PublicMessage(Id, sender.UserId, sender.Name, text, parameters));
         return verdict.Refusal;
     }
 
@@ -134,12 +135,37 @@ internal sealed class FakeRoom : IRoomExtensionHost
             return [];
         var merged = member.User.Variables.Where(v => changed.All(c => c.Name != v.Name)).Concat(changed.Where(c => !c.IsRemoved)).ToList();
         sessions[userId] = (member.Connection, member.User with { Variables = merged });
-        return Others(userId).ToList();
+        var others = Others(userId).ToList();
+        if (!IsRemoved && Rules.Member(userId) is { } changer)
+            extension?.UserVariablesChanged(changer, changed);
+        return others;
     }
 
-    /// <summary>The connection of member <paramref name="userId"/> when <paramref name="otherId"/> is a member too.</summary>
-    public FakeConnection? SharedSession(int userId, int otherId) =>
-        sessions.ContainsKey(otherId) && sessions.TryGetValue(userId, out var m) ? m.Connection : null;
+    /// <summary>A private message from <paramref name="senderId"/> to <paramref name="recipientId"/>: the recipient's
+    /// connection when both are members (the extension hears of it then), else null.</summary>
+    public FakeConnection? PrivateMessage(int senderId, int recipientId, string text)
+    {
+        if (IsRemoved || !sessions.TryGetValue(recipientId, out var target) || Rules.Member(senderId) is not { } sender
+            || Rules.Member(recipientId) is not { } recipient)
+            return null;
+        extension?.PrivateMessage(sender, recipient, text);
+        return target.Connection;
+    }
+
+    public object? UserVariable(int userId, string name) =>
+        sessions.TryGetValue(userId, out var member) ? member.User.Variables.FirstOrDefault(v => v.Name == name)?.Value : null;
+
+    public void SendModeratorMessage(int userId, string text)
+    {
+        if (sessions.TryGetValue(userId, out var member))
+            member.Connection.Send(ServerEvents.ModeratorMessage(text));
+    }
+
+    public void Remove(int userId)
+    {
+        if (sessions.TryGetValue(userId, out var member))
+            Leave(userId, member.Connection);
+    }
 
     public void Send(int userId, string command, PaktObject parameters)
     {

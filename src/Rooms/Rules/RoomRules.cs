@@ -18,6 +18,7 @@ public sealed class RoomRules
     private readonly Dictionary<string, RoomVariable> variables = new(StringComparer.Ordinal);
     private readonly List<string> variableOrder = new();
     private readonly HashSet<int> blocked = new();
+    private readonly HashSet<int> talkHeld = new();
     private readonly string?[] seatHolders = new string?[5];
 
     /// <summary>Creates the rules of a new room; <paramref name="computerSeats"/> lets its organizer seat computer players.</summary>
@@ -50,6 +51,22 @@ public sealed class RoomRules
 
     /// <summary>The variable <paramref name="name"/>, or null.</summary>
     public RoomVariable? Variable(string name) => variables.GetValueOrDefault(name);
+
+    /// <summary>The members who hear the room's public messages: every member whose talk is not held.</summary>
+    public IEnumerable<RoomMember> Listeners => members.Where(m => !talkHeld.Contains(m.UserId));
+
+    /// <summary>Holds the member <paramref name="userId"/> out of the room's talk, or lets it back: while held it hears
+    /// no public message and its own are dropped. Leaving ends the hold.</summary>
+    public void HoldTalk(int userId, bool held)
+    {
+        if (!held)
+            talkHeld.Remove(userId);
+        else if (Member(userId) is not null)
+            talkHeld.Add(userId);
+    }
+
+    /// <summary>Whether the talk of <paramref name="userId"/> is held.</summary>
+    public bool IsTalkHeld(int userId) => talkHeld.Contains(userId);
 
     /// <summary>Whether the organizer is in the room.</summary>
     public bool OrganizerPresent => members.Any(m => m.UserId == Settings.CreatorId);
@@ -99,6 +116,7 @@ public sealed class RoomRules
         if (member is null)
             return null;
         members.Remove(member);
+        talkHeld.Remove(userId);
         var removed = new List<string>();
         if (!IsStarted)
         {
@@ -200,7 +218,7 @@ public sealed class RoomRules
             return MessageVerdict.Refused(Refusals.NotInRoom);
         if (text.Length > MaxMessageLength)
             return MessageVerdict.Refused(Refusals.MessageTooLong);
-        if (voiceBanned)
+        if (voiceBanned || talkHeld.Contains(userId))
             return MessageVerdict.Dropped;
         if (sender.IsSpectator && (Text(MuteSpectatorPrefix + sender.Name) == "X" || text.Trim().StartsWith(EmojiPrefix, StringComparison.Ordinal)))
             return MessageVerdict.Dropped;

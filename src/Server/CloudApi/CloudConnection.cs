@@ -4,6 +4,7 @@ using Cardroom.Cloud;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Server.Sockets;
+using Cardroom.Server.Voice;
 using Microsoft.Extensions.Logging;
 
 namespace Cardroom.Server.CloudApi;
@@ -24,14 +25,16 @@ internal sealed class CloudConnection
     private const int MaxSinkRecordBytes = 16 * 1024;
     private readonly CloudBackend backend;
     private readonly CloudRules rules;
+    private readonly VoiceTickets? voiceTickets;
     private readonly FrameSocket socket;
     private readonly ILogger log;
     private readonly ConcurrentDictionary<long, Listener> listeners = new();
     private int analyticsEvents;
     private int crashReports;
 
-    public CloudConnection(CloudBackend backend, CloudRules rules, FrameSocket socket, string address, ILogger log)
+    public CloudConnection(CloudBackend backend, CloudRules rules, FrameSocket socket, string address, ILogger log, VoiceTickets? voiceTickets = null)
     {
+        this.voiceTickets = voiceTickets;
         this.backend = backend;
         this.rules = rules;
         this.socket = socket;
@@ -227,6 +230,16 @@ internal sealed class CloudConnection
                     foreach (var (key, value) in values)
                         w.WriteString(key, value);
                     w.WriteEndObject();
+                };
+            }
+            case CloudOps.VoiceTicket:
+            {
+                var key = rules.CheckVoiceTicket(Caller);
+                var (ticket, name) = await (voiceTickets ?? throw new CloudRefusedException("This server has no voice relay.")).IssueAsync(key);
+                return w =>
+                {
+                    w.WriteString("ticket", ticket);
+                    w.WriteString("name", name);
                 };
             }
             case CloudOps.AnalyticsEvent:

@@ -4,6 +4,7 @@ using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Hosting;
 using Cardroom.Server.Sockets;
+using Cardroom.Server.Voice;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -31,10 +32,12 @@ public sealed class CloudEndpoint
     private readonly IClock clock;
     private readonly ILogger<CloudEndpoint> log;
     private readonly int maxFrameBytes;
+    private readonly VoiceTickets? voiceTickets;
 
     /// <summary>Creates the endpoint over the server's store.</summary>
-    public CloudEndpoint(ServerStore store, ServerSettings settings, IClock clock, InFlightProbe probe, ILogger<CloudEndpoint> log)
+    public CloudEndpoint(ServerStore store, ServerSettings settings, IClock clock, InFlightProbe probe, ILogger<CloudEndpoint> log, VoiceTickets? voiceTickets = null)
     {
+        this.voiceTickets = voiceTickets;
         backend = store.Backend;
         this.clock = clock;
         this.log = log;
@@ -57,7 +60,7 @@ public sealed class CloudEndpoint
         using var webSocket = await context.WebSockets.AcceptWebSocketAsync();
         var socket = new FrameSocket(webSocket, maxFrameBytes, SendQueueLimit, new RateLimiter(RequestBurst, RequestsPerSecond, clock.CurrentTime), clock);
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var connection = new CloudConnection(backend, rules, socket, address, log);
+        var connection = new CloudConnection(backend, rules, socket, address, log, voiceTickets);
         try
         {
             await socket.RunAsync(async frame =>

@@ -40,6 +40,10 @@ public sealed class CloudRules
             throw Refused($"Documents of {collection} are not read.");
     }
 
+    /// <summary>Refused unless <paramref name="caller"/> is a signed-in player: voice tickets are issued for the
+    /// session's own player only.</summary>
+    public string CheckVoiceTicket(CloudCaller caller) => caller.Key ?? throw Refused("Sign in first.");
+
     /// <summary>Refused unless the query is one the app runs on a collection it may read.</summary>
     public void CheckQuery(CloudCaller caller, QuerySpec query)
     {

@@ -33,6 +33,9 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Whether <paramref name="userId"/> is in this (existing) room.</summary>
     Task<bool> IsMember(int userId);
 
+    /// <summary>What the member named <paramref name="name"/> may do in the room's voice channel.</summary>
+    Task<Voice.VoiceRight> VoiceRight(string name);
+
     /// <summary>Runs the room's due timers on its clock.</summary>
     Task Tick();
 }

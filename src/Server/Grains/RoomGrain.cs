@@ -3,6 +3,7 @@ using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Hosting;
 using Cardroom.Rooms.Rules;
+using Cardroom.Server.Voice;
 
 namespace Cardroom.Server.Grains;
 
@@ -43,6 +44,15 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
 
     public Task<bool> IsMember(int userId) => Task.FromResult(rules?.Member(userId) is not null && !removed);
 
+    public Task<VoiceRight> VoiceRight(string name)
+    {
+        var member = rules is null || removed ? null : rules.Members.FirstOrDefault(m => m.Name == name);
+        if (member is null)
+            return Task.FromResult(Voice.VoiceRight.None);
+        var mutedSpectator = member.IsSpectator && rules!.Variable(RoomVariableNames.MuteSpectatorPrefix + name)?.Value as string == "X";
+        return Task.FromResult(mutedSpectator ? Voice.VoiceRight.Listen : Voice.VoiceRight.Speak);
+    }
+
     public Task Tick()
     {
         host?.Pump();
@@ -74,6 +84,8 @@ public sealed class RoomGrain(IGrainFactory grains, IClock clock, ServerSettings
         var everyone = AllSessions().ToList();
         var outcome = rules.Leave(userId)!;
         sessions.Remove(userId);
+        // Whoever leaves the room leaves its voice channel too.
+        _ = grains.GetGrain<IVoiceChannelGrain>(Id).Remove(member.User.Name);
         outbox.Send(everyone, ServerEvents.UserLeftRoom(Id, userId));
         if (outcome.RemovedVariables.Count > 0)
             outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));

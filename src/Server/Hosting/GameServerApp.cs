@@ -6,6 +6,7 @@ using Cardroom.Server.Accounts;
 using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
+using Cardroom.Server.Voice;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
@@ -108,6 +109,9 @@ public static class GameServerApp
         services.AddHostedService<GatewaySweeper>();
         services.AddSingleton<CloudEndpoint>();
         services.AddHostedService<BanSweeper>();
+        services.AddSingleton<VoiceTickets>();
+        services.AddSingleton<VoiceRelay>();
+        services.AddHostedService<VoiceSweeper>();
 
         var app = builder.Build();
         app.Services.GetRequiredService<ServerStore>();
@@ -119,8 +123,11 @@ public static class GameServerApp
         // WebSocket requests never end by themselves: without this a stop waits out its timeout, and the silo
         // then stops without handing over, which costs other silos the grains it kept directory entries for.
         app.Lifetime.ApplicationStopping.Register(gateway.CloseAll);
+        var voice = app.Services.GetRequiredService<VoiceRelay>();
+        app.Lifetime.ApplicationStopping.Register(voice.CloseAll);
         app.Map(settings.Path, gateway.AcceptAsync);
         app.Map(settings.CloudPath, app.Services.GetRequiredService<CloudEndpoint>().AcceptAsync);
+        app.Map(settings.VoicePath, voice.AcceptAsync);
         return app;
     }
 }

@@ -28,6 +28,7 @@ public sealed class GameServerHost : IAsyncDisposable
         GameUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.Path}");
         OperatorUri = new Uri($"http://127.0.0.1:{settings.OperatorPort}/");
         CloudUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.CloudPath}");
+        VoiceUri = new Uri($"ws://127.0.0.1:{settings.Port}{settings.VoicePath}");
     }
 
     /// <summary>The settings the server runs with.</summary>
@@ -38,6 +39,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>The WebSocket address of the remote cloud API.</summary>
     public Uri CloudUri { get; }
+
+    /// <summary>The WebSocket address of the voice relay.</summary>
+    public Uri VoiceUri { get; }
 
     /// <summary>The operator endpoint's base address.</summary>
     public Uri OperatorUri { get; }

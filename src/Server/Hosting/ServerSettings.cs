@@ -66,6 +66,9 @@ public sealed class ServerSettings
     /// <summary>The WebSocket path of the remote cloud API. Default "/cloud".</summary>
     public string CloudPath { get; set; } = "/cloud";
 
+    /// <summary>The voice relay's path (WebSocket) on the same port.</summary>
+    public string VoicePath { get; set; } = "/voice";
+
     /// <summary>The largest document the cloud API takes or gives, in bytes of its wire form (a whole replay). Default 8 MiB.</summary>
     public long CloudMaxDocumentBytes { get; set; } = 8 * 1024 * 1024;
 }

@@ -9,7 +9,7 @@ public sealed class QuickClickWindowTests
 
     private static bool IsPlayYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G is > 170 and < 225 && c.B < 130;
 
-    [WindowFact]
+    [DisplayInputFact]
     public void A_press_and_release_within_one_frame_presses_the_button()
     {
         var home = Directory.CreateTempSubdirectory("cardroom-click-");

@@ -21,6 +21,20 @@ public class CardsMgrTests
     }
 
     [Theory]
+    [InlineData("SA|HK|", "SA", "HK|")]
+    [InlineData("SA||HK", "HK", "SA|")]
+    [InlineData("|SA|SA|D10|", "SA", "SA|D10|")]
+    [InlineData("SA|HK|", "C2", "SA|HK|")]
+    [InlineData("", "SA", "")]
+    public void A_hand_without_a_card_is_its_list_without_the_first_such_card(string hand, string card, string without)
+    {
+        var list = CardsMgr.ToList(hand);
+        list.Remove(card);
+        Assert.Equal(CardsMgr.ToString(list), CardsMgr.Without(hand, card));
+        Assert.Equal(without, CardsMgr.Without(hand, card));
+    }
+
+    [Theory]
     [InlineData(10, 30, "0-9,30-51,10-29")]
     [InlineData(20, 20, "0-51")]
     [InlineData(0, 0, "0-51")]
@@ -169,6 +183,19 @@ public class CardsMgrTests
         Assert.Equal(count, deck.playedCardsStrList.Count);
         Assert.Equal(new[] { "Initial Card Deal" }, log.Lines(LogType.Warning));
         Assert.Equal("S2", hands[0][0]);
+    }
+
+    [Fact]
+    public void Deals_after_sets_cut_short_warn_the_first_time_and_then_log_details()
+    {
+        var log = new LogCapture();
+        var deck = new CardsMgr("SHCD", new SeededRandom(5), log.Log);
+
+        for (var deal = 0; deal < 3; deal++)
+            RunDeal("vusk", deck);
+
+        Assert.Equal(new[] { "Initial Card Deal" }, log.Lines(LogType.Warning));
+        Assert.Equal(new[] { "Initial Card Deal", "Initial Card Deal" }, log.Lines(LogType.Debug));
     }
 
     [Fact]

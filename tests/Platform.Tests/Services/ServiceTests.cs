@@ -21,6 +21,23 @@ public class ServiceTests
     }
 
     [Fact]
+    public void The_desktop_says_once_that_it_cannot_vibrate_and_then_only_as_a_detail()
+    {
+        var log = new Cardroom.Platform.Logging.LogStream();
+        var lines = new List<(Cardroom.Platform.Logging.LogType, string)>();
+        log.LineLogged += e => lines.Add((e.Type, e.Message));
+        var vibration = new LoggedVibration(log);
+
+        vibration.Vibrate();
+        vibration.Vibrate();
+        vibration.Vibrate();
+        log.Deliver();
+
+        Assert.Equal(new[] { Cardroom.Platform.Logging.LogType.Log, Cardroom.Platform.Logging.LogType.Debug, Cardroom.Platform.Logging.LogType.Debug }, lines.Select(l => l.Item1));
+        Assert.All(lines, l => Assert.Equal("vibration: (none on the desktop)", l.Item2));
+    }
+
+    [Fact]
     public void Image_headers_give_the_size_of_png_and_jpeg_and_refuse_the_rest()
     {
         var png = new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 1, 0x2C, 0, 0, 0, 0xC8 };

@@ -1,6 +1,7 @@
 using Cardroom.App.Common;
 using Cardroom.App.Config;
 using Cardroom.Platform.Ads;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell.Ads;
@@ -95,13 +96,15 @@ public sealed class LumoInterstatialAd : Component
 
     private void OnLoadFailed(string unit, AdError error)
     {
-        Host.Log.Log("Error loading Ads Unit: " + unit + " - " + error.Code + " - " + error.Message);
+        // A network with no ad to give is no fault: that and the retries after it are detail lines.
+        var detail = error.Code == AdErrorCode.NoFill ? LogType.Debug : LogType.Log;
+        Host.Log.Write(detail, "Error loading Ads Unit: " + unit + " - " + error.Code + " - " + error.Message);
         this.LogAnalytics("AD_showLumo_LoadFailed");
-        Host.Log.Log(string.Format("Retry Ads: {0} Delay: {1}", _retryAttempts, _retryDelay));
+        Host.Log.Write(detail, string.Format("Retry Ads: {0} Delay: {1}", _retryAttempts, _retryDelay));
         if (_retryAttempts > 0)
         {
             _retryAttempts -= 1;
-            Host.Observe(RetryAsync());
+            Host.Observe(RetryAsync(detail));
         }
         else
         {
@@ -109,9 +112,9 @@ public sealed class LumoInterstatialAd : Component
         }
     }
 
-    private async Task RetryAsync()
+    private async Task RetryAsync(LogType detail)
     {
-        Host.Log.Log("Retrying Ads");
+        Host.Log.Write(detail, "Retrying Ads");
         await Delay(_retryDelay * 1000);
         LoadAd(paVoMgr, false);
     }

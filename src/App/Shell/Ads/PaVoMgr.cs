@@ -1,6 +1,7 @@
 using Cardroom.App.Common;
 using Cardroom.App.Config;
 using Cardroom.Platform.Ads;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell.Ads;
@@ -118,20 +119,22 @@ public sealed class PaVoMgr : Component
             Attach(ad);
             return;
         }
-        Host.Log.Error(string.Format("Ads failed to load: {0}", error));
-        Host.Log.Log(string.Format("Retry: {0} Delay: {1}", _retryAttempts, _retryDelay));
+        // A network with no ad to give is no fault: that and the retries after it are detail lines.
+        var noFill = error?.Code == AdErrorCode.NoFill;
+        Host.Log.Write(noFill ? LogType.Debug : LogType.Error, string.Format("Ads failed to load: {0}", error));
+        Host.Log.Write(noFill ? LogType.Debug : LogType.Log, string.Format("Retry: {0} Delay: {1}", _retryAttempts, _retryDelay));
         this.LogAnalytics("AD_showPaVo_LoadFiled");
         if (_retryAttempts > 0)
         {
             this.LogAnalytics("AD_showPaVo_LoadFiled_Retry");
             _retryAttempts -= 1;
-            Host.Observe(RetryAsync());
+            Host.Observe(RetryAsync(noFill));
         }
     }
 
-    private async Task RetryAsync()
+    private async Task RetryAsync(bool afterNoFill)
     {
-        Host.Log.Log("Retrying");
+        Host.Log.Write(afterNoFill ? LogType.Debug : LogType.Log, "Retrying");
         await Delay(_retryDelay * 1000);
         LoadInterstitialAd(false);
     }

@@ -62,6 +62,10 @@ public static class CloudOps
     /// <summary>Fetches the remote configuration; answers {"v": {key: text}}.</summary>
     public const string ConfigFetch = "config.fetch";
 
+    /// <summary>Asks for a voice ticket for the signed-in player; answers {"ticket", "name"} (the registry name it
+    /// admits, once, within 90 seconds).</summary>
+    public const string VoiceTicket = "voice.ticket";
+
     /// <summary>Records an analytics event: "name", "params", "user".</summary>
     public const string AnalyticsEvent = "analytics.event";
 

@@ -1,4 +1,5 @@
 using Cardroom.Platform.Runtime;
+using Cardroom.Platform.Voice;
 
 namespace Cardroom.Platform.Cloud.Remote;
 
@@ -8,7 +9,7 @@ namespace Cardroom.Platform.Cloud.Remote;
 /// answer). While cut off, requests fail with <see cref="CloudUnavailableException"/>. Every task completes, and every
 /// listener reports, on the host's main thread.
 /// </summary>
-public sealed class RemoteCloudClient : ICloudClient, IDisposable
+public sealed class RemoteCloudClient : ICloudClient, IVoiceTicketSource, IDisposable
 {
     private readonly RemoteConnection connection;
     private readonly RemoteCrashReporter crashes;
@@ -71,6 +72,13 @@ public sealed class RemoteCloudClient : ICloudClient, IDisposable
     /// <inheritdoc />
     /// <remarks>The server has one tree; the address is not used.</remarks>
     public RealtimeReference GetRealtimeRoot(string? address = null) => new(tree, "");
+
+    /// <inheritdoc />
+    public async Task<VoiceTicket> RequestVoiceTicketAsync()
+    {
+        var answer = await connection.Request(CloudOps.VoiceTicket);
+        return new VoiceTicket(CloudWire.Text(answer, "ticket"), CloudWire.Text(answer, "name"));
+    }
 
     /// <summary>Closes the connection and unhooks crash reporting.</summary>
     public void Dispose()

@@ -34,6 +34,22 @@ public sealed class AdPolicyTests
     }
 
     [Fact]
+    public void Networks_with_no_ad_to_give_are_no_error_their_failed_loads_and_retries_are_detail_lines()
+    {
+        using var ads = new AdScene(NoFill, NoFill);
+        ads.Due("dynamic");
+        ads.Navigator.showAd();
+        ads.Ui.RunFor(10_000);
+
+        var failed = ads.Log.Where(l => l.Message.StartsWith("Ads failed to load", StringComparison.Ordinal)
+            || l.Message.StartsWith("Error loading Ads Unit", StringComparison.Ordinal) || l.Message.StartsWith("Retry", StringComparison.Ordinal)).ToList();
+        Assert.Contains(failed, l => l.Message.StartsWith("Ads failed to load: NoFill", StringComparison.Ordinal));
+        Assert.Contains(failed, l => l.Message.StartsWith("Error loading Ads Unit", StringComparison.Ordinal));
+        Assert.All(failed, l => Assert.Equal(Cardroom.Platform.Logging.LogType.Debug, l.Type));
+        Assert.DoesNotContain(ads.Log, l => l.Type == Cardroom.Platform.Logging.LogType.Error && l.Message.StartsWith("Ads failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Dynamic_shows_the_first_networks_ad_at_the_half_second_check_after_it_became_ready()
     {
         using var ads = new AdScene(pavo: house => new AdNetworkSettings { Kind = AdNetworkKind.House, HouseFolder = house.HouseFolder, LoadDelayMs = 2_300 });
