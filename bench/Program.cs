@@ -10,6 +10,8 @@ switch (args.FirstOrDefault())
         return DorvelAiBench.Run(args[1..]);
     case "sim":
         return Cardroom.Bench.Simulator.TunedRuntime.RunInChildWhenNeeded(args) ?? Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
+    case "voice":
+        return Cardroom.Bench.Voice.VoiceBench.Run(args[1..]);
     case "fuzz":
         return Cardroom.Bench.Fuzz.FuzzCommand.Run(args[1..]);
     default:
@@ -18,6 +20,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  camera [--frames N]   the camera preview's frame time on one core, and its textures over N frames");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
+        Console.WriteLine("  voice [--seconds S]   voice codec per frame, mouth-to-ear latency through the relay on loopback, client CPU");
         Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
         return 1;
 }
