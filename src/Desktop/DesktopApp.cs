@@ -7,6 +7,7 @@ using Cardroom.App.Scenes;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cameras;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Desktop.Art;
@@ -143,7 +144,7 @@ public sealed class DesktopApp
         if (options.SceneName is not { } name)
         {
             beforeBuild?.Invoke(Scene);
-            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Files = Files(), Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
             return true;
         }
         if (NamedScenes.Find(name) is not { } named)
@@ -196,10 +197,39 @@ public sealed class DesktopApp
         Scene.Frame(frameMs);
     }
 
+    // The app's private files (cached pictures, the own picture) live beside the embedded cloud's data.
+    private AppFileFolder? Files()
+    {
+        try
+        {
+            return new AppFileFolder(Path.Combine(AppPaths.DataFolder, "files"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning("Files: the app's file folder cannot be used: " + e.Message);
+            return null;
+        }
+    }
+
+    // The deployment may name no camera, or a synthetic one for demonstrations; otherwise the device's video cameras.
+    private void UseDeploymentCamera()
+    {
+        var setting = Deployment.Camera.Trim();
+        if (setting.Length == 0)
+            return;
+        if (setting == "none")
+            Host.Services.Camera = new NoCamera();
+        else if (SyntheticCamera.Parse(setting) is { } synthetic)
+            Host.Services.Camera = synthetic;
+        else
+            Host.Log.Warning($"Deployment: \"Camera\" is \"\", \"none\" or a size such as \"640x480@0\", not \"{setting}\"; the device's cameras are used");
+    }
+
     private int RunHeadless()
     {
         using var audio = new RaylibAudioPlayer(Host.Log, enabled: false);
         Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+        UseDeploymentCamera();
         if (!BuildScene(Scene.ScreenSize.X, Scene.ScreenSize.Y, null))
             return 2;
         var frameMs = 1000.0 / FramesPerSecond;
@@ -243,6 +273,7 @@ public sealed class DesktopApp
             using var audio = opened!;
             WindowLibraryLog.Keep(TraceLogLevel.Warning);
             Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+            UseDeploymentCamera();
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;
