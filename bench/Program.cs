@@ -4,6 +4,8 @@ switch (args.FirstOrDefault())
 {
     case "accounts":
         return AccountsBench.Run(args[1..]);
+    case "friends":
+        return FriendsRankingBench.Run(args[1..]);
     case "ai":
         return DorvelAiBench.Run(args[1..]);
     case "sim":
@@ -15,6 +17,7 @@ switch (args.FirstOrDefault())
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
+        Console.WriteLine("  friends [--users N] [--friends F] [--runs R]   isFriend and a ranking refresh in the app over the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
         Console.WriteLine("  voice [--seconds S]   voice codec per frame, mouth-to-ear latency through the relay on loopback, client CPU");
