@@ -43,6 +43,8 @@ public static class AppScene
             throw new InvalidOperationException("The app is built before its scene starts.");
         var root = scene.Root;
         root.AddComponent(new AppRoot(services));
+        // The voice manager is made in this scene at its first use.
+        Voice.ParloMgr.UseScene(scene);
         root.AddComponent(new ConfigMgr(services.Deployment));
 
         // The table world comes first, so every canvas is drawn over the cloth and the cards.

@@ -21,6 +21,8 @@ using Cardroom.Platform.Runtime;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Services;
 using Cardroom.Platform.Storage;
+using Cardroom.Platform.Voice;
+using Cardroom.Platform.Voice.Audio;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -57,6 +59,7 @@ public sealed class DesktopApp
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
     private DirectoryInfo? sceneFolder;
+    private RelayVoiceService? voice;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
     public DesktopApp(DesktopOptions options)
@@ -125,6 +128,7 @@ public sealed class DesktopApp
             Scene.DestroyImmediate(Scene.Root);
             Scene.Host.Log.Deliver();
             Host.Log.Deliver();
+            voice?.Dispose();
             (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
             sceneSettings?.Dispose();
@@ -139,7 +143,7 @@ public sealed class DesktopApp
         if (options.SceneName is not { } name)
         {
             beforeBuild?.Invoke(Scene);
-            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients() });
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
             return true;
         }
         if (NamedScenes.Find(name) is not { } named)
@@ -161,6 +165,17 @@ public sealed class DesktopApp
     }
 
     // Every connection's client runs on the program's clock and logs in with the player's token of the moment.
+    // Voice goes through the server's relay, with tickets from its cloud; the embedded cloud has no relay, so its
+    // logins fail quietly. The sound devices open at the voice login, and --silent keeps them closed.
+    private RelayVoiceService VoiceService()
+    {
+        var log = Host.Log;
+        var microphone = Deployment.VoiceMicrophoneFile;
+        var silent = options.Silent;
+        var audio = new VoiceAudioEngine(() => silent ? (new NullCapture(), new NullPlayback()) : VoiceDevices.Open(log, microphone), log);
+        return voice = new RelayVoiceService(Host, Cloud as IVoiceTicketSource, audio, Deployment.ServerAddress("/voice"));
+    }
+
     private GameServerClientFactory GameServerClients() => new(new GameServerClientOptions
     {
         Clock = Host.Clock,

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Storage;
+using Cardroom.Platform.Voice;
 
 namespace Cardroom.App.Common;
 
@@ -20,6 +21,9 @@ public sealed class AppServices
     /// <summary>Builds a new game-server client for every connection (the real server's, or a fake's in tests);
     /// null runs without online play. The program hands it the player's token for the logins.</summary>
     public IGameServerClientFactory? GameServer { get; init; }
+
+    /// <summary>The voice chat service; null runs without voice (no login, no channels, the push-to-talk button grey).</summary>
+    public IVoiceService? Voice { get; init; }
 
     /// <summary>Addresses, pages, mail and credentials of this deployment.</summary>
     public DeploymentSettings Deployment { get; init; } = DeploymentSettings.Default;

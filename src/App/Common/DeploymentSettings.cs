@@ -72,6 +72,10 @@ public sealed class DeploymentSettings
     /// <summary>The voice service's token signing key, 32 characters; a secret, never logged (default empty).</summary>
     public string VoiceKey { get; init; } = "";
 
+    /// <summary>A WAV file (16-bit PCM, mono, 48 kHz) played in a loop as the microphone, for demonstrations and
+    /// tests (default empty: the sound card's microphone).</summary>
+    public string VoiceMicrophoneFile { get; init; } = "";
+
     /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
     public AdDeployment Ads { get; init; } = AdDeployment.Default;
 

@@ -22,6 +22,7 @@ public sealed class RelayVoiceService : VoiceServiceBase, IDisposable
     private readonly object gate = new();
     private readonly Queue<Answer> answers = new();
     private readonly HashSet<string> blocked = new(StringComparer.Ordinal);
+    private readonly Uri? defaultRelay;
     private Uri? relay;
     private ClientWebSocket? socket;
     private Channel<byte[]>? outbound;
@@ -30,10 +31,12 @@ public sealed class RelayVoiceService : VoiceServiceBase, IDisposable
     private volatile bool disposed;
 
     /// <summary>A service on <paramref name="host"/>'s main thread that gets its tickets from <paramref name="tickets"/>
-    /// (null: there is no server, so no login) and plays through <paramref name="audio"/> (null: no devices).</summary>
-    public RelayVoiceService(HostContext host, IVoiceTicketSource? tickets, IVoiceAudio? audio = null) : base(host)
+    /// (null: there is no server, so no login), plays through <paramref name="audio"/> (null: no devices), and reaches
+    /// the relay at the start options' address or, when they name none, at <paramref name="defaultRelay"/>.</summary>
+    public RelayVoiceService(HostContext host, IVoiceTicketSource? tickets, IVoiceAudio? audio = null, Uri? defaultRelay = null) : base(host)
     {
         this.tickets = tickets;
+        this.defaultRelay = defaultRelay;
         this.audio = audio ?? new SilentVoiceAudio();
         ParticipantRemoved += p => this.audio.Forget(p.DisplayName);
         ChannelJoined += _ => inChannel = true;
@@ -46,7 +49,8 @@ public sealed class RelayVoiceService : VoiceServiceBase, IDisposable
     /// <inheritdoc />
     protected override Task StartCoreAsync(VoiceServiceOptions options)
     {
-        relay = Uri.TryCreate(options.Server, UriKind.Absolute, out var address) && address.Scheme is "ws" or "wss" ? address : null;
+        relay = Uri.TryCreate(options.Server, UriKind.Absolute, out var address) && address.Scheme is "ws" or "wss" ? address
+            : string.IsNullOrEmpty(options.Server) ? defaultRelay : null;
         return Task.CompletedTask;
     }
 

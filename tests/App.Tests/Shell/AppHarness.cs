@@ -23,7 +23,8 @@ internal sealed class AppHarness : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
-        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, Func<HostContext, IGameServerClientFactory>? gameServer = null)
+        TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, Func<HostContext, IGameServerClientFactory>? gameServer = null,
+        Func<HostContext, Platform.Voice.IVoiceService>? voice = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -43,7 +44,7 @@ internal sealed class AppHarness : IDisposable
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
         }
-        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host) });
+        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host), Voice = voice?.Invoke(Ui.Host) });
         Navigator = Ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
         CirrusMgr.cirrusReady += OnReady;
         CirrusMgr.cirrusNotReady += OnNotReady;

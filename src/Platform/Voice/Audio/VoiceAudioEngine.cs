@@ -9,8 +9,9 @@ namespace Cardroom.Platform.Voice.Audio;
 /// </summary>
 public sealed class VoiceAudioEngine : IVoiceAudio
 {
-    private readonly IVoiceCapture capture;
-    private readonly IVoicePlayback playback;
+    private readonly Func<(IVoiceCapture Capture, IVoicePlayback Playback)> open;
+    private IVoiceCapture? capture;
+    private IVoicePlayback? playback;
     private readonly LogStream log;
     private readonly Dictionary<string, Speaker> speakers = new(StringComparer.Ordinal);
     private readonly LevelGate levelGate = new();
@@ -23,9 +24,17 @@ public sealed class VoiceAudioEngine : IVoiceAudio
 
     /// <summary>An engine over <paramref name="capture"/> and <paramref name="playback"/>, logging device failures to <paramref name="log"/>.</summary>
     public VoiceAudioEngine(IVoiceCapture capture, IVoicePlayback playback, LogStream log)
+        : this(() => (capture ?? throw new ArgumentNullException(nameof(capture)), playback ?? throw new ArgumentNullException(nameof(playback))), log)
     {
-        this.capture = capture ?? throw new ArgumentNullException(nameof(capture));
-        this.playback = playback ?? throw new ArgumentNullException(nameof(playback));
+        ArgumentNullException.ThrowIfNull(capture);
+        ArgumentNullException.ThrowIfNull(playback);
+    }
+
+    /// <summary>An engine that opens its devices with <paramref name="open"/> when it starts (at the voice login, not
+    /// before), logging device failures to <paramref name="log"/>.</summary>
+    public VoiceAudioEngine(Func<(IVoiceCapture Capture, IVoicePlayback Playback)> open, LogStream log)
+    {
+        this.open = open ?? throw new ArgumentNullException(nameof(open));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
@@ -52,6 +61,7 @@ public sealed class VoiceAudioEngine : IVoiceAudio
         send = sender;
         if (captureThread is not null)
             return;
+        (capture, playback) = open();
         captureThread = new Thread(CaptureLoop) { IsBackground = true, Name = "Voice capture", Priority = ThreadPriority.AboveNormal };
         playbackThread = new Thread(PlaybackLoop) { IsBackground = true, Name = "Voice playback", Priority = ThreadPriority.AboveNormal };
         captureThread.Start();
@@ -81,8 +91,8 @@ public sealed class VoiceAudioEngine : IVoiceAudio
         stopping.Cancel();
         captureThread?.Join(500);
         playbackThread?.Join(500);
-        capture.Dispose();
-        playback.Dispose();
+        capture?.Dispose();
+        playback?.Dispose();
     }
 
     private void CaptureLoop()
@@ -95,7 +105,7 @@ public sealed class VoiceAudioEngine : IVoiceAudio
         {
             while (!stopping.IsCancellationRequested)
             {
-                capture.Read(frame);
+                capture!.Read(frame);
                 // Every 20 ms counts, sent or not, so a listener sees the gaps between talk spurts.
                 sequence++;
                 var passes = levelGate.Admit(frame);
@@ -144,7 +154,7 @@ public sealed class VoiceAudioEngine : IVoiceAudio
                 else
                     for (var i = 0; i < frame.Length; i++)
                         frame[i] = (short)Math.Clamp(mix[i], short.MinValue, short.MaxValue);
-                playback.Write(frame);
+                playback!.Write(frame);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
