@@ -79,7 +79,7 @@ public static class AppScene
         login.signInPanel = navigator.signInPanel;
         login.registerPanel = navigator.registerPanel;
         navigator.profilePanel = ProfileView.Build(navigatorObj);
-        navigator.rankingPanel = PlaceholderView.Build(navigatorObj, "RankingPanel", "Ranking", "The best players of each game.", navigator);
+        navigator.rankingPanel = RankingView.Build(navigatorObj, navigator);
         navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby",
             services.Deployment.ServerAddress() is null ? NoServerNote : "Rooms, players and friends.", navigator);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
@@ -92,6 +92,7 @@ public static class AppScene
         var logViewer = LogViewerView.Build();
         scene.Templates.Register(LogViewerTemplatePath, logViewer);
         navigator.logViewerTemplate = logViewer;
+        scene.Templates.Register(ReportUser.TemplatePath, ReportPanelView.Build());
 
         navigatorObj.AddComponent(new ConnInfo { delayImgObj = canvas });
         MultiplayerView.WaitingPanel(canvas);

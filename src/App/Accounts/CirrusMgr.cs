@@ -1,4 +1,5 @@
 using Cardroom.App.Common;
+using Cardroom.App.Table;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Storage;
@@ -11,7 +12,7 @@ namespace Cardroom.App.Accounts;
 /// <see cref="cirrusReady"/>. When that has not happened 8 seconds after the attempt began, it shows the error box
 /// and raises <see cref="cirrusNotReady"/>; the attempt keeps running and may still raise <see cref="cirrusReady"/>.
 /// </summary>
-public sealed class CirrusMgr : Component
+public sealed partial class CirrusMgr : Component
 {
     /// <summary>Minutes per day, for ban durations.</summary>
     public const int MinutesInADay = 1440;
@@ -82,6 +83,9 @@ public sealed class CirrusMgr : Component
     /// <summary>Seconds since the attempt began.</summary>
     public float connectionTimer;
 
+    // The player key the ban watch and "voiceMuted" are for; null before the connection.
+    private string? watchedKey;
+
     /// <summary>The cloud client this app run connects through (set by the scene builder).</summary>
     public ICloudClient? Cloud { get; set; }
 
@@ -114,9 +118,22 @@ public sealed class CirrusMgr : Component
         }
     }
 
-    /// <summary>On destroy: stops the ban watch and signs out.</summary>
+    /// <summary>At start: takes the events whose cloud work this component does.</summary>
+    protected override void Start()
+    {
+        Vusk.RecordBidStat += AI_RecordHand;
+        Dorvel.RecordBidStat += AI_RecordHand;
+        ReportUser.reportTheUser += reportUserAsync;
+        RegistryMgr.registryLoaded += playerChanged;
+    }
+
+    /// <summary>On destroy: lets go of the events, stops the ban watch and signs out.</summary>
     protected override void OnDestroy()
     {
+        Vusk.RecordBidStat -= AI_RecordHand;
+        Dorvel.RecordBidStat -= AI_RecordHand;
+        ReportUser.reportTheUser -= reportUserAsync;
+        RegistryMgr.registryLoaded -= playerChanged;
         BanUpdatelistener?.Stop();
         BanUpdatelistener = null;
         auth?.SignOut();
@@ -145,25 +162,31 @@ public sealed class CirrusMgr : Component
     /// <summary>The node "BN", or none before the connection is made.</summary>
     public RealtimeReference? getBanRef() => banlistRef;
 
-    /// <summary>The ban message of <paramref name="banType"/> for the player <paramref name="userid"/>, or none.
+    /// <summary>The ban message of <paramref name="banType"/> for the player <paramref name="userid"/>, from the first of
+    /// the player's ban documents of that type (a "voice" mute behind a "login" ban is found too), or none.
     /// Never fails: an error is logged and answers none.</summary>
     public async Task<string?> getBannedMsg(string? userid, string? banType)
     {
-        if (string.IsNullOrEmpty(userid) || string.IsNullOrEmpty(banType) || registryBanCollRef is null)
+        var bans = registryBanCollRef;
+        if (string.IsNullOrEmpty(userid) || string.IsNullOrEmpty(banType) || bans is null)
         {
             Host.Log.Log("getBannedMsg:" + banType + "->null1");
             return null;
         }
         try
         {
-            var record = await GetBannedRecordForUserID(userid);
-            if (record is null || !record.TryGetValue("Type", out var type) || type is null || (string)type != banType)
-                return null;
-            var msg = record.TryGetValue("Msg", out var m) ? (string?)m : null;
-            var timer = record.TryGetValue("Timer", out var t) ? (t is long minutes ? minutes : throw new InvalidCastException("\"Timer\" is not an integer.")) : 0L;
-            var answer = msg + ". Banned for" + minutesToString(timer);
-            Host.Log.Log("getBannedMsg:" + banType + "->" + answer);
-            return answer;
+            var found = await bans.WhereEqualTo("Key", userid).GetSnapshotAsync();
+            foreach (var record in found.Documents)
+            {
+                if (!record.TryGetValue("Type", out var type) || type is null || (string)type != banType)
+                    continue;
+                var msg = record.TryGetValue("Msg", out var m) ? (string?)m : null;
+                var timer = record.TryGetValue("Timer", out var t) ? (t is long minutes ? minutes : throw new InvalidCastException("\"Timer\" is not an integer.")) : 0L;
+                var answer = msg + ". Banned for" + minutesToString(timer);
+                Host.Log.Log("getBannedMsg:" + banType + "->" + answer);
+                return answer;
+            }
+            return null;
         }
         catch (Exception e)
         {
@@ -203,13 +226,24 @@ public sealed class CirrusMgr : Component
         return count > 1 ? " (" + count + unit + "s)" : " (" + count + unit + ")";
     }
 
-    /// <summary>Starts the live watch on the ban documents of <paramref name="exitingID"/>.</summary>
+    /// <summary>Starts the live watch on the ban documents of <paramref name="exitingID"/>, ending any earlier one.</summary>
     public Task AddBanChildListenerAsync(string exitingID)
     {
         var bans = registryBanCollRef ?? throw new InvalidOperationException("The cloud connection is not ready.");
         BanUpdatelistener?.Stop();
         BanUpdatelistener = bans.WhereEqualTo("Key", exitingID).Listen(OnBansReported, e => Host.Log.Exception(e));
         return Task.CompletedTask;
+    }
+
+    /// <summary>The own record was loaded, set or removed: when the stored player key is no longer the watched one
+    /// (registration, sign-in, logout), the watch and "voiceMuted" move to the new key.</summary>
+    public void playerChanged(Registry? registry, bool isInitialLoad)
+    {
+        if (registryBanCollRef is null || Settings is not { } settings)
+            return;
+        var key = settings.GetString(PREFKEY_PLAYERID, "");
+        if (key != watchedKey)
+            Host.Observe(FollowPlayerAsync(key));
     }
 
     private async Task ConnectAsync()
@@ -246,12 +280,7 @@ public sealed class CirrusMgr : Component
         settings.DeleteKey("BlockedRoom");
         var key = settings.GetString(PREFKEY_PLAYERID, "");
 
-        var voiceBan = await getBannedMsg(key, "voice");
-        settings.SetInt("voiceMuted", string.IsNullOrEmpty(voiceBan) ? 0 : 1);
-        Host.Log.Log("VOICE MUTE READ: " + settings.GetInt("voiceMuted"));
-
-        if (key.Length > 0)
-            Host.Observe(AddBanChildListenerAsync(key));
+        await FollowPlayerAsync(key);
 
         connectionTryStarted = false;
         cirrusReady?.Invoke();
@@ -275,6 +304,23 @@ public sealed class CirrusMgr : Component
             settings.DeleteKey(LocalAccount.PREFKEY_PLAYERPIN);
             await cloudAuth.SignInAsync();
         }
+    }
+
+    // The watch and the voice flag belong to the player whose key is stored: a player who leaves takes them along,
+    // so the next player is neither thrown out by the former one's bans nor left unwatched.
+    private async Task FollowPlayerAsync(string key)
+    {
+        var settings = Settings ?? throw new InvalidOperationException("No settings store is configured.");
+        watchedKey = key;
+        BanUpdatelistener?.Stop();
+        BanUpdatelistener = null;
+        var voiceBan = await getBannedMsg(key, "voice");
+        if (key != watchedKey)
+            return;
+        settings.SetInt("voiceMuted", string.IsNullOrEmpty(voiceBan) ? 0 : 1);
+        Host.Log.Log("VOICE MUTE READ: " + settings.GetInt("voiceMuted"));
+        if (key.Length > 0)
+            Host.Observe(AddBanChildListenerAsync(key));
     }
 
     private void OnBansReported(QuerySnapshot bans)

@@ -52,7 +52,8 @@ public partial class DorvelAI
     public int blindBid(List<string> hand)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        var cards = new List<Card>(hand.Count);
+        // The estimate slots of each card are worked out here, not kept on shared cards.
+        Span<CardEstimate> cards = hand.Count <= 64 ? stackalloc CardEstimate[hand.Count] : new CardEstimate[hand.Count];
 
         // The multiplier is single precision on purpose: its truncation decides which run ends count.
         float multiplier = 1f;
@@ -60,9 +61,11 @@ public partial class DorvelAI
         var spades = 0;
         float spadeValueSum = 0f;
         int clubs = 0, diamonds = 0, hearts = 0;
-        foreach (var name in hand)
+        for (var i = 0; i < hand.Count; i++)
         {
-            var card = new Card(name);
+            var card = Card.Of(hand[i]);
+            ref var estimate = ref cards[i];
+            estimate = new CardEstimate(card.suit, card.value);
             if (card.suit != previousSuit)
                 multiplier = 1f;
             else if (card.normalValue >= 9)
@@ -70,13 +73,13 @@ public partial class DorvelAI
             else
                 multiplier *= 1.7f;
             previousSuit = card.suit;
-            card.runValue = (int)multiplier;
+            estimate.RunValue = (int)multiplier;
 
             switch (card.suit)
             {
                 case Suit.Spades:
                     spades++;
-                    card.spadeValue = (int)Math.Pow(spades, 3.1);
+                    estimate.SpadeValue = (int)Math.Pow(spades, 3.1);
                     spadeValueSum += card.value;
                     break;
                 case Suit.Clubs:
@@ -89,37 +92,44 @@ public partial class DorvelAI
                     hearts++;
                     break;
             }
-            cards.Add(card);
         }
 
         var shortness = ShortnessOf(clubs) + ShortnessOf(diamonds) + ShortnessOf(hearts);
 
         var count = 0;
-        foreach (var card in cards)
+        foreach (ref var estimate in cards)
         {
-            if (card.suit == Suit.Spades)
-            {
-                card.cutWeight = (int)(shortness * spades);
-            }
-            else
-            {
-                if (spades - shortness <= 2f)
-                    card.runValue /= 2;
-                if (spades >= 4)
-                    card.extraSpadeBoost = spadeValueSum / spades * 0.5f;
-            }
-            if (card.countsForBid())
+            if (estimate.Suit == Suit.Spades)
+                estimate.CutWeight = (int)(shortness * spades);
+            else if (spades - shortness <= 2f)
+                estimate.RunValue /= 2;
+            if (estimate.CountsForBid)
                 count++;
         }
 
         if (log.HasListeners)
         {
             var line = new StringBuilder("Bidding:").Append(count).Append(" for - ");
-            foreach (var card in cards)
-                line.Append(card.name).Append(':').Append(card.total).Append(", ");
+            for (var i = 0; i < hand.Count; i++)
+                line.Append(hand[i]).Append(':').Append(cards[i].Total).Append(", ");
             log.Log(line.ToString());
         }
         return count;
+    }
+
+    /// <summary>The estimate slots of one card of a hand, as <see cref="Card"/> keeps them: the card counts when their
+    /// sum exceeds 22 (<see cref="Card.countsForBid"/>).</summary>
+    private protected struct CardEstimate(Suit suit, int value)
+    {
+        public readonly Suit Suit = suit;
+        public readonly int Value = value;
+        public int RunValue;
+        public int SpadeValue;
+        public int CutWeight;
+
+        public readonly int Total => SpadeValue + Value + RunValue + CutWeight;
+
+        public readonly bool CountsForBid => Total > 22;
     }
 
     /// <summary>True when <paramref name="minimum"/> ≤ <paramref name="value"/> ≤ <paramref name="maximum"/>.</summary>

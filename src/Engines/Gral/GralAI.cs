@@ -35,7 +35,7 @@ public class GralAI : VuskAI
             if (Card.getLeastCardOfSuit(hand, strongest) is { } low)
                 return low.name;
         }
-        return CardToPlay(room, player, trump, (valid, seat) => firstPlayerStrategy(valid, seat, room));
+        return CardToPlay(room, player, trump, static (ai, r, valid, seat) => ((GralAI)ai).firstPlayerStrategy(valid, seat, r));
     }
 
     /// <summary>The second seat, as the Vusk player plays it.</summary>

@@ -67,12 +67,7 @@ public class GralDO : DorvelDO
         GralKeys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
-    internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log)
-    {
-        var target = updateObj ?? new GralDO();
-        GralKeys.ReadInOrder(new PaktFieldReader(obj, nameof(GralDO), log), target);
-        return target;
-    }
+    internal static GralDO readInOrder(PaktObject obj, GralDO? updateObj, LogStream? log) => GralKeys.ReadInOrder(obj, updateObj, log);
 
     /// <summary>The seat that takes in the swap: of the two seats after the last dealer, the one of the team
     /// that won the last set.</summary>

@@ -23,7 +23,6 @@ internal sealed class StateKeyTable
     private readonly StateKey[][] ownGroups;
     private readonly uint multiplier;
     private readonly Entry?[] slots;
-    private readonly Entry? firstWritten;
     private readonly StateKey[][] readInScope;
     private readonly Action<DorvelDO, DorvelDO>?[] copiers = new Action<DorvelDO, DorvelDO>?[8];
 
@@ -43,11 +42,7 @@ internal sealed class StateKeyTable
         ];
         var entries = AllKeys.Select(k => new Entry(k, IsReadHere(k, own, derived))).ToArray();
         (multiplier, slots) = BuildSlots(entries);
-        // The merge expects the keys in the writer's order: each key is linked to the one written after it.
         Entry[] written = [.. WritingOrder().Select(k => Find(k.Name)!)];
-        for (var i = 0; i + 1 < written.Length; i++)
-            written[i].NextWritten = written[i + 1];
-        firstWritten = written.FirstOrDefault();
         // For each set of groups a scope can name (bit 0 H, bit 1 T, bit 2 S): the keys this state reads of them.
         readInScope = Enumerable.Range(0, 8)
             .Select(mask => written.Where(e => e.IsRead && (mask & GroupBit(e.Key.Group)) != 0).Select(e => e.Key).ToArray())
@@ -110,7 +105,7 @@ internal sealed class StateKeyTable
     }
 
     // A copy of a publication runs for every seat, so each set of groups gets its copy compiled once, when first
-    // needed: one field after another, a text only when it is not the very same string already.
+    // needed: one field after another.
     private static Action<DorvelDO, DorvelDO> CompileCopy(StateKey[] keys)
     {
         var from = Expression.Parameter(typeof(DorvelDO), "from");
@@ -129,13 +124,20 @@ internal sealed class StateKeyTable
             }
             var source = Expression.Field(pair.From, key.Field);
             var target = Expression.Field(pair.To, key.Field);
-            steps.Add(key.Kind == PaktType.Text
-                ? Expression.IfThen(Expression.ReferenceNotEqual(target, source), Expression.Assign(target, source))
-                : Expression.Assign(target, source));
+            steps.Add(Expression.Assign(target, source));
         }
         steps.Add(Expression.Empty());
         var variables = typed.Values.SelectMany(p => new[] { p.From, p.To });
         return Expression.Lambda<Action<DorvelDO, DorvelDO>>(Expression.Block(variables, steps), from, to).Compile();
+    }
+
+    /// <summary>The merge as a read of every key this state reads, in the fixed order, into
+    /// <paramref name="target"/> (a new state when null); keys of the wrong kind are skipped with a warning.</summary>
+    public T ReadInOrder<T>(PaktObject obj, T? target, LogStream? log) where T : DorvelDO, new()
+    {
+        var state = target ?? new T();
+        ReadInOrder(new PaktFieldReader(obj, Owner, log), state);
+        return state;
     }
 
     /// <summary>Reads every key this state reads, in the fixed order.</summary>
@@ -172,18 +174,14 @@ internal sealed class StateKeyTable
         _ => false,
     };
 
-    // A state written by this table holds its keys in the writing order and as the same string objects, so the key
-    // after the last one found is tried first, by reference; any other key is looked up.
+    // Each key of the message is looked up; a seat message holds a few keys in no fixed order.
     private bool MergeKnownKeys(PaktObject obj, DorvelDO state)
     {
         var allRead = true;
-        var expected = firstWritten;
         for (var i = 0; i < obj.Count; i++)
         {
             var type = obj.ReadAt(i, out var name, out var number, out var value);
-            var entry = expected is not null && ReferenceEquals(expected.Key.Name, name) ? expected : Find(name);
-            expected = entry?.NextWritten;
-            if (entry is null || !entry.IsRead)
+            if (Find(name) is not { IsRead: true } entry)
                 continue;
             var key = entry.Key;
             if (type != key.Kind)
@@ -193,12 +191,7 @@ internal sealed class StateKeyTable
             }
             switch (type)
             {
-                case PaktType.Text:
-                    // Most texts arrive unchanged, as the very string already held; skipping those saves the store.
-                    ref var text = ref key.Text!(state);
-                    if (!ReferenceEquals(text, value))
-                        text = value!;
-                    break;
+                case PaktType.Text: key.Text!(state) = value!; break;
                 case PaktType.Int: key.Int!(state) = number; break;
                 default: key.Bool!(state) = number != 0; break;
             }
@@ -239,11 +232,10 @@ internal sealed class StateKeyTable
         }
     }
 
-    /// <summary>A key as this table merges it: whether this state reads it, and the key written after it.</summary>
+    /// <summary>A key as this table merges it: whether this state reads it.</summary>
     private sealed class Entry(StateKey key, bool isRead)
     {
         public StateKey Key { get; } = key;
         public bool IsRead { get; } = isRead;
-        public Entry? NextWritten { get; set; }
     }
 }

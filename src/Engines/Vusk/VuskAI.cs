@@ -28,17 +28,19 @@ public class VuskAI : DorvelAI
     public int blindBidByTrumpSuite(List<string> hand, Suit trump)
     {
         ArgumentNullException.ThrowIfNull(hand);
-        var cards = new List<Card>(hand.Count);
-        var counts = new int[5];
-        var valueSums = new int[5];
+        Span<CardEstimate> cards = hand.Count <= 64 ? stackalloc CardEstimate[hand.Count] : new CardEstimate[hand.Count];
+        Span<int> counts = stackalloc int[5];
+        Span<int> valueSums = stackalloc int[5];
 
         // Single precision on purpose, as in the Dorvel estimate: its truncation decides which run ends count.
         float multiplier = 1f;
         var previousSuit = Suit.Spades;
         var spades = 0;
-        foreach (var name in hand)
+        for (var i = 0; i < hand.Count; i++)
         {
-            var card = new Card(name);
+            var card = Card.Of(hand[i]);
+            ref var estimate = ref cards[i];
+            estimate = new CardEstimate(card.suit, card.value);
             if (card.suit != previousSuit)
                 multiplier = 1f;
             else if (card.normalValue >= 9)
@@ -46,19 +48,18 @@ public class VuskAI : DorvelAI
             else
                 multiplier *= 1.8f;
             previousSuit = card.suit;
-            card.runValue = (int)multiplier;
+            estimate.RunValue = (int)multiplier;
             if (card.suit == Suit.Spades)
             {
                 spades++;
-                card.spadeValue = spades * spades * spades;
+                estimate.SpadeValue = spades * spades * spades;
             }
             counts[(int)card.suit]++;
             valueSums[(int)card.suit] += card.value;
-            cards.Add(card);
         }
 
         float shortness = 0f;
-        foreach (var suit in new[] { Suit.Spades, Suit.Diamonds, Suit.Clubs, Suit.Hearts })
+        foreach (var suit in ShortnessSuits)
         {
             if (suit == trump)
                 continue;
@@ -67,27 +68,27 @@ public class VuskAI : DorvelAI
 
         var trumps = trump == Suit.None ? 0 : counts[(int)trump];
         var count = 0;
-        foreach (var card in cards)
+        foreach (ref var estimate in cards)
         {
-            if (card.suit == trump)
-                card.cutWeight = (int)(shortness * trumps);
-            else if (trumps >= 4)
-                card.extraSpadeBoost = (float)valueSums[(int)trump] / trumps / 2.3f;
-            if (card.countsForBid())
+            if (estimate.Suit == trump)
+                estimate.CutWeight = (int)(shortness * trumps);
+            if (estimate.CountsForBid)
                 count++;
         }
-        var estimate = count + (int)(trumps * 0.5);
+        var result = count + (int)(trumps * 0.5);
 
         if (Log.HasListeners)
         {
             var line = new StringBuilder("Trump: ").Append(trump).Append("Trumps: ").Append(trumps).Append('/')
-                .Append(trump == Suit.None ? 0 : valueSums[(int)trump]).Append(" Bidding:").Append(estimate).Append(" for - ");
-            foreach (var card in cards)
-                line.Append('[').Append(card.name).Append(':').Append(card.total).Append("], ");
+                .Append(trump == Suit.None ? 0 : valueSums[(int)trump]).Append(" Bidding:").Append(result).Append(" for - ");
+            for (var i = 0; i < hand.Count; i++)
+                line.Append('[').Append(hand[i]).Append(':').Append(cards[i].Total).Append("], ");
             Log.Log(line.ToString());
         }
-        return estimate;
+        return result;
     }
+
+    private static readonly Suit[] ShortnessSuits = [Suit.Spades, Suit.Diamonds, Suit.Clubs, Suit.Hearts];
 
     /// <summary>The suit this seat would make trump: Clubs when no other suit estimates higher, otherwise the first
     /// of Spades, Hearts and Diamonds with the best estimate.</summary>
@@ -135,7 +136,7 @@ public class VuskAI : DorvelAI
     public string? calculateCardToPlay(VuskDO room, int player)
     {
         ArgumentNullException.ThrowIfNull(room);
-        return CardToPlay(room, player, TrumpOf(room.trumpCard), (valid, seat) => firstPlayerStrategy(valid, seat, room));
+        return CardToPlay(room, player, TrumpOf(room.trumpCard), static (ai, r, valid, seat) => ai.firstPlayerStrategy(valid, seat, r));
     }
 
     /// <summary>The second seat: the trump Ace run in the first trick, else the least valuable card with which
@@ -213,7 +214,7 @@ public class VuskAI : DorvelAI
     /// The shared entry point of the trump games: follow suit, the last seat's Ace run in the first trick and its
     /// taking card, the seat strategies, and the final pick with <paramref name="trump"/>.
     /// </summary>
-    protected string? CardToPlay(DorvelDO room, int player, Suit trump, Func<List<string>, int, int> leader)
+    protected string? CardToPlay<TRoom>(TRoom room, int player, Suit trump, Func<VuskAI, TRoom, List<string>, int, int> leader) where TRoom : DorvelDO
     {
         var hand = room.HandList(player);
         if (hand.Count == 0)
@@ -232,7 +233,7 @@ public class VuskAI : DorvelAI
 
         var index = onTable switch
         {
-            0 => leader(valid, player),
+            0 => leader(this, room, valid, player),
             1 => SecondSeat(valid, player, room, trump),
             2 => ThirdSeat(valid, player, room, trump),
             _ => -1,

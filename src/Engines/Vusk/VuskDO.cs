@@ -57,12 +57,7 @@ public class VuskDO : DorvelDO
         VuskKeys.MergeJson(jsonString, updateObj, log);
 
     /// <summary>The merge as a read of every known key in the fixed order.</summary>
-    internal static VuskDO readInOrder(PaktObject obj, VuskDO? updateObj, LogStream? log)
-    {
-        var target = updateObj ?? new VuskDO();
-        VuskKeys.ReadInOrder(new PaktFieldReader(obj, nameof(VuskDO), log), target);
-        return target;
-    }
+    internal static VuskDO readInOrder(PaktObject obj, VuskDO? updateObj, LogStream? log) => VuskKeys.ReadInOrder(obj, updateObj, log);
 
     /// <summary>The highest of the four calls.</summary>
     public int getCurrentMaxBid() => Math.Max(Math.Max(p1Bid, p2Bid), Math.Max(p3Bid, p4Bid));

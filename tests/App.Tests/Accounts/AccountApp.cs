@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Tests.Shell;
+using Cardroom.Cloud;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Runtime;
 using Cardroom.Platform.UI;
@@ -19,9 +20,10 @@ internal sealed class AccountApp : IDisposable
     public const string RegisterPanel = Nav + "RegisterPanel/";
     public const string ProfilePanel = Nav + "ProfilePanel/";
 
-    public AccountApp(Func<ICloudClient, HostContext, ICloudClient>? wrap = null, TimeProvider? cloudTime = null, Action<AppHarness>? beforeStart = null)
+    public AccountApp(Func<ICloudClient, HostContext, ICloudClient>? wrap = null, TimeProvider? cloudTime = null, Action<AppHarness>? beforeStart = null,
+        IReadOnlyDictionary<string, string>? remoteConfig = null, CloudBackend? sharedBackend = null)
     {
-        App = new AppHarness(wrap: wrap, cloudTime: cloudTime);
+        App = new AppHarness(wrap: wrap, cloudTime: cloudTime, remoteConfig: remoteConfig, sharedBackend: sharedBackend);
         beforeStart?.Invoke(App);
         App.StartToHome();
         App.Ui.RunFor(3_000);

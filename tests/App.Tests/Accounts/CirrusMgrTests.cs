@@ -72,14 +72,14 @@ public class CirrusMgrTests
     {
         using var scene = new CloudScene();
         scene.Settings.SetString(CirrusMgr.PREFKEY_PLAYERID, "p1");
-        // The first ban in the database's answer is a login ban, so the voice read finds none.
+        // The first ban in the database's answer is a login ban; the voice read finds the mute behind it.
         scene.Backend.Documents.Set("Bans", "a1", new Dictionary<string, object?> { ["Key"] = "p1", ["Type"] = "login", ["Msg"] = "Banned", ["Timer"] = 4320L }, merge: false);
         scene.Backend.Documents.Set("Bans", "b2", new Dictionary<string, object?> { ["Key"] = "p1", ["Type"] = "voice", ["Msg"] = "Chat Blocked", ["Timer"] = 12960L }, merge: false);
         scene.Backend.Documents.Set("Bans", "c3", new Dictionary<string, object?> { ["Key"] = "other", ["Type"] = "voice" }, merge: false);
 
         scene.Connect();
 
-        Assert.Equal(0, scene.Settings.GetInt("voiceMuted", -1));
+        Assert.Equal(1, scene.Settings.GetInt("voiceMuted", -1));
         Assert.Equal(new[]
         {
             "ready",

@@ -21,10 +21,11 @@ namespace Cardroom.App.Tests.Shell;
 internal sealed class AppHarness : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("cardroom-shell-").FullName;
+    private readonly bool ownsBackend;
 
     public AppHarness(bool withCloud = true, Func<ICloudClient, HostContext, ICloudClient>? wrap = null, IReadOnlyDictionary<string, string>? remoteConfig = null, int seed = 1,
         TimeProvider? cloudTime = null, DeploymentSettings? deployment = null, Func<HostContext, IGameServerClientFactory>? gameServer = null,
-        Func<HostContext, Platform.Voice.IVoiceService>? voice = null)
+        Func<HostContext, Platform.Voice.IVoiceService>? voice = null, CloudBackend? sharedBackend = null)
     {
         Ui = new SceneHarness(seed: seed);
         Ui.Host.Log.LineLogged += Log.Add;
@@ -32,7 +33,8 @@ internal sealed class AppHarness : IDisposable
         ICloudClient? cloud = null;
         if (withCloud)
         {
-            Backend = CloudBackend.Open(new CloudBackendOptions
+            ownsBackend = sharedBackend is null;
+            Backend = sharedBackend ?? CloudBackend.Open(new CloudBackendOptions
             {
                 DataFolder = folder,
                 DatabaseFile = ":memory:",
@@ -126,7 +128,8 @@ internal sealed class AppHarness : IDisposable
         Ui.Scene.DestroyImmediate(Ui.Root);
         Settings.Dispose();
         Embedded?.Dispose();
-        Backend?.Dispose();
+        if (ownsBackend)
+            Backend?.Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);
