@@ -13,6 +13,12 @@ namespace Cardroom.Bench;
 /// </summary>
 public static class DemoPlayerCommand
 {
+    private static async Task<CloudAccount> RegisterAsync(RemoteCloudClient cloud, string name, string pin)
+    {
+        await cloud.CheckDependenciesAsync();
+        return await cloud.Auth.RegisterAsync(new CloudRegistration(name, PinDigest.Of(pin)));
+    }
+
     /// <summary>Runs the command: <c>--server ws://HOST:PORT --name NAME --pin PIN --home FOLDER</c>.</summary>
     public static int Run(string[] args)
     {
@@ -24,7 +30,7 @@ public static class DemoPlayerCommand
         }
         var host = new HostContext(new RealClock(), log: new LogStream());
         using var cloud = new RemoteCloudClient(new RemoteCloudOptions { Address = new Uri(server.TrimEnd('/') + "/cloud") }, host);
-        var registering = cloud.Auth.RegisterAsync(new CloudRegistration(name, PinDigest.Of(pin)));
+        var registering = RegisterAsync(cloud, name, pin);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (!registering.IsCompleted && DateTime.UtcNow < deadline)
         {

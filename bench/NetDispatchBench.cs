@@ -19,8 +19,8 @@ public static class NetDispatchBench
     /// <summary>Runs the benchmark: <c>[--events N] [--frames F]</c> (5,000 events, 50 frames by default).</summary>
     public static int Run(string[] args)
     {
-        var events = Option(args, "--events", 5_000);
-        var frames = Option(args, "--frames", 50);
+        var events = BenchOptions.Int(args, "--events", 5_000);
+        var frames = BenchOptions.Int(args, "--frames", 50);
         Console.WriteLine($"one frame dispatching {events:N0} queued game-server events, {Environment.ProcessorCount} cores (milliseconds)");
         var ui = new SceneHarness();
         var server = new Server();
@@ -75,11 +75,6 @@ public static class NetDispatchBench
         return frames;
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var value) && value > 0 ? value : fallback;
-    }
 
     // A server that says only what the benchmark hands it, to the last client made.
     private sealed class Server : IGameServerClientFactory, IGameServerTransport
