@@ -12,6 +12,8 @@ switch (args.FirstOrDefault())
         return DemoPlayerCommand.Run(args[1..]);
     case "dispatch":
         return NetDispatchBench.Run(args[1..]);
+    case "voice":
+        return Cardroom.Bench.Voice.VoiceBench.Run(args[1..]);
     case "fuzz":
         return Cardroom.Bench.Fuzz.FuzzCommand.Run(args[1..]);
     default:
@@ -21,6 +23,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  demo-player --server URL --name N --pin P --home DIR   registers a player and prepares its program folder");
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
+        Console.WriteLine("  voice [--seconds S]   voice codec per frame, mouth-to-ear latency through the relay on loopback, client CPU");
         Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
         return 1;
 }

@@ -50,6 +50,34 @@ public sealed class TableMenuTests
         Assert.False(table.Ui.IsShown(window));
     }
 
+    [Theory]
+    [InlineData("Dorvel", true)]
+    [InlineData("Vusk", false)]
+    [InlineData("Gral", false)]
+    public void The_menu_rows_follow_each_other_evenly_with_no_band_where_a_game_has_no_dealer_first_row(string game, bool dealerFirst)
+    {
+        using var table = new PlayedTable(game);
+        var box = table.Panel + "/GameMenu/MenuCanvas/Box/";
+        table.StartFromHome();
+        table.Ui.Click(table.Panel + "/menuButton");
+        var rows = new List<string> { "title", "toggleSFXONCaption", "toggleVIbONCaption", "toggleVoiceONCaption" };
+        if (dealerFirst)
+            rows.Add("List-DealerFirst/DealerFirstONCaption");
+        rows.AddRange(["backgroundTitle", "blueBG", "closeMenuButton"]);
+
+        var pitch = Bounds(table.Ui, box + "toggleSFXONCaption").Center.Y - Bounds(table.Ui, box + "toggleVIbONCaption").Center.Y;
+        var window = Bounds(table.Ui, box.TrimEnd('/'));
+        var above = window.Max.Y;
+        foreach (var row in rows)
+        {
+            var area = Bounds(table.Ui, box + row);
+            Assert.True(area.Max.Y <= above + 0.5f, $"{row} at {area} overlaps the row above it");
+            Assert.True(above - area.Max.Y < pitch, $"{row} at {area} lies {above - area.Max.Y} below the row above it");
+            above = area.Y;
+        }
+        Assert.True(above - window.Y < pitch, $"the window ends {above - window.Y} below its last row");
+    }
+
     [Fact]
     public void Every_background_swatch_is_clear_of_the_close_button_and_can_be_chosen()
     {
