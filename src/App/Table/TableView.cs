@@ -215,11 +215,23 @@ internal static class TableView
         Round(ring);
         var animator = glow.AddComponent<Animator>();
         animator.AddState(new AnimatorState("idle", 0, (o, _) => SetAlpha(o, 1)));
-        animator.AddState(new AnimatorState("flash", 900, (o, t) => SetAlpha(o, 0.55f + 0.45f * MathF.Abs(MathF.Cos(t * MathF.PI))), Next: "flash"));
+        animator.AddState(new AnimatorState("flash", FlashMs, (o, t) => SetAlpha(o, FlashAlpha(t)), Next: "flash"));
         animator.AddTransition(new AnimatorTransition(null, "flash", GamePlayerBox.StartFlashing, true));
         animator.AddTransition(new AnimatorTransition(null, "idle", GamePlayerBox.StartFlashing, false));
         image.Color = color;
         glow.SetActive(false);
+    }
+
+    // One pulse of the turn glow, and the looks it steps through: few enough that most frames of the player's turn
+    // are the same as the last and need not be drawn again, enough to read as a pulse.
+    private const float FlashMs = 900;
+    private const int FlashSteps = 12;
+
+    /// <summary>The turn glow's strength at <paramref name="t"/> (0 to 1) through a pulse, held for a step at a time.</summary>
+    public static float FlashAlpha(float t)
+    {
+        var step = MathF.Floor(Math.Clamp(t, 0, 1) * FlashSteps) / FlashSteps;
+        return 0.55f + 0.45f * MathF.Abs(MathF.Cos(step * MathF.PI));
     }
 
     // The ring is the glow's colour at full strength, a little lighter.

@@ -1,5 +1,6 @@
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Multiplayer;
 using Cardroom.App.Table;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.Voice;
@@ -73,6 +74,9 @@ public sealed class ParloMgr : Component
     /// <summary>Set false at start; not read.</summary>
     public bool resumeInProgress;
 
+    /// <summary>The game-server manager among the ancestors, found at start; no step uses it.</summary>
+    public NetfortMgr? netfortMgr;
+
     private static readonly object m_Lock = new();
     private static ParloMgr? m_Instance;
     private static SceneTree? m_Scene;
@@ -134,6 +138,7 @@ public sealed class ParloMgr : Component
     protected override void Start()
     {
         resumeInProgress = false;
+        netfortMgr = GetComponentInParent<NetfortMgr>();
         if (service is null || IsDestroyed)
             return;
         micButton.micRecording += micRecording;

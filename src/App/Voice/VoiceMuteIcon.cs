@@ -1,4 +1,5 @@
 using Cardroom.App.Common;
+using Cardroom.App.Multiplayer;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 
@@ -10,6 +11,14 @@ public sealed class VoiceMuteIcon : Component
 {
     /// <summary>The user variable that says a player's voice is muted.</summary>
     public const string MutedVariable = "muted";
+
+    /// <summary>Shows the mark from the "muted" variable of the user named <paramref name="name"/> among the rooms
+    /// <paramref name="mgr"/>'s client knows; an empty name changes nothing.</summary>
+    public void updateIcon(string? name, NetfortMgr mgr)
+    {
+        ArgumentNullException.ThrowIfNull(mgr);
+        updateIcon(name, mgr.findUserAcrossRoomsByName);
+    }
 
     /// <summary>Shows the mark from the "muted" variable of the user named <paramref name="name"/>, looked up across the
     /// game-server client's rooms by <paramref name="findUserAcrossRoomsByName"/>; an empty name changes nothing, an
