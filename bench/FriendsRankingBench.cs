@@ -27,9 +27,9 @@ public static class FriendsRankingBench
     /// <summary>Runs the benchmark: <c>[--users N] [--friends F] [--runs R]</c> (10,000 users, 100 friends, 200 runs by default).</summary>
     public static int Run(string[] args)
     {
-        var users = AccountsBench.Option(args, "--users", 10_000);
-        var friends = Math.Min(AccountsBench.Option(args, "--friends", 100), users);
-        var runs = AccountsBench.Option(args, "--runs", 200);
+        var users = BenchOptions.Int(args, "--users", 10_000);
+        var friends = Math.Min(BenchOptions.Int(args, "--friends", 100), users);
+        var runs = BenchOptions.Int(args, "--runs", 200);
         Console.WriteLine($"friends and ranking in the app over the embedded cloud, one thread, {Environment.ProcessorCount} cores (milliseconds)");
 
         using var app = new AppOverStore(users, friends);
