@@ -43,7 +43,7 @@ public static class AccountsBench
     }
 
 
-    private static List<double> Time(int count, Action<int> work)
+    internal static List<double> Time(int count, Action<int> work)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
@@ -56,7 +56,7 @@ public static class AccountsBench
     }
 
     // Prints p50 and p95 and answers p50.
-    private static double Print(string what, List<double> times)
+    internal static double Print(string what, List<double> times)
     {
         times.Sort();
         double At(double q) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];

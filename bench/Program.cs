@@ -4,6 +4,8 @@ switch (args.FirstOrDefault())
 {
     case "accounts":
         return AccountsBench.Run(args[1..]);
+    case "friends":
+        return FriendsRankingBench.Run(args[1..]);
     case "ai":
         return DorvelAiBench.Run(args[1..]);
     case "sim":
@@ -19,6 +21,7 @@ switch (args.FirstOrDefault())
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
+        Console.WriteLine("  friends [--users N] [--friends F] [--runs R]   isFriend and a ranking refresh in the app over the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  demo-player --server URL --name N --pin P --home DIR   registers a player and prepares its program folder");
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
