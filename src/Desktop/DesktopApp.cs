@@ -60,6 +60,8 @@ public sealed class DesktopApp
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
     private DirectoryInfo? sceneFolder;
+    private CloudBackend? sceneBackend;
+    private EmbeddedCloudClient? sceneCloud;
     private RelayVoiceService? voice;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
@@ -74,7 +76,7 @@ public sealed class DesktopApp
         Scene = new SceneTree(Host);
         Settings = SettingsStore.OpenDefault(Host.Log);
         Deployment = DeploymentSettingsFile.Load(Path.Combine(AppPaths.ConfigFolder, "deployment.json"), Host.Log);
-        // A named scene runs without a cloud, as the tests do.
+        // A named scene brings its own cloud, or none, as the tests do.
         if (options.SceneName is not null)
             return;
         // A named server brings its own cloud; without one the embedded cloud serves this device alone.
@@ -132,6 +134,8 @@ public sealed class DesktopApp
             voice?.Dispose();
             (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
+            sceneCloud?.Dispose();
+            sceneBackend?.Dispose();
             sceneSettings?.Dispose();
             sceneFolder?.Delete(recursive: true);
             Settings.Dispose();
@@ -154,15 +158,29 @@ public sealed class DesktopApp
         }
         sceneFolder = Directory.CreateTempSubdirectory("cardroom-scene-");
         sceneSettings = new SettingsStore(Path.Combine(sceneFolder.FullName, "settings.json"), Host.Log);
-        var player = named.Open(sceneSettings, width, height, beforeBuild);
+        var ui = named.Show(sceneSettings, width, height, beforeBuild, SceneCloud);
         Scene.DestroyImmediate(Scene.Root);
-        Scene = player.Ui.Scene;
-        sceneClock = player.Ui.Clock;
+        Scene = ui.Scene;
+        sceneClock = ui.Clock;
         // From here the scene plays on as the app would: with the program's sound, and its log on the console.
-        player.Ui.Host.Services = Host.Services;
-        player.Ui.Host.Log.LineLogged += EchoToConsole;
+        ui.Host.Services = Host.Services;
+        ui.Host.Log.LineLogged += EchoToConsole;
         Console.Error.WriteLine($"cardroom: scene '{name}': {named.Summary}");
         return true;
+    }
+
+    // A named scene's cloud: an embedded one in memory, on the scene's host, holding the scene's documents.
+    private EmbeddedCloudClient SceneCloud(HostContext host, IReadOnlyList<SceneDocument> documents)
+    {
+        sceneBackend = CloudBackend.Open(new CloudBackendOptions
+        {
+            DataFolder = Path.Combine(sceneFolder!.FullName, "cloud"),
+            DatabaseFile = ":memory:",
+            RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
+        });
+        foreach (var document in documents)
+            sceneBackend.Documents.Set(document.Collection, document.Id, document.Fields, merge: false);
+        return sceneCloud = new EmbeddedCloudClient(sceneBackend, host);
     }
 
     // Every connection's client runs on the program's clock and logs in with the player's token of the moment.
