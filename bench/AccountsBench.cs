@@ -16,8 +16,8 @@ public static class AccountsBench
     /// <summary>Runs the benchmark: <c>[--users N] [--hashes H]</c> (10,000 users, 20 hashes by default).</summary>
     public static int Run(string[] args)
     {
-        var users = Option(args, "--users", 10_000);
-        var hashes = Option(args, "--hashes", 20);
+        var users = BenchOptions.Int(args, "--users", 10_000);
+        var hashes = BenchOptions.Int(args, "--hashes", 20);
         var defaultCost = new CloudBackendOptions { DataFolder = "." }.PinHashIterations;
         Console.WriteLine($"accounts of the embedded cloud, one thread, {Environment.ProcessorCount} cores (milliseconds)");
 
@@ -42,13 +42,8 @@ public static class AccountsBench
         return 0;
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var value) && value > 0 ? value : fallback;
-    }
 
-    private static List<double> Time(int count, Action<int> work)
+    internal static List<double> Time(int count, Action<int> work)
     {
         var times = new List<double>(count);
         for (var i = 0; i < count; i++)
@@ -61,7 +56,7 @@ public static class AccountsBench
     }
 
     // Prints p50 and p95 and answers p50.
-    private static double Print(string what, List<double> times)
+    internal static double Print(string what, List<double> times)
     {
         times.Sort();
         double At(double q) => times[Math.Min(times.Count - 1, (int)Math.Ceiling(q * times.Count) - 1)];

@@ -56,9 +56,9 @@ public sealed class HouseAdsTarget : IFuzzTarget
                 continue;
             if (irregular.Contains(name))
                 return Finding.Wrong($"{name} is no regular file yet gave an ad", LastInput);
-            if (ad.Picture.Encoded.Length > HouseAdContent.MaxPictureBytes || ad.Text.Length > HouseAdContent.MaxTextLength || !UnicodeText.IsValid(ad.Text))
+            if (ad.Picture.Encoded is not { } encoded || encoded.Length > HouseAdContent.MaxPictureBytes || ad.Text.Length > HouseAdContent.MaxTextLength || !UnicodeText.IsValid(ad.Text))
                 return Finding.Wrong($"{name} gave an ad past its limits", LastInput);
-            if (!ImageHeader.TryReadSize(ad.Picture.Encoded, out var w, out var h) || w != ad.Picture.Width || h != ad.Picture.Height)
+            if (!ImageHeader.TryReadSize(encoded, out var w, out var h) || w != ad.Picture.Width || h != ad.Picture.Height)
                 return Finding.Wrong($"{name} gave a picture of another size than its header", LastInput);
         }
         log.Deliver();

@@ -22,6 +22,13 @@ internal static class TunedRuntime
             missing[YoungGeneration] = "0x2000000";
         if (Environment.ProcessorCount == 1 && Environment.GetEnvironmentVariable(ProcessorCount) is null)
             missing[ProcessorCount] = "2";
+        return RunInChild(args, missing);
+    }
+
+    /// <summary>Runs this program again with <paramref name="args"/> and the environment settings
+    /// <paramref name="missing"/>, and returns its exit code; null when none is missing.</summary>
+    public static int? RunInChild(string[] args, IReadOnlyDictionary<string, string> missing)
+    {
         if (missing.Count == 0 || Environment.ProcessPath is not { } program)
             return null;
 

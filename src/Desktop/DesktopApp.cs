@@ -7,6 +7,7 @@ using Cardroom.App.Scenes;
 using Cardroom.App.Shell;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Embedded;
+using Cardroom.Platform.Cameras;
 using Cardroom.Platform.Cloud;
 using Cardroom.Platform.Cloud.Remote;
 using Cardroom.Desktop.Art;
@@ -59,6 +60,8 @@ public sealed class DesktopApp
     private ManualClock? sceneClock;
     private SettingsStore? sceneSettings;
     private DirectoryInfo? sceneFolder;
+    private CloudBackend? sceneBackend;
+    private EmbeddedCloudClient? sceneCloud;
     private RelayVoiceService? voice;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
@@ -73,7 +76,7 @@ public sealed class DesktopApp
         Scene = new SceneTree(Host);
         Settings = SettingsStore.OpenDefault(Host.Log);
         Deployment = DeploymentSettingsFile.Load(Path.Combine(AppPaths.ConfigFolder, "deployment.json"), Host.Log);
-        // A named scene runs without a cloud, as the tests do.
+        // A named scene brings its own cloud, or none, as the tests do.
         if (options.SceneName is not null)
             return;
         // A named server brings its own cloud; without one the embedded cloud serves this device alone.
@@ -131,6 +134,8 @@ public sealed class DesktopApp
             voice?.Dispose();
             (Cloud as IDisposable)?.Dispose();
             Backend?.Dispose();
+            sceneCloud?.Dispose();
+            sceneBackend?.Dispose();
             sceneSettings?.Dispose();
             sceneFolder?.Delete(recursive: true);
             Settings.Dispose();
@@ -143,7 +148,7 @@ public sealed class DesktopApp
         if (options.SceneName is not { } name)
         {
             beforeBuild?.Invoke(Scene);
-            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
+            AppScene.BuildInto(Scene, new AppServices { Settings = Settings, Files = Files(), Cloud = Cloud, Deployment = Deployment, GameServer = GameServerClients(), Voice = VoiceService() });
             return true;
         }
         if (NamedScenes.Find(name) is not { } named)
@@ -153,15 +158,29 @@ public sealed class DesktopApp
         }
         sceneFolder = Directory.CreateTempSubdirectory("cardroom-scene-");
         sceneSettings = new SettingsStore(Path.Combine(sceneFolder.FullName, "settings.json"), Host.Log);
-        var player = named.Open(sceneSettings, width, height, beforeBuild);
+        var ui = named.Show(sceneSettings, width, height, beforeBuild, SceneCloud);
         Scene.DestroyImmediate(Scene.Root);
-        Scene = player.Ui.Scene;
-        sceneClock = player.Ui.Clock;
+        Scene = ui.Scene;
+        sceneClock = ui.Clock;
         // From here the scene plays on as the app would: with the program's sound, and its log on the console.
-        player.Ui.Host.Services = Host.Services;
-        player.Ui.Host.Log.LineLogged += EchoToConsole;
+        ui.Host.Services = Host.Services;
+        ui.Host.Log.LineLogged += EchoToConsole;
         Console.Error.WriteLine($"cardroom: scene '{name}': {named.Summary}");
         return true;
+    }
+
+    // A named scene's cloud: an embedded one in memory, on the scene's host, holding the scene's documents.
+    private EmbeddedCloudClient SceneCloud(HostContext host, IReadOnlyList<SceneDocument> documents)
+    {
+        sceneBackend = CloudBackend.Open(new CloudBackendOptions
+        {
+            DataFolder = Path.Combine(sceneFolder!.FullName, "cloud"),
+            DatabaseFile = ":memory:",
+            RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
+        });
+        foreach (var document in documents)
+            sceneBackend.Documents.Set(document.Collection, document.Id, document.Fields, merge: false);
+        return sceneCloud = new EmbeddedCloudClient(sceneBackend, host);
     }
 
     // Every connection's client runs on the program's clock and logs in with the player's token of the moment.
@@ -196,10 +215,39 @@ public sealed class DesktopApp
         Scene.Frame(frameMs);
     }
 
+    // The app's private files (cached pictures, the own picture) live beside the embedded cloud's data.
+    private AppFileFolder? Files()
+    {
+        try
+        {
+            return new AppFileFolder(Path.Combine(AppPaths.DataFolder, "files"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Log.Warning("Files: the app's file folder cannot be used: " + e.Message);
+            return null;
+        }
+    }
+
+    // The deployment may name no camera, or a synthetic one for demonstrations; otherwise the device's video cameras.
+    private void UseDeploymentCamera()
+    {
+        var setting = Deployment.Camera.Trim();
+        if (setting.Length == 0)
+            return;
+        if (setting == "none")
+            Host.Services.Camera = new NoCamera();
+        else if (SyntheticCamera.Parse(setting) is { } synthetic)
+            Host.Services.Camera = synthetic;
+        else
+            Host.Log.Warning($"Deployment: \"Camera\" is \"\", \"none\" or a size such as \"640x480@0\", not \"{setting}\"; the device's cameras are used");
+    }
+
     private int RunHeadless()
     {
         using var audio = new RaylibAudioPlayer(Host.Log, enabled: false);
         Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+        UseDeploymentCamera();
         if (!BuildScene(Scene.ScreenSize.X, Scene.ScreenSize.Y, null))
             return 2;
         var frameMs = 1000.0 / FramesPerSecond;
@@ -243,6 +291,7 @@ public sealed class DesktopApp
             using var audio = opened!;
             WindowLibraryLog.Keep(TraceLogLevel.Warning);
             Host.Services = PlatformServices.CreateDesktop(Host.Log, audio);
+            UseDeploymentCamera();
             var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (!BuildScene(width, height, scene => scene.Sprites.Resolver = art.Resolve))
                 return 2;

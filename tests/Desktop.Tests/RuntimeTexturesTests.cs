@@ -29,4 +29,20 @@ public sealed class RuntimeTexturesTests
             textures.EndFrame();
         Assert.Equal(0, textures.Count);
     }
+
+    [Fact]
+    public void A_released_picture_is_not_drawn_and_its_entry_goes_at_the_end_of_the_frame()
+    {
+        var textures = new RuntimeTextures();
+        var broken = new Texture("house-ad:broken.png", 100, 50, [.. PictureHeaders.Png(100, 50), .. new byte[64]]);
+        Assert.Null(textures.Get(broken));
+        var released = Texture.Blank("camera:preview", 4, 4);
+        released.Release();
+        broken.Release();
+
+        Assert.Null(textures.Get(released));
+        textures.EndFrame();
+
+        Assert.Equal(0, textures.Count);
+    }
 }

@@ -125,6 +125,7 @@ public sealed partial class CirrusMgr : Component
         Dorvel.RecordBidStat += AI_RecordHand;
         ReportUser.reportTheUser += reportUserAsync;
         RegistryMgr.registryLoaded += playerChanged;
+        CameraCapture.cameraPictureCaptured += CameraCaptureCaptured;
     }
 
     /// <summary>On destroy: lets go of the events, stops the ban watch and signs out.</summary>
@@ -133,6 +134,7 @@ public sealed partial class CirrusMgr : Component
         Vusk.RecordBidStat -= AI_RecordHand;
         Dorvel.RecordBidStat -= AI_RecordHand;
         ReportUser.reportTheUser -= reportUserAsync;
+        CameraCapture.cameraPictureCaptured -= CameraCaptureCaptured;
         RegistryMgr.registryLoaded -= playerChanged;
         BanUpdatelistener?.Stop();
         BanUpdatelistener = null;
@@ -151,6 +153,45 @@ public sealed partial class CirrusMgr : Component
             return;
         await docRef.SetAsync(dictionary);
         await docRef.UpdateAsync("ts", FieldValue.ServerTimestamp);
+    }
+
+    /// <summary>The storage folder "profiles" of the players' pictures, or none without a cloud.</summary>
+    public StorageReference? getProfileStorageRef() =>
+        Cloud is { } cloud ? new StorageReference(cloud.Storage, ProfileImgMgr.ProfilesFolder) : null;
+
+    /// <summary>A picture was taken with the camera: uploaded as the signed-in player's.</summary>
+    public void CameraCaptureCaptured(Platform.Services.Texture texture, byte[] jpg) =>
+        storeImage(texture, Settings?.GetString(PREFKEY_PLAYERID) ?? "", jpg);
+
+    /// <summary>
+    /// Uploads <paramref name="bytes"/> as the picture of player <paramref name="id"/> and, once the upload has
+    /// succeeded, moves the player's "luTS" to the server's time, so other devices drop their cached copy. A failed
+    /// upload leaves the stamp, so nobody caches the old picture under a new stamp. Nothing for a missing key.
+    /// </summary>
+    public void storeImage(Platform.Services.Texture? texture, string id, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!ProfileImgMgr.IsUsableKey(id) || getProfileStorageRef() is not { } folder)
+            return;
+        Host.Log.Debug("Saving data: " + bytes);
+        Host.Observe(StoreImageAsync(folder.Child(id + ".jpg"), id, bytes));
+    }
+
+    private async Task StoreImageAsync(StorageReference file, string id, byte[] bytes)
+    {
+        try
+        {
+            await file.PutBytesAsync(bytes);
+        }
+        catch (Exception e)
+        {
+            Host.Log.Debug(e.Message);
+            return;
+        }
+        Host.Log.Debug("Finished uploading...");
+        Host.Log.Debug("Updating Player LUTS: " + bytes);
+        if (GetRegDocumentRef() is { } users)
+            _ = users.Document(id).UpdateAsync("luTS", FieldValue.ServerTimestamp).ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
     }
 
     /// <summary>The "Users" collection, or none before the connection is made.</summary>

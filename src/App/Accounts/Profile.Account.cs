@@ -77,6 +77,7 @@ public sealed partial class Profile
     {
         GetComponentInParent<RegistryMgr>()?.setRegistry(null);
         this.Settings()?.DeleteAll();
+        ProfileImgMgr.inst?.forgetOwnPicture();
         if (GetComponentInParent<Navigator>() is { } navigator)
             navigator.myRegistry = null;
     }

@@ -29,6 +29,11 @@ public sealed partial class Profile : Component
         public const string FacebookMark = "FB_Connected";
         public const string AppleMark = "AP_Connected";
         public const string CameraView = "camereCapture";
+        public const string NoPicture = "noPicture";
+        public const string CameraDisplay = "cameraDisplay";
+        public const string NextCamera = "nextCameraButton";
+        public const string TakePicture = "takePictureButton";
+        public const string CancelCamera = "cancelCameraButton";
         public const string DeleteConfirmPanel = "DeleteConfirmPanel";
         public const string OldFace = "oldFace";
         public const string NewFace = "newFace";
@@ -63,7 +68,7 @@ public sealed partial class Profile : Component
     /// <summary>The player's picture.</summary>
     public GameObject? profileImage;
 
-    /// <summary>The object that carries the camera, once there is one; none on this device.</summary>
+    /// <summary>The object that carries the camera panel.</summary>
     public GameObject? cameraCapturePanel;
 
     /// <summary>Index into <see cref="sortTypes"/> of the order that next, previous and saving use.</summary>
@@ -84,6 +89,7 @@ public sealed partial class Profile : Component
     protected override void Start()
     {
         Navigator.screenChangedTo += screenChangedTo;
+        CameraCapture.cameraPictureCaptured += cameraPictureTaken;
         if (zoomSlider is not null)
             zoomSlider.ValueChanged += zoomSliderUpdate;
     }
@@ -92,6 +98,7 @@ public sealed partial class Profile : Component
     protected override void OnDestroy()
     {
         Navigator.screenChangedTo -= screenChangedTo;
+        CameraCapture.cameraPictureCaptured -= cameraPictureTaken;
         if (zoomSlider is not null)
             zoomSlider.ValueChanged -= zoomSliderUpdate;
     }
@@ -101,7 +108,7 @@ public sealed partial class Profile : Component
     {
         if (panel.Name != GameObject.Name)
         {
-            Ui?.showObj(GameObject, Names.CameraView, false);
+            CloseCamera();
             return;
         }
         Ui?.showObj(GameObject, Names.DeleteConfirmPanel, false);
@@ -118,6 +125,8 @@ public sealed partial class Profile : Component
         currentName = name.Length > 0 || usesPin ? name : "";
         // A new external account without a name shows its own (empty) statistics too, never the last account's.
         ShowStatistics(record);
+        if (ProfileImgMgr.inst is { } pictures)
+            Host.Observe(pictures.loadProfileAndCallback(key, profileImageLoaded, null, false));
 
         Ui?.showObj(GameObject, Names.PinRow, usesPin);
         Ui?.showObj(GameObject, Names.Pin, usesPin);
@@ -186,11 +195,37 @@ public sealed partial class Profile : Component
     }
 
     /// <summary>The picture loader's answer: the picture scaled by <paramref name="zoomlevel"/>.</summary>
-    public void profileImageLoaded(string key, Texture? img, float zoomlevel) =>
+    public void profileImageLoaded(string key, Texture? img, float zoomlevel)
+    {
         Ui?.setPlayerImageFromTexture(img, profileImage?.GetComponent<Image>(), zoomlevel);
+        ShowsPicture(img is not null);
+    }
 
-    /// <summary>The camera button: this device has no camera, which a toast says.</summary>
-    public void captureImage() => Ui?.showPopupsMsg(AccountTexts.NoCamera, Utilities.ToastMs);
+    /// <summary>A picture was taken with the camera: it shows whole, the zoom unchanged.</summary>
+    public void cameraPictureTaken(Texture texture, byte[] bytes)
+    {
+        if (profileImage?.GetComponent<Image>() is not { } image)
+            return;
+        image.Sprite = Sprite.FromTexture(texture, Vector2.Zero);
+        ShowsPicture(true);
+    }
+
+    /// <summary>The camera button: opens the camera view and starts the camera; its message, when it cannot start,
+    /// is a toast and the view closes again. Without the camera panel, "Camera not available".</summary>
+    public void captureImage()
+    {
+        if (cameraCapturePanel?.GetComponent<CameraCapture>() is not { } camera)
+        {
+            Toast(AccountTexts.NoCamera);
+            return;
+        }
+        Ui?.showObj(GameObject, Names.CameraView, true);
+        if (camera.startCam() is { } message)
+        {
+            Ui?.showObj(GameObject, Names.CameraView, false);
+            Toast(message);
+        }
+    }
 
     /// <summary>Opens the confirmation of the account's deletion.</summary>
     public void deleteAccount() => Ui?.showObj(GameObject, Names.DeleteConfirmPanel, true);
@@ -206,7 +241,7 @@ public sealed partial class Profile : Component
     {
         if (Ui?.isObjVisible(GameObject, Names.CameraView) == true)
         {
-            Ui.showObj(GameObject, Names.CameraView, false);
+            CloseCamera();
             return;
         }
         if ((Ui?.getInputCompText(GameObject, Names.Name) ?? "").Length == 0)
@@ -215,6 +250,21 @@ public sealed partial class Profile : Component
             removeRegistery();
         }
         GetComponentInParent<Navigator>()?.gotoHome();
+    }
+
+    private void CloseCamera()
+    {
+        if (cameraCapturePanel?.GetComponent<CameraCapture>() is not { } camera)
+            return;
+        Ui?.showObj(GameObject, Names.CameraView, false);
+        camera.stopCamera();
+    }
+
+    // The "No picture" stand-in shows while the picture object has no picture of its own.
+    private void ShowsPicture(bool shown)
+    {
+        if (profileImage is not null)
+            Ui?.showObj(profileImage, Names.NoPicture, !shown);
     }
 
     private void ShowStatistics(Registry? record)

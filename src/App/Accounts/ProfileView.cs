@@ -33,10 +33,23 @@ internal static class ProfileView
         Button(panel, Profile.Names.Logout, "Log out", Bottom, new Vector2(0, 40), new Vector2(260, 80), profile.logout, Cream, Ink, 34);
         Button(panel, Profile.Names.Delete, "Delete account", Bottom, new Vector2(300, 40), new Vector2(260, 80), profile.deleteAccount, new Color(0.62f, 0.16f, 0.16f), Cream, 30);
 
-        var camera = Text(panel, Profile.Names.CameraView, "Camera", Centre, Vector2.Zero, new Vector2(400, 60), 30).GameObject;
-        camera.SetActive(false);
+        BuildCamera(panel, profile);
         BuildDeleteConfirm(panel, profile);
         return panel;
+    }
+
+    // The camera view over the screen: the square preview and its three buttons.
+    private static void BuildCamera(GameObject panel, Profile profile)
+    {
+        var view = Box(panel, Profile.Names.CameraView, Centre, new Vector2(0, 20), new Vector2(560, 700), FeltDark);
+        var display = Box(view, Profile.Names.CameraDisplay, Centre, new Vector2(0, 60), new Vector2(480, 480), Color.White, takesHits: false);
+        var camera = view.AddComponent<CameraCapture>();
+        camera.imgDisplay = display;
+        Button(view, Profile.Names.NextCamera, "Next camera", Centre, new Vector2(-180, -260), new Vector2(160, 70), camera.nextCam, Cream, Ink, 24);
+        Button(view, Profile.Names.TakePicture, "Take", Centre, new Vector2(0, -260), new Vector2(160, 70), camera.takePic, Gold, Ink, 28);
+        Button(view, Profile.Names.CancelCamera, "Cancel", Centre, new Vector2(180, -260), new Vector2(160, 70), camera.cancel, Cream, Ink, 24);
+        profile.cameraCapturePanel = view;
+        view.SetActive(false);
     }
 
     private static void BuildPicture(GameObject panel, Profile profile)
@@ -44,8 +57,8 @@ internal static class ProfileView
         var frame = Box(panel, "pictureFrame", Centre, new Vector2(-640, 90), new Vector2(260, 260), FeltDark);
         frame.AddComponent<RectMask>();
         var picture = Box(frame, Profile.Names.Picture, Centre, Vector2.Zero, new Vector2(240, 240), new Color(0.55f, 0.60f, 0.64f), takesHits: false);
-        // Stands in for the player's picture until pictures are loaded from the cloud.
-        Text(picture, "noPicture", "No picture", Centre, Vector2.Zero, new Vector2(240, 60), 30, Cream);
+        // Stands in for the player's picture until one is shown.
+        Text(picture, Profile.Names.NoPicture, "No picture", Centre, Vector2.Zero, new Vector2(240, 60), 30, Cream);
         profile.profileImage = picture;
         Text(panel, "zoomCaption", "Picture zoom", Centre, new Vector2(-640, -70), new Vector2(300, 40), 26);
         var slider = UiFactory.CreateSlider(panel, Profile.Names.ZoomSlider, new Vector2(260, 30), 0.5f, 2f);

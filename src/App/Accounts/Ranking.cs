@@ -205,10 +205,11 @@ public sealed class Ranking : Component
         requestPicture(record.key!, Utilities.findChild(row, Names.Picture));
     }
 
-    // The picture of the player <key> into <image> (none: the header's, whose answer is not shown). Until the
-    // profile picture loader is in the scene, the row keeps its stand-in picture.
+    // The picture of the player <key> into <image> (none: the header's, whose answer is not shown).
     private void requestPicture(string key, GameObject? image)
     {
+        if (ProfileImgMgr.inst is { } pictures)
+            Host.Observe(pictures.loadProfileAndCallback(key, profileImageLoaded, image?.GetComponent<Image>(), false));
     }
 
     private void Leave(string toast)

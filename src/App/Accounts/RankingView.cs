@@ -17,6 +17,9 @@ internal static class RankingView
     private static readonly Color RowFace = new(0.26f, 0.33f, 0.38f);
     private static readonly Color Muted = new(0.80f, 0.82f, 0.80f);
 
+    // The tops of the header and of the captions, and the margins of the rows, below the panel's top edge.
+    private const float HeaderTop = 230, CaptionsTop = 340, RowsTop = 384, RowsBottom = 16;
+
     // Column centres of a row and of the captions above the rows.
     private const float PlaceX = -660, PictureX = -560, NameX = -300, RatingX = 60, WinsX = 260, PlayedX = 440, PlayWinX = 620;
 
@@ -32,9 +35,13 @@ internal static class RankingView
         BuildHeader(panel);
         BuildCaptions(panel);
 
-        var viewSize = new Vector2(Width, 500);
-        var scroll = UiFactory.CreateScrollView(panel, "scroll", viewSize, spacing: 6);
-        scroll.Rect!.Place(Top, viewSize, new Vector2(0, -550));
+        // The rows run from below the captions to the bottom of the panel, whatever its height.
+        var scroll = UiFactory.CreateScrollView(panel, "scroll", new Vector2(Width, 400), spacing: 6);
+        scroll.Rect!.AnchorMin = new Vector2(0.5f, 0);
+        scroll.Rect.AnchorMax = new Vector2(0.5f, 1);
+        scroll.Rect.Pivot = new Vector2(0.5f, 1);
+        scroll.Rect.SizeDelta = new Vector2(Width, -(RowsTop + RowsBottom));
+        scroll.Rect.AnchoredPosition = new Vector2(0, -RowsTop);
         ranking.content = scroll.GetComponent<ScrollView>()!.Content;
         ranking.rowTemplate = BuildRow();
         return panel;
@@ -57,7 +64,7 @@ internal static class RankingView
 
     private static void BuildHeader(GameObject panel)
     {
-        var header = Box(panel, "header", Top, new Vector2(0, -240), new Vector2(Width, 100), FeltDark, takesHits: false);
+        var header = Box(panel, "header", Top, new Vector2(0, -HeaderTop), new Vector2(Width, 100), FeltDark, takesHits: false);
         Text(header, Ranking.Names.Name, "", Centre, new Vector2(-420, 0), new Vector2(600, 60), 40, Gold, bold: true, alignment: TextAlignment.Left);
         (string Name, string Caption, float X)[] stats =
             [(Ranking.Names.Rating, "Rank points", 140), (Ranking.Names.Wins, "Wins", 380), (Ranking.Names.Played, "Played", 600)];
@@ -73,7 +80,7 @@ internal static class RankingView
         (string Caption, float X)[] captions =
             [("Place", PlaceX), ("Player", NameX), ("Rank points", RatingX), ("Wins", WinsX), ("Played", PlayedX), ("Won", PlayWinX)];
         var row = new GameObject("captions", panel, ui: true);
-        row.Rect!.Place(Top, new Vector2(Width, 40), new Vector2(0, -320));
+        row.Rect!.Place(Top, new Vector2(Width, 40), new Vector2(0, -CaptionsTop));
         foreach (var (caption, x) in captions)
             Text(row, caption + "Caption", caption, Centre, new Vector2(x, 0), new Vector2(200, 40), 24, Muted);
     }

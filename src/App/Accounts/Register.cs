@@ -120,6 +120,7 @@ public sealed class Register : Component
             return;
         }
         LocalAccount.Remember(settings, account.Key, account.Token, pin);
+        ProfileImgMgr.inst?.forgetOwnPicture();
         var record = new Registry(name, digest, "SHCD", account.Key, 1);
         if (GetComponentInParent<Navigator>() is { } navigator)
             navigator.myRegistry = record;

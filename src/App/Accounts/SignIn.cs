@@ -128,7 +128,21 @@ public sealed class SignIn : Component
     /// <summary>The picture loader's answer for the own picture after a sign-in.</summary>
     public void profileImageLoadedAtSigin(string key, Cardroom.Platform.Services.Texture? img, float zoomlevel)
     {
-        // Storing the own picture on the device comes with the picture manager; only a cloud picture will be stored.
+        if (!waitingToLoadSelfProfile)
+            return;
+        // Only a picture of pixels can be written again; one of encoded bytes is written as it came.
+        var bytes = img?.Pixels is not null ? Cardroom.Platform.Services.TextureCodec.EncodeJpeg(img, 75) : img?.Encoded;
+        if (bytes is not null)
+        {
+            try
+            {
+                this.Files()?.WriteAllBytes(ProfileImgMgr.PROFILE_IMG_NAME, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Host.Log.Warning("SignIn: the own picture was not written: " + e.Message);
+            }
+        }
         waitingToLoadSelfProfile = false;
     }
 
@@ -164,7 +178,23 @@ public sealed class SignIn : Component
             return;
         }
         record.key = account.Key;
+        var previous = settings.GetString(CirrusMgr.PREFKEY_PLAYERID);
         LocalAccount.Remember(settings, account.Key, account.Token, pin);
+        if (ProfileImgMgr.inst is { } pictures)
+        {
+            if (previous != account.Key)
+                pictures.forgetOwnPicture();
+            waitingToLoadSelfProfile = true;
+            try
+            {
+                await pictures.loadProfileAndCallback(account.Key, profileImageLoadedAtSigin, null, true);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Error("SignIn: the own picture did not load: " + e.Message);
+                return;
+            }
+        }
         registry.setRegistry(record);
         var navigator = GetComponentInParent<Navigator>();
         if (navigator is not null)

@@ -14,6 +14,9 @@ public static class AppServiceExtensions
     /// <summary>The local settings store; none outside an app scene or when the app runs without one.</summary>
     public static SettingsStore? Settings(this Component component) => component.Services()?.Settings;
 
+    /// <summary>The app's private file folder; none outside an app scene or when the app runs without one.</summary>
+    public static AppFileFolder? Files(this Component component) => component.Services()?.Files;
+
     /// <summary>The cloud client; none outside an app scene or when the app runs without a cloud.</summary>
     public static ICloudClient? Cloud(this Component component) => component.Services()?.Cloud;
 

@@ -15,6 +15,9 @@ public sealed class AppServices
     /// <summary>The local settings store; null runs without one (nothing is stored).</summary>
     public SettingsStore? Settings { get; init; }
 
+    /// <summary>The app's private file folder (cached pictures, the own picture); null runs without one (nothing is kept).</summary>
+    public AppFileFolder? Files { get; init; }
+
     /// <summary>The cloud backend's client; null runs without a cloud (no account, no remote configuration).</summary>
     public ICloudClient? Cloud { get; init; }
 

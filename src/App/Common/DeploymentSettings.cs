@@ -76,6 +76,10 @@ public sealed class DeploymentSettings
     /// tests (default empty: the sound card's microphone).</summary>
     public string VoiceMicrophoneFile { get; init; } = "";
 
+    /// <summary>The camera of the profile picture: empty (the default) for the device's video cameras, "none" for
+    /// none, or a synthetic camera's frame size and rotation for demonstrations ("640x480" or "640x480@180").</summary>
+    public string Camera { get; init; } = "";
+
     /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
     public AdDeployment Ads { get; init; } = AdDeployment.Default;
 

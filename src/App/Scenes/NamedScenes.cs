@@ -1,4 +1,5 @@
 using Cardroom.App.Table;
+using Cardroom.Platform.Testing;
 
 namespace Cardroom.App.Scenes;
 
@@ -25,6 +26,8 @@ public static class NamedScenes
         new("dorvel-menu", "Dorvel", 1, "the settings menu opened at the first game's table while the player's card is awaited", OpenMenu),
         new("vusk-menu", "Vusk", 1, "the settings menu opened at the second game's table while the player's card is awaited", OpenMenu),
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
+        new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played",
+            RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -32,6 +35,33 @@ public static class NamedScenes
 
     /// <summary>The names, for a usage line.</summary>
     public static string Names => string.Join(", ", All.Select(s => s.Name));
+
+    // The home screen's ranking button, and the rows in.
+    private static void OpenRanking(SceneHarness ui)
+    {
+        ui.Click("Canvas/Navigator/HomePanel/rankingButton");
+        ui.RunFor(1_000);
+    }
+
+    // The own player and thirteen others; "Quill" never played the first game and is left out of its tab.
+    private static List<SceneDocument> RankedPlayers()
+    {
+        (string Name, long Rank, long Won, long Played)[] players =
+        [
+            ("Marisol", 2480, 61, 90), ("Teodor", 2395, 48, 77), ("Annika", 2310, 52, 95), ("Basil", 2266, 30, 51),
+            ("Priya", 2204, 40, 74), ("Oskar", 2151, 22, 40), ("Lumi", 2127, 19, 36), ("Hadrian", 2093, 27, 58),
+            ("Noor", 2060, 11, 20), ("Celeste", 2032, 9, 18), ("Rafe", 1987, 14, 33), ("Ines", 1941, 6, 17), ("Quill", 2000, 0, 0),
+        ];
+        var documents = players.Select((p, i) => Player($"p{i:00}", p.Name, p.Rank, p.Won, p.Played)).ToList();
+        documents.Add(Player("me", "Robin", 2118, 25, 47));
+        return documents;
+    }
+
+    private static SceneDocument Player(string key, string name, long rank, long won, long played) => new("Users", key, new Dictionary<string, object?>
+    {
+        ["nm"] = name, ["uNm"] = name.ToUpperInvariant(), ["dRnk"] = rank, ["dWon"] = won, ["dPly"] = played,
+        ["vRnk"] = 2000L + played - won, ["vWon"] = played / 3, ["vPly"] = played / 2,
+    });
 
     // The player's card is awaited, nothing moves, and the player opens the menu.
     private static void OpenMenu(TablePlayer p)

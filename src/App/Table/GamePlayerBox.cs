@@ -3,6 +3,7 @@ using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
+using Cardroom.Platform.Services;
 using Cardroom.Platform.UI;
 
 namespace Cardroom.App.Table;
@@ -123,10 +124,14 @@ public sealed class GamePlayerBox : Component
         setupTeamIcons();
         if (pname.Length > 0 && pname != playerName)
         {
-            if ((rm ??= GetComponentInParent<RegistryMgr>())?.GetRegistryForPlayerByNameNoWait(pname) is { key: { Length: > 0 } found })
-                key = found;
             // Until a picture arrives the box shows who sits there: a person or a computer.
             ShowIcon(ai);
+            if ((rm ??= GetComponentInParent<RegistryMgr>())?.GetRegistryForPlayerByNameNoWait(pname) is { key: { Length: > 0 } found })
+            {
+                key = found;
+                if (ProfileImgMgr.inst is { } pictures)
+                    Host.Observe(pictures.loadProfileAndCallback(key, profileImageLoaded, null, false));
+            }
         }
         else if (pname.Length == 0)
         {
@@ -243,6 +248,22 @@ public sealed class GamePlayerBox : Component
     {
         if (username == playerName)
             setSpeaking(speaking);
+    }
+
+    /// <summary>The picture loader's answer for the player asked for last: the picture, or the seat's icon without one.</summary>
+    public void profileImageLoaded(string loadedKey, Texture? image, float zoomLevel)
+    {
+        if (loadedKey != key)
+            return;
+        if (image is null)
+        {
+            ShowIcon(isAI);
+            return;
+        }
+        Ui?.setPlayerImageFromTexture(image, pImage?.GetComponent<Image>(), zoomLevel);
+        Ui?.showObj(GameObject, "playerProfile", true);
+        Ui?.showObj(GameObject, "player", false);
+        Ui?.showObj(GameObject, "computer", false);
     }
 
     private void ShowIcon(bool computer)

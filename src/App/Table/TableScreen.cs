@@ -145,6 +145,7 @@ public abstract class TableScreen : Component
         CardsMgr.cardPickEnded += cardPlayed;
         CirrusMgr.playerBanned += playerBanned;
         NetfortMgr.dorvelGameObjUpdated += gameObjUpdated;
+        ConnInfo.pingsUpdated += pingsUpdated;
         SubscribeOwn(true);
         Setup.FindTableParts();
         isSingle = true;
@@ -161,6 +162,7 @@ public abstract class TableScreen : Component
         CardsMgr.cardPickEnded -= cardPlayed;
         CirrusMgr.playerBanned -= playerBanned;
         NetfortMgr.dorvelGameObjUpdated -= gameObjUpdated;
+        ConnInfo.pingsUpdated -= pingsUpdated;
         SubscribeOwn(false);
     }
 
@@ -206,6 +208,15 @@ public abstract class TableScreen : Component
         ArgumentNullException.ThrowIfNull(room);
         this.room = room;
         Board.SetRoom(room);
+    }
+
+    /// <summary>The latency reply arrived: each seat's box shows its badge for the seat's ping and age.</summary>
+    public void pingsUpdated()
+    {
+        if (!isScreenActive || GetComponentInParent<ConnInfo>() is not { } conn)
+            return;
+        for (var seat = 1; seat <= 4; seat++)
+            Board.getTrnaslatedRoomBoxScriptForIndex(seat)?.setLatency(conn.AgeOf(seat), conn.PingOf(seat));
     }
 
     // The room extension's game-state updates reach this table's seats through its context.

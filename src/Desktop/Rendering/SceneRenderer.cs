@@ -459,11 +459,12 @@ internal sealed class SceneRenderer
     private uint TextureOf(ArtPicture? picture) => picture?.Texture.Id ?? defaultTexture;
 
     private static readonly Rect Whole = new(0, 0, 1, 1);
+    private static readonly Rect TurnedOver = new(0, 1, 1, -1);
 
     private ArtPicture? PictureOf(Sprite sprite)
     {
         if (sprite.Texture is { } runtime)
-            return runtimeTextures.Get(runtime) is { } t ? new ArtPicture(t, Whole, t.Width, t.Height) : null;
+            return runtimeTextures.Get(runtime) is { } t ? new ArtPicture(t, RuntimeTextures.IsBottomUp(runtime) ? TurnedOver : Whole, t.Width, t.Height) : null;
         return art.TryGet(sprite.Id, out var picture) ? picture : null;
     }
 

@@ -1,9 +1,10 @@
+using Cardroom.Platform.Cameras;
 using Cardroom.Platform.Logging;
 
 namespace Cardroom.Platform.Services;
 
 /// <summary>
-/// The device services of one host: sound, vibration, the URL opener, screen sleep, frame rate and image
+/// The device services of one host: sound, vibration, the URL opener, cameras, screen sleep, frame rate and image
 /// downloads. A new set holds the headless implementations, which do nothing (no sound, no vibration, no pages,
 /// no downloads); <see cref="CreateDesktop"/> gives the desktop's, and tests put recording ones in their place.
 /// </summary>
@@ -24,6 +25,9 @@ public sealed class PlatformServices
     /// <summary>Slow work kept off the main thread; the headless set runs it at once.</summary>
     public IBackgroundWork Background { get; set; } = new InlineBackgroundWork();
 
+    /// <summary>The cameras; the headless set has none.</summary>
+    public ICameraService Camera { get; set; } = new NoCamera();
+
     /// <summary>Screen sleep.</summary>
     public ScreenSleepSetting ScreenSleep { get; } = new();
 
@@ -38,5 +42,6 @@ public sealed class PlatformServices
         Urls = new DesktopUrlOpener(log),
         Images = new HttpImageDownloader(),
         Background = new ThreadPoolBackgroundWork(),
+        Camera = new V4l2Camera(log),
     };
 }

@@ -76,15 +76,45 @@ public sealed class ProfileTests
     }
 
     [Fact]
+    public void A_picture_taken_with_the_camera_shows_becomes_the_own_picture_and_is_uploaded()
+    {
+        using var app = WithPlayer();
+        app.App.Ui.Host.Services.Camera = new Cardroom.Platform.Cameras.SyntheticCamera(640, 480);
+        app.OpenProfile().Press(P + "cameraButton");
+        app.App.Ui.Frame(2);
+        Assert.True(app.App.Ui.IsActive(P + "camereCapture"));
+
+        app.Press(P + "camereCapture/takePictureButton").Settle();
+        app.App.RunUntil(() =>
+        {
+            try
+            {
+                return app.App.Backend!.Files.Get("profiles/p1.jpg", ProfileImgMgr.maxAllowedSize).Length > 0;
+            }
+            catch (CloudNotFoundException)
+            {
+                return false;
+            }
+        }, 5_000);
+
+        var shown = app.App.Ui.Get<Image>(P + "pictureFrame/profileImage").Sprite!.Texture!;
+        Assert.Equal((480, 480), (shown.Width, shown.Height));
+        Assert.False(app.App.Ui.IsActive(P + "camereCapture") || app.App.Ui.IsActive(P + "pictureFrame/profileImage/noPicture"));
+        Assert.Same(shown, ProfileImgMgr.inst!.ownTexture);
+        Assert.Equal(app.App.Files.ReadAllBytes("profile_img.jpg"), app.App.Backend!.Files.Get("profiles/p1.jpg", ProfileImgMgr.maxAllowedSize));
+    }
+
+    [Fact]
     public void Back_with_an_emptied_name_forgets_the_account_and_the_camera_is_not_available()
     {
         using var app = WithPlayer();
         app.OpenProfile().Press(P + "cameraButton");
-        Assert.Equal("Camera not available", app.Toast);
+        Assert.Equal("Camera Not Available", app.Toast);
+        Assert.False(app.App.Ui.IsActive(P + "camereCapture"));
 
         app.Fill(P + "Name", "").Press(P + "backButton").Settle();
 
-        Assert.Equal(["Camera not available", "Registration was cancelled, Try again."], app.Toasts);
+        Assert.Equal(["Camera Not Available", "Registration was cancelled, Try again."], app.Toasts);
         Assert.Equal(("HomePanel", "(none)", "(none)"), (app.Current, app.Setting("dpPlayerID"), app.Setting("dpPlayerPIN")));
         Assert.Null(app.App.Navigator.myRegistry);
         Assert.NotNull(app.App.Backend!.Documents.Get("Users", "p1"));

@@ -33,6 +33,24 @@ public sealed class ConnInfoTests
     }
 
     [Fact]
+    public void A_reply_redraws_the_badges_of_the_seats_of_the_table_shown()
+    {
+        using var app = new NetApp();
+        app.App.StartToHome();
+        app.App.Navigator.gotoSingleDorvel();
+        app.App.Ui.RunFor(5_000);
+        var conn = app.App.Ui.Root.GetComponentInChildren<ConnInfo>(includeInactive: true)!;
+        var dorvel = app.App.Ui.Root.GetComponentInChildren<Dorvel>(includeInactive: true)!;
+
+        conn.connInfoUpdated(new PaktObject().PutInt("p1", 80).PutInt("p1Age", 1).PutInt("p2", 1000).PutInt("p2Age", 1).PutInt("p3", 700).PutInt("p3Age", 1).PutInt("p4", 80).PutInt("p4Age", 9));
+
+        bool Badge(int seat, string part) => Utilities.findChild(dorvel.Board.getTrnaslatedRoomBoxScriptForIndex(seat)!.GameObject, part)!.ActiveSelf;
+        Assert.Equal([false, true, true, true], Enumerable.Range(1, 4).Select(s => Badge(s, ConnectionStatus.Badge)));
+        Assert.Equal([true, true, false], new[] { Badge(2, ConnectionStatus.Red), Badge(3, ConnectionStatus.Orange), Badge(3, ConnectionStatus.Red) });
+        Assert.True(Badge(4, ConnectionStatus.Red));
+    }
+
+    [Fact]
     public void A_reply_fills_every_seat_with_the_defaults_of_absent_keys_and_tells_the_screens()
     {
         using var app = new NetApp();

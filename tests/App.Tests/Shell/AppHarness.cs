@@ -46,7 +46,8 @@ internal sealed class AppHarness : IDisposable
             Embedded = new EmbeddedCloudClient(Backend, Ui.Host);
             cloud = wrap?.Invoke(Embedded, Ui.Host) ?? Embedded;
         }
-        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host), Voice = voice?.Invoke(Ui.Host) });
+        Files = new AppFileFolder(Path.Combine(folder, "files"));
+        AppScene.BuildInto(Ui.Scene, new AppServices { Settings = Settings, Files = Files, Cloud = cloud, Deployment = deployment ?? DeploymentSettings.Default, GameServer = gameServer?.Invoke(Ui.Host), Voice = voice?.Invoke(Ui.Host) });
         Navigator = Ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
         CirrusMgr.cirrusReady += OnReady;
         CirrusMgr.cirrusNotReady += OnNotReady;
@@ -63,6 +64,9 @@ internal sealed class AppHarness : IDisposable
     public EmbeddedCloudClient? Embedded { get; }
 
     public SettingsStore Settings { get; }
+
+    /// <summary>The app's private file folder.</summary>
+    public AppFileFolder Files { get; }
 
     public Navigator Navigator { get; }
 

@@ -1,0 +1,139 @@
+using Cardroom.App;
+using Cardroom.App.Common;
+using Cardroom.App.Multiplayer;
+using Cardroom.App.Shell;
+using Cardroom.Platform.Net;
+using Cardroom.Platform.Storage;
+using Cardroom.Platform.Testing;
+
+namespace Cardroom.Online.Rig;
+
+/// <summary>
+/// One whole app, built by the scene builder, headless on its own virtual clock, for a server named in its
+/// deployment settings. It is made inside the app's own load context, so every static of the app (events,
+/// instances) is this app's alone; the rig drives it only through members that take and give plain types.
+/// </summary>
+public sealed class AppInstance : IDisposable
+{
+    private readonly string folder;
+    private readonly SceneHarness ui;
+    private readonly SettingsStore settings;
+    private readonly NetfortMgr net;
+    private readonly List<string> journal = new();
+    private readonly List<string> log = new();
+    private readonly Dictionary<string, double> logTimes = new();
+    private readonly string name;
+    private readonly List<double> failures = new();
+
+    /// <summary>Builds the app of <paramref name="player"/> for the server <paramref name="server"/> ("ws://127.0.0.1:port"), its logins carrying <paramref name="token"/>.</summary>
+    public AppInstance(string server, string player, string token, string key)
+    {
+        name = player;
+        folder = Directory.CreateTempSubdirectory("cardroom-online-app-").FullName;
+        ui = new SceneHarness();
+        ui.Host.Log.LineLogged += e =>
+        {
+            log.Add(e.Message);
+            logTimes.TryAdd(e.Message, ui.Clock.CurrentTime);
+        };
+        settings = new SettingsStore(Path.Combine(folder, "settings.json"));
+        settings.SetString("dpPlayerID", key);
+        var deployment = new DeploymentSettings { Server = server };
+        var clients = new GameServerClientFactory(new GameServerClientOptions { Clock = ui.Clock, Log = ui.Host.Log, Token = () => token });
+        AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients });
+        net = ui.Root.GetComponent<NetfortMgr>()!;
+        NetfortMgr.connected += (status, reason) =>
+        {
+            Add($"connected:{status}:{reason}");
+            if (!status)
+                failures.Add(ui.Clock.CurrentTime);
+        };
+        NetfortMgr.loggedIn += (status, error) => Add($"loggedIn:{status}:{error}");
+        NetfortMgr.roomJoined += (room, joined, error) => Add($"roomJoined:{room?.Name ?? "none"}:{joined}:{error}");
+        NetfortMgr.privateMessage += (_, sender, text) => Add($"privateMessage:{sender}:{text}");
+        NetfortMgr.playerEnteredRoomChange += (room, user, entered) => Add($"{(entered ? "entered" : "left")}:{room.Name}:{user.Name}");
+    }
+
+    /// <summary>The app's virtual time in milliseconds.</summary>
+    public double Now() => ui.Clock.CurrentTime;
+
+    /// <summary>One frame of the usual length.</summary>
+    public void Frame() => ui.Frame();
+
+    /// <summary>What the app still has to handle, or "" when nothing.</summary>
+    public string Pending() => net.pakt is { QueuedEventCount: > 0 } client ? $"{name}: {client.QueuedEventCount} events queued" : "";
+
+    /// <summary>What the manager's static events said, in order.</summary>
+    public string[] Journal() => journal.ToArray();
+
+    /// <summary>The virtual times of the failed or lost connections.</summary>
+    public double[] ConnectionFailureTimes() => failures.ToArray();
+
+    /// <summary>The virtual time at which <paramref name="line"/> was first logged, or -1.</summary>
+    public double TimeLogged(string line) => logTimes.TryGetValue(line, out var at) ? at : -1;
+
+    /// <summary>The app's log lines so far.</summary>
+    public string[] Log() => log.ToArray();
+
+    /// <summary>Whether a client exists and is connected.</summary>
+    public bool IsConnected() => net.isConnected();
+
+    /// <summary>Connects.</summary>
+    public void Connect() => net.Connect();
+
+    /// <summary>Logs in under the player's name.</summary>
+    public void Login() => net.OnLogin(name, settings.GetString("dpPlayerID"));
+
+    /// <summary>Disconnects as the app's own wish.</summary>
+    public void Disconnect() => net.Disconnect();
+
+    /// <summary>The id of the known room named <paramref name="room"/>, or -1.</summary>
+    public int RoomId(string room) => net.pakt?.GetRoomByName(room)?.Id ?? -1;
+
+    /// <summary>Joins a room by id.</summary>
+    public void JoinRoom(int id) => net.onJoinRoom(id);
+
+    /// <summary>Creates the player's own game room of the first game.</summary>
+    public void CreateRoom() => net.onCreateRoom(name + "s Room", "dorvel");
+
+    /// <summary>Starts the game of the room <paramref name="id"/> by renaming it.</summary>
+    public void StartGame(int id)
+    {
+        if (net.pakt?.GetRoomById(id) is { } room)
+            net.changeRoomName(room, "__" + room.Name + " - 1");
+    }
+
+    /// <summary>The names of the joined rooms.</summary>
+    public string[] JoinedRooms() => net.pakt?.JoinedRooms.Select(r => r.Name).ToArray() ?? [];
+
+    /// <summary>The users of the joined room named <paramref name="room"/>.</summary>
+    public string[] UsersIn(string room) => net.pakt?.JoinedRooms.FirstOrDefault(r => r.Name == room)?.UserList.Select(u => u.Name).ToArray() ?? [];
+
+    /// <summary>The first game's table starts watching the connection for the room <paramref name="id"/>, as its online set-up does.</summary>
+    public void WatchAtTable(int id) =>
+        ui.Get<ReconnectionMgr>("Canvas/Navigator/DorvelPanel/reconnection").startMonitoring(id, net, name, settings.GetString("dpPlayerID"), false);
+
+    /// <summary>Whether the first game's table shows its reconnect image.</summary>
+    public bool ReconnectImageShown() => ui.IsActive("Canvas/Navigator/DorvelPanel/reconnection/" + ReconnectionMgr.ReconnectImage);
+
+    /// <summary>Switches reconnection monitoring on or off, as the remote configuration does.</summary>
+    public void SetRejoinOnConnectionLost(bool on) => App.Config.ConfigMgr.instance.rejoinOnConnectionLost = on;
+
+    /// <summary>Whether the shell's navigator is this app's own (each app has its own statics).</summary>
+    public int NavigatorHash() => ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!.GetHashCode();
+
+    public void Dispose()
+    {
+        ui.Scene.DestroyImmediate(ui.Root);
+        settings.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Add(string entry) => journal.Add(entry);
+}

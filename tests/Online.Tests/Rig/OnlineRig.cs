@@ -1,0 +1,181 @@
+using Cardroom.Online.Rig;
+using System.Diagnostics;
+using System.Net.Http.Json;
+using Cardroom.Platform.Runtime;
+using Cardroom.Server.Hosting;
+
+namespace Cardroom.Online.Tests.Rig;
+
+/// <summary>
+/// The real game server (Kestrel on free loopback ports, one silo, a temporary data folder) and a whole app per
+/// player, each in its own load context, driven in lock step on virtual clocks: a step runs one frame in every app,
+/// moves the server's clock by as much, then waits until the server has nothing in flight, failing after 2 s of real
+/// time with what was pending.
+/// </summary>
+internal sealed class OnlineRig : IAsyncDisposable
+{
+    public const double FrameMs = 1000.0 / 60;
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(2);
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("cardroom-online-").FullName;
+    private readonly List<RemoteApp> apps = new();
+    private ServerSettings? settings;
+
+    private OnlineRig()
+    {
+    }
+
+    /// <summary>The rooms' and connections' clock, moved with the apps' frames.</summary>
+    public ManualClock ServerClock { get; } = new();
+
+    /// <summary>The running server, or null while it is down.</summary>
+    public GameServerHost? Server { get; private set; }
+
+    public IReadOnlyList<RemoteApp> Apps => apps;
+
+    public RemoteApp this[string player] => apps.Single(a => a.Player == player);
+
+    /// <summary>Starts the server and an app for each of <paramref name="players"/>, each registered with a token.</summary>
+    public static async Task<OnlineRig> StartAsync(params string[] players)
+    {
+        var rig = new OnlineRig();
+        await rig.StartServerAsync();
+        foreach (var player in players)
+        {
+            var key = "key" + player;
+            rig.Server!.Cloud.Documents.Set("Users", key, new Dictionary<string, object?> { ["nm"] = player, ["uNm"] = player.ToUpperInvariant(), ["ADM"] = 0L }, merge: false);
+            var token = rig.Server.Tokens.Issue(key);
+            rig.apps.Add(new RemoteApp(player, $"ws://127.0.0.1:{rig.settings!.Port}", token, key));
+        }
+        return rig;
+    }
+
+    /// <summary>Starts the server, on the ports and data folder of its first start when it ran before.</summary>
+    public async Task StartServerAsync()
+    {
+        var first = settings;
+        Server = await GameServerHost.StartAsync(ServerClock, configure: s =>
+        {
+            s.DataFolder = dataFolder;
+            if (first is not null)
+            {
+                s.Port = first.Port;
+                s.OperatorPort = first.OperatorPort;
+                s.SiloPort = first.SiloPort;
+            }
+        });
+        settings = Server.Settings;
+    }
+
+    /// <summary>Stops the server; its clients' sockets close.</summary>
+    public async Task StopServerAsync()
+    {
+        if (Server is { } server)
+        {
+            Server = null;
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>One frame in every app, the server's clock moved as far, then the server settles.</summary>
+    public void Step()
+    {
+        foreach (var app in apps)
+            app.Call(nameof(AppInstance.Frame));
+        ServerClock.Advance(FrameMs);
+        Settle();
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxVirtualMs"/> of the apps' time.</summary>
+    public void RunUntil(Func<bool> done, string what, double maxVirtualMs = 10_000, Action? eachStep = null)
+    {
+        var end = ServerClock.CurrentTime + maxVirtualMs;
+        while (!done())
+        {
+            if (ServerClock.CurrentTime > end)
+                throw new Xunit.Sdk.XunitException($"Not {what} within {maxVirtualMs} ms of virtual time; pending: {Pending()}; journals:\n{Journals()}");
+            Step();
+            eachStep?.Invoke();
+        }
+    }
+
+    /// <summary>Steps for <paramref name="virtualMs"/> of the apps' time.</summary>
+    public void RunFor(double virtualMs, Action? eachStep = null)
+    {
+        var end = ServerClock.CurrentTime + virtualMs;
+        while (ServerClock.CurrentTime + 1e-9 < end)
+        {
+            Step();
+            eachStep?.Invoke();
+        }
+    }
+
+    /// <summary>Each of <paramref name="players"/> connects and logs in, then joins "The Lobby".</summary>
+    public void LogIn(params string[] players)
+    {
+        foreach (var p in players)
+            this[p].Call(nameof(AppInstance.Connect));
+        RunUntil(() => players.All(p => this[p].Call<bool>(nameof(AppInstance.IsConnected))), "connected");
+        foreach (var p in players)
+            this[p].Call(nameof(AppInstance.Login));
+        RunUntil(() => players.All(p => Has(p, "loggedIn:True:")), "logged in");
+        foreach (var p in players)
+            this[p].Call(nameof(AppInstance.JoinRoom), this[p].Call<int>(nameof(AppInstance.RoomId), "The Lobby"));
+        RunUntil(() => players.All(p => this[p].Call<string[]>(nameof(AppInstance.JoinedRooms)).Contains("The Lobby")), "in the lobby");
+    }
+
+    /// <summary>Whether <paramref name="player"/>'s journal holds <paramref name="entry"/>.</summary>
+    public bool Has(string player, string entry) => this[player].Call<string[]>(nameof(AppInstance.Journal)).Contains(entry);
+
+    /// <summary>Whether <paramref name="player"/> logged <paramref name="line"/>.</summary>
+    public bool Logged(string player, string line) => this[player].Call<string[]>(nameof(AppInstance.Log)).Contains(line);
+
+    /// <summary>Posts to the server's operator endpoint.</summary>
+    public async Task OperatorAsync(string path, object body)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var response = await http.PostAsJsonAsync(new Uri(Server!.OperatorUri, path), body);
+        response.EnsureSuccessStatusCode();
+    }
+
+    /// <summary>The server's gateway ends <paramref name="player"/>'s socket without a word, as a lost network does.</summary>
+    public void CutSocket(string player) => Server!.Gateway.Connections.Single(c => c.Session?.Name == player).Abort();
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var app in apps)
+            app.Dispose();
+        await StopServerAsync();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // The server is caught up once nothing has been in flight for two looks in a row; without a server the network
+    // is still given a moment, so that a refused connection is heard about as soon as it would be.
+    private void Settle()
+    {
+        var watch = Stopwatch.StartNew();
+        var quiet = 0;
+        while (quiet < 2)
+        {
+            if (watch.Elapsed > SettleLimit)
+                throw new TimeoutException($"Still in flight after {SettleLimit.TotalSeconds} s of real time: {Pending()}");
+            Thread.Sleep(1);
+            quiet = Server is null || Server.Gateway.Probe.Count == 0 ? quiet + 1 : 0;
+        }
+    }
+
+    private string Pending()
+    {
+        var parts = apps.Select(a => a.Call<string>(nameof(AppInstance.Pending))).Where(p => p.Length > 0).ToList();
+        if (Server is { } server && server.Gateway.Probe.Count > 0)
+            parts.Insert(0, $"server: {server.Gateway.Probe.Count} requests");
+        return parts.Count == 0 ? "nothing" : string.Join(", ", parts);
+    }
+
+    private string Journals() => string.Join("\n", apps.Select(a => a.Player + ": " + string.Join(" | ", a.Call<string[]>(nameof(AppInstance.Journal)))));
+}
