@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cardroom.Engines.Cards;
+using Cardroom.Engines.Vusk;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;
 
@@ -129,22 +130,16 @@ public sealed partial class CardsMgr
     {
         if (hand is null)
             return;
-        if (hand.Count == 13 && disable && !string.IsNullOrEmpty(startingCard) && !string.IsNullOrEmpty(trumpCard))
+        if (!disable)
         {
-            var trump = new Card(trumpCard).suit;
-            if (Card.getMaxCardOfSuit(hand, trump) is { normalValue: 14 })
-            {
-                var run = Card.getAllCardsLowestHighCardFromAce(hand, trump) ?? [];
-                foreach (var name in hand)
-                    if (!run.Contains(name) && cardObjByName(name) is { } card)
-                        Grey(card);
-                return;
-            }
-            disableInvalidCards(startingCard, hand, true);
+            if (!string.IsNullOrEmpty(startingCard))
+                disableInvalidCards(startingCard, hand, false);
             return;
         }
-        if (!string.IsNullOrEmpty(startingCard))
-            disableInvalidCards(startingCard, hand, disable);
+        // The rule the server holds every card play to.
+        foreach (var name in hand)
+            if (!VuskPlayRule.IsValid(startingCard, trumpCard, name, hand) && cardObjByName(name) is { } card)
+                Grey(card);
     }
 
     /// <summary>The bit mask of <paramref name="aLayers"/> (each taken mod 32), inverted when <paramref name="aExclude"/> is set.</summary>
