@@ -64,7 +64,8 @@ public sealed class ReconnectionTests
         Assert.InRange(bob.Call<double>(nameof(AppInstance.TimeLogged), "Reconnection timeout") - lostAt, 30_000, 30_100);
         var failures = bob.Call<double[]>(nameof(AppInstance.ConnectionFailureTimes)).Where(t => t > lostAt).ToList();
         Assert.True(failures.Count >= 20, $"{failures.Count} attempts");
-        Assert.All(failures.Zip(failures.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 1000, $"attempts {gap} ms apart"));
+        // Times on the virtual clock are sums of frame lengths, so a whole second may come out a hair short.
+        Assert.All(failures.Zip(failures.Skip(1), (a, b) => b - a), gap => Assert.True(gap >= 1000 - 1e-6, $"attempts {gap} ms apart"));
     }
 
     [Fact]
