@@ -4,7 +4,7 @@ namespace Cardroom.Server.Grains;
 public interface IRoomGrain : IGrainWithIntegerKey
 {
     /// <summary>Creates the room (once; a second call does nothing).</summary>
-    Task Create(RoomSpec spec, string zone);
+    Task Create(RoomSpec request, string zone);
 
     /// <summary>The room as the zone's room list shows it, packed.</summary>
     Task<byte[]> Summary();

@@ -31,11 +31,11 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private int Id => (int)this.GetPrimaryKeyLong();
 
-    public Task Create(RoomSpec spec, string zoneName)
+    public Task Create(RoomSpec request, string zoneName)
     {
         if (rules is not null || removed)
             return Task.CompletedTask;
-        rules = new RoomRules(spec.ToSettings(), settings.ComputerSeats);
+        rules = new RoomRules(request.ToSettings(), settings.ComputerSeats);
         zone = zoneName;
         host = new HostContext(clock.Clock);
         host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);

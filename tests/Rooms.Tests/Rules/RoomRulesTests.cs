@@ -181,10 +181,10 @@ public class RoomRulesTests
     {
         var room = PreGameRoom();
         var count = room.Variables.Count();
-        room.Join(new RoomMember(8, "Spec", false, true));
+        room.Join(new RoomMember(8, "Watcher", false, true));
 
         // Mute variables of departed spectators are the only free-named ones; they fill the room up.
-        var writes = Enumerable.Range(0, 60).Select(i => new WireVariable(MuteSpectatorPrefix + "Spec", i % 2 == 0 ? "X" : "")).ToArray();
+        var writes = Enumerable.Range(0, 60).Select(i => new WireVariable(MuteSpectatorPrefix + "Watcher", i % 2 == 0 ? "X" : "")).ToArray();
         Assert.Empty(room.Write(1, writes).Refused);
         Assert.Equal(count + 1, room.Variables.Count());
 
