@@ -199,7 +199,8 @@ internal sealed class RoomBots : IBot
                 seat.Client.SetRoomVariables([new WireVariable(SeatRank(seat.Number), seat.PendingWrite)], room);
             }
         }
-        if (seats.All(s => s.Player.State?.status == Engines.Table.TableAuthority.ST_GameEndRestart))
+        // The game's end, or the offer of the next game that follows it once all four have seen the end.
+        if (seats.All(s => s.Player.State?.status is Engines.Table.TableAuthority.ST_GameEndRestart or Engines.Table.TableAuthority.ST_Replay))
         {
             measures!.Games++;
             foreach (var seat in seats)
