@@ -1,5 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
@@ -30,6 +31,9 @@ internal sealed class FakeZone : IZoneExtensionHost
 
     public string Name { get; }
 
+    /// <summary>Where the zone's started rooms keep their journals.</summary>
+    public FakeJournalStore Journals => server.Options.Journals;
+
     string IZoneExtensionHost.Zone => Name;
 
     public IReadOnlyList<WireRoom> Rooms => order.Select(id => listed[id]).ToList();
@@ -52,6 +56,9 @@ internal sealed class FakeZone : IZoneExtensionHost
         Broadcast(ServerEvents.RoomAdded(summary));
         return (room, null);
     }
+
+    /// <summary>Brings back a started room from its journal, listed as before.</summary>
+    public void Restore(RoomJournal journal) => Add(server.AddRoom(this, journal.Settings, journal).Summary());
 
     public void RoomUpdated(FakeRoom room)
     {
