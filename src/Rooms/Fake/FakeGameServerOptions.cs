@@ -1,5 +1,6 @@
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Zone;
 
 namespace Cardroom.Rooms.Fake;
 
@@ -20,6 +21,7 @@ public sealed record FakeGameServerOptions
     /// back, as a restarted server does. Default: a store of its own.</summary>
     public FakeJournalStore Journals { get; init; } = new();
 
-    /// <summary>Makes each zone's extension; null runs zones without one.</summary>
-    public ZoneExtensionFactory? ZoneExtensions { get; init; }
+    /// <summary>Makes each zone's extension; null runs zones without one. Default: the zone extension, as the server
+    /// runs it.</summary>
+    public ZoneExtensionFactory? ZoneExtensions { get; init; } = ZoneExtension.Factory();
 }
