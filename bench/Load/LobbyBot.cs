@@ -84,8 +84,10 @@ internal sealed class LobbyBot : IBot
                 nextChatAt = now + (long)(Random.Shared.NextDouble() * ChatEveryMs * Stopwatch.Frequency / 1000);
                 break;
             case Phase.Chatting when now >= nextChatAt:
-                // From the last due time, not from now: a late loop never takes the rate past one a second.
-                nextChatAt += (long)(ChatEveryMs * Stopwatch.Frequency / 1000);
+                // From the last due time while on time; a loop that fell behind skips what it missed rather than
+                // catching up, which would take the rate past one a second.
+                var every = (long)(ChatEveryMs * Stopwatch.Frequency / 1000);
+                nextChatAt = now - nextChatAt > every / 2 ? now + every : nextChatAt + every;
                 client.SendPublicMessage("hello from " + name + " " + ++said, client.GetRoomByName(RoomNames.Lobby));
                 break;
         }
