@@ -17,8 +17,12 @@ public interface IRoomExtension
     /// <summary><paramref name="member"/> joined the room (again, after a new login).</summary>
     void UserJoined(RoomMember member);
 
-    /// <summary><paramref name="member"/> left the room, or its connection ended.</summary>
-    void UserLeft(RoomMember member);
+    /// <summary><paramref name="member"/> is out of the room, as <paramref name="kind"/> says.</summary>
+    void UserLeft(RoomMember member, LeaveKind kind);
+
+    /// <summary>Whether the room must stay though nobody is in it (a game under way waits for its players); the
+    /// extension closes it itself once it need not wait any more.</summary>
+    bool KeepsRoom => false;
 
     /// <summary><paramref name="member"/> changed its user variables (a removed one has no value).</summary>
     void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) { }

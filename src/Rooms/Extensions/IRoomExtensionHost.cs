@@ -25,6 +25,16 @@ public interface IRoomExtensionHost
     /// <summary>Sends the member <paramref name="userId"/> a moderator message.</summary>
     void SendModeratorMessage(int userId, string text);
 
+    /// <summary>Where the room's finished games and quits are written.</summary>
+    IGameRecords Records { get; }
+
+    /// <summary>Ends the connection of the user <paramref name="userId"/>, in the room or not, with the disconnect
+    /// <paramref name="reason"/>; nothing when it is not connected.</summary>
+    void Disconnect(int userId, string reason);
+
+    /// <summary>Removes the room: its members are out, and the extension hears <see cref="IRoomExtension.Removed"/>.</summary>
+    void Close();
+
     /// <summary>Takes the member <paramref name="userId"/> out of the room as if it had left: every member hears it,
     /// the user included. The extension hears <see cref="IRoomExtension.UserLeft"/> during the call.</summary>
     void Remove(int userId);

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using static Cardroom.Platform.Net.WireNames;
@@ -32,6 +33,7 @@ public sealed class FakeGameServer
     {
         Clock = clock ?? throw new ArgumentNullException(nameof(clock));
         Options = options ?? new FakeGameServerOptions();
+        Records = Options.Records ?? new MemoryGameRecords(clock, Options.QuitBanMs);
         for (var i = 0; i < RoomNames.Zones.Count; i++)
             zones[RoomNames.Zones[i]] = new FakeZone(this, RoomNames.Zones[i], i + 1, Options.ZoneExtensions);
     }
@@ -41,6 +43,9 @@ public sealed class FakeGameServer
 
     /// <summary>What the server runs with.</summary>
     public FakeGameServerOptions Options { get; }
+
+    /// <summary>Where the rooms write their games' results and quits.</summary>
+    public IGameRecords Records { get; }
 
     /// <summary>The port clients connect to.</summary>
     public int Port => Options.Port;
@@ -166,7 +171,7 @@ public sealed class FakeGameServer
 
     internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings)
     {
-        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions);
+        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions, Records);
         rooms[room.Id] = room;
         return room;
     }
@@ -219,7 +224,7 @@ public sealed class FakeGameServer
             {
                 var roomId = request.Int(Field.Room) ?? -1;
                 if (player.Joined.Remove(roomId))
-                    Room(roomId)?.Leave(player.UserId, connection);
+                    Room(roomId)?.Leave(player.UserId, connection, LeaveKind.Left);
                 break;
             }
             case Request.CreateRoom:
@@ -330,6 +335,11 @@ public sealed class FakeGameServer
             return;
         }
         var player = players[name];
+        if (Records.IsQuitBanned(name))
+        {
+            connection.Send(ServerEvents.LoginError(GameQuit.BannedText));
+            return;
+        }
         if (player.Session is { } old && old != connection)
         {
             EndSession(player);
@@ -390,7 +400,7 @@ public sealed class FakeGameServer
         if (ended is null)
             return;
         foreach (var roomId in player.Joined.ToList())
-            Room(roomId)?.Leave(player.UserId, ended);
+            Room(roomId)?.Leave(player.UserId, ended, LeaveKind.ConnectionLost);
         player.Joined.Clear();
         player.Session = null;
     }

@@ -16,6 +16,13 @@ public sealed record FakeGameServerOptions
     /// "Dor", as the server runs it.</summary>
     public RoomExtensionFactory? RoomExtensions { get; init; } = DorvelExtension.Factory();
 
+    /// <summary>Where the rooms write their games' results and quits; null, the default, keeps them in memory
+    /// (<see cref="FakeGameServer.Records"/>).</summary>
+    public IGameRecords? Records { get; init; }
+
+    /// <summary>How long a ban for quitting lasts in the default records. Default 5 minutes.</summary>
+    public double QuitBanMs { get; init; } = 5 * 60_000;
+
     /// <summary>Makes each zone's extension; null runs zones without one.</summary>
     public ZoneExtensionFactory? ZoneExtensions { get; init; }
 }

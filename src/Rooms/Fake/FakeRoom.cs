@@ -19,9 +19,10 @@ internal sealed class FakeRoom : IRoomExtensionHost
     private readonly FakeZone zone;
     private readonly IRoomExtension? extension;
 
-    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions)
+    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, IGameRecords records)
     {
         this.zone = zone;
+        Records = records;
         Rules = new RoomRules(settings, computerSeats);
         Host = new HostContext(clock);
         extension = extensions?.Invoke(this);
@@ -31,6 +32,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public RoomRules Rules { get; }
     public HostContext Host { get; }
     public bool IsRemoved { get; private set; }
+    public IGameRecords Records { get; }
 
     RoomRules IRoomExtensionHost.Room => Rules;
 
@@ -58,7 +60,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
         return null;
     }
 
-    public void Leave(int userId, FakeConnection connection)
+    public void Leave(int userId, FakeConnection connection, LeaveKind kind)
     {
         if (!sessions.TryGetValue(userId, out var session) || session.Connection != connection)
             return;
@@ -70,9 +72,16 @@ internal sealed class FakeRoom : IRoomExtensionHost
         if (outcome.RemovedVariables.Count > 0)
             Send(All(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         zone.RoomUpdated(this);
-        extension?.UserLeft(outcome.Member);
-        if (!Rules.Settings.IsGame || Rules.IsStarted)
+        extension?.UserLeft(outcome.Member, kind);
+        if (!Rules.Settings.IsGame || IsRemoved)
             return;
+        if (Rules.IsStarted)
+        {
+            // An empty started room goes, unless its game waits for its players.
+            if (Rules.Members.Count == 0 && extension is not null && !extension.KeepsRoom)
+                Remove();
+            return;
+        }
         if (Rules.Members.Count == 0)
             Remove();
         else if (outcome.OrganizerLeft)
@@ -164,8 +173,12 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public void Remove(int userId)
     {
         if (sessions.TryGetValue(userId, out var member))
-            Leave(userId, member.Connection);
+            Leave(userId, member.Connection, LeaveKind.Removed);
     }
+
+    public void Disconnect(int userId, string reason) => zone.Server.SessionOf(userId)?.Close(reason);
+
+    public void Close() => Remove();
 
     public void Send(int userId, string command, PaktObject parameters)
     {
@@ -191,6 +204,8 @@ internal sealed class FakeRoom : IRoomExtensionHost
 
     private void Remove()
     {
+        if (IsRemoved)
+            return;
         IsRemoved = true;
         foreach (var (connection, _) in sessions.Values)
             connection.Player?.Joined.Remove(Id);

@@ -30,6 +30,9 @@ internal sealed class FakeZone : IZoneExtensionHost
 
     public string Name { get; }
 
+    /// <summary>The server the zone belongs to.</summary>
+    public FakeGameServer Server => server;
+
     string IZoneExtensionHost.Zone => Name;
 
     public IReadOnlyList<WireRoom> Rooms => order.Select(id => listed[id]).ToList();
