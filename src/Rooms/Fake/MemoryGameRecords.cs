@@ -33,7 +33,7 @@ public sealed class MemoryGameRecords : IGameRecords
     /// <summary>The statistics field <paramref name="field"/> of <paramref name="player"/>: its value, or what a
     /// missing field reads as (the default rating for a rank field, else 0).</summary>
     public long Field(string player, string field) =>
-        fields.GetValueOrDefault(player)?.GetValueOrDefault(field) is { } value ? value
+        fields.TryGetValue(player, out var record) && record.TryGetValue(field, out var value) ? value
             : field.EndsWith("Rnk", StringComparison.Ordinal) ? TeamElo.DefaultRating : 0;
 
     /// <summary>Sets a statistics field, as a test's starting ratings.</summary>

@@ -61,6 +61,9 @@ public sealed class DorvelExtension : IRoomExtension
     /// <summary>The whole state as a member gets it (before its view), for tests.</summary>
     internal PaktObject WholeState() => series.State.AddTo(game.WholeState());
 
+    /// <summary>Publishes the whole state again, as a room restored from its record does, for tests.</summary>
+    internal void PublishAgain() => host.Host.Invoke(() => game.Announce("HST"));
+
     /// <summary>Whether the server plays seat <paramref name="seat"/> now, for tests.</summary>
     internal bool PlaysSeat(int seat) => game.PlaysSeat(seat);
 
