@@ -1,5 +1,6 @@
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Zone;
 
 namespace Cardroom.Rooms.Fake;
 
@@ -23,6 +24,7 @@ public sealed record FakeGameServerOptions
     /// <summary>How long a ban for quitting lasts in the default records. Default 5 minutes.</summary>
     public double QuitBanMs { get; init; } = 5 * 60_000;
 
-    /// <summary>Makes each zone's extension; null runs zones without one.</summary>
-    public ZoneExtensionFactory? ZoneExtensions { get; init; }
+    /// <summary>Makes each zone's extension; null runs zones without one. Default: the zone extension, as the server
+    /// runs it.</summary>
+    public ZoneExtensionFactory? ZoneExtensions { get; init; } = ZoneExtension.Factory();
 }
