@@ -20,16 +20,16 @@ public interface IRoomExtension
     /// <summary><paramref name="member"/> is out of the room, as <paramref name="kind"/> says.</summary>
     void UserLeft(RoomMember member, LeaveKind kind);
 
-    /// <summary>Whether the room must stay though nobody is in it (a game under way waits for its players); the
-    /// extension closes it itself once it need not wait any more.</summary>
-    bool KeepsRoom => false;
-
     /// <summary><paramref name="member"/> changed its user variables (a removed one has no value).</summary>
     void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) { }
 
     /// <summary><paramref name="sender"/> sent <paramref name="recipient"/>, both members, the private message
     /// <paramref name="text"/>.</summary>
     void PrivateMessage(RoomMember sender, RoomMember recipient, string text) { }
+
+    /// <summary>Whether the room's game is under way: a started room that everyone left stays while it is, so that
+    /// its players can come back to their seats (the extension closes it once it need not wait any more).</summary>
+    bool HoldsGame => false;
 
     /// <summary>The room is gone; the extension's waits end with it.</summary>
     void Removed();

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
@@ -19,11 +20,14 @@ internal sealed class FakeRoom : IRoomExtensionHost
     private readonly FakeZone zone;
     private readonly IRoomExtension? extension;
 
-    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, IGameRecords records)
+    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, IGameRecords records,
+        RoomJournal? restored)
     {
         this.zone = zone;
         Records = records;
-        Rules = new RoomRules(settings, computerSeats);
+        Rules = restored is null ? new RoomRules(settings, computerSeats)
+            : RoomRules.Restore(settings, computerSeats, restored.Name, restored.SeatHolders, restored.Variables);
+        Restored = restored;
         Host = new HostContext(clock);
         extension = extensions?.Invoke(this);
     }
@@ -35,6 +39,27 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public IGameRecords Records { get; }
 
     RoomRules IRoomExtensionHost.Room => Rules;
+
+    public RoomJournal? Restored { get; }
+
+    public void Journal(RoomJournal? journal)
+    {
+        try
+        {
+            zone.Journals.Write(Id, journal?.ToDocument(zone.Name));
+        }
+        catch (IOException e)
+        {
+            Host.Log.Error($"Fake: the journal of room {Id} was not written ({e.Message}); the last one stays");
+        }
+        // A game that ended with no one left in the room takes the room with it, once the publication is over.
+        if (journal is null)
+            Host.Scheduler.Post(() =>
+            {
+                if (Rules.Members.Count == 0)
+                    Remove();
+            });
+    }
 
     public WireRoom Summary(bool withUsers = false) => RoomSummary.Of(Rules, withUsers ? m => sessions[m.UserId].User : null);
 
@@ -75,15 +100,11 @@ internal sealed class FakeRoom : IRoomExtensionHost
         extension?.UserLeft(outcome.Member, kind);
         if (!Rules.Settings.IsGame || IsRemoved)
             return;
-        if (Rules.IsStarted)
-        {
-            // An empty started room goes, unless its game waits for its players.
-            if (Rules.Members.Count == 0 && extension is not null && !extension.KeepsRoom)
-                Remove();
-            return;
-        }
-        if (Rules.Members.Count == 0)
+        // An emptied game room goes, unless its game is under way: its players may come back to their seats.
+        if (Rules.Members.Count == 0 && !(Rules.IsStarted && extension?.HoldsGame == true))
             Remove();
+        else if (Rules.IsStarted)
+            return;
         else if (outcome.OrganizerLeft)
             Host.Scheduler.AddDelayed(() =>
             {
@@ -209,6 +230,14 @@ internal sealed class FakeRoom : IRoomExtensionHost
         if (IsRemoved)
             return;
         IsRemoved = true;
+        try
+        {
+            zone.Journals.Write(Id, null);
+        }
+        catch (IOException e)
+        {
+            Host.Log.Error($"Fake: the journal of room {Id} was not dropped ({e.Message})");
+        }
         foreach (var (connection, _) in sessions.Values)
             connection.Player?.Joined.Remove(Id);
         zone.RoomRemoved(this);

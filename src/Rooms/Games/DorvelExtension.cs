@@ -36,6 +36,7 @@ public sealed class DorvelExtension : IRoomExtension
     private readonly PrivateGate gate;
     private readonly GameSeries series;
     private readonly bool[] piloted = new bool[5];
+    private bool journaled;
 
     /// <summary>Creates the extension of the game room of <paramref name="host"/>.</summary>
     public DorvelExtension(IRoomExtensionHost host, DorvelExtensionOptions? options = null)
@@ -50,6 +51,8 @@ public sealed class DorvelExtension : IRoomExtension
         watch = new WaitWatch(timers, () => game.State, game.Rules, seats.IsAway, seat => piloted[seat], SendReport, TakeOver);
         series = new GameSeries(host, game, seats, timers);
         game.Delivered = () => host.Host.Scheduler.Post(() => Run(series.Delivered));
+        if (host.Restored is { } journal)
+            Run(() => Restore(journal));
     }
 
     /// <summary>What the room keeps of its series of games.</summary>
@@ -60,9 +63,6 @@ public sealed class DorvelExtension : IRoomExtension
 
     /// <summary>The whole state as a member gets it (before its view), for tests.</summary>
     internal PaktObject WholeState() => series.State.AddTo(game.WholeState());
-
-    /// <summary>Publishes the whole state again, as a room restored from its record does, for tests.</summary>
-    internal void PublishAgain() => host.Host.Invoke(() => game.Announce("HST"));
 
     /// <summary>Whether the server plays seat <paramref name="seat"/> now, for tests.</summary>
     internal bool PlaysSeat(int seat) => game.PlaysSeat(seat);
@@ -110,8 +110,6 @@ public sealed class DorvelExtension : IRoomExtension
         series.Left(member, kind);
     });
 
-    /// <inheritdoc />
-    public bool KeepsRoom => series.KeepsRoom;
 
     /// <inheritdoc />
     public void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) => Run(() =>
@@ -122,6 +120,9 @@ public sealed class DorvelExtension : IRoomExtension
 
     /// <inheritdoc />
     public void PrivateMessage(RoomMember sender, RoomMember recipient, string text) => Run(() => gate.Heard(sender, recipient, text));
+
+    /// <inheritdoc />
+    public bool HoldsGame => seats.IsFixed && game.HasBegun && !series.State.IsOver && !IsOver(game.State!.status);
 
     /// <inheritdoc />
     public void Removed()
@@ -253,8 +254,57 @@ public sealed class DorvelExtension : IRoomExtension
         foreach (var member in room.Members)
             if (!gate.IsWaiting(member.UserId))
                 host.Send(member.UserId, StateResponse, ViewFor(member, message));
+        Keep();
         watch.Update();
     }
+
+    // After each publication the game as it now stands is what a restart brings back; a game that is over brings
+    // nothing back.
+    private void Keep()
+    {
+        if (!seats.IsFixed || !game.HasBegun)
+            return;
+        if (IsOver(game.State!.status))
+        {
+            if (journaled)
+                host.Journal(null);
+            journaled = false;
+            return;
+        }
+        host.Journal(Journal());
+        journaled = true;
+    }
+
+    private RoomJournal Journal() => new()
+    {
+        Settings = room.Settings,
+        Name = room.Name,
+        SeatHolders = [null, .. Enumerable.Range(1, 4).Select(room.SeatHolder)],
+        Variables = room.Variables.ToList(),
+        Seats = ["", .. Enumerable.Range(1, 4).Select(s => seats.Holder(s) ?? "")],
+        Computers = [false, .. Enumerable.Range(1, 4).Select(seats.IsComputer)],
+        State = game.WholeState(),
+        Team1Series = series.State.Team1Wins,
+        Team2Series = series.State.Team2Wins,
+        GameNumber = series.State.GameNumber,
+    };
+
+    // The room comes back after a restart with its seats reserved and every player away: the computer seats play on
+    // at once, and the seats waited on count from now.
+    private void Restore(RoomJournal journal)
+    {
+        seats.Restore(journal.Seats, journal.Computers);
+        game.Restore(journal.State, journal.Team1Series, journal.Team2Series);
+        series.Restore(journal);
+        journaled = true;
+        host.Host.Log.Log($"Dor: room {room.Settings.Id} is back at \"{game.State?.status}\"");
+        for (var seat = 1; seat <= 4; seat++)
+            if (seats.IsComputer(seat))
+                game.Play(seat, seats.Holder(seat)!, once: false, now: true);
+    }
+
+    private static bool IsOver(string status) =>
+        status is TableAuthority.ST_GameEndRestart or TableAuthority.ST_Exit or TableAuthority.ST_EarlyEnded or TableAuthority.ST_Replay;
 
     private void SendWholeState(RoomMember member)
     {

@@ -47,11 +47,6 @@ internal sealed class GameSeries
     public bool AllPlayersAway =>
         seats.IsFixed && Enumerable.Range(1, 4).Where(s => !seats.IsComputer(s)).All(seats.IsAway);
 
-    /// <summary>Whether the room must stay though nobody is in it: a game under way waits for its players.</summary>
-    public bool KeepsRoom =>
-        seats.IsFixed && !State.IsOver && game.State is { status: { Length: > 0 } status }
-        && status is not (TableAuthority.ST_BeginMulti or TableAuthority.ST_GameEndRestart or TableAuthority.ST_Replay or TableAuthority.ST_EarlyEnded);
-
     /// <summary>The field prefix of the statistics of a room of <paramref name="groupId"/>.</summary>
     public static string FieldPrefix(string groupId) => groupId switch
     {
@@ -59,6 +54,16 @@ internal sealed class GameSeries
         "gral" => "g",
         _ => "d",
     };
+
+    /// <summary>Takes the series up from the journal of a game under way, kept before a restart: the game's result is
+    /// still to be written.</summary>
+    public void Restore(RoomJournal journal)
+    {
+        State.GameNumber = journal.GameNumber;
+        State.RecordedGame = journal.GameNumber - 1;
+        State.Team1Wins = journal.Team1Series;
+        State.Team2Wins = journal.Team2Series;
+    }
 
     /// <summary>Called with every publication before the members get it: the first "gen" of a game writes the result
     /// and puts each seat's change into the state and the message.</summary>

@@ -52,6 +52,9 @@ internal abstract class RoomGame
     /// <summary>Hears the end of every message the authority handled, a member's or a server seat's.</summary>
     public Action? Delivered { get; set; }
 
+    /// <summary>Takes the game up from a whole state it published before a restart, with the room's series.</summary>
+    public abstract void Restore(PaktObject whole, int team1Series, int team2Series);
+
     /// <summary>Ends the table: no seat plays and no timer of it runs any more.</summary>
     public abstract void Close();
 

@@ -188,25 +188,26 @@ public class SeriesTests
     }
 
     [Fact]
-    public void The_end_of_a_game_published_again_writes_nothing_more()
+    public void The_end_of_a_game_reached_again_after_a_restart_writes_nothing_more()
     {
-        var room = GameRoom.Start();
+        var room = GameRoom.Start(computerSeats: [4]);
         room.SitDown();
-        Assert.True(room.RunUntil(() => Published(room, "gen")));
-        var first = room.Seats[1].States.Last(s => s.GetText("st") == "gen");
-        // As after a restart from a record of the room taken before the end was published.
-        var series = room.Extension.Series;
-        series.RecordedGame = 0;
-        if (room.State.getWinningTeam() == 1)
-            series.Team1Wins--;
-        else
-            series.Team2Wins--;
+        var journals = room.Server.Options.Journals;
+        IReadOnlyDictionary<string, object?>? beforeEnd = null;
+        Assert.True(room.RunUntil(() =>
+        {
+            beforeEnd = journals.Documents.GetValueOrDefault(room.RoomId) ?? beforeEnd;
+            return Published(room, "gen");
+        }));
+        var first = room.Seats[1].States[^1];
+        Assert.Equal(1, Records(room).Writes);
 
-        room.Extension.PublishAgain();
-        room.Settle(0);
+        // The server stopped before the journal of the game's last moves was removed: it comes back before the end.
+        journals.Write(room.RoomId, beforeEnd);
+        room.Restart(sitDown: true);
+        Assert.True(room.RunUntil(() => Published(room, "gen")), "the game stalled at " + room.State.status);
 
         var again = room.Seats[1].States[^1];
-        Assert.Equal("gen", again.GetText("st"));
         Assert.Equal(Enumerable.Range(1, 4).Select(s => first.GetInt("sc" + s)), Enumerable.Range(1, 4).Select(s => again.GetInt("sc" + s)));
         Assert.Equal(1, Records(room).Writes);
         Assert.Equal(1L, Records(room).Field("Ann", "dPly"));
