@@ -57,25 +57,9 @@ public sealed class DocumentStore
     public void Commit(IReadOnlyList<DocumentWrite> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        // Checked again here: a write may have been built without DocumentWrite.Of.
-        var checkedWrites = writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)).ToList();
-        if (checkedWrites.Count == 0)
+        if (writes.Count == 0)
             return;
-        var documents = checkedWrites.Select(w => (w.Collection, w.Id)).Distinct().ToList();
-        var changed = store.WriteDocuments(documents, tx =>
-        {
-            var now = CloudTimestamp.FromDateTimeOffset(time.GetUtcNow());
-            var touched = new List<(string Collection, string Id)>();
-            foreach (var write in checkedWrites)
-                if (Apply(write, now, tx))
-                    touched.Add((write.Collection, write.Id));
-            return touched;
-        });
-        lock (gate)
-        {
-            foreach (var (collection, id) in changed.Distinct())
-                Notify(collection, id);
-        }
+        Transact(writes.Select(w => (w.Collection, w.Id)).Distinct().ToList(), _ => (writes, true));
     }
 
     /// <summary>Replaces the document by what <paramref name="change"/> makes of its current content (null: none), in
@@ -117,6 +101,7 @@ public sealed class DocumentStore
             var (writes, answer) = work((collection, id) => tx.Read(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null);
             result = answer;
             var touched = new List<(string Collection, string Id)>();
+            // Checked again here: a write may have been built without DocumentWrite.Of.
             foreach (var write in writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)))
             {
                 if (!locked.Contains((write.Collection, write.Id)))
