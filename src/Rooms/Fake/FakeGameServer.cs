@@ -1,6 +1,7 @@
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using static Cardroom.Platform.Net.WireNames;
@@ -34,6 +35,12 @@ public sealed class FakeGameServer
         Options = options ?? new FakeGameServerOptions();
         for (var i = 0; i < RoomNames.Zones.Count; i++)
             zones[RoomNames.Zones[i]] = new FakeZone(this, RoomNames.Zones[i], i + 1, Options.ZoneExtensions);
+        foreach (var (id, document) in Options.Journals.Documents.OrderBy(j => j.Key).ToList())
+        {
+            var journal = RoomJournal.FromDocument(document, out var zone);
+            nextRoomId = Math.Max(nextRoomId, id + 1);
+            zones[zone].Restore(journal);
+        }
     }
 
     /// <summary>The clock of the rooms and of the request limits.</summary>
@@ -112,15 +119,18 @@ public sealed class FakeGameServer
     /// <summary>The room with <paramref name="roomId"/> as the server keeps it, or null.</summary>
     public RoomRules? FindRoom(int roomId) => rooms.GetValueOrDefault(roomId) is { IsRemoved: false } room ? room.Rules : null;
 
-    /// <summary>When the rooms' next timer is due, or null when none is pending: a test on a virtual clock moves its
-    /// clock there.</summary>
-    public double? NextDueTime => rooms.Values.Where(r => !r.IsRemoved).Select(r => r.Host.Scheduler.NextDueTime).Min();
+    /// <summary>When the next timer of the rooms or the zones is due, or null when none is pending: a test on a virtual
+    /// clock moves its clock there.</summary>
+    public double? NextDueTime => rooms.Values.Where(r => !r.IsRemoved).Select(r => r.Host.Scheduler.NextDueTime)
+        .Concat(zones.Values.Select(z => z.Host.Scheduler.NextDueTime)).Min();
 
-    /// <summary>Runs the rooms' due timers.</summary>
+    /// <summary>Runs the due timers of the rooms and the zones.</summary>
     public void Pump()
     {
         foreach (var room in rooms.Values.ToList())
             room.Host.Pump();
+        foreach (var zone in zones.Values)
+            zone.Host.Pump();
     }
 
     internal FakeConnection? Accept(int port, IGameServerTransportSink sink)
@@ -164,9 +174,9 @@ public sealed class FakeGameServer
             EndSession(player);
     }
 
-    internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings)
+    internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings, RoomJournal? restored = null)
     {
-        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions);
+        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions, restored);
         rooms[room.Id] = room;
         return room;
     }
@@ -393,6 +403,8 @@ public sealed class FakeGameServer
             Room(roomId)?.Leave(player.UserId, ended);
         player.Joined.Clear();
         player.Session = null;
+        if (zones.TryGetValue(ended.Zone, out var zone))
+            zone.UserLeft(player.UserId);
     }
 
     private sealed class Factory(FakeGameServer server, GameServerClientOptions options) : IGameServerClientFactory
