@@ -27,6 +27,13 @@ public interface IZoneGrain : IGrainWithStringKey
     /// <summary>How many silos' gateways hear the zone's events (the silos with a user in the zone, alive).</summary>
     Task<int> GatewayCount();
 
+    /// <summary>A zone extension request of <paramref name="sender"/> with its packed parameters; null when handed on,
+    /// else the refusal.</summary>
+    Task<string?> Extension(UserCard sender, string command, byte[] parameters);
+
+    /// <summary>Runs the zone's due timers on the rooms' clock (its alarm calls it).</summary>
+    Task Tick();
+
     /// <summary>The zone's lobby room id.</summary>
     Task<int> LobbyId();
 }
