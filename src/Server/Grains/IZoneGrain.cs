@@ -13,9 +13,10 @@ public interface IZoneGrain : IGrainWithStringKey
     /// <summary>Creates a game room; its id, or 0 with the refusal.</summary>
     Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers);
 
-    /// <summary>A room's summary changed (name, counts, variables); zone users hear what they see of it.</summary>
+    /// <summary>A room's summary changed (name, counts, variables, members); zone users hear what they see of it, the
+    /// zone's extension all of it, with the room's creator.</summary>
     [Orleans.Concurrency.OneWay]
-    Task RoomUpdated(byte[] packedSummary);
+    Task RoomUpdated(byte[] packedSummary, int creatorId);
 
     /// <summary>A room is gone.</summary>
     [Orleans.Concurrency.OneWay]

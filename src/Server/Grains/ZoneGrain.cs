@@ -12,15 +12,14 @@ namespace Cardroom.Server.Grains;
 [KeepAlive]
 // A zone lives on the silo that first asks for it; any silo serves as well as another.
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership, RoomClock clock, RoomAlarms alarms,
-    ZoneExtensionFactory extensions) : Grain, IZoneGrain, IZoneExtensionHost
+public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership, RoomJournals journals, RoomClock clock,
+    RoomAlarms alarms, ZoneExtensionFactory extensions) : Grain, IZoneGrain, IZoneExtensionHost
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
     private readonly Dictionary<int, UserCard> users = new();
     private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
-    private readonly Dictionary<int, int> roomCreators = new();
     private readonly Dictionary<SiloAddress, IGatewayObserver> gateways = new();
     private int lobbyId;
     private HostContext? host;
@@ -41,6 +40,10 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         var lobby = grains.GetGrain<IRoomGrain>(lobbyId);
         await lobby.Create(settings, Zone);
         Add(GrainWire.UnpackRooms(await lobby.Summary())[0]);
+        // The started rooms come back listed as they were, after a restart or when the zone's silo stopped.
+        foreach (var roomId in journals.RoomsOf(Zone).Order())
+            if (await grains.GetGrain<IRoomGrain>(roomId).Wake() is { } summary)
+                Add(GrainWire.UnpackRooms(summary)[0]);
     }
 
     public Task<int> LobbyId() => Task.FromResult(lobbyId);
@@ -85,14 +88,13 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         var summary = GrainWire.UnpackRooms(await room.Summary())[0];
         Add(summary);
         creators[creator.UserId] = id;
-        roomCreators[id] = creator.UserId;
         Broadcast(ServerEvents.RoomAdded(summary));
         extension?.RoomChanged(ZoneRoom.Of(summary, creator.UserId));
         Ran();
         return (id, null);
     }
 
-    public Task RoomUpdated(byte[] packedSummary)
+    public Task RoomUpdated(byte[] packedSummary, int creatorId)
     {
         var reported = GrainWire.UnpackRooms(packedSummary)[0];
         if (!rooms.TryGetValue(reported.Id, out var before))
@@ -102,7 +104,7 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         rooms[now.Id] = now;
         foreach (var e in RoomSummary.ZoneEvents(before, now))
             Broadcast(e);
-        extension?.RoomChanged(ZoneRoom.Of(reported, roomCreators.GetValueOrDefault(reported.Id, -1)));
+        extension?.RoomChanged(ZoneRoom.Of(reported, creatorId));
         Ran();
         return Task.CompletedTask;
     }
@@ -112,7 +114,6 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         if (rooms.Remove(roomId))
         {
             roomOrder.Remove(roomId);
-            roomCreators.Remove(roomId);
             Broadcast(ServerEvents.RoomRemoved(roomId));
             extension?.RoomRemoved(roomId);
             Ran();
