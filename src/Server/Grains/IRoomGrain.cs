@@ -16,8 +16,9 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Joins <paramref name="user"/> with its packed user variables; null when joined, else the refusal.</summary>
     Task<string?> Join(UserCard user, bool spectator, bool inAnotherGameRoom, byte[] userVariables);
 
-    /// <summary>The user's session left the room; a session that is no longer the user's changes nothing.</summary>
-    Task Leave(int userId, SessionRef session);
+    /// <summary>The user's session left the room, by its own request or, with <paramref name="connectionLost"/>, as
+    /// its connection ended; a session that is no longer the user's changes nothing.</summary>
+    Task Leave(int userId, SessionRef session, bool connectionLost);
 
     /// <summary>Writes room variables (packed) for <paramref name="writer"/>.</summary>
     Task SetVariables(UserCard writer, byte[] variables);

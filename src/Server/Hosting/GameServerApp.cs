@@ -6,6 +6,7 @@ using Cardroom.Server.Accounts;
 using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Zone;
 using Cardroom.Server.Voice;
@@ -103,7 +104,11 @@ public static class GameServerApp
         // Made by the container, so the container closes the store it opened.
         services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));
-        services.AddSingleton(new PlayerRegistry(store));
+        var registry = new PlayerRegistry(store);
+        services.AddSingleton(registry);
+        var records = new StoreGameRecords(store, registry, settings);
+        services.AddSingleton(records);
+        services.AddSingleton<IGameRecords>(records);
         services.AddSingleton<InFlightProbe>();
         services.AddSingleton(sp => new Lazy<IGatewayObserver>(() =>
             sp.GetRequiredService<IGrainFactory>().CreateObjectReference<IGatewayObserver>(sp.GetRequiredService<GatewayObserver>())));
