@@ -130,13 +130,11 @@ public sealed class RequestDispatcher
             case WireNames.Request.Extension:
             {
                 var command = request.Text(WireNames.Field.Command) ?? "";
-                if (request.Int(WireNames.Field.Room) is not { } roomId)
-                {
-                    connection.Send(ServerEvents.Error(request.Name, Refusals.NoZoneExtension));
-                    break;
-                }
                 var parameters = WireFormat.WriteUtf8(new WireMessage(WireNames.Request.Extension) { Parameters = request.Parameters ?? new PaktObject() });
-                var refusal = await grains.GetGrain<IRoomGrain>(roomId).Extension(session.Card, command, parameters);
+                // A request without a room is the zone's.
+                var refusal = request.Int(WireNames.Field.Room) is { } roomId
+                    ? await grains.GetGrain<IRoomGrain>(roomId).Extension(session.Card, command, parameters)
+                    : await grains.GetGrain<IZoneGrain>(session.Zone).Extension(session.Card, command, parameters);
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;

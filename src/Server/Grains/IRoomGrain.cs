@@ -40,6 +40,10 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// null when handed on, else the refusal.</summary>
     Task<string?> Extension(UserCard sender, string command, byte[] parameters);
 
+    /// <summary>Keeps <paramref name="userId"/> out of the room from now on (a kick).</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Block(int userId);
+
     /// <summary>Whether <paramref name="userId"/> is in this (existing) room.</summary>
     Task<bool> IsMember(int userId);
 

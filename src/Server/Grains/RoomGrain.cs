@@ -205,6 +205,9 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             extension.UserVariablesChanged(changer, changed);
             Ran();
         }
+        // The zone's extension reads its members' variables (the app version).
+        if (rules is not null)
+            ReportToZone();
         return Task.FromResult(others);
     }
 
@@ -219,6 +222,12 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             Ran();
         }
         return Task.FromResult<SessionRef?>(target.Session);
+    }
+
+    public Task Block(int userId)
+    {
+        rules?.Block(userId);
+        return Task.CompletedTask;
     }
 
     public Task<string?> Extension(UserCard sender, string command, byte[] parameters)
@@ -309,10 +318,12 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private WireRoom SummaryOf(bool withUsers) => RoomSummary.Of(rules!, withUsers ? m => sessions[m.UserId].User : null);
 
+    // The zone hears the members too (its extension answers for them), and strips them from its list.
     private void ReportToZone()
     {
         if (!removed && rules!.Settings.IsGame)
-            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([SummaryOf(withUsers: false)]));
+            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([RoomSummary.Of(rules,
+                m => sessions.TryGetValue(m.UserId, out var s) ? s.User : new WireUser(m.UserId, m.Name))]), rules.Settings.CreatorId);
     }
 
     private void Remove()

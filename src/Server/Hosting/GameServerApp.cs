@@ -8,6 +8,7 @@ using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Zone;
 using Cardroom.Server.Voice;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -124,6 +125,8 @@ public static class GameServerApp
         services.AddHostedService(sp => sp.GetRequiredService<RoomRestorer>());
         // Every game room runs the room extension "Dor": the authority of its game.
         services.AddSingleton(DorvelExtension.Factory());
+        // Every zone runs the zone extension: private texts, kicks, room details.
+        services.AddSingleton(ZoneExtension.Factory());
         services.AddSingleton<CloudEndpoint>();
         services.AddHostedService<BanSweeper>();
         services.AddSingleton<VoiceTickets>();
