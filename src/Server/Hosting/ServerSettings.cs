@@ -63,6 +63,9 @@ public sealed class ServerSettings
     /// <summary>Whether an organizer may put computer players in seats. Default off.</summary>
     public bool ComputerSeats { get; set; }
 
+    /// <summary>How long a player who left a game in progress may not log in, in minutes. Default 5.</summary>
+    public double QuitBanMinutes { get; set; } = 5;
+
     /// <summary>The WebSocket path of the remote cloud API. Default "/cloud".</summary>
     public string CloudPath { get; set; } = "/cloud";
 
@@ -71,4 +74,8 @@ public sealed class ServerSettings
 
     /// <summary>The largest document the cloud API takes or gives, in bytes of its wire form (a whole replay). Default 8 MiB.</summary>
     public long CloudMaxDocumentBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>The external identity provider's user-info address, where the cloud checks a player's access token
+    /// before it trusts the user id (an http or https address). Default none: no external sign-in.</summary>
+    public string? ExternalUserInfoUrl { get; set; }
 }
