@@ -1,0 +1,70 @@
+using Cardroom.App.Multiplayer;
+using Cardroom.App.Shell;
+using Cardroom.App.Tests.Multiplayer;
+using Cardroom.App.Table;
+using Cardroom.Engines.Dorvel;
+using Cardroom.Engines.Protocol;
+using Cardroom.Platform.Net;
+
+namespace Cardroom.App.Tests.Table;
+
+public sealed class OnlineTableTests
+{
+    [Theory]
+    [InlineData("Dorvel", "dorvel", RoomStatus.Started)]
+    [InlineData("Vusk", "vusk", RoomStatus.Starting)]
+    [InlineData("Gral", "gral", RoomStatus.Starting)]
+    public void A_player_plays_a_whole_online_game_against_the_servers_seats_and_leaving_ends_the_connection(string game, string group, RoomStatus running)
+    {
+        using var t = new OnlineTable(game, group).Start();
+
+        t.PlayUntil(() => t.Shown("gameEndSummary"));
+
+        Assert.Same(t.Net.Net, t.Screen.Context.NetfortMgr);
+        // Only the first game's seat 1 marks the game running in the room.
+        Assert.Equal((int)running, t.Room.Variables.GetInt(RoomVariableNames.Status));
+        Assert.DoesNotContain(t.Net.Net.pakt!.JoinedRooms, r => r.Name == NetfortMgr.LOBBY);
+        t.Screen.leaveGameFromSumamryScreen();
+        t.Frames(2);
+        Assert.False(t.Net.Net.isConnected());
+        Assert.Contains(t.Net.App.Log, e => e.Message == "Quitting Room:" + t.Room.Id);
+        Assert.True(t.Net.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+    }
+
+    [Fact]
+    public void The_tables_online_set_up_shows_the_rooms_options()
+    {
+        using var t = new OnlineTable(options: m => { m.enableVoice = false; m.enableSpectateCards = false; m.enableDealerFirst = true; }).Start();
+
+        Assert.Equal([false, false, true, true, true, true],
+            new[] { "chatButton", "micButton", "emojiButton", "noGameChat", "noSpectate", "dealerFirst" }.Select(n => t.IsActive(n)));
+        Assert.False(((Dorvel)t.Screen).allowSpectating);
+    }
+
+    [Fact]
+    public void Without_a_joined_room_the_online_set_up_goes_home()
+    {
+        using var net = new NetApp().LogIn(joinLobby: false);
+        net.Net.pakt!.Disconnect();
+        net.App.Ui.Frame(2);
+
+        net.App.Ui.Get<Navigator>("Canvas/Navigator").gotoNewMultiDorvel(new Room(5, "Anns Room", "vusk"), null);
+        net.App.Ui.Frame(2);
+
+        Assert.Contains(net.App.Log, e => e.Message == "setup multi canceled");
+        Assert.True(net.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+    }
+
+    [Fact]
+    public void A_moderator_message_ends_the_online_game()
+    {
+        using var t = new OnlineTable().Start();
+        t.PlayUntil(() => t.Screen.isScreenActive && ((Dorvel)t.Screen).client?.clientDO?.status == DorvelServer.ST_Bid);
+
+        t.Net.Server.SendModeratorMessage("Ann", "Mind your language");
+        t.Frames(3);
+
+        Assert.False(t.Screen.isScreenActive);
+        Assert.False(t.Net.Net.isConnected());
+    }
+}
