@@ -217,8 +217,8 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <summary>Sets the trump card of the client's copy.</summary>
     protected abstract void SetTrumpCard(TState state, string card);
 
-    /// <summary>Lays out the four hands (a person's seat) and acknowledges the deal; online the first person's seat
-    /// also sends the four hands sorted.</summary>
+    /// <summary>Lays out the four hands (a person's seat) and acknowledges the deal; online the seat's own hand is
+    /// sorted here and the other seats are laid out from their counts.</summary>
     public void processHandRecieved()
     {
         var payload = NewMessage();
@@ -231,7 +231,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         Screen?.updateBoxes(state);
         var hands = HandsOf(state);
         if (!isSingle)
-            SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr, payload);
+            SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr);
         Context.AudioMgr.startDealingAudio();
         LayOutHands(hands);
         After(2700, this, payload, static (seat, p) => seat.SendWithSeatFields(p));

@@ -73,6 +73,31 @@ internal sealed class OnlineTable : IDisposable
         return this;
     }
 
+    /// <summary>Each time a card is to be played, the other seats' hands this app held: none may be held before the set ends.</summary>
+    public List<string> OtherHandsAtPlay { get; } = new();
+
+    /// <summary>Notes the other seats' hands of the local state whenever a card is to be played.</summary>
+    public void WatchHands()
+    {
+        Player.Before = () =>
+        {
+            if (Screen.GetComponent<Engines.Table.TableContext>() is not null && State is { status: Engines.Table.TableAuthority.ST_PlayCard } state)
+                for (var seat = 2; seat <= 4; seat++)
+                    if (state.getHandForIndex(seat) is { Length: > 0 } held)
+                        OtherHandsAtPlay.Add(seat + ":" + held);
+            return false;
+        };
+    }
+
+    /// <summary>The local seat's state.</summary>
+    public Engines.Dorvel.DorvelDO? State => Screen switch
+    {
+        Dorvel d => d.client?.clientDO,
+        Vusk v => v.client?.clientDO,
+        Gral g => g.client?.clientDO,
+        _ => null,
+    };
+
     public bool Shown(string path) => Player.Shown(path);
 
     /// <summary>Whether the table's child <paramref name="name"/> is active.</summary>

@@ -17,8 +17,11 @@ public sealed class OnlineTableTests
     public void A_player_plays_a_whole_online_game_against_the_servers_seats_and_leaving_ends_the_connection(string game, string group, RoomStatus running)
     {
         using var t = new OnlineTable(game, group).Start();
+        t.WatchHands();
 
         t.PlayUntil(() => t.Shown("gameEndSummary"));
+
+        Assert.Empty(t.OtherHandsAtPlay);
 
         Assert.Same(t.Net.Net, t.Screen.Context.NetfortMgr);
         // Only the first game's seat 1 marks the game running in the room.
@@ -29,6 +32,27 @@ public sealed class OnlineTableTests
         Assert.False(t.Net.Net.isConnected());
         Assert.Contains(t.Net.App.Log, e => e.Message == "Quitting Room:" + t.Room.Id);
         Assert.True(t.Net.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+    }
+
+    [Theory]
+    [InlineData("Dorvel", "dorvel")]
+    [InlineData("Vusk", "vusk")]
+    public void After_the_deal_each_other_seat_lies_on_its_side_with_its_count_and_no_card_is_left_in_the_centre(string game, string group)
+    {
+        using var t = new OnlineTable(game, group).Start();
+        t.PlayUntil(() => t.State is { } s && s.handsPlayed() == 0 && t.Screen.pickHand is not null || t.Shown("bidPanel"));
+        t.Net.App.Ui.RunFor(3000);
+
+        var cards = t.Screen.cardsMgr!.playSet!;
+        var sides = cards.GroupBy(c => c.Transform.Position switch
+        {
+            { X: < 0 } => "left",
+            { X: > 1792 } => "right",
+            { Y: > 828 } => "top",
+            { Y: < 200 } => "own",
+            _ => "table",
+        }).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal("left:13 own:13 right:13 top:13", string.Join(" ", sides.OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value}")));
     }
 
     [Fact]
