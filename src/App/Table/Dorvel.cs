@@ -124,7 +124,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         isAdmin = record?.isPlayerAdmin() ?? false;
         this.LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
         Ui?.showObj(GameObject, ReplayGameControls, false);
-        var name = record?.nm ?? thisPlayerName;
+        var name = PlayerName(record?.nm, !isSinglePlayerGame);
 
         if (isSinglePlayerGame)
         {

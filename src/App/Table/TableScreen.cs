@@ -272,6 +272,11 @@ public abstract class TableScreen : Component
         return nfM;
     }
 
+    /// <summary>The name the local player plays under: the record's, else (online, before a record is loaded) the name
+    /// the game server knows him by, which is the one its seats and a login after a lost connection must carry.</summary>
+    protected string PlayerName(string? recordName, bool online) =>
+        recordName ?? (online ? GetComponentInParent<NetfortMgr>()?.pakt?.MySelf?.Name : null) ?? thisPlayerName;
+
     /// <summary>
     /// The room options of an online set-up that every table shows alike: the chat and microphone buttons by the
     /// room's voice option, and from version 60 of every player's app the emoji button (for a player) and the emoji

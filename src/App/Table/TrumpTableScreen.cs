@@ -117,7 +117,7 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         var record = Setup.LoadTable(playerIndex, isSinglePlayerGame);
         isSingle = isSinglePlayerGame;
         this.LogAnalytics((isSinglePlayerGame ? "single_" : "multi_") + AnalyticsName + "_start");
-        var name = record?.nm ?? thisPlayerName;
+        var name = PlayerName(record?.nm, !isSinglePlayerGame);
         if (isSinglePlayerGame)
         {
             SetupSingle(seat, name);

@@ -257,6 +257,10 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         return new PaktObject().PutBool(ReadyKey(index), true).PutText(NameKey(index), agentName);
     }
 
+    /// <summary>The game room was joined again after a lost connection: the room sends this seat the whole state
+    /// next, and the seat redraws the table from it.</summary>
+    public abstract void ExpectReload();
+
     /// <summary>Makes the client a computer seat of a single-player game.</summary>
     public virtual void setupAsAIAgent(string agentName, Position pos, int index)
     {

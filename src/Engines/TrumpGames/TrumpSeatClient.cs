@@ -102,10 +102,18 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <inheritdoc />
     protected override void HearPublication(StatePublication publication) => Hear(MergePublication(publication));
 
+    /// <summary>The next message must redraw the whole table.</summary>
+    public bool thisPlayerRequestedReload;
+
+    /// <inheritdoc />
+    public override void ExpectReload() => thisPlayerRequestedReload = true;
+
     private void Hear(TState state)
     {
         Resolve();
         fillMyReplicaFields(index);
+        if (thisPlayerRequestedReload && !isAI)
+            Redraw(state);
         var status = state.status;
         if (!ReactToGame(state, status))
             React(state, status);
@@ -209,6 +217,30 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
                     screen?.processGameEndedEarly(state, index);
                 break;
         }
+    }
+
+    // The whole table again from the state: hands, the cards on the table, the boxes. Clearing the ready flag makes
+    // the status handling of the same message treat the current status as new, so a pending prompt is asked again
+    // and the current step is shown and acknowledged.
+    private void Redraw(TState state)
+    {
+        thisPlayerRequestedReload = false;
+        ready = false;
+        Host.Log.Log("Processing Reload Msg #1");
+        var screen = Screen;
+        screen?.showWaitingMsg(null);
+        var view = Context.CardView;
+        view.setCenter();
+        var hands = HandsOf(state);
+        for (var s = 1; s <= 4; s++)
+        {
+            var played = state.getPlayedCardForIndex(s);
+            hands[s - 1].Remove(played);
+            view.placeCard(played, PositionMethods.positionFromIndex(s), false);
+        }
+        LayOutHands(hands);
+        Run(view.moveAwayFromCenter());
+        screen?.updateBoxes(state);
     }
 
     /// <summary>The set's trump card of <paramref name="state"/>.</summary>

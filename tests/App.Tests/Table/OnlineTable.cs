@@ -65,6 +65,8 @@ internal sealed class OnlineTable : IDisposable
     {
         Model.status = RoomStatus.Starting;
         Model.saveData("S", Net.Net.pakt);
+        // A started game's room stays while its players are away.
+        Net.Net.changeRoomName(Room, "__Anns Room - 7");
         Frames(2);
         Room = Net.Net.pakt!.GetRoomById(Room.Id)!;
         Net.App.Ui.Root.GetComponentInChildren<ConnInfo>(includeInactive: true)!.startPinging(Room, 1);

@@ -4,6 +4,7 @@ using Cardroom.App.Tests.Multiplayer;
 using Cardroom.App.Table;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Protocol;
+using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.App.Tests.Table;
@@ -40,8 +41,10 @@ public sealed class OnlineTableTests
     public void After_the_deal_each_other_seat_lies_on_its_side_with_its_count_and_no_card_is_left_in_the_centre(string game, string group)
     {
         using var t = new OnlineTable(game, group).Start();
-        t.PlayUntil(() => t.State is { } s && s.handsPlayed() == 0 && t.Screen.pickHand is not null || t.Shown("bidPanel"));
-        t.Net.App.Ui.RunFor(3000);
+        // The deal is shown, and nobody plays while the player does not answer.
+        for (var frames = 0; frames < 20_000 && (t.State?.status is null or "" or TableAuthority.ST_BeginMulti or TableAuthority.ST_Ready
+                 or TableAuthority.ST_DealCards || t.Player.AnimationsPending); frames++)
+            t.Frames(1);
 
         var cards = t.Screen.cardsMgr!.playSet!;
         var sides = cards.GroupBy(c => c.Transform.Position switch
@@ -53,6 +56,34 @@ public sealed class OnlineTableTests
             _ => "table",
         }).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal("left:13 own:13 right:13 top:13", string.Join(" ", sides.OrderBy(p => p.Key).Select(p => $"{p.Key}:{p.Value}")));
+    }
+
+    [Theory]
+    [InlineData("Dorvel", "dorvel")]
+    [InlineData("Vusk", "vusk")]
+    [InlineData("Gral", "gral")]
+    public void A_seat_cut_off_at_its_ply_comes_back_is_redrawn_from_the_whole_state_and_plays_on(string game, string group)
+    {
+        using var t = new OnlineTable(game, group).Start();
+        t.PlayUntil(() => t.Screen.pickHand is not null && t.State!.handsPlayed() > 0 && !t.Player.AnimationsPending);
+        var cut = t.Net.Net.pakt;
+        var handBefore = t.State!.getHandForIndex(1);
+
+        t.Net.Server.Drop("Ann");
+        t.Frames(8);
+
+        Assert.NotSame(cut, t.Net.Net.pakt);
+        Assert.Contains(t.Net.App.Log, e => e.Message == "reconnection - Back in Room");
+        t.PlayUntil(() => t.Net.App.Log.Any(e => e.Message == "Processing Reload Msg #1"), maxMs: 10_000);
+        t.PlayUntil(() => t.Screen.pickHand is not null && !t.Player.AnimationsPending, maxMs: 10_000);
+        // Asked again for the same play, with the hand laid out at the bottom again.
+        Assert.Equal(handBefore, t.State!.getHandForIndex(1));
+        var own = t.Screen.cardsMgr!.playSet!.Count(c => c.Transform.Position is { Y: CardsMgr.OwnHandY, X: > 0 and < CardsMgr.VIRTUAL_X });
+        Assert.Equal(Engines.Cards.CardsMgr.ToList(handBefore).Count, own);
+        var plays = t.Player.Steps.Count(s => s.StartsWith("play:", StringComparison.Ordinal));
+
+        t.PlayUntil(() => t.Shown("gameEndSummary"));
+        Assert.True(t.Player.Steps.Count(s => s.StartsWith("play:", StringComparison.Ordinal)) > plays);
     }
 
     [Fact]
