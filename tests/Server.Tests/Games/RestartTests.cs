@@ -1,0 +1,74 @@
+using Cardroom.Cloud.Tests;
+using Cardroom.Server.Tests.Support;
+
+namespace Cardroom.Server.Tests.Games;
+
+/// <summary>
+/// The server as its own process, killed in the middle of a trick of a Dorvel game and started again over the same
+/// store: the four players come back by the room's id and finish the game. On the SQLite store in the data folder and
+/// on a PostgreSQL database of the run's private cluster.
+/// </summary>
+public abstract class RestartTests(TestStore store)
+{
+    // The rooms and the tables run fast enough for a whole game in seconds; the connections' limits fast enough for the
+    // game's messages to pass, slow enough that a pause of this test process is no dead connection.
+    private const double GameSpeed = 50;
+    private const double NetworkSpeed = 10;
+    private static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+
+    [StoreFact]
+    public async Task A_server_killed_in_the_middle_of_a_trick_lets_the_four_rejoin_by_the_rooms_id_and_finish_the_game()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cardroom-restart-" + Guid.NewGuid().ToString("N"));
+        var tokens = new Dictionary<string, string>();
+        using (var cloud = ServerProcess.OpenStore(folder, store.ConnectionString))
+            foreach (var name in Names)
+                tokens[name] = ServerProcess.Register(cloud, name);
+        var clock = ScaledClock.Of(GameSpeed);
+        var server = await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed, store.ConnectionString);
+        SocketTable? table = null;
+        try
+        {
+            table = await SocketTable.OpenAsync(clock, "default", n => tokens[n], new SocketTable.Gateway(server.Port));
+            var ann = table.Players[0];
+            await table.UntilAsync(() => ann.State is { status: "ply" or "pcA" } s && s.handsPlayed() is 2 or 3, "the middle of a trick");
+            var roomId = table.RoomId;
+            var set = (ann.State!.t1GamePoints, ann.State.t2GamePoints, ann.State.dealer);
+
+            server.Kill();
+            var killed = server;
+            server = await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed, store.ConnectionString, previous: killed);
+            await killed.DisposeAsync();
+            await table.RejoinAsync(clock, n => tokens[n], new SocketTable.Gateway(server.Port));
+
+            Assert.Equal(roomId, table.RoomId);
+            // The room is back in the set it was in.
+            var back = table.Players[0].States[0];
+            Assert.Equal(set, (back.GetInt("t1GP"), back.GetInt("t2GP"), back.GetInt("dlr")));
+            await table.PlayToTheEndAsync(TimeSpan.FromSeconds(120));
+            var end = table.Players[0].State!;
+            Assert.True(end.getMaxScore() >= 52);
+            Assert.All(table.Players, p => Assert.Equal((end.t1GamePoints, end.t2GamePoints), (p.State!.t1GamePoints, p.State.t2GamePoints)));
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            throw new InvalidOperationException(e.Message + "\nThe server wrote:\n" + server.Output, e);
+        }
+        finally
+        {
+            table?.Close();
+            await server.DisposeAsync();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    public sealed class OnSqlite() : RestartTests(TestStore.Sqlite);
+
+    public sealed class OnPostgres(PostgresDatabase database) : RestartTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
+}
