@@ -58,17 +58,71 @@ public abstract class RestartTests(TestStore store)
         {
             table?.Close();
             await server.DisposeAsync();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            DeleteFolder(folder);
         }
     }
 
-    public sealed class OnSqlite() : RestartTests(TestStore.Sqlite);
+    private static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    public sealed class OnSqlite() : RestartTests(TestStore.Sqlite)
+    {
+        [Fact]
+        public async Task A_stop_by_SIGTERM_keeps_the_room_closes_every_connection_with_unknown_and_exits_cleanly()
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "cardroom-stop-" + Guid.NewGuid().ToString("N"));
+            var tokens = new Dictionary<string, string>();
+            using (var cloud = ServerProcess.OpenStore(folder, null))
+                foreach (var name in Names)
+                    tokens[name] = ServerProcess.Register(cloud, name);
+            var clock = ScaledClock.Of(GameSpeed);
+            var server = await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed);
+            SocketTable? table = null;
+            try
+            {
+                table = await SocketTable.OpenAsync(clock, "default", n => tokens[n], new SocketTable.Gateway(server.Port));
+                var reasons = new List<string>();
+                foreach (var p in table.Players)
+                    p.Client.AddEventListener(Platform.Net.GameServerEventKind.ConnectionLost, e =>
+                    {
+                        lock (reasons)
+                            reasons.Add(e.Reason);
+                    });
+                var ann = table.Players[0];
+                await table.UntilAsync(() => ann.State is { status: "bid" or "bac" or "ply" }, "the bidding or the play");
+
+                Assert.Equal(0, await server.StopAsync());
+                await table.UntilAsync(() => { lock (reasons) return reasons.Count == 4; }, "the disconnects");
+                Assert.All(reasons, r => Assert.Equal("unknown", r));
+                var set = (ann.State!.t1GamePoints, ann.State.t2GamePoints, ann.State.dealer);
+
+                var stopped = server;
+                server = await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed, previous: stopped);
+                await stopped.DisposeAsync();
+                await table.RejoinAsync(clock, n => tokens[n], new SocketTable.Gateway(server.Port));
+                var back = table.Players[0].States[0];
+                Assert.Equal(set, (back.GetInt("t1GP"), back.GetInt("t2GP"), back.GetInt("dlr")));
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            {
+                throw new InvalidOperationException(e.Message + "\nThe server wrote:\n" + server.Output, e);
+            }
+            finally
+            {
+                table?.Close();
+                await server.DisposeAsync();
+                DeleteFolder(folder);
+            }
+        }
+    }
 
     public sealed class OnPostgres(PostgresDatabase database) : RestartTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }

@@ -134,15 +134,16 @@ internal sealed class ServerProcess : IAsyncDisposable
         return ValueTask.CompletedTask;
     }
 
+    // The gateway answers a plain request once the started rooms are back (with a refusal: it speaks WebSocket).
     private async Task<bool> TakesConnectionsAsync()
     {
-        using var probe = new TcpClient();
+        using var probe = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         try
         {
-            await probe.ConnectAsync(IPAddress.Loopback, Port);
-            return true;
+            using var answer = await probe.GetAsync($"http://127.0.0.1:{Port}/game");
+            return answer.StatusCode == HttpStatusCode.BadRequest;
         }
-        catch (SocketException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             return false;
         }
