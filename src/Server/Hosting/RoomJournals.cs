@@ -76,8 +76,21 @@ public sealed class RoomJournals : BackgroundService
                 batch = pending;
                 pending = new();
             }
-            foreach (var (roomId, document) in batch)
-                Store(roomId, document);
+            if (batch.Count == 0)
+                return;
+            try
+            {
+                // One transaction for the lot: one flush to the disk however many rooms published meanwhile.
+                store.Backend.Documents.Commit(batch.Select(j => DocumentWrite.Of(Collection, Id(j.Key),
+                    j.Value is null ? DocumentWriteKind.Delete : DocumentWriteKind.Set, j.Value)).ToList());
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // One journal the store refuses costs no other room its write.
+                log.LogWarning("Server: {Count} journals could not be written together ({Problem}); writing them one by one", batch.Count, e.Message);
+                foreach (var (roomId, document) in batch)
+                    Store(roomId, document);
+            }
         }
         finally
         {

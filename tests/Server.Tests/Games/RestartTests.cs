@@ -73,6 +73,8 @@ public abstract class RestartTests(TestStore store)
         }
     }
 
+    // Beside the other whole games over sockets, not at the same time: each costs the machine a server's work.
+    [Collection(nameof(OnlineGameTests))]
     public sealed class OnSqlite() : RestartTests(TestStore.Sqlite)
     {
         [Fact]
@@ -124,5 +126,6 @@ public abstract class RestartTests(TestStore store)
         }
     }
 
+    [Collection(nameof(OnlineGameTests))]
     public sealed class OnPostgres(PostgresDatabase database) : RestartTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
 }
