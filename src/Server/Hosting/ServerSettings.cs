@@ -71,6 +71,9 @@ public sealed class ServerSettings
     /// and demonstrations whose games run fast. Default 1.</summary>
     public double NetworkSpeed { get; set; } = 1;
 
+    /// <summary>How long a player who left a game in progress may not log in, in minutes. Default 5.</summary>
+    public double QuitBanMinutes { get; set; } = 5;
+
     /// <summary>The WebSocket path of the remote cloud API. Default "/cloud".</summary>
     public string CloudPath { get; set; } = "/cloud";
 
