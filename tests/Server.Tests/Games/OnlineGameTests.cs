@@ -62,8 +62,8 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
     [Fact]
     public async Task A_player_who_leaves_a_game_in_progress_ends_it_and_is_disconnected_banned()
     {
-        var clock = new ScaledClock(GameSpeed);
-        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
+        var clock = ScaledClock.Of(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(ScaledClock.Of(NetworkSpeed), roomClock: clock);
         var table = await SocketTable.OpenAsync(clock, "default", server);
         try
         {

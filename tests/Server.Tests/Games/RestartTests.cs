@@ -49,6 +49,15 @@ public abstract class RestartTests(TestStore store)
             var end = table.Players[0].State!;
             Assert.True(end.getMaxScore() >= 52);
             Assert.All(table.Players, p => Assert.Equal((end.t1GamePoints, end.t2GamePoints), (p.State!.t1GamePoints, p.State.t2GamePoints)));
+
+            // The game's statistics went into each player's document once, the restart notwithstanding.
+            server.Kill();
+            using var written = ServerProcess.OpenStore(folder, store.ConnectionString);
+            foreach (var name in Names)
+            {
+                var user = written.Documents.Get("Users", "key" + name)!;
+                Assert.Equal((1L, 1L), (user.GetValueOrDefault("dPly"), user.GetValueOrDefault("dCmp")));
+            }
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException)
         {
@@ -127,5 +136,42 @@ public abstract class RestartTests(TestStore store)
     }
 
     [Collection(nameof(OnlineGameTests))]
-    public sealed class OnPostgres(PostgresDatabase database) : RestartTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>;
+    public sealed class OnPostgres(PostgresDatabase database) : RestartTests(TestStore.Postgres(database)), IClassFixture<PostgresDatabase>
+    {
+        [StoreFact]
+        public async Task Two_server_processes_sharing_one_database_finish_a_game_with_two_players_on_each()
+        {
+            var folders = new[] { "a", "b" }.Select(f => Path.Combine(Path.GetTempPath(), $"cardroom-silo-{f}-" + Guid.NewGuid().ToString("N"))).ToArray();
+            var tokens = new Dictionary<string, string>();
+            using (var cloud = ServerProcess.OpenStore(folders[0], database.ConnectionString))
+                foreach (var name in Names)
+                    tokens[name] = ServerProcess.Register(cloud, name);
+            var clock = ScaledClock.Of(GameSpeed);
+            var servers = new List<ServerProcess>();
+            SocketTable? table = null;
+            try
+            {
+                foreach (var folder in folders)
+                    servers.Add(await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed, database.ConnectionString, clusterId: "two-processes"));
+                table = await SocketTable.OpenAsync(clock, "default", n => tokens[n], servers.Select(s => new SocketTable.Gateway(s.Port)).ToArray());
+                await table.PlayToTheEndAsync(TimeSpan.FromSeconds(120));
+
+                var end = table.Players[0].State!;
+                Assert.True(end.getMaxScore() >= 52);
+                Assert.All(table.Players, p => Assert.Equal((end.t1GamePoints, end.t2GamePoints), (p.State!.t1GamePoints, p.State.t2GamePoints)));
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            {
+                throw new InvalidOperationException(e.Message + string.Concat(servers.Select(s => "\nA server wrote:\n" + s.Output)), e);
+            }
+            finally
+            {
+                table?.Close();
+                foreach (var server in servers)
+                    await server.DisposeAsync();
+                foreach (var folder in folders)
+                    DeleteFolder(folder);
+            }
+        }
+    }
 }
