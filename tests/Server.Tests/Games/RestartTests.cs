@@ -43,6 +43,7 @@ public abstract class RestartTests(TestStore store)
 
             Assert.Equal(roomId, table.RoomId);
             // The room is back in the set it was in.
+            await table.UntilAsync(() => table.Players[0].States.Count > 0, "the whole state after the rejoin");
             var back = table.Players[0].States[0];
             Assert.Equal(set, (back.GetInt("t1GP"), back.GetInt("t2GP"), back.GetInt("dlr")));
             await table.PlayToTheEndAsync(TimeSpan.FromSeconds(120));
@@ -119,6 +120,7 @@ public abstract class RestartTests(TestStore store)
                 server = await ServerProcess.StartAsync(folder, GameSpeed, NetworkSpeed, previous: stopped);
                 await stopped.DisposeAsync();
                 await table.RejoinAsync(clock, n => tokens[n], new SocketTable.Gateway(server.Port));
+                await table.UntilAsync(() => table.Players[0].States.Count > 0, "the whole state after the rejoin");
                 var back = table.Players[0].States[0];
                 Assert.Equal(set, (back.GetInt("t1GP"), back.GetInt("t2GP"), back.GetInt("dlr")));
             }
