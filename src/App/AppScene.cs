@@ -57,6 +57,7 @@ public static class AppScene
         root.AddComponent(new RegistryMgr { Settings = services.Settings });
         root.AddComponent(new ProfileImgMgr { defaultTexture = ProfileImgMgr.DefaultPicture() });
         root.AddComponent(new NetfortMgr(services.Deployment));
+        root.AddComponent<Lobby.Card.PrivateChatMgr>();
         root.AddComponent(new SettingsNotice { Messages = utilities });
 
         var navigatorObj = new GameObject("Navigator", canvas, ui: true);
@@ -93,6 +94,8 @@ public static class AppScene
         scene.Templates.Register(LogViewerTemplatePath, logViewer);
         navigator.logViewerTemplate = logViewer;
         scene.Templates.Register(ReportUser.TemplatePath, ReportPanelView.Build());
+        Lobby.Card.PlayerInfoView.Register(scene.Templates);
+        Lobby.Invites.InvitePanelView.Register(scene.Templates);
 
         navigatorObj.AddComponent(new ConnInfo { delayImgObj = canvas });
         MultiplayerView.WaitingPanel(canvas);

@@ -124,6 +124,7 @@ public sealed partial class CirrusMgr : Component
         Vusk.RecordBidStat += AI_RecordHand;
         Dorvel.RecordBidStat += AI_RecordHand;
         ReportUser.reportTheUser += reportUserAsync;
+        Lobby.Card.PlayerInfoMgr.friendStateChanged += friendStatusChanged;
         RegistryMgr.registryLoaded += playerChanged;
         CameraCapture.cameraPictureCaptured += CameraCaptureCaptured;
     }
@@ -134,6 +135,7 @@ public sealed partial class CirrusMgr : Component
         Vusk.RecordBidStat -= AI_RecordHand;
         Dorvel.RecordBidStat -= AI_RecordHand;
         ReportUser.reportTheUser -= reportUserAsync;
+        Lobby.Card.PlayerInfoMgr.friendStateChanged -= friendStatusChanged;
         CameraCapture.cameraPictureCaptured -= CameraCaptureCaptured;
         RegistryMgr.registryLoaded -= playerChanged;
         BanUpdatelistener?.Stop();

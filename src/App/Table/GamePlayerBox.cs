@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Lobby.Card;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
@@ -217,13 +218,40 @@ public sealed class GamePlayerBox : Component
         GetComponentInParent<Dorvel>()?.updatePosition(position);
     }
 
-    /// <summary>Tapping the box: the player's info card. Without an account on this device a toast says why not.</summary>
-    public void showPlayerProfileAsync()
+    /// <summary>Tapping the box: the shown player's card opens over the table. Without an account on this device a
+    /// toast says why not.</summary>
+    public void showPlayerProfileAsync() => Host.Observe(ShowPlayerProfileAsync());
+
+    private async Task ShowPlayerProfileAsync()
     {
-        var settings = this.Settings();
-        if (string.IsNullOrEmpty(settings?.GetString("dpPlayerID")))
+        var own = this.Settings()?.GetString(CirrusMgr.PREFKEY_PLAYERID) ?? "";
+        if (string.IsNullOrEmpty(own))
+        {
             Ui?.showPopupsMsg("Login or Register to view user details", Utilities.ToastMs);
-        // Otherwise the other-player card opens; it comes with the multiplayer screens.
+            return;
+        }
+        if ((rm ??= GetComponentInParent<RegistryMgr>()) is not { } registry || playerName.Length == 0)
+            return;
+        var name = playerName;
+        var lookUp = registry.GetRegistryDocumentForPlyerByName(name, true);
+        await WaitFor(lookUp);
+        if (!lookUp.IsCompletedSuccessfully || lookUp.Result is not { } record)
+            return;
+        var template = playerCardTemplate ?? GameObject.Scene?.Templates.Load(PlayerInfoMgr.TemplatePath);
+        if (template?.Instantiate(GameObject.Parent).GetComponent<PlayerInfoMgr>() is not { } card)
+            return;
+        card.refreshUsingRegsitry(record, -1, GetComponentInParent<Multiplayer.NetfortMgr>()?.zone ?? "", false);
+        var friend = GetComponentInParent<CirrusMgr>()?.isFriend(name) ?? Task.FromResult(false);
+        await WaitFor(friend);
+        // The card may have been closed while the friends were read.
+        if (card.IsDestroyed)
+            return;
+        if (friend.IsFaulted)
+            Host.Log.Warning("Card: the friends of this player could not be read; " + friend.Exception?.GetBaseException().Message);
+        var other = record.key != own;
+        card.showFriendButton(other);
+        card.showBanButton(other);
+        card.setFriendState(friend.IsCompletedSuccessfully && friend.Result);
     }
 
     /// <summary>A player quit the game: the turn glow stops.</summary>

@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Lobby.Card;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.Engines.Cards;
@@ -146,6 +147,8 @@ public abstract class TableScreen : Component
         CirrusMgr.playerBanned += playerBanned;
         NetfortMgr.dorvelGameObjUpdated += gameObjUpdated;
         ConnInfo.pingsUpdated += pingsUpdated;
+        PlayerInfoMgr.enterPlayerInfo += enterPlayerInfobox;
+        PlayerInfoMgr.exitPlayerInfo += exitPlayerInfobox;
         SubscribeOwn(true);
         Setup.FindTableParts();
         isSingle = true;
@@ -163,6 +166,8 @@ public abstract class TableScreen : Component
         CirrusMgr.playerBanned -= playerBanned;
         NetfortMgr.dorvelGameObjUpdated -= gameObjUpdated;
         ConnInfo.pingsUpdated -= pingsUpdated;
+        PlayerInfoMgr.enterPlayerInfo -= enterPlayerInfobox;
+        PlayerInfoMgr.exitPlayerInfo -= exitPlayerInfobox;
         SubscribeOwn(false);
     }
 
@@ -200,6 +205,20 @@ public abstract class TableScreen : Component
         GetComponentInParent<ConnInfo>()?.stopPingin();
         if (TakeClient() is { } gone)
             GameObject.Scene?.Destroy(gone);
+    }
+
+    /// <summary>A player card opened: while the screen shows, the cards hide under it.</summary>
+    public void enterPlayerInfobox(string playerName, PlayerInfoMgr script)
+    {
+        if (isScreenActive)
+            cardsMgr?.showCards(false);
+    }
+
+    /// <summary>A player card closed: while the screen shows, the cards come back.</summary>
+    public void exitPlayerInfobox(string playerName, PlayerInfoMgr script)
+    {
+        if (isScreenActive)
+            cardsMgr?.showCards(true);
     }
 
     /// <summary>A reconnection joined the game room again: the table and its seat follow the new client's room of that id.</summary>

@@ -148,6 +148,9 @@ internal static class TableView
 
         var seatBox = box.AddComponent<GamePlayerBox>();
         seatBox.pImage = picture;
+        // A tap on the box opens the seated player's card.
+        box.AddComponent(new Image { Color = Color.Clear });
+        box.AddComponent<Button>().Clicked += seatBox.showPlayerProfileAsync;
         return box;
     }
 

@@ -112,15 +112,18 @@ public sealed class FakeGameServer
     /// <summary>The room with <paramref name="roomId"/> as the server keeps it, or null.</summary>
     public RoomRules? FindRoom(int roomId) => rooms.GetValueOrDefault(roomId) is { IsRemoved: false } room ? room.Rules : null;
 
-    /// <summary>When the rooms' next timer is due, or null when none is pending: a test on a virtual clock moves its
-    /// clock there.</summary>
-    public double? NextDueTime => rooms.Values.Where(r => !r.IsRemoved).Select(r => r.Host.Scheduler.NextDueTime).Min();
+    /// <summary>When the next timer of the rooms or the zones is due, or null when none is pending: a test on a virtual
+    /// clock moves its clock there.</summary>
+    public double? NextDueTime => rooms.Values.Where(r => !r.IsRemoved).Select(r => r.Host.Scheduler.NextDueTime)
+        .Concat(zones.Values.Select(z => z.Host.Scheduler.NextDueTime)).Min();
 
-    /// <summary>Runs the rooms' due timers.</summary>
+    /// <summary>Runs the due timers of the rooms and the zones.</summary>
     public void Pump()
     {
         foreach (var room in rooms.Values.ToList())
             room.Host.Pump();
+        foreach (var zone in zones.Values)
+            zone.Host.Pump();
     }
 
     internal FakeConnection? Accept(int port, IGameServerTransportSink sink)
@@ -393,6 +396,8 @@ public sealed class FakeGameServer
             Room(roomId)?.Leave(player.UserId, ended);
         player.Joined.Clear();
         player.Session = null;
+        if (zones.TryGetValue(ended.Zone, out var zone))
+            zone.UserLeft(player.UserId);
     }
 
     private sealed class Factory(FakeGameServer server, GameServerClientOptions options) : IGameServerClientFactory

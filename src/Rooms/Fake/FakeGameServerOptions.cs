@@ -1,5 +1,6 @@
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Zone;
 
 namespace Cardroom.Rooms.Fake;
 
@@ -16,6 +17,7 @@ public sealed record FakeGameServerOptions
     /// "Dor", as the server runs it.</summary>
     public RoomExtensionFactory? RoomExtensions { get; init; } = DorvelExtension.Factory();
 
-    /// <summary>Makes each zone's extension; null runs zones without one.</summary>
-    public ZoneExtensionFactory? ZoneExtensions { get; init; }
+    /// <summary>Makes each zone's extension; null runs zones without one. Default: the zone extension, as the server
+    /// runs it.</summary>
+    public ZoneExtensionFactory? ZoneExtensions { get; init; } = ZoneExtension.Factory();
 }

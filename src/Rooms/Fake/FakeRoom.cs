@@ -138,6 +138,8 @@ internal sealed class FakeRoom : IRoomExtensionHost
         var others = Others(userId).ToList();
         if (!IsRemoved && Rules.Member(userId) is { } changer)
             extension?.UserVariablesChanged(changer, changed);
+        // The zone's extension reads its members' variables (the app version).
+        zone.RoomUpdated(this);
         return others;
     }
 

@@ -1,4 +1,5 @@
 using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
@@ -6,7 +7,7 @@ using Cardroom.Rooms.Rules;
 namespace Cardroom.Rooms.Fake;
 
 /// <summary>One zone of the fake server: its rooms as the zone's list shows them, who created which, its
-/// logged-in users, and its extension; it sends what the zone grain sends.</summary>
+/// logged-in users, and its extension on a host context of the test's clock; it sends what the zone grain sends.</summary>
 internal sealed class FakeZone : IZoneExtensionHost
 {
     private readonly FakeGameServer server;
@@ -19,6 +20,7 @@ internal sealed class FakeZone : IZoneExtensionHost
     {
         this.server = server;
         Name = name;
+        Host = new HostContext(server.Clock);
         var lobby = server.AddRoom(this, new RoomSettings
         {
             Id = lobbyId, Name = RoomNames.Lobby, GroupId = RoomNames.LobbyGroup, IsGame = false,
@@ -29,6 +31,8 @@ internal sealed class FakeZone : IZoneExtensionHost
     }
 
     public string Name { get; }
+
+    public HostContext Host { get; }
 
     string IZoneExtensionHost.Zone => Name;
 
@@ -50,6 +54,7 @@ internal sealed class FakeZone : IZoneExtensionHost
         Add(summary);
         creators[creator.UserId] = room.Id;
         Broadcast(ServerEvents.RoomAdded(summary));
+        extension?.RoomChanged(ZoneRoom.Of(room.Summary(withUsers: true), creator.UserId));
         return (room, null);
     }
 
@@ -61,6 +66,7 @@ internal sealed class FakeZone : IZoneExtensionHost
         listed[room.Id] = now;
         foreach (var e in RoomSummary.ZoneEvents(before, now))
             Broadcast(e);
+        extension?.RoomChanged(ZoneRoom.Of(room.Summary(withUsers: true), room.Rules.Settings.CreatorId));
     }
 
     public void RoomRemoved(FakeRoom room)
@@ -69,8 +75,11 @@ internal sealed class FakeZone : IZoneExtensionHost
         {
             order.Remove(room.Id);
             Broadcast(ServerEvents.RoomRemoved(room.Id));
+            extension?.RoomRemoved(room.Id);
         }
     }
+
+    public void UserLeft(int userId) => extension?.UserLeft(userId);
 
     public void Extension(FakePlayer sender, FakeConnection connection, string command, PaktObject parameters)
     {
@@ -83,13 +92,15 @@ internal sealed class FakeZone : IZoneExtensionHost
     public ZoneUser? FindUser(string name) =>
         server.LoggedIn(Name).Where(p => p.Name == name).Select(p => new ZoneUser(p.UserId, p.Name, p.IsAdmin)).FirstOrDefault();
 
-    public RoomRules? FindRoom(int roomId) => server.Room(roomId) is { IsRemoved: false } room && room.Rules is var rules ? rules : null;
-
     public void Send(int userId, string command, PaktObject parameters) =>
         server.SessionOf(userId)?.Send(ServerEvents.ExtensionResponse(command, parameters, null));
 
     public void SendPrivateMessage(ZoneUser sender, int recipientId, string text) =>
         server.SessionOf(recipientId)?.Send(ServerEvents.PrivateMessage(sender.UserId, sender.Name, recipientId, text, null));
+
+    public void SendModeratorMessage(int userId, string text) => server.SessionOf(userId)?.Send(ServerEvents.ModeratorMessage(text));
+
+    public void Block(int roomId, int userId) => server.Room(roomId)?.Rules.Block(userId);
 
     public void Kick(int userId, string message) => server.SessionOf(userId)?.Close(WireNames.Reason.Kick, message);
 
