@@ -1,6 +1,8 @@
 using System.Globalization;
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Lobby.Card;
+using Cardroom.App.Lobby.Invites;
 using Cardroom.Platform.Input;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
@@ -19,7 +21,6 @@ public sealed partial class Lobby
     /// <summary>How many lines the chat box keeps before a new one goes on top.</summary>
     public const int ChatLinesKept = 150;
 
-    private const string InvitePrefix = "*|*Invite";
     private const string DirectPrefix = "ZZZ_";
     private const float ChatFontSize = 28;
 
@@ -160,7 +161,7 @@ public sealed partial class Lobby
     private async Task playerSelectedAsync(string playerName, LobbyPlayerRowScript script)
     {
         selectedPlayerScr = script;
-        var card = playerCardTemplate?.Instantiate(GameObject);
+        var card = (playerCardTemplate ?? GameObject.Scene?.Templates.Load(PlayerInfoMgr.TemplatePath))?.Instantiate(GameObject);
         var user = netfortMgr?.findUserAcrossRoomsByName(playerName);
         var isFriend = friendsList?.Any(r => r.nm == playerName) ?? false;
         if (user is null && !lobbyMode)
@@ -173,32 +174,39 @@ public sealed partial class Lobby
         FillPlayerCard(card, record, user?.Id ?? -1, invite, friendsList?.Any(r => r.nm == playerName) ?? false);
     }
 
-    // Player card call point: the card fills itself with refreshUsingRegsitry(record, userId, zone, invite), then
-    // setFriendState(isFriend). Until the card exists there is nothing to fill.
+    // A player without a readable record gets no card.
     private void FillPlayerCard(GameObject? card, Registry? record, int userId, bool invite, bool isFriend)
     {
-        card?.SetActive(true);
+        if (card?.GetComponent<PlayerInfoMgr>() is not { } info || record is null)
+        {
+            if (card is not null)
+                GameObject.Scene?.Destroy(card);
+            selectedPlayerScr?.deselect();
+            return;
+        }
+        card.SetActive(true);
+        info.refreshUsingRegsitry(record, userId, Zone, invite);
+        info.setFriendState(isFriend);
     }
 
     /// <summary>A card was closed: the row that opened it is released.</summary>
-    public void exitPlayerInfobox(string name, Component? script) => selectedPlayerScr?.deselect();
+    public void exitPlayerInfobox(string name, PlayerInfoMgr script) => selectedPlayerScr?.deselect();
 
     /// <summary>A text from a card: an invitation gets the active room's id; every text goes out through the zone relay.</summary>
     public void sendMessageToPlayer(string recipient, string message)
     {
-        message ??= "";
-        if (message.StartsWith(InvitePrefix, StringComparison.Ordinal) && myActiveRoom is { } room)
-            message += ":" + room.Id.ToString(CultureInfo.InvariantCulture);
-        netfortMgr?.sendPrivateMessageAcrossRoom(message, recipient, MyName);
+        netfortMgr?.sendPrivateMessageAcrossRoom(Invitation.Complete(message ?? "", myActiveRoom), recipient, MyName);
     }
 
     /// <summary>A private message: while the lobby shows and no card is open, the sender's row opens his card.</summary>
     public void recievedPrivateMessage(User? user, string senderName, string message)
     {
         message ??= "";
-        if (message.StartsWith(InvitePrefix, StringComparison.Ordinal))
+        if (Invitation.IsInvitation(message))
         {
-            // Invitation call point: the popup step of the invitations runs here.
+            // Also at a table: the popup waits under the lobby.
+            if (Invitation.OfferedRoom(message, myActiveRoom is not null, Client) is { } offered)
+                InvitePanelMgr.Open(GameObject, offered.Name, offered.Id);
             return;
         }
         if (message.StartsWith(DirectPrefix, StringComparison.Ordinal) || selectedPlayerScr is not null)

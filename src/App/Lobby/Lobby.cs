@@ -1,6 +1,8 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Lobby.Card;
+using Cardroom.App.Lobby.Invites;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
 using Cardroom.App.Shell.Ads;
@@ -83,10 +85,8 @@ public sealed partial class Lobby : Component
     public GameObject? roomPanel;
     /// <summary>The replay list screen's template.</summary>
     public GameObject? replayScreenTemplate;
-    /// <summary>The other-player card's template.</summary>
+    /// <summary>The other-player card's template; the scene's registered card when none is set.</summary>
     public GameObject? playerCardTemplate;
-    /// <summary>The invitation popup's template.</summary>
-    public GameObject? invitationPopupTemplate;
     /// <summary>The join-request wait popup's template.</summary>
     public GameObject? joinWaitPopupTemplate;
 
@@ -162,8 +162,9 @@ public sealed partial class Lobby : Component
         NetfortMgr.roomAddRemove += roomAddedOrRemoved;
         NetfortMgr.publicMessage += recievedPublicMessage;
         NetfortMgr.roomJoined += thisUserEnteredRoom;
-        // Player card call point: PlayerInfoMgr.friendStateChanged += friendStatusChanged;
-        //   PlayerInfoMgr.exitPlayerInfo += exitPlayerInfobox; PlayerInfoMgr.sendMessageToPlayer += sendMessageToPlayer;
+        PlayerInfoMgr.friendStateChanged += friendStatusChanged;
+        PlayerInfoMgr.exitPlayerInfo += exitPlayerInfobox;
+        PlayerInfoMgr.sendMessageToPlayer += sendMessageToPlayer;
         LobbyRoomRowScript.roomSelected += roomSelectedFromRoomPanel;
         LobbyPlayerRowScript.playerSelected += playerSelected;
         LobbyRoom.leavingRoom += thisPlayerIsLeavingRoom;
@@ -171,7 +172,7 @@ public sealed partial class Lobby : Component
         NetfortMgr.privateMessage += recievedPrivateMessage;
         NetfortMgr.userCountChanged += userCountChanged;
         NetfortMgr.roomNameChanged += roomNameChanged;
-        // Invitation call point: InvitePanelMgr.joinInvitedRoom += joinInvitedRoom;
+        InvitePanelMgr.joinInvitedRoom += joinInvitedRoom;
         FriendButtonToggleScript.friendModeSet += toggleFriendsMode;
         CirrusMgr.playerBanned += playerBanned;
         RejoinGamePopupMgr.rejoinProcessed += rejoinExistingGame;
@@ -192,12 +193,16 @@ public sealed partial class Lobby : Component
         NetfortMgr.roomAddRemove -= roomAddedOrRemoved;
         NetfortMgr.publicMessage -= recievedPublicMessage;
         NetfortMgr.roomJoined -= thisUserEnteredRoom;
+        PlayerInfoMgr.friendStateChanged -= friendStatusChanged;
+        PlayerInfoMgr.exitPlayerInfo -= exitPlayerInfobox;
+        PlayerInfoMgr.sendMessageToPlayer -= sendMessageToPlayer;
         LobbyRoomRowScript.roomSelected -= roomSelectedFromRoomPanel;
         LobbyPlayerRowScript.playerSelected -= playerSelected;
         LobbyRoom.leavingRoom -= thisPlayerIsLeavingRoom;
         NetfortMgr.privateMessage -= recievedPrivateMessage;
         NetfortMgr.userCountChanged -= userCountChanged;
         NetfortMgr.roomNameChanged -= roomNameChanged;
+        InvitePanelMgr.joinInvitedRoom -= joinInvitedRoom;
         FriendButtonToggleScript.friendModeSet -= toggleFriendsMode;
         CirrusMgr.playerBanned -= playerBanned;
         RejoinGamePopupMgr.rejoinProcessed -= rejoinExistingGame;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cardroom.App.Lobby.Card;
 using Cardroom.App.Shell;
 using Cardroom.Platform.Scene;
 using Cardroom.Platform.UI;

@@ -21,7 +21,7 @@ internal sealed class LobbyApp : IDisposable
 
     public LobbyApp()
     {
-        Net = new NetApp(withCloud: true, options: new FakeGameServerOptions { ZoneExtensions = host => new RoomDetailsStub(host) });
+        Net = new NetApp(withCloud: true);
         App.AddStoredPlayer("k-ann", "Ann");
         SetRanks("k-ann", 2100, 1900);
     }

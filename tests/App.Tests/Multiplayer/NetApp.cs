@@ -17,12 +17,12 @@ internal sealed class NetApp : IDisposable
 {
     public const string ServerAddress = "ws://127.0.0.1:9933";
 
-    public NetApp(bool withCloud = false, string player = "Ann", Func<HostContext, IGameServerClientFactory>? factory = null, FakeGameServerOptions? options = null)
+    public NetApp(bool withCloud = false, string player = "Ann", Func<HostContext, IGameServerClientFactory>? factory = null)
     {
         Player = player;
         App = new AppHarness(withCloud, deployment: new DeploymentSettings { Server = ServerAddress }, gameServer: host =>
         {
-            Server = new FakeGameServer(host.ManualClock!, options);
+            Server = new FakeGameServer(host.ManualClock!);
             Token = Server.Register(player);
             return factory?.Invoke(host) ?? Server.ClientFactory(() => Token, host.Log);
         });
