@@ -50,10 +50,12 @@ internal sealed class LobbyApp : IDisposable
         return this;
     }
 
-    public LobbyApp Enter(string zone = "Dorvel")
+    /// <summary>Opens the zone's lobby; with <paramref name="untilLobbyRoom"/> runs until "The Lobby" is joined.</summary>
+    public LobbyApp Enter(string zone = "Dorvel", bool untilLobbyRoom = true)
     {
         App.Ui.Host.Invoke(() => App.Navigator.gotoMulti(zone));
-        App.RunUntil(() => Manager.pakt?.JoinedRooms.Any(r => r.Name == RoomNames.Lobby) == true, 5_000);
+        if (untilLobbyRoom)
+            App.RunUntil(() => Manager.pakt?.JoinedRooms.Any(r => r.Name == RoomNames.Lobby) == true, 5_000);
         Settle();
         return this;
     }
