@@ -154,6 +154,13 @@ public sealed class GralServer : TrumpGameServer<GralDO, GralClient>
     // as the giver's cards are in, and what seat 1 reports at "gsa" gives way to it.
     private (string Giver, string Taker)? onlineExchange;
 
+    /// <inheritdoc />
+    protected override void Restored(GralDO state)
+    {
+        // The exchange is worked out again from the hands and lists the state still holds until it is applied.
+        onlineExchange = Context.IsOnlineRoom && state.status == ST_GralSwapAniStart ? ExchangedHands(state) : null;
+    }
+
     private (string Giver, string Taker) ExchangedHands(GralDO state)
     {
         var giverHand = state.getHList4Index(state.getGralGiver());

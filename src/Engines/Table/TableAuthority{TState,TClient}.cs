@@ -270,6 +270,20 @@ public abstract class TableAuthority<TState, TClient> : TableAuthority
         state.swapped = false;
     }
 
+    /// <summary>Takes up a game where it was: <paramref name="whole"/> is a whole state this authority (or one of the
+    /// same game before a restart) published, "HTS" as every seat may be sent it. Nothing is published; the seats,
+    /// handed the same state, answer its status as they would have.</summary>
+    public void Restore(PaktObject whole)
+    {
+        ArgumentNullException.ThrowIfNull(whole);
+        CancelWaits();
+        serverDO = Merge(whole, null);
+        Restored(serverDO);
+    }
+
+    /// <summary>Rebuilds what the authority keeps beside the state, after <see cref="Restore"/>.</summary>
+    protected virtual void Restored(TState state) { }
+
     /// <summary>Whether all four seats have acknowledged the current status.</summary>
     public bool allPlayersReady() => serverDO?.AllPlayersReady() ?? false;
 

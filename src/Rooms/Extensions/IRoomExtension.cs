@@ -27,6 +27,10 @@ public interface IRoomExtension
     /// <paramref name="text"/>.</summary>
     void PrivateMessage(RoomMember sender, RoomMember recipient, string text) { }
 
+    /// <summary>Whether the room's game is under way: a started room that everyone left stays while it is, so that
+    /// its players can come back to their seats.</summary>
+    bool HoldsGame => false;
+
     /// <summary>The room is gone; the extension's waits end with it.</summary>
     void Removed();
 }

@@ -1,5 +1,6 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Rules;
 
 namespace Cardroom.Rooms.Extensions;
@@ -24,6 +25,14 @@ public interface IRoomExtensionHost
 
     /// <summary>Sends the member <paramref name="userId"/> a moderator message.</summary>
     void SendModeratorMessage(int userId, string text);
+
+    /// <summary>The journal the room was brought back from after a restart, or null for a room made new.</summary>
+    RoomJournal? Restored { get; }
+
+    /// <summary>Keeps <paramref name="journal"/> in the store, in place of the last one, as what brings the room back
+    /// after a restart; null when the room's game is over and nothing is to come back. A write that fails keeps the
+    /// last one and is logged; the room goes on.</summary>
+    void Journal(RoomJournal? journal);
 
     /// <summary>Takes the member <paramref name="userId"/> out of the room as if it had left: every member hears it,
     /// the user included. The extension hears <see cref="IRoomExtension.UserLeft"/> during the call.</summary>

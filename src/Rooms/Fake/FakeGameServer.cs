@@ -1,6 +1,7 @@
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using static Cardroom.Platform.Net.WireNames;
@@ -34,6 +35,12 @@ public sealed class FakeGameServer
         Options = options ?? new FakeGameServerOptions();
         for (var i = 0; i < RoomNames.Zones.Count; i++)
             zones[RoomNames.Zones[i]] = new FakeZone(this, RoomNames.Zones[i], i + 1, Options.ZoneExtensions);
+        foreach (var (id, document) in Options.Journals.Documents.OrderBy(j => j.Key).ToList())
+        {
+            var journal = RoomJournal.FromDocument(document, out var zone);
+            nextRoomId = Math.Max(nextRoomId, id + 1);
+            zones[zone].Restore(journal);
+        }
     }
 
     /// <summary>The clock of the rooms and of the request limits.</summary>
@@ -167,9 +174,9 @@ public sealed class FakeGameServer
             EndSession(player);
     }
 
-    internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings)
+    internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings, RoomJournal? restored = null)
     {
-        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions);
+        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions, restored);
         rooms[room.Id] = room;
         return room;
     }

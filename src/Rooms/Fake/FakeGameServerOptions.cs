@@ -17,6 +17,10 @@ public sealed record FakeGameServerOptions
     /// "Dor", as the server runs it.</summary>
     public RoomExtensionFactory? RoomExtensions { get; init; } = DorvelExtension.Factory();
 
+    /// <summary>Where started rooms keep their journals; a server made with a store that holds some brings those rooms
+    /// back, as a restarted server does. Default: a store of its own.</summary>
+    public FakeJournalStore Journals { get; init; } = new();
+
     /// <summary>Makes each zone's extension; null runs zones without one. Default: the zone extension, as the server
     /// runs it.</summary>
     public ZoneExtensionFactory? ZoneExtensions { get; init; } = ZoneExtension.Factory();

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
@@ -19,10 +20,12 @@ internal sealed class FakeRoom : IRoomExtensionHost
     private readonly FakeZone zone;
     private readonly IRoomExtension? extension;
 
-    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions)
+    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, RoomJournal? restored)
     {
         this.zone = zone;
-        Rules = new RoomRules(settings, computerSeats);
+        Rules = restored is null ? new RoomRules(settings, computerSeats)
+            : RoomRules.Restore(settings, computerSeats, restored.Name, restored.SeatHolders, restored.Variables);
+        Restored = restored;
         Host = new HostContext(clock);
         extension = extensions?.Invoke(this);
     }
@@ -33,6 +36,27 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public bool IsRemoved { get; private set; }
 
     RoomRules IRoomExtensionHost.Room => Rules;
+
+    public RoomJournal? Restored { get; }
+
+    public void Journal(RoomJournal? journal)
+    {
+        try
+        {
+            zone.Journals.Write(Id, journal?.ToDocument(zone.Name));
+        }
+        catch (IOException e)
+        {
+            Host.Log.Error($"Fake: the journal of room {Id} was not written ({e.Message}); the last one stays");
+        }
+        // A game that ended with no one left in the room takes the room with it, once the publication is over.
+        if (journal is null)
+            Host.Scheduler.Post(() =>
+            {
+                if (Rules.Members.Count == 0)
+                    Remove();
+            });
+    }
 
     public WireRoom Summary(bool withUsers = false) => RoomSummary.Of(Rules, withUsers ? m => sessions[m.UserId].User : null);
 
@@ -71,10 +95,13 @@ internal sealed class FakeRoom : IRoomExtensionHost
             Send(All(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         zone.RoomUpdated(this);
         extension?.UserLeft(outcome.Member);
-        if (!Rules.Settings.IsGame || Rules.IsStarted)
+        if (!Rules.Settings.IsGame)
             return;
-        if (Rules.Members.Count == 0)
+        // An emptied game room goes, unless its game is under way: its players may come back to their seats.
+        if (Rules.Members.Count == 0 && !(Rules.IsStarted && extension?.HoldsGame == true))
             Remove();
+        else if (Rules.IsStarted)
+            return;
         else if (outcome.OrganizerLeft)
             Host.Scheduler.AddDelayed(() =>
             {
@@ -193,7 +220,17 @@ internal sealed class FakeRoom : IRoomExtensionHost
 
     private void Remove()
     {
+        if (IsRemoved)
+            return;
         IsRemoved = true;
+        try
+        {
+            zone.Journals.Write(Id, null);
+        }
+        catch (IOException e)
+        {
+            Host.Log.Error($"Fake: the journal of room {Id} was not dropped ({e.Message})");
+        }
         foreach (var (connection, _) in sessions.Values)
             connection.Player?.Joined.Remove(Id);
         zone.RoomRemoved(this);

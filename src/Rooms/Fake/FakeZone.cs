@@ -1,6 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 
@@ -32,6 +33,9 @@ internal sealed class FakeZone : IZoneExtensionHost
 
     public string Name { get; }
 
+    /// <summary>Where the zone's started rooms keep their journals.</summary>
+    public FakeJournalStore Journals => server.Options.Journals;
+
     public HostContext Host { get; }
 
     string IZoneExtensionHost.Zone => Name;
@@ -57,6 +61,9 @@ internal sealed class FakeZone : IZoneExtensionHost
         extension?.RoomChanged(ZoneRoom.Of(room.Summary(withUsers: true), creator.UserId));
         return (room, null);
     }
+
+    /// <summary>Brings back a started room from its journal, listed as before.</summary>
+    public void Restore(RoomJournal journal) => Add(server.AddRoom(this, journal.Settings, journal).Summary());
 
     public void RoomUpdated(FakeRoom room)
     {

@@ -34,6 +34,7 @@ public sealed class DorvelExtension : IRoomExtension
     private readonly WaitWatch watch;
     private readonly PrivateGate gate;
     private readonly bool[] piloted = new bool[5];
+    private bool journaled;
 
     /// <summary>Creates the extension of the game room of <paramref name="host"/>.</summary>
     public DorvelExtension(IRoomExtensionHost host, DorvelExtensionOptions? options = null)
@@ -46,6 +47,8 @@ public sealed class DorvelExtension : IRoomExtension
         gate = new PrivateGate(host, timers);
         game = RoomGame.Create(room.Settings.GroupId, host.Host, Publish, () => room.Variable(EnableDealerFirst)?.Value is true);
         watch = new WaitWatch(timers, () => game.State, game.Rules, seats.IsAway, seat => piloted[seat], SendReport, TakeOver);
+        if (host.Restored is { } journal)
+            Run(() => Restore(journal));
     }
 
     /// <summary>The authority's state, for tests; none before the first game message.</summary>
@@ -105,6 +108,9 @@ public sealed class DorvelExtension : IRoomExtension
 
     /// <inheritdoc />
     public void PrivateMessage(RoomMember sender, RoomMember recipient, string text) => Run(() => gate.Heard(sender, recipient, text));
+
+    /// <inheritdoc />
+    public bool HoldsGame => seats.IsFixed && game.HasBegun && !IsOver(game.State!.status);
 
     /// <inheritdoc />
     public void Removed()
@@ -220,8 +226,55 @@ public sealed class DorvelExtension : IRoomExtension
         foreach (var member in room.Members)
             if (!gate.IsWaiting(member.UserId))
                 host.Send(member.UserId, StateResponse, ViewFor(member, message));
+        Keep();
         watch.Update();
     }
+
+    // After each publication the game as it now stands is what a restart brings back; a game that is over brings
+    // nothing back.
+    private void Keep()
+    {
+        if (!seats.IsFixed || !game.HasBegun)
+            return;
+        if (IsOver(game.State!.status))
+        {
+            if (journaled)
+                host.Journal(null);
+            journaled = false;
+            return;
+        }
+        host.Journal(Journal());
+        journaled = true;
+    }
+
+    private RoomJournal Journal() => new()
+    {
+        Settings = room.Settings,
+        Name = room.Name,
+        SeatHolders = [null, .. Enumerable.Range(1, 4).Select(room.SeatHolder)],
+        Variables = room.Variables.ToList(),
+        Seats = ["", .. Enumerable.Range(1, 4).Select(s => seats.Holder(s) ?? "")],
+        Computers = [false, .. Enumerable.Range(1, 4).Select(seats.IsComputer)],
+        State = game.WholeState(),
+        Team1Series = game.State!.t1series,
+        Team2Series = game.State.t2series,
+    };
+
+    // The room comes back after a restart with its seats reserved and every player away: the computer seats play on
+    // at once, and the seats waited on count from now.
+    private void Restore(RoomJournal journal)
+    {
+        seats.Restore(journal.Seats, journal.Computers);
+        game.Restore(journal.State, journal.Team1Series, journal.Team2Series);
+        journaled = true;
+        host.Host.Log.Log($"Dor: room {room.Settings.Id} is back at \"{game.State?.status}\"");
+        for (var seat = 1; seat <= 4; seat++)
+            if (seats.IsComputer(seat))
+                game.Play(seat, seats.Holder(seat)!, once: false, now: true);
+    }
+
+    private static bool IsOver(string status) =>
+        status is TableAuthority.ST_GameEndRestart or TableAuthority.ST_Exit or TableAuthority.ST_EarlyEnded or TableAuthority.ST_Replay;
 
     private void SendWholeState(RoomMember member)
     {

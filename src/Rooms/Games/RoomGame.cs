@@ -41,6 +41,9 @@ internal abstract class RoomGame
     /// <summary>Stops the server playing seat <paramref name="seat"/>; what it was about to send is not sent.</summary>
     public abstract void Release(int seat);
 
+    /// <summary>Takes the game up from a whole state it published before a restart, with the room's series.</summary>
+    public abstract void Restore(PaktObject whole, int team1Series, int team2Series);
+
     /// <summary>Ends the table: no seat plays and no timer of it runs any more.</summary>
     public abstract void Close();
 

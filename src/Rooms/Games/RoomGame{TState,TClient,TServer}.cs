@@ -90,6 +90,14 @@ internal sealed class RoomGame<TState, TClient, TServer> : RoomGame
     }
 
     /// <inheritdoc />
+    public override void Restore(PaktObject whole, int team1Series, int team2Series)
+    {
+        authority.Restore(whole);
+        authority.serverDO!.t1series = team1Series;
+        authority.serverDO.t2series = team2Series;
+    }
+
+    /// <inheritdoc />
     public override void Close()
     {
         for (var seat = 1; seat <= 4; seat++)

@@ -69,6 +69,17 @@ internal sealed class SeatMap(RoomRules room)
         return true;
     }
 
+    /// <summary>Fixes the seats as a journal kept them (index 1 to 4).</summary>
+    public void Restore(IReadOnlyList<string> fixedNames, IReadOnlyList<bool> fixedComputers)
+    {
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            names[seat] = fixedNames[seat];
+            computers[seat] = fixedComputers[seat];
+        }
+        IsFixed = true;
+    }
+
     /// <summary>The name the room's creator gives a computer seat.</summary>
     private static string ComputerSeatName(int seat) => "Computer " + seat;
 

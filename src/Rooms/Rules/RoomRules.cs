@@ -29,6 +29,22 @@ public sealed class RoomRules
         ComputerSeats = computerSeats;
     }
 
+    /// <summary>The rules of a started room brought back after a restart: its name, seat holders and variables as
+    /// they were, and no one in it yet.</summary>
+    public static RoomRules Restore(RoomSettings settings, bool computerSeats, string name, IReadOnlyList<string?> seatHolders,
+        IEnumerable<RoomVariable> variables)
+    {
+        ArgumentNullException.ThrowIfNull(seatHolders);
+        ArgumentNullException.ThrowIfNull(variables);
+        var rules = new RoomRules(settings, computerSeats) { Name = name ?? throw new ArgumentNullException(nameof(name)), IsStarted = true };
+        for (var seat = 1; seat <= 4 && seat < seatHolders.Count; seat++)
+            rules.seatHolders[seat] = seatHolders[seat];
+        foreach (var variable in variables)
+            if (rules.variables.TryAdd(variable.Name, variable))
+                rules.variableOrder.Add(variable.Name);
+        return rules;
+    }
+
     public RoomSettings Settings { get; }
     public bool ComputerSeats { get; }
 

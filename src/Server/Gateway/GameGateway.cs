@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Protocol;
+using Cardroom.Server.Hosting;
 using Microsoft.AspNetCore.Http;
 
 namespace Cardroom.Server.Gateway;
@@ -15,11 +16,13 @@ public sealed class GameGateway
     private readonly ConcurrentDictionary<long, ClientConnection> connections = new();
     private readonly IClock clock;
     private readonly RequestDispatcher dispatcher;
+    private readonly RoomRestorer restorer;
     private long nextId;
 
     /// <summary>Creates the gateway.</summary>
-    public GameGateway(IClock clock, RequestDispatcher dispatcher, InFlightProbe probe)
+    public GameGateway(IClock clock, RequestDispatcher dispatcher, InFlightProbe probe, RoomRestorer restorer)
     {
+        this.restorer = restorer;
         this.clock = clock;
         this.dispatcher = dispatcher;
         Probe = probe;
@@ -46,6 +49,8 @@ public sealed class GameGateway
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
+        // A player coming back finds the started rooms back first.
+        await restorer.Done.WaitAsync(context.RequestAborted);
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock);
         connections[connection.Id] = connection;

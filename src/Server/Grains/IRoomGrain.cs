@@ -6,6 +6,10 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Creates the room (once; a second call does nothing).</summary>
     Task Create(RoomSpec request, string zone);
 
+    /// <summary>Activates the room (a started one comes back from its journal): the room as the zone's list shows it,
+    /// packed, or null when there is no such room.</summary>
+    Task<byte[]?> Wake();
+
     /// <summary>The room as the zone's room list shows it, packed.</summary>
     Task<byte[]> Summary();
 

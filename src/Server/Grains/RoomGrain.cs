@@ -1,6 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Extensions;
+using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Hosting;
 using Cardroom.Rooms.Rules;
@@ -14,8 +15,8 @@ namespace Cardroom.Server.Grains;
 /// It carries requests in and events out, and runs the room's timers when <see cref="RoomAlarms"/> wakes it at the
 /// next one.
 /// </summary>
-public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions)
-    : Grain, IRoomGrain, IRoomExtensionHost
+public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions,
+    RoomJournals journals) : Grain, IRoomGrain, IRoomExtensionHost
 {
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
@@ -31,11 +32,42 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private int Id => (int)this.GetPrimaryKeyLong();
 
+    // A started room comes back from its journal wherever it is activated again: after a restart, or on another
+    // silo when its own stopped.
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (journals.Read(this.GetPrimaryKeyLong()) is not { } document)
+            return Task.CompletedTask;
+        RoomJournal journal;
+        string journalZone;
+        try
+        {
+            journal = RoomJournal.FromDocument(document, out journalZone);
+        }
+        catch (InvalidDataException e)
+        {
+            // Kept as it is for a look; the room stays gone.
+            Console.Error.WriteLine($"Server: room {Id}'s journal cannot be read: {e.Message}");
+            return Task.CompletedTask;
+        }
+        Restored = journal;
+        Open(RoomRules.Restore(journal.Settings, settings.ComputerSeats, journal.Name, journal.SeatHolders, journal.Variables), journalZone);
+        return Task.CompletedTask;
+    }
+
     public Task Create(RoomSpec request, string zoneName)
     {
         if (rules is not null || removed)
             return Task.CompletedTask;
-        rules = new RoomRules(request.ToSettings(), settings.ComputerSeats);
+        Open(new RoomRules(request.ToSettings(), settings.ComputerSeats), zoneName);
+        return Task.CompletedTask;
+    }
+
+    public Task<byte[]?> Wake() => Task.FromResult(rules is null || removed ? null : GrainWire.Pack([SummaryOf(withUsers: false)]));
+
+    private void Open(RoomRules roomRules, string zoneName)
+    {
+        rules = roomRules;
         zone = zoneName;
         host = new HostContext(clock.Clock);
         host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: room " + Id + ": " + e);
@@ -43,7 +75,6 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         DelayDeactivation(TimeSpan.FromDays(3650));
         extension = extensions(this);
         Ran();
-        return Task.CompletedTask;
     }
 
     public Task<byte[]> Summary() => Task.FromResult(GrainWire.Pack([SummaryOf(withUsers: false)]));
@@ -108,8 +139,8 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
         extension?.UserLeft(outcome.Member);
-        // An empty game room is over, started or not.
-        if (rules.Settings.IsGame && rules.Members.Count == 0)
+        // An emptied game room goes, unless its game is under way: its players may come back to their seats.
+        if (rules.Settings.IsGame && rules.Members.Count == 0 && !(rules.IsStarted && extension?.HoldsGame == true))
             Remove();
         else if (rules.Settings.IsGame && !rules.IsStarted && outcome.OrganizerLeft)
             host!.Scheduler.AddDelayed(() =>
@@ -200,6 +231,23 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     RoomRules IRoomExtensionHost.Room => rules!;
 
+    /// <inheritdoc />
+    public RoomJournal? Restored { get; private set; }
+
+    void IRoomExtensionHost.Journal(RoomJournal? journal)
+    {
+        if (removed)
+            return;
+        journals.Write(this.GetPrimaryKeyLong(), journal?.ToDocument(zone));
+        // A game that ended with no one left in the room takes the room with it, once the publication is over.
+        if (journal is null)
+            host!.Scheduler.Post(() =>
+            {
+                if (rules!.Members.Count == 0)
+                    Remove();
+            });
+    }
+
     HostContext IRoomExtensionHost.Host => host!;
 
     void IRoomExtensionHost.Send(int userId, string command, PaktObject parameters)
@@ -257,6 +305,7 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         if (removed)
             return;
         removed = true;
+        journals.Write(this.GetPrimaryKeyLong(), null);
         foreach (var member in sessions.Values)
             _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
         _ = grains.GetGrain<IZoneGrain>(zone).RoomRemoved(Id);

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Net;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
+using Cardroom.Server.Hosting;
 
 namespace Cardroom.Server.Grains;
 
@@ -8,7 +9,7 @@ namespace Cardroom.Server.Grains;
 [KeepAlive]
 // A zone lives on the silo that first asks for it; any silo serves as well as another.
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership) : Grain, IZoneGrain
+public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership, RoomJournals journals) : Grain, IZoneGrain
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
@@ -30,6 +31,10 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         var lobby = grains.GetGrain<IRoomGrain>(lobbyId);
         await lobby.Create(settings, Zone);
         Add(GrainWire.UnpackRooms(await lobby.Summary())[0]);
+        // The started rooms come back listed as they were, after a restart or when the zone's silo stopped.
+        foreach (var roomId in journals.RoomsOf(Zone).Order())
+            if (await grains.GetGrain<IRoomGrain>(roomId).Wake() is { } summary)
+                Add(GrainWire.UnpackRooms(summary)[0]);
     }
 
     public Task<int> LobbyId() => Task.FromResult(lobbyId);

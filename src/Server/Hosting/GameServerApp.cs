@@ -112,6 +112,10 @@ public static class GameServerApp
         services.AddHostedService<GatewaySweeper>();
         services.AddSingleton<RoomAlarms>();
         services.AddHostedService(sp => sp.GetRequiredService<RoomAlarms>());
+        services.AddSingleton<RoomJournals>();
+        services.AddHostedService(sp => sp.GetRequiredService<RoomJournals>());
+        services.AddSingleton<RoomRestorer>();
+        services.AddHostedService(sp => sp.GetRequiredService<RoomRestorer>());
         // Every game room runs the room extension "Dor": the authority of its game.
         services.AddSingleton(DorvelExtension.Factory());
         services.AddSingleton<CloudEndpoint>();
@@ -129,7 +133,13 @@ public static class GameServerApp
         var gateway = app.Services.GetRequiredService<GameGateway>();
         // WebSocket requests never end by themselves: without this a stop waits out its timeout, and the silo
         // then stops without handing over, which costs other silos the grains it kept directory entries for.
-        app.Lifetime.ApplicationStopping.Register(gateway.CloseAll);
+        // The rooms' latest journals are in the store before the players hear that the server is going.
+        var journals = app.Services.GetRequiredService<RoomJournals>();
+        app.Lifetime.ApplicationStopping.Register(() =>
+        {
+            journals.FlushAsync().GetAwaiter().GetResult();
+            gateway.CloseAll();
+        });
         var voice = app.Services.GetRequiredService<VoiceRelay>();
         app.Lifetime.ApplicationStopping.Register(voice.CloseAll);
         app.Map(settings.Path, gateway.AcceptAsync);

@@ -25,15 +25,11 @@ internal sealed class GameRoom
     private GameRoom(string group, bool computerSeats)
     {
         Group = group;
-        Server = new FakeGameServer(Clock, new FakeGameServerOptions
-        {
-            ComputerSeats = computerSeats,
-            RoomExtensions = host => host.Room.Settings.IsGame ? extension = new DorvelExtension(host, new DorvelExtensionOptions { Seed = 7 }) : null,
-        });
+        Server = NewServer(computerSeats, new FakeJournalStore());
     }
 
     public ManualClock Clock { get; } = new();
-    public FakeGameServer Server { get; }
+    public FakeGameServer Server { get; private set; }
     public string Group { get; }
     public int RoomId { get; private set; }
 
@@ -81,6 +77,39 @@ internal sealed class GameRoom
             game.Seats[Array.IndexOf(Names, p.Name)] = p;
         return game;
     }
+
+    /// <summary>Stops the server without a word to anyone and starts a new one on the same journals, as a restart
+    /// does: the players are logged in again (registered in the same order, so with the same ids) and rejoin the room
+    /// by its id, the bare ones without a table.</summary>
+    public void Restart(bool sitDown)
+    {
+        foreach (var p in everyone)
+            p.StandUp();
+        everyone.Clear();
+        extension = null;
+        Server = NewServer(Server.Options.ComputerSeats, Server.Options.Journals);
+        for (var seat = 1; seat <= 4; seat++)
+            if (Seats[seat] is not null)
+                Server.Register(Names[seat]);
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            if (Seats[seat] is null)
+                continue;
+            var back = LogIn(Names[seat]);
+            back.Client.JoinRoom(RoomId);
+            Settle(0);
+            if (sitDown)
+                back.SitDown(RoomOf(back), seat, rejoin: true);
+            Seats[seat] = back;
+        }
+    }
+
+    private FakeGameServer NewServer(bool computerSeats, FakeJournalStore journals) => new(Clock, new FakeGameServerOptions
+    {
+        ComputerSeats = computerSeats,
+        Journals = journals,
+        RoomExtensions = host => host.Room.Settings.IsGame ? extension = new DorvelExtension(host, new DorvelExtensionOptions { Seed = 7 }) : null,
+    });
 
     /// <summary>Logs a player in (registered on first use) and puts it in the lobby.</summary>
     public OnlinePlayer LogIn(string name)

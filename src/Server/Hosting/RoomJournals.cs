@@ -1,0 +1,146 @@
+using Cardroom.Platform.Cloud;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Cardroom.Server.Hosting;
+
+/// <summary>
+/// The started rooms' journals in the store, in a collection of the server's own that no client reaches. A room hands
+/// its journal over after each publication and goes on at once: a writer of its own puts the latest of each room into
+/// the store, so a burst of publications costs one write. A write that fails keeps the stored one and is logged. The
+/// server stopping writes what is pending first; after that writes go to the store at once.
+/// </summary>
+public sealed class RoomJournals : BackgroundService
+{
+    /// <summary>The store collection of the journals, by room id.</summary>
+    public const string Collection = "ServerRoomJournals";
+
+    private readonly ServerStore store;
+    private readonly ILogger<RoomJournals> log;
+    private readonly object gate = new();
+    private readonly SemaphoreSlim writing = new(1, 1);
+    private Dictionary<long, IReadOnlyDictionary<string, object?>?> pending = new();
+    private TaskCompletionSource signal = NewSignal();
+    private bool stopped;
+
+    /// <summary>Creates the journals over the server's store.</summary>
+    public RoomJournals(ServerStore store, ILogger<RoomJournals> log)
+    {
+        this.store = store;
+        this.log = log;
+    }
+
+    /// <summary>Keeps <paramref name="document"/> as room <paramref name="roomId"/>'s journal; null drops it.</summary>
+    public void Write(long roomId, IReadOnlyDictionary<string, object?>? document)
+    {
+        bool now;
+        TaskCompletionSource wake;
+        lock (gate)
+        {
+            now = stopped;
+            if (!now)
+                pending[roomId] = document;
+            wake = signal;
+        }
+        if (now)
+            Store(roomId, document);
+        else
+            wake.TrySetResult();
+    }
+
+    /// <summary>Room <paramref name="roomId"/>'s journal: the one waiting to be written, else the stored one, else null.</summary>
+    public IReadOnlyDictionary<string, object?>? Read(long roomId)
+    {
+        lock (gate)
+            if (pending.TryGetValue(roomId, out var waiting))
+                return waiting;
+        return store.Backend.Documents.Get(Collection, Id(roomId));
+    }
+
+    /// <summary>The ids of the rooms of <paramref name="zone"/> with a stored journal.</summary>
+    public IReadOnlyList<long> RoomsOf(string zone)
+    {
+        var query = new QuerySpec(Collection, [new QueryFilter("zone", FilterOperator.EqualTo, zone)], [], null);
+        return store.Backend.Documents.Query(query).Select(d => long.TryParse(d.Id, out var id) ? id : -1).Where(id => id > 0).ToList();
+    }
+
+    /// <summary>Writes every journal waiting to be written.</summary>
+    public async Task FlushAsync()
+    {
+        await writing.WaitAsync();
+        try
+        {
+            Dictionary<long, IReadOnlyDictionary<string, object?>?> batch;
+            lock (gate)
+            {
+                batch = pending;
+                pending = new();
+            }
+            foreach (var (roomId, document) in batch)
+                Store(roomId, document);
+        }
+        finally
+        {
+            writing.Release();
+        }
+    }
+
+    /// <inheritdoc />
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            Task wake;
+            lock (gate)
+            {
+                if (pending.Count == 0)
+                {
+                    signal = NewSignal();
+                    wake = signal.Task;
+                }
+                else
+                {
+                    wake = Task.CompletedTask;
+                }
+            }
+            try
+            {
+                await wake.WaitAsync(stoppingToken);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            await Task.Run(FlushAsync, CancellationToken.None);
+        }
+    }
+
+    /// <inheritdoc />
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await base.StopAsync(cancellationToken);
+        lock (gate)
+            stopped = true;
+        await FlushAsync();
+    }
+
+    private void Store(long roomId, IReadOnlyDictionary<string, object?>? document)
+    {
+        try
+        {
+            if (document is null)
+                store.Backend.Documents.Delete(Collection, Id(roomId));
+            else
+                store.Backend.Documents.Set(Collection, Id(roomId), document, merge: false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The stored journal stays the last one written; the room's next publication tries again.
+            log.LogError(e, "Server: the journal of room {Room} could not be written", roomId);
+        }
+    }
+
+    private static string Id(long roomId) => roomId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+}

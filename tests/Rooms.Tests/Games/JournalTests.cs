@@ -1,0 +1,81 @@
+using Cardroom.Rooms.Games;
+
+namespace Cardroom.Rooms.Tests.Games;
+
+public class JournalTests
+{
+    [Theory]
+    [InlineData("default", "ply")]
+    [InlineData("default", "bac")]
+    [InlineData("vusk", "ply")]
+    [InlineData("gral", "ply")]
+    public void A_restart_brings_the_room_back_as_its_last_publication_left_it(string group, string status)
+    {
+        var room = GameRoom.Start(group);
+        room.Reach("rdy");
+        room.State.t1series = 2;
+        room.State.t2series = 1;
+        room.Reach(status);
+        var whole = room.Extension.WholeState().ToJson();
+        var variables = room.Server.FindRoom(room.RoomId)!.Variables.ToList();
+
+        room.Restart(sitDown: false);
+
+        var back = room.Server.FindRoom(room.RoomId)!;
+        Assert.Equal(("__Anns Room - 7", true), (back.Name, back.IsStarted));
+        Assert.Equal(variables, back.Variables);
+        Assert.Equal(GameRoom.Names[1..], Enumerable.Range(1, 4).Select(back.SeatHolder));
+        Assert.Equal(whole, room.Extension.WholeState().ToJson());
+        Assert.Equal((2, 1), (room.State.t1series, room.State.t2series));
+        Assert.Contains(room.Seats[1].Client.RoomList, r => r.Id == room.RoomId);
+    }
+
+    [Fact]
+    public void Players_who_rejoin_a_restarted_room_by_its_id_finish_the_game_and_the_journal_goes_with_its_end()
+    {
+        var room = GameRoom.Start(computerSeats: [4]);
+        room.SitDown();
+        Assert.True(room.RunUntil(() => room.Extension.State is { status: "ply" } s && s.handsPlayed() == 2));
+        var journals = room.Server.Options.Journals;
+        Assert.Contains(room.RoomId, journals.Documents.Keys);
+
+        room.Restart(sitDown: true);
+
+        Assert.True(room.State.handsPlayed() >= 1, "the room came back at " + room.State.status);
+        Assert.True(room.RunUntil(() => Enumerable.Range(1, 3).All(s => room.Seats[s].State?.status == "gen")), "the game stalled at " + room.State.status);
+        Assert.Empty(journals.Documents);
+    }
+
+    [Fact]
+    public void A_failed_journal_write_keeps_the_last_good_one_and_the_game_goes_on()
+    {
+        var room = GameRoom.Start();
+        room.SitDown();
+        Assert.True(room.RunUntil(() => room.Extension.State is { status: "ply" } s && s.handsPlayed() == 1));
+        var journals = room.Server.Options.Journals;
+        var lastGood = journals.Documents[room.RoomId];
+
+        journals.FailWrites = true;
+        Assert.True(room.RunUntil(() => room.State.handsPlayed() == 3));
+        Assert.Same(lastGood, journals.Documents[room.RoomId]);
+        var kept = RoomJournal.FromDocument(lastGood, out var zone);
+        Assert.Equal(("Dorvel", 1), (zone, new[] { "d1", "d2", "d3", "d4" }.Count(d => kept.State.GetText(d) != "")));
+
+        journals.FailWrites = false;
+        Assert.True(room.RunUntil(() => !ReferenceEquals(lastGood, journals.Documents[room.RoomId])));
+        var written = RoomJournal.FromDocument(journals.Documents[room.RoomId], out _).State;
+        Assert.True(new[] { "d1", "d2", "d3", "d4" }.Count(d => written.GetText(d) != "") >= 3 || written.GetText("st") != "pcA");
+    }
+
+    [Fact]
+    public void A_started_room_everyone_left_stays_while_its_game_is_under_way()
+    {
+        var room = GameRoom.Start();
+        room.Reach("bid");
+        for (var seat = 1; seat <= 4; seat++)
+            room.Server.Drop(GameRoom.Names[seat]);
+        room.Settle(0);
+
+        Assert.NotNull(room.Server.FindRoom(room.RoomId));
+    }
+}
