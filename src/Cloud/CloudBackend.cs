@@ -37,6 +37,7 @@ public sealed class CloudBackend : IDisposable
         Crashes = new JsonLinesSink(Path.Combine(options.DataFolder, "crashes.jsonl"));
         Accounts = new AccountService(Documents, new TokenService(this), options.PinHashIterations, options.Time);
         Bans = new BanService(Documents, Tree, RemoteConfig, options.Time);
+        ExternalIdentities = new ExternalIdentityCheck(options.ExternalUserInfoUrl);
     }
 
     /// <summary>Opens (and on first run creates) the backend described by <paramref name="options"/>.</summary>
@@ -73,6 +74,9 @@ public sealed class CloudBackend : IDisposable
     /// <summary>Bans: administrators' requests and their expiry.</summary>
     public BanService Bans { get; }
 
+    /// <summary>The check of external providers' access tokens.</summary>
+    public ExternalIdentityCheck ExternalIdentities { get; }
+
     /// <summary>The current time on the backend's clock.</summary>
     public DateTimeOffset Now => Options.Time.GetUtcNow();
 
@@ -80,7 +84,11 @@ public sealed class CloudBackend : IDisposable
     public bool IsHealthy() => store.IsHealthy();
 
     /// <inheritdoc />
-    public void Dispose() => store.Dispose();
+    public void Dispose()
+    {
+        ExternalIdentities.Dispose();
+        store.Dispose();
+    }
 
     /// <summary>The server process of the PostgreSQL connection that hears other servers' writes, or null (tests cut it).</summary>
     internal int? NotificationProcessId => (store as PostgresCloudStore)?.NotificationProcessId;

@@ -26,6 +26,10 @@ public sealed class CloudBackendOptions
     /// <summary>The PBKDF2 iteration count of new PIN hashes (each hash keeps its own count). Default 600,000; tests use fewer.</summary>
     public int PinHashIterations { get; init; } = 600_000;
 
+    /// <summary>The external identity provider's user-info address, where the backend checks an access token before it
+    /// trusts the user id (an http or https address). Default none: no external sign-in.</summary>
+    public string? ExternalUserInfoUrl { get; init; }
+
     /// <summary>The clock that server time stamps come from. Default the system clock.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -13,9 +13,10 @@ internal sealed class TestBackend : IDisposable
     {
     }
 
-    public TestBackend(TestStore store, IReadOnlyDictionary<string, string>? configDefaults = null, long maxFileBytes = 1024)
+    public TestBackend(TestStore store, IReadOnlyDictionary<string, string>? configDefaults = null, long maxFileBytes = 1024, string? externalUserInfoUrl = null)
     {
         Store = store;
+        ExternalUserInfoUrl = externalUserInfoUrl;
         Folder = Path.Combine(Path.GetTempPath(), "cardroom-cloud-" + Guid.NewGuid().ToString("N"));
         if (store.ConnectionString is { } connectionString)
             Empty(connectionString);
@@ -23,6 +24,8 @@ internal sealed class TestBackend : IDisposable
     }
 
     public TestStore Store { get; }
+
+    public string? ExternalUserInfoUrl { get; }
 
     public string Folder { get; }
 
@@ -55,6 +58,7 @@ internal sealed class TestBackend : IDisposable
         PostgresConnectionString = Store.ConnectionString,
         Time = Time,
         MaxFileBytes = maxFileBytes,
+        ExternalUserInfoUrl = ExternalUserInfoUrl,
         RemoteConfigDefaults = configDefaults ?? new Dictionary<string, string>(),
         // The real cost is 600,000 iterations; the hash keeps its count, so fewer test the same code.
         PinHashIterations = 1000,

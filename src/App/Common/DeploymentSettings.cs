@@ -80,6 +80,9 @@ public sealed class DeploymentSettings
     /// none, or a synthetic camera's frame size and rotation for demonstrations ("640x480" or "640x480@180").</summary>
     public string Camera { get; init; } = "";
 
+    /// <summary>The external identity provider players may sign in with, and share the app through (default: none).</summary>
+    public ExternalSignInDeployment ExternalSignIn { get; init; } = ExternalSignInDeployment.None;
+
     /// <summary>Which implementation serves each interstitial network, and the ids the networks know the app by (default: no ads).</summary>
     public AdDeployment Ads { get; init; } = AdDeployment.Default;
 

@@ -20,6 +20,9 @@ public sealed class AccountService
     public const string PinCollection = "ServerPins";
 
     private const int MaxDigestLength = 128;
+
+    // The one external provider's ids live where the records always kept them.
+    private const string ExternalIdField = "FBid";
     private readonly DocumentStore documents;
     private readonly PinHasher hasher;
     private readonly SignInLock signInLock;
@@ -45,39 +48,48 @@ public sealed class AccountService
     public CloudAccount Register(CloudRegistration registration)
     {
         ArgumentNullException.ThrowIfNull(registration);
-        var name = registration.Name;
-        if (PlayerNames.Check(name) is not null)
-            throw new CloudAuthException(CloudAuthRefusal.NameNotAllowed);
+        CheckNewRecord(registration.Name, registration.Sort, registration.Zoom);
         CheckDigest(registration.PinDigest);
-        if (registration.Sort is not { Length: 4 } sort || sort.Order().SequenceEqual("CDHS") is false)
-            throw new ArgumentException("The suit order is four letters, each of S, H, C and D once.", nameof(registration));
-        if (!double.IsFinite(registration.Zoom) || registration.Zoom is <= 0 or > 100)
-            throw new ArgumentException("The zoom is a number above 0 and at most 100.", nameof(registration));
-
         var key = IsFreeKey(registration.ProposedKey) ? registration.ProposedKey! : NewId();
-        var record = new Dictionary<string, object?>
-        {
-            ["nm"] = name,
-            ["uNm"] = PlayerNames.Upper(name),
-            ["sort"] = sort,
-            ["FBid"] = null,
-            ["iZoom"] = registration.Zoom,
-            ["ts"] = FieldValue.ServerTimestamp,
-            ["luTS"] = FieldValue.ServerTimestamp,
-        };
-        try
-        {
-            documents.Commit(
-            [
-                DocumentWrite.Of(Users, key, DocumentWriteKind.Create, record),
-                DocumentWrite.Of(PinCollection, key, DocumentWriteKind.Set, hasher.Hash(registration.PinDigest)),
-            ]);
-        }
-        catch (CloudConflictException e) when (e.Field == "uNm")
-        {
-            throw new CloudAuthException(CloudAuthRefusal.NameTaken);
-        }
-        return new CloudAccount(key, Tokens.Issue(key));
+        return Create(key, NewRecord(registration.Name, registration.Sort, registration.Zoom, externalId: null),
+            DocumentWrite.Of(PinCollection, key, DocumentWriteKind.Set, hasher.Hash(registration.PinDigest)));
+    }
+
+    /// <summary>The key of the account that holds the external id <paramref name="externalId"/>, or null.</summary>
+    public string? FindExternal(string externalId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(externalId);
+        return documents.Query(new QuerySpec(Users, [new QueryFilter(ExternalIdField, FilterOperator.EqualTo, externalId)], [], 1)).FirstOrDefault()?.Id;
+    }
+
+    /// <summary>The account that holds <paramref name="externalId"/> with a new token, or null when none does.</summary>
+    public CloudAccount? SignInExternal(string externalId) =>
+        FindExternal(externalId) is { } key ? new CloudAccount(key, Tokens.Issue(key)) : null;
+
+    /// <summary>Creates the account of the external id <paramref name="externalId"/>, which the caller has verified
+    /// with the provider: its "Users" document (name, "uNm", suit order, the id, zoom, both stamps the backend's time),
+    /// no PIN.</summary>
+    /// <exception cref="CloudAuthException">The name is not allowed or taken.</exception>
+    /// <exception cref="CloudConflictException">An account holds the id already.</exception>
+    /// <exception cref="ArgumentException">The suit order or zoom is not of its form.</exception>
+    public CloudAccount RegisterExternal(CloudExternalRegistration registration, string externalId)
+    {
+        ArgumentNullException.ThrowIfNull(registration);
+        ArgumentException.ThrowIfNullOrEmpty(externalId);
+        CheckNewRecord(registration.Name, registration.Sort, registration.Zoom);
+        var key = IsFreeKey(registration.ProposedKey) ? registration.ProposedKey! : NewId();
+        return Create(key, NewRecord(registration.Name, registration.Sort, registration.Zoom, externalId));
+    }
+
+    /// <summary>Gives the record of player <paramref name="key"/> the verified external id <paramref name="externalId"/>.
+    /// An id has one owner: the store refuses it while another record holds it.</summary>
+    /// <exception cref="CloudConflictException">Another account holds the id.</exception>
+    /// <exception cref="CloudNotFoundException">The player has no record.</exception>
+    public void LinkExternal(string key, string externalId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentException.ThrowIfNullOrEmpty(externalId);
+        documents.Update(Users, key, new Dictionary<string, object?> { [ExternalIdField] = externalId });
     }
 
     /// <summary>Signs in to the account named <paramref name="name"/> (any letter case) with its PIN's digest, from
@@ -188,6 +200,40 @@ public sealed class AccountService
             return false;
         var expected = stored.Length is 4 or 6 ? PinDigest.Of(stored) : stored;
         return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(expected), Encoding.UTF8.GetBytes(pinDigest));
+    }
+
+    private static void CheckNewRecord(string name, string sort, double zoom)
+    {
+        if (PlayerNames.Check(name) is not null)
+            throw new CloudAuthException(CloudAuthRefusal.NameNotAllowed);
+        if (sort is not { Length: 4 } || sort.Order().SequenceEqual("CDHS") is false)
+            throw new ArgumentException("The suit order is four letters, each of S, H, C and D once.", nameof(sort));
+        if (!double.IsFinite(zoom) || zoom is <= 0 or > 100)
+            throw new ArgumentException("The zoom is a number above 0 and at most 100.", nameof(zoom));
+    }
+
+    private static Dictionary<string, object?> NewRecord(string name, string sort, double zoom, string? externalId) => new()
+    {
+        ["nm"] = name,
+        ["uNm"] = PlayerNames.Upper(name),
+        ["sort"] = sort,
+        [ExternalIdField] = externalId,
+        ["iZoom"] = zoom,
+        ["ts"] = FieldValue.ServerTimestamp,
+        ["luTS"] = FieldValue.ServerTimestamp,
+    };
+
+    private CloudAccount Create(string key, Dictionary<string, object?> record, params DocumentWrite[] alongside)
+    {
+        try
+        {
+            documents.Commit([DocumentWrite.Of(Users, key, DocumentWriteKind.Create, record), .. alongside]);
+        }
+        catch (CloudConflictException e) when (e.Field == "uNm")
+        {
+            throw new CloudAuthException(CloudAuthRefusal.NameTaken);
+        }
+        return new CloudAccount(key, Tokens.Issue(key));
     }
 
     private bool IsFreeKey(string? key) =>

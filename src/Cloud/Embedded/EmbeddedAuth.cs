@@ -14,10 +14,15 @@ internal sealed class EmbeddedAuth : ICloudAuth
     private readonly AccountService accounts;
     private readonly BanService bans;
     private readonly MainThreadDelivery delivery;
+    private readonly ExternalIdentityCheck external;
 
-    public EmbeddedAuth(AccountService accounts, BanService bans, MainThreadDelivery delivery)
+    // The external id the provider vouched for in this session; only it is registered or linked.
+    private string? verifiedExternalId;
+
+    public EmbeddedAuth(AccountService accounts, BanService bans, ExternalIdentityCheck external, MainThreadDelivery delivery)
     {
         this.accounts = accounts;
+        this.external = external;
         this.bans = bans;
         this.delivery = delivery;
     }
@@ -39,6 +44,27 @@ internal sealed class EmbeddedAuth : ICloudAuth
     public Task<CloudAccount> RegisterAsync(CloudRegistration registration) => delivery.RunAsync(() => Bind(accounts.Register(registration)));
 
     public Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest) => delivery.RunAsync(() => Bind(accounts.SignIn(name, pinDigest, Address)));
+
+    public Task<ExternalIdentity> VerifyExternalAsync(string accessToken)
+    {
+        ArgumentNullException.ThrowIfNull(accessToken);
+        return delivery.RunAsync(async () =>
+        {
+            var id = await external.VerifyAsync(accessToken).ConfigureAwait(false);
+            verifiedExternalId = id;
+            return new ExternalIdentity(id, accounts.SignInExternal(id));
+        });
+    }
+
+    public Task<CloudAccount> RegisterExternalAsync(CloudExternalRegistration registration) => delivery.RunAsync(() =>
+        Bind(accounts.RegisterExternal(registration, verifiedExternalId ?? throw new CloudRefusedException("No external account was verified in this session."))));
+
+    public Task LinkExternalIdAsync(string externalId) => delivery.RunAsync(() =>
+    {
+        if (externalId is null || externalId != verifiedExternalId)
+            throw new CloudRefusedException("Only the external account verified in this session is linked.");
+        accounts.LinkExternal(Session?.UserId ?? throw new CloudRefusedException("Sign in first."), externalId);
+    });
 
     public Task EndSessionAsync() => delivery.RunAsync(() =>
     {

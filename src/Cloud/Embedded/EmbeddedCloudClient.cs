@@ -23,7 +23,7 @@ public sealed class EmbeddedCloudClient : ICloudClient, IDisposable
         delivery = new MainThreadDelivery(host);
         crashes = new EmbeddedCrashReporter(backend.Crashes, host, options.Time);
         tree = new EmbeddedRealtimeTransport(backend.Tree, delivery);
-        Auth = new EmbeddedAuth(backend.Accounts, backend.Bans, delivery);
+        Auth = new EmbeddedAuth(backend.Accounts, backend.Bans, backend.ExternalIdentities, delivery);
         Documents = new DocumentDatabase(new EmbeddedDocumentTransport(backend.Documents, backend.Accounts, delivery));
         Storage = new EmbeddedFileStorage(backend.Files, delivery);
         RemoteConfig = new EmbeddedRemoteConfig(backend.RemoteConfig, delivery, options.Time, host.Log, options.RemoteConfigCachePath, options.RemoteConfigUncachedKeys);

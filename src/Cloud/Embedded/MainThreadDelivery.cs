@@ -28,6 +28,30 @@ internal sealed class MainThreadDelivery
         return done.Task;
     }
 
+    /// <summary>Starts <paramref name="work"/> (which may wait on the network) and hands its outcome to the main thread.</summary>
+    public Task<T> RunAsync<T>(Func<Task<T>> work)
+    {
+        var done = new TaskCompletionSource<T>();
+        Task<T> running;
+        try
+        {
+            running = work();
+        }
+        catch (Exception e)
+        {
+            scheduler.Post(() => done.SetException(e));
+            return done.Task;
+        }
+        running.ContinueWith(t => scheduler.Post(() =>
+        {
+            if (t.IsCompletedSuccessfully)
+                done.SetResult(t.Result);
+            else
+                done.SetException(t.Exception?.InnerException ?? new OperationCanceledException());
+        }), TaskScheduler.Default);
+        return done.Task;
+    }
+
     public Task RunAsync(Action work) => RunAsync(() =>
     {
         work();

@@ -19,6 +19,7 @@ public sealed class CloudAuthException : Exception
         CloudAuthRefusal.NameNotAllowed => "The name is not allowed.",
         CloudAuthRefusal.NoAccount => "No account has this name.",
         CloudAuthRefusal.WrongPin => "The PIN does not match.",
+        CloudAuthRefusal.ExternalTokenRefused => "The identity provider did not take the access token.",
         _ => "The token is not valid.",
     };
 }

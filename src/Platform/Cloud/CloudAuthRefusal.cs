@@ -17,4 +17,7 @@ public enum CloudAuthRefusal
 
     /// <summary>The token is unknown, revoked or expired.</summary>
     TokenRefused,
+
+    /// <summary>The external identity provider did not take the access token.</summary>
+    ExternalTokenRefused,
 }

@@ -29,6 +29,23 @@ public interface ICloudAuth
     /// binds the session to it; answers its key and a new token.</summary>
     Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest);
 
+    /// <summary>Has the backend check <paramref name="accessToken"/> of the external identity provider at the provider
+    /// itself; answers the user id it vouches for and, when an account holds that id, its key and a new token. The
+    /// session stays bound as it was; the id counts as verified for this session only. A token the provider does not
+    /// take fails with <see cref="CloudAuthException"/> (<see cref="CloudAuthRefusal.ExternalTokenRefused"/>); a backend
+    /// without an external provider refuses with <see cref="CloudRefusedException"/>.</summary>
+    Task<ExternalIdentity> VerifyExternalAsync(string accessToken);
+
+    /// <summary>Creates the account of the external id verified in this session and binds the session to it; answers
+    /// its key and token. The name rules and refusals are those of <see cref="RegisterAsync"/>; without a verified id,
+    /// or when an account holds the id already, it is refused.</summary>
+    Task<CloudAccount> RegisterExternalAsync(CloudExternalRegistration registration);
+
+    /// <summary>Links <paramref name="externalId"/>, which must be the id verified in this session, to the signed-in
+    /// player's record. Refused with <see cref="CloudRefusedException"/> for another id or without a player, and with
+    /// <see cref="CloudConflictException"/> when another account holds it.</summary>
+    Task LinkExternalIdAsync(string externalId);
+
     /// <summary>Ends the session for good (logout): its token is revoked and the session is anonymous again.</summary>
     Task EndSessionAsync();
 

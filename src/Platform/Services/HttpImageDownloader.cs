@@ -28,18 +28,23 @@ public sealed class HttpImageDownloader : IImageDownloader, IDisposable
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(15);
 
     /// <inheritdoc />
-    public async Task<ImageDownload> GetImageAsync(string url, CancellationToken cancellationToken = default)
+    public async Task<ImageDownload> GetImageAsync(string url, string? bearerToken = null, long? maxBytes = null, CancellationToken cancellationToken = default)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
             return ImageDownload.Failure("not an http or https address");
+        var cap = Math.Min(MaxBytes, maxBytes ?? MaxBytes);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(Timeout);
         try
         {
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            // The client drops this header when a redirect leads elsewhere, so the token reaches the named address only.
+            if (bearerToken is not null)
+                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearerToken);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return ImageDownload.Failure($"HTTP {(int)response.StatusCode}");
-            if (response.Content.Headers.ContentLength is { } declared && declared > MaxBytes)
+            if (response.Content.Headers.ContentLength is { } declared && declared > cap)
                 return ImageDownload.Failure("image too large");
             await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             using var buffer = new MemoryStream();
@@ -47,7 +52,7 @@ public sealed class HttpImageDownloader : IImageDownloader, IDisposable
             int read;
             while ((read = await body.ReadAsync(chunk, timeout.Token).ConfigureAwait(false)) > 0)
             {
-                if (buffer.Length + read > MaxBytes)
+                if (buffer.Length + read > cap)
                     return ImageDownload.Failure("image too large");
                 buffer.Write(chunk, 0, read);
             }

@@ -7,6 +7,6 @@ public sealed class NoImageDownloader : IImageDownloader
     public const string Error = "no image downloads in this host";
 
     /// <inheritdoc />
-    public Task<ImageDownload> GetImageAsync(string url, CancellationToken cancellationToken = default) =>
+    public Task<ImageDownload> GetImageAsync(string url, string? bearerToken = null, long? maxBytes = null, CancellationToken cancellationToken = default) =>
         Task.FromResult(ImageDownload.Failure(Error));
 }

@@ -24,6 +24,7 @@ public sealed class ExternalSignInOptions
     /// <summary>The permissions asked for.</summary>
     public IReadOnlyList<string> Scopes { get; init; } = Array.Empty<string>();
 
-    /// <summary>How long the user has to finish in the browser before the sign-in counts as cancelled.</summary>
+    /// <summary>How long the user has to finish in the browser before the sign-in counts as cancelled, in real time;
+    /// <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> leaves it to the caller's cancellation (an app times it on its own clock).</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(120);
 }

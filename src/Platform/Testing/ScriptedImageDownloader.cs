@@ -23,7 +23,7 @@ public sealed class ScriptedImageDownloader : IImageDownloader
     public void Fail(string url, string error) => answers[url] = ImageDownload.Failure(error);
 
     /// <inheritdoc />
-    public Task<ImageDownload> GetImageAsync(string url, CancellationToken cancellationToken = default)
+    public Task<ImageDownload> GetImageAsync(string url, string? bearerToken = null, long? maxBytes = null, CancellationToken cancellationToken = default)
     {
         requests.Add(url);
         return Task.FromResult(answers.TryGetValue(url, out var answer) ? answer : ImageDownload.Failure("not found"));

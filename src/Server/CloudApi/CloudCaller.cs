@@ -19,6 +19,10 @@ public sealed class CloudCaller
     /// <summary>The token that proved <see cref="Key"/>, or null.</summary>
     public string? Token { get; private set; }
 
+    /// <summary>The external id the identity provider vouched for on this connection, or null: the only one this
+    /// connection may register or link.</summary>
+    public string? ExternalId { get; set; }
+
     /// <summary>Binds the connection to <paramref name="key"/> by <paramref name="token"/>, or makes it anonymous with nulls.</summary>
     public void Bind(string? key, string? token)
     {

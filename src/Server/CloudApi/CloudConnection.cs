@@ -119,6 +119,34 @@ internal sealed class CloudConnection
                 // The slow hash runs on the thread pool, never on the socket's or a grain's thread.
                 return Grant(await Task.Run(() => accounts.SignIn(name, pin, Caller.Address)));
             }
+            case CloudOps.VerifyExternal:
+            {
+                var externalId = await backend.ExternalIdentities.VerifyAsync(CloudWire.Text(a, "access"));
+                Caller.ExternalId = externalId;
+                var account = accounts.SignInExternal(externalId);
+                return w =>
+                {
+                    w.WriteString("id", externalId);
+                    if (account is not null)
+                    {
+                        w.WriteString("key", account.Key);
+                        w.WriteString("token", account.Token);
+                    }
+                };
+            }
+            case CloudOps.RegisterExternal:
+            {
+                var registration = new CloudExternalRegistration(CloudWire.Text(a, "name"), CloudWire.OptionalText(a, "sort") ?? "SHCD",
+                    a.TryGetProperty("zoom", out var zoom) && zoom.TryGetDouble(out var z) ? z : 1.0, CloudWire.OptionalText(a, "key"));
+                return Grant(accounts.RegisterExternal(registration, rules.CheckExternalRegistration(Caller)));
+            }
+            case CloudOps.LinkExternal:
+            {
+                var externalId = CloudWire.Text(a, "id");
+                accounts.LinkExternal(rules.CheckExternalLink(Caller, externalId), externalId);
+                log.LogInformation("Cloud: {Key} linked an external account", Caller.Key);
+                return null;
+            }
             case CloudOps.EndSession:
                 if (Caller.Token is { } ended)
                     accounts.EndSession(ended);

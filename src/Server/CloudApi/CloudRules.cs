@@ -44,6 +44,21 @@ public sealed class CloudRules
     /// session's own player only.</summary>
     public string CheckVoiceTicket(CloudCaller caller) => caller.Key ?? throw Refused("Sign in first.");
 
+    /// <summary>The external id <paramref name="caller"/> may register an account for: the one the provider vouched for
+    /// on this connection; refused without one.</summary>
+    public string CheckExternalRegistration(CloudCaller caller) =>
+        caller.ExternalId ?? throw Refused("No external account was verified on this connection.");
+
+    /// <summary>The player key that may take <paramref name="externalId"/>: refused unless the caller is signed in and
+    /// the id is the one verified on this connection (a client never names an id of its own choosing).</summary>
+    public string CheckExternalLink(CloudCaller caller, string externalId)
+    {
+        var key = caller.RequireKey();
+        if (caller.ExternalId is null || externalId != caller.ExternalId)
+            throw Refused("Only the external account verified on this connection is linked.");
+        return key;
+    }
+
     /// <summary>Refused unless the query is one the app runs on a collection it may read.</summary>
     public void CheckQuery(CloudCaller caller, QuerySpec query)
     {

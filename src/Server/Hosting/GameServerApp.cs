@@ -92,6 +92,7 @@ public static class GameServerApp
         {
             DataFolder = Path.Combine(settings.DataFolder, "cloud"),
             PostgresConnectionString = shared ? settings.StoreConnectionString : null,
+            ExternalUserInfoUrl = settings.ExternalUserInfoUrl,
         });
         var services = builder.Services;
         services.AddSingleton(settings);

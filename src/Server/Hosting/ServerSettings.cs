@@ -71,4 +71,8 @@ public sealed class ServerSettings
 
     /// <summary>The largest document the cloud API takes or gives, in bytes of its wire form (a whole replay). Default 8 MiB.</summary>
     public long CloudMaxDocumentBytes { get; set; } = 8 * 1024 * 1024;
+
+    /// <summary>The external identity provider's user-info address, where the cloud checks a player's access token
+    /// before it trusts the user id (an http or https address). Default none: no external sign-in.</summary>
+    public string? ExternalUserInfoUrl { get; set; }
 }

@@ -78,6 +78,12 @@ internal sealed class FaultyCloud : ICloudClient
 
         public Task<CloudAccount> SignInWithPinAsync(string name, string pinDigest) => cloud.Account(() => inner.SignInWithPinAsync(name, pinDigest));
 
+        public Task<ExternalIdentity> VerifyExternalAsync(string accessToken) => inner.VerifyExternalAsync(accessToken);
+
+        public Task<CloudAccount> RegisterExternalAsync(CloudExternalRegistration registration) => cloud.Account(() => inner.RegisterExternalAsync(registration));
+
+        public Task LinkExternalIdAsync(string externalId) => inner.LinkExternalIdAsync(externalId);
+
         public Task EndSessionAsync() => inner.EndSessionAsync();
 
         public Task RequestBanAsync(BanRequest request) => inner.RequestBanAsync(request);

@@ -70,9 +70,30 @@ public class ServiceTests
         Assert.False((await downloader.GetImageAsync("ftp://example.org/p.png")).Succeeded);
     }
 
+    [Fact]
+    public async Task Image_download_sends_a_bearer_token_only_when_given_and_keeps_a_lower_cap()
+    {
+        var body = new byte[600];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 64, 0, 0, 0, 32 }.CopyTo(body, 0);
+        var handler = new FixedHandler(HttpStatusCode.OK, body);
+        using var downloader = new HttpImageDownloader(handler) { MaxBytes = 1024 };
+
+        Assert.True((await downloader.GetImageAsync("https://example.org/p.png", bearerToken: "secret-1")).Succeeded);
+        Assert.Equal("Bearer secret-1", handler.LastAuthorization);
+        Assert.True((await downloader.GetImageAsync("https://example.org/p.png")).Succeeded);
+        Assert.Null(handler.LastAuthorization);
+        Assert.Equal("image too large", (await downloader.GetImageAsync("https://example.org/p.png", maxBytes: 500)).Error);
+        Assert.True((await downloader.GetImageAsync("https://example.org/p.png", maxBytes: 1 << 20)).Succeeded);
+    }
+
     private sealed class FixedHandler(HttpStatusCode status, byte[] body) : HttpMessageHandler
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
-            Task.FromResult(new HttpResponseMessage(status) { Content = new ByteArrayContent(body) });
+        public string? LastAuthorization { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            LastAuthorization = request.Headers.Authorization?.ToString();
+            return Task.FromResult(new HttpResponseMessage(status) { Content = new ByteArrayContent(body) });
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Cardroom.Platform.SignIn;
+using Cardroom.Platform.Testing;
 
 namespace Cardroom.Platform.Tests.SignIn;
 

@@ -9,13 +9,14 @@ public sealed class CloudServer : IAsyncDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "cardroom-cloudapi-" + Guid.NewGuid().ToString("N"));
 
-    private CloudServer()
+    private CloudServer(string? externalUserInfoUrl)
     {
         Backend = CloudBackend.Open(new CloudBackendOptions
         {
             DataFolder = folder,
             Time = Time,
             PinHashIterations = 1000,
+            ExternalUserInfoUrl = externalUserInfoUrl,
             RemoteConfigDefaults = new Dictionary<string, string>
             {
                 ["AdminMode"] = "true", ["AdminEnableChatBlock"] = "true", ["AdminEnableLoginBlock"] = "true", ["AdminBlockDuration"] = "3",
@@ -29,9 +30,10 @@ public sealed class CloudServer : IAsyncDisposable
 
     public GameServerHost Host { get; private set; } = null!;
 
-    public static async Task<CloudServer> StartAsync()
+    /// <summary>Starts the server; <paramref name="externalUserInfoUrl"/> names the identity provider its cloud checks tokens at.</summary>
+    public static async Task<CloudServer> StartAsync(string? externalUserInfoUrl = null)
     {
-        var server = new CloudServer();
+        var server = new CloudServer(externalUserInfoUrl);
         server.Host = await GameServerHost.StartAsync(cloud: server.Backend);
         return server;
     }

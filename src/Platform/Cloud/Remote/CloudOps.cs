@@ -17,6 +17,17 @@ public static class CloudOps
     /// <summary>Signs in with name and PIN digest: "name", "pin"; answers {"key", "token"}.</summary>
     public const string SignInWithPin = "auth.pin";
 
+    /// <summary>Checks an external provider's access token at the provider: "access"; answers {"id", "key"?, "token"?}.
+    /// The session is not bound; the id counts as verified for this connection.</summary>
+    public const string VerifyExternal = "auth.external";
+
+    /// <summary>Registers the external id verified on this connection: "name", "sort", "zoom", "key" (proposed);
+    /// answers {"key", "token"}.</summary>
+    public const string RegisterExternal = "auth.external.register";
+
+    /// <summary>Links the external id verified on this connection to the signed-in player: "id".</summary>
+    public const string LinkExternal = "auth.external.link";
+
     /// <summary>Ends the session and revokes its token.</summary>
     public const string EndSession = "auth.end";
 

@@ -70,6 +70,34 @@ internal sealed class RemoteAuth : ICloudAuth
         }));
     }
 
+    public async Task<ExternalIdentity> VerifyExternalAsync(string accessToken)
+    {
+        ArgumentNullException.ThrowIfNull(accessToken);
+        var answer = await connection.Request(CloudOps.VerifyExternal, w => w.WriteString("access", accessToken));
+        var key = CloudWire.OptionalText(answer, "key");
+        var account = key is null ? null : new CloudAccount(key, CloudWire.Text(answer, "token"));
+        return new ExternalIdentity(CloudWire.Text(answer, "id"), account);
+    }
+
+    public async Task<CloudAccount> RegisterExternalAsync(CloudExternalRegistration registration)
+    {
+        ArgumentNullException.ThrowIfNull(registration);
+        return Bind(await connection.Request(CloudOps.RegisterExternal, w =>
+        {
+            w.WriteString("name", registration.Name);
+            w.WriteString("sort", registration.Sort);
+            w.WriteNumber("zoom", registration.Zoom);
+            if (registration.ProposedKey is { } key)
+                w.WriteString("key", key);
+        }));
+    }
+
+    public Task LinkExternalIdAsync(string externalId)
+    {
+        ArgumentNullException.ThrowIfNull(externalId);
+        return connection.Request(CloudOps.LinkExternal, w => w.WriteString("id", externalId));
+    }
+
     public async Task EndSessionAsync()
     {
         await connection.Request(CloudOps.EndSession);

@@ -3,17 +3,19 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Cardroom.Platform.Services;
 using Cardroom.Platform.SignIn;
 
-namespace Cardroom.Platform.Tests.SignIn;
+namespace Cardroom.Platform.Testing;
 
 /// <summary>
-/// A small identity provider on loopback: an authorize page that approves the set user or denies,
-/// a token address that checks the proof key and takes each code once, user info and a picture.
+/// A small identity provider on loopback, for tests and demonstrations: an authorize page that approves the set user
+/// or denies, a token address that checks the proof key and takes each code once, user info, a picture and a share page.
 /// </summary>
 public sealed class LoopbackIdentityProvider : IDisposable
 {
-    public static readonly byte[] Picture = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
+    /// <summary>The users' picture: a 96 x 96 JPEG of two colours.</summary>
+    public static readonly byte[] Picture = MakePicture();
 
     private readonly HttpListener listener = new();
     private readonly ConcurrentDictionary<string, Grant> codes = new();
@@ -44,6 +46,17 @@ public sealed class LoopbackIdentityProvider : IDisposable
 
     /// <summary>The last token request's form, to replay it.</summary>
     public IReadOnlyDictionary<string, string>? LastTokenForm { get; private set; }
+
+    /// <summary>The bytes the picture address serves (<see cref="Picture"/> by default).</summary>
+    public byte[] PictureBytes { get; set; } = Picture;
+
+    /// <summary>Requests to the user-info address, answered or not.</summary>
+    public int UserInfoRequests => userInfoRequests;
+
+    /// <summary>The links the share page was opened with.</summary>
+    public ConcurrentQueue<string> SharedLinks { get; } = new();
+
+    private int userInfoRequests;
 
     public ExternalSignInOptions Options(TimeSpan? timeout = null) => new()
     {
@@ -85,18 +98,41 @@ public sealed class LoopbackIdentityProvider : IDisposable
                     await Token(QueryString.Parse(await reader.ReadToEndAsync()), response);
                 break;
             case "/me":
+                Interlocked.Increment(ref userInfoRequests);
                 if (Bearer(request) is { } user) await Json(response, 200, new { id = user, name = "Player " + user });
                 else response.StatusCode = 401;
                 break;
             case "/me/picture":
                 if (Bearer(request) is null) { response.StatusCode = 401; break; }
-                response.ContentType = "image/png";
-                await response.OutputStream.WriteAsync(Picture);
+                response.ContentType = "image/jpeg";
+                await response.OutputStream.WriteAsync(PictureBytes);
+                break;
+            case "/share":
+                SharedLinks.Enqueue(QueryString.Parse(request.Url.Query).GetValueOrDefault("u", ""));
+                response.ContentType = "text/html";
+                await response.OutputStream.WriteAsync("<!doctype html><p>Shared.</p>"u8.ToArray());
                 break;
             default:
                 response.StatusCode = 404;
                 break;
         }
+    }
+
+    /// <summary>Forgets every token given out, as a provider does when it revokes them.</summary>
+    public void RevokeTokens() => tokens.Clear();
+
+    private static byte[] MakePicture()
+    {
+        const int size = 96;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var i = (y * size + x) * 4;
+                var inner = Math.Abs(x - size / 2) + Math.Abs(y - size / 2) < size / 3;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = inner ? ((byte)240, (byte)200, (byte)40, (byte)255) : ((byte)30, (byte)90, (byte)170, (byte)255);
+            }
+        return TextureCodec.EncodeJpeg(Texture.FromPixels("picture", size, size, pixels), 90);
     }
 
     private void Authorize(IReadOnlyDictionary<string, string> query, HttpListenerResponse response)
@@ -163,43 +199,5 @@ public sealed class LoopbackIdentityProvider : IDisposable
         listener.Close();
         try { serving.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         stop.Dispose();
-    }
-}
-
-/// <summary>Stands in for the user's browser: fetches the address it is given and follows the redirect back.</summary>
-public sealed class LoopbackBrowser : Cardroom.Platform.Services.IUrlOpener, IDisposable
-{
-    private readonly List<Task> visits = new();
-
-    /// <summary>Changes the authorize address before it is visited, as an attacker could.</summary>
-    public Func<string, string> Tamper { get; set; } = url => url;
-
-    /// <summary>Changes the redirect back to the app before it is followed.</summary>
-    public Func<string, string> TamperRedirect { get; set; } = url => url;
-
-    /// <summary>When false the browser opens nothing, as if the user walked away.</summary>
-    public bool Visits { get; set; } = true;
-
-    public List<string> Opened { get; } = new();
-
-    public bool OpenUrl(string url)
-    {
-        Opened.Add(url);
-        if (Visits) visits.Add(Task.Run(() => VisitAsync(Tamper(url))));
-        return true;
-    }
-
-    private async Task VisitAsync(string url)
-    {
-        using var handler = new HttpClientHandler { AllowAutoRedirect = false };
-        using var client = new HttpClient(handler);
-        using var first = await client.GetAsync(url);
-        if (first.Headers.Location is { } back)
-            using (await client.GetAsync(TamperRedirect(back.ToString()))) { }
-    }
-
-    public void Dispose()
-    {
-        try { Task.WaitAll(visits.ToArray(), TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
     }
 }
