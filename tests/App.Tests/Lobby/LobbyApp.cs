@@ -11,7 +11,7 @@ using Cardroom.Rooms.Rules;
 namespace Cardroom.App.Tests.Lobby;
 
 /// <summary>
-/// The whole app with the player "Ann" (key "k-ann") over an embedded cloud and the fake game server, both on the
+/// The whole app with the player "Ann" over an embedded cloud and the fake game server, both on the
 /// virtual clock, entering the lobby of a zone the way the home screen's online entry does. Other players are the
 /// test's own clients of the server, each with a registry record.
 /// </summary>
@@ -22,8 +22,8 @@ internal sealed class LobbyApp : IDisposable
     public LobbyApp()
     {
         Net = new NetApp(withCloud: true);
-        App.AddStoredPlayer("k-ann", "Ann");
-        SetRanks("k-ann", 2100, 1900);
+        App.AddStoredPlayer(KeyOf("Ann"), "Ann");
+        SetRanks(KeyOf("Ann"), 2100, 1900);
     }
 
     public NetApp Net { get; }
@@ -73,16 +73,18 @@ internal sealed class LobbyApp : IDisposable
     public void SetRanks(string key, long dorvel, long vusk) =>
         App.Backend!.Documents.Set("Users", key, new Dictionary<string, object?> { ["dRnk"] = dorvel, ["vRnk"] = vusk }, merge: true);
 
-    /// <summary>Another player with a registry record (key "k-" + lower-case name), logged in to <paramref name="zone"/>.</summary>
+    /// <summary>The registry key the server gives a player (its "fbID").</summary>
+    public static string KeyOf(string name) => "key" + new string(name.Where(char.IsLetterOrDigit).ToArray());
+
+    /// <summary>Another player with a registry record under <see cref="KeyOf"/>, logged in to <paramref name="zone"/>.</summary>
     public IGameServerClient Other(string name, bool joinLobby = true, string zone = "Dorvel", long dorvel = 2000, long vusk = 2000)
     {
-        var key = "k-" + name.ToLowerInvariant();
+        var key = KeyOf(name);
         App.Backend!.Documents.Set("Users", key, new Dictionary<string, object?> { ["nm"] = name, ["uNm"] = name.ToUpperInvariant(), ["ADM"] = 0L, ["dRnk"] = dorvel, ["vRnk"] = vusk }, merge: false);
         var client = Server.CreateClient(Server.Register(name));
         client.Connect("127.0.0.1", Server.Port, zone);
         client.Login(name, "", zone);
         client.Dispatch();
-        client.SetUserVariables([new WireVariable("fbID", key)]);
         if (joinLobby)
             client.JoinRoom(client.GetRoomByName(RoomNames.Lobby)!.Id);
         client.Dispatch();
