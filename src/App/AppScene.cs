@@ -56,6 +56,7 @@ public static class AppScene
         root.AddComponent(new CirrusMgr { Cloud = services.Cloud, Settings = services.Settings, Messages = utilities });
         root.AddComponent(new RegistryMgr { Settings = services.Settings });
         root.AddComponent(new ProfileImgMgr { defaultTexture = ProfileImgMgr.DefaultPicture() });
+        root.AddComponent(new FBMgr(services.Deployment.ExternalSignIn));
         root.AddComponent(new NetfortMgr(services.Deployment));
         root.AddComponent<Lobby.Card.PrivateChatMgr>();
         root.AddComponent(new SettingsNotice { Messages = utilities });

@@ -93,6 +93,7 @@ public sealed class DesktopApp
         {
             DataFolder = cloudFolder,
             RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
+            ExternalUserInfoUrl = ExternalUserInfo(Deployment),
         });
         Cloud = new EmbeddedCloudClient(Backend, Host, new EmbeddedCloudOptions
         {
@@ -103,6 +104,17 @@ public sealed class DesktopApp
 
     /// <summary>The local settings.</summary>
     public SettingsStore Settings { get; }
+
+    // The embedded cloud checks external sign-ins at the deployment's provider; an address it cannot use means none.
+    private string? ExternalUserInfo(DeploymentSettings deployment)
+    {
+        var address = deployment.ExternalSignIn.UserInfoUrl;
+        if (ExternalSignInDeployment.IsWebAddress(address))
+            return address.Trim();
+        if (!string.IsNullOrWhiteSpace(address))
+            Host.Log.Warning("Deployment: \"ExternalSignIn.UserInfoUrl\" is not an http or https address; external sign-in is off");
+        return null;
+    }
 
     /// <summary>The operator's deployment settings (deployment.json in the config folder; defaults when missing).</summary>
     public DeploymentSettings Deployment { get; }

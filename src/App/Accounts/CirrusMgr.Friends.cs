@@ -3,7 +3,8 @@ using Cardroom.Platform.Cloud;
 
 namespace Cardroom.App.Accounts;
 
-/// <summary>The player's friend list (node "F") and the bid statistics of won sets (node "AI").</summary>
+/// <summary>The player's friend list (node "F"), the link of an external id to the player's record, and the bid
+/// statistics of won sets (node "AI").</summary>
 public sealed partial class CirrusMgr
 {
     /// <summary>Marks (<paramref name="makeFriend"/>) or unmarks the player named <paramref name="user"/> (any letter
@@ -47,6 +48,28 @@ public sealed partial class CirrusMgr
             return;
         }
         Host.Observe(ai.Child(type).Child(leaf).SetValueAsync((long)bid));
+    }
+
+    /// <summary>Links the external id <paramref name="FBid"/> to the stored player's record, without waiting. Only the id
+    /// the cloud verified in this session is taken, and only while no other account holds it; a refusal is logged.</summary>
+    public void updateFBid(string FBid)
+    {
+        var own = OwnKey();
+        if (own.Length == 0 || string.IsNullOrEmpty(FBid) || auth is not { } cloudAuth)
+            return;
+        Host.Observe(LinkAsync(cloudAuth, FBid));
+    }
+
+    private async Task LinkAsync(ICloudAuth cloudAuth, string FBid)
+    {
+        try
+        {
+            await cloudAuth.LinkExternalIdAsync(FBid);
+        }
+        catch (Exception e) when (e is CloudConflictException or CloudRefusedException or CloudUnavailableException or CloudNotFoundException)
+        {
+            Host.Log.Warning("updateFBid: the link was refused: " + (e is CloudConflictException ? "another account holds the id" : e.Message));
+        }
     }
 
     private async Task FriendStatusChangedAsync(string user, bool makeFriend)

@@ -127,6 +127,8 @@ public sealed partial class CirrusMgr : Component
         Lobby.Card.PlayerInfoMgr.friendStateChanged += friendStatusChanged;
         RegistryMgr.registryLoaded += playerChanged;
         CameraCapture.cameraPictureCaptured += CameraCaptureCaptured;
+        FBMgr.storeProfileImg += storeImage;
+        FBMgr.updatePlayersFacebookId += updateFBid;
     }
 
     /// <summary>On destroy: lets go of the events, stops the ban watch and signs out.</summary>
@@ -137,6 +139,8 @@ public sealed partial class CirrusMgr : Component
         ReportUser.reportTheUser -= reportUserAsync;
         Lobby.Card.PlayerInfoMgr.friendStateChanged -= friendStatusChanged;
         CameraCapture.cameraPictureCaptured -= CameraCaptureCaptured;
+        FBMgr.storeProfileImg -= storeImage;
+        FBMgr.updatePlayersFacebookId -= updateFBid;
         RegistryMgr.registryLoaded -= playerChanged;
         BanUpdatelistener?.Stop();
         BanUpdatelistener = null;

@@ -117,6 +117,7 @@ public sealed partial class Profile
             Host.Log.Error("updateRegistery: the player key could not be read: " + e.Message);
             key = null;
         }
+        var storedKey = key ?? "";
         var external = record is not null && !record.isUsingPIN() && !string.IsNullOrEmpty(record.key);
         if (external)
             key = record!.key;
@@ -151,25 +152,13 @@ public sealed partial class Profile
         Host.Log.Log("updateRegistery:  id " + key);
         var sort = sortTypes[currSortInd];
         var digest = pin is null ? null : SignIn.md5(pin);
-        var fields = new Dictionary<string, object?>
-        {
-            ["nm"] = name,
-            ["uNm"] = PlayerNames.Upper(name),
-            ["sort"] = sort,
-            ["iZoom"] = (double)zoom,
-            ["FBid"] = record.FBid ?? "",
-            ["Apid"] = record.Apid ?? "",
-        };
-        if (digest is not null)
-            fields["pin"] = digest;
         try
         {
-            var users = GetComponentInParent<CirrusMgr>()?.registryDocCollRef ?? throw new InvalidOperationException("The cloud connection is not ready.");
-            var document = users.Document(key);
-            var batch = users.Database.Batch().Merge(document, fields);
-            if (external)
-                batch.Update(document, new Dictionary<string, object?> { ["ts"] = FieldValue.ServerTimestamp });
-            await batch.Update(document, new Dictionary<string, object?> { ["luTS"] = FieldValue.ServerTimestamp }).CommitAsync();
+            // A new external account has no document yet: the cloud makes it for the id it verified in this session.
+            if (external && key != storedKey)
+                key = await RegisterExternalAsync(settings, name, sort, key);
+            else
+                await MergeAsync(key, name, sort, digest, record, external);
         }
         catch (CloudAuthException e) when (AccountTexts.NameRefusal(e.Reason, AccountTexts.NameTakenTryAnother) is { } refusal)
         {
@@ -182,6 +171,7 @@ public sealed partial class Profile
             Toast(AccountTexts.SaveFailed);
             return;
         }
+        record.key = external ? key : record.key;
         record.nm = name;
         record.uNm = PlayerNames.Upper(name);
         record.zoom = zoom;
@@ -192,6 +182,7 @@ public sealed partial class Profile
             settings!.SetString(LocalAccount.PREFKEY_PLAYERPIN, LocalAccount.PinMask(pin!));
         }
         settings!.SetString(CirrusMgr.PREFKEY_PLAYERID, key);
+        GetComponentInParent<FBMgr>()?.savePendingProfileImagetToCirRus(key);
         if (!string.IsNullOrEmpty(record.Apid))
             settings.SetString(LocalAccount.AppleUserIdSetting, record.Apid);
         registry.setRegistry(record);
@@ -200,9 +191,41 @@ public sealed partial class Profile
         goBack();
     }
 
+    private async Task<string> RegisterExternalAsync(Platform.Storage.SettingsStore? settings, string name, string sort, string proposedKey)
+    {
+        var auth = GetComponentInParent<CirrusMgr>()?.auth ?? throw new InvalidOperationException("The cloud connection is not ready.");
+        var account = await auth.RegisterExternalAsync(new CloudExternalRegistration(name, sort, zoom, proposedKey));
+        if (settings is not null)
+            LocalAccount.Remember(settings, account.Key, account.Token, pin: null);
+        return account.Key;
+    }
+
+    private async Task MergeAsync(string key, string name, string sort, string? digest, Registry record, bool external)
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["nm"] = name,
+            ["uNm"] = PlayerNames.Upper(name),
+            ["sort"] = sort,
+            ["iZoom"] = (double)zoom,
+            ["FBid"] = record.FBid ?? "",
+            ["Apid"] = record.Apid ?? "",
+        };
+        if (digest is not null)
+            fields["pin"] = digest;
+        var users = GetComponentInParent<CirrusMgr>()?.registryDocCollRef ?? throw new InvalidOperationException("The cloud connection is not ready.");
+        var document = users.Document(key);
+        var batch = users.Database.Batch().Merge(document, fields);
+        if (external)
+            batch.Update(document, new Dictionary<string, object?> { ["ts"] = FieldValue.ServerTimestamp });
+        await batch.Update(document, new Dictionary<string, object?> { ["luTS"] = FieldValue.ServerTimestamp }).CommitAsync();
+    }
+
     private async Task DeleteAsync()
     {
         var key = this.Settings()?.GetString(CirrusMgr.PREFKEY_PLAYERID) ?? "";
+        if (!string.IsNullOrEmpty(GetComponentInParent<RegistryMgr>()?.registery?.Apid))
+            MainMenu.DeleteAppleAccount();
         if (key.Length == 0)
         {
             removeRegistery();

@@ -47,6 +47,7 @@ public sealed partial class Profile : Component
         public const string DeleteConfirm = "deleteConfirmButton";
         public const string DeleteCancel = "deleteCancelButton";
         public const string Camera = "cameraButton";
+        public const string Connect = "connectButton";
         public const string Back = "backButton";
 
         /// <summary>The suit letters of the markers, in the order they are listed.</summary>
@@ -92,6 +93,8 @@ public sealed partial class Profile : Component
         CameraCapture.cameraPictureCaptured += cameraPictureTaken;
         if (zoomSlider is not null)
             zoomSlider.ValueChanged += zoomSliderUpdate;
+        // Without a provider in this deployment there is nothing to connect to.
+        Ui?.showObj(GameObject, Names.Connect, GetComponentInParent<FBMgr>()?.CanConnect == true);
     }
 
     /// <inheritdoc />
@@ -226,6 +229,9 @@ public sealed partial class Profile : Component
             Toast(message);
         }
     }
+
+    /// <summary>The connect button: an external login whose picture shows on this screen's picture.</summary>
+    public void connectToFB() => GetComponentInParent<FBMgr>()?.Connect(profileImage);
 
     /// <summary>Opens the confirmation of the account's deletion.</summary>
     public void deleteAccount() => Ui?.showObj(GameObject, Names.DeleteConfirmPanel, true);

@@ -97,6 +97,7 @@ public sealed class ProfileImgMgr : Component
         profileList = new Dictionary<string, Texture>(StringComparer.Ordinal);
         failedSearchList = new List<string>();
         CameraCapture.cameraPictureCaptured += CameraCaptureCaptured;
+        FBMgr.storeProfileImg += FBImageCaptured;
         ownTexture = null;
         cirrus = GetComponentInParent<CirrusMgr>();
         regMgr = GetComponentInParent<RegistryMgr>();
@@ -107,6 +108,7 @@ public sealed class ProfileImgMgr : Component
     protected override void OnDestroy()
     {
         CameraCapture.cameraPictureCaptured -= CameraCaptureCaptured;
+        FBMgr.storeProfileImg -= FBImageCaptured;
         if (inst == this)
             inst = null;
     }

@@ -65,6 +65,7 @@ internal static class ProfileView
         slider.Rect!.Place(Centre, new Vector2(260, 30), new Vector2(-640, -110));
         profile.zoomSlider = slider.GetComponent<Slider>();
         Button(panel, Profile.Names.Camera, "Take picture", Centre, new Vector2(-640, -175), new Vector2(260, 64), profile.captureImage, Cream, Ink, 26);
+        Button(panel, Profile.Names.Connect, "Connect", Centre, new Vector2(-640, -250), new Vector2(260, 64), profile.connectToFB, Cream, Ink, 26);
     }
 
     private static void BuildIdentity(GameObject panel)
@@ -75,8 +76,8 @@ internal static class ProfileView
         pinRow.Rect!.Place(Centre, new Vector2(760, 80), new Vector2(-100, 90));
         Text(pinRow, "pinCaption", "PIN", Centre, new Vector2(-300, 0), new Vector2(160, 50), 32, alignment: TextAlignment.Right);
         AccountFields.Input(pinRow, Profile.Names.Pin, "Your 6-digit PIN, to save", new Vector2(80, 0), 6, masked: true);
-        Text(panel, Profile.Names.FacebookMark, "Facebook account", Centre, new Vector2(-20, 90), new Vector2(560, 50), 30, Gold);
-        Text(panel, Profile.Names.AppleMark, "Apple account", Centre, new Vector2(-20, 40), new Vector2(560, 50), 30, Gold);
+        Text(panel, Profile.Names.FacebookMark, "Web account connected", Centre, new Vector2(-20, 90), new Vector2(560, 50), 30, Gold);
+        Text(panel, Profile.Names.AppleMark, "Device account connected", Centre, new Vector2(-20, 40), new Vector2(560, 50), 30, Gold);
         Text(panel, Profile.Names.Admin, "Administrator", Top, new Vector2(0, -120), new Vector2(400, 40), 28, Gold, bold: true);
     }
 

@@ -127,12 +127,22 @@ public sealed class RegistryMgr : Component
         return record;
     }
 
-    /// <summary>The record of the Facebook or Apple account <paramref name="loginId"/>, or none; caches it under its name.</summary>
+    /// <summary>
+    /// The record of the external account <paramref name="loginId"/>, or none; caches it under its name. Nobody may
+    /// search the records by an external id: the account is the one the cloud named when it verified the login
+    /// (<see cref="FBMgr.LastIdentity"/>), read by its key. The second service does not exist here, so it finds none.
+    /// </summary>
     public async Task<Registry?> GetRegistryForPlayerByandType(string loginId, LoginIDType loginType)
     {
         ArgumentNullException.ThrowIfNull(loginId);
-        var record = await FirstMatchAsync(loginType == LoginIDType.Apple ? "Apid" : "FBid", loginId);
-        if (record?.nm is { } name)
+        if (loginType != LoginIDType.Facebook || GetComponentInParent<FBMgr>()?.LastIdentity is not { Account: { } account } identity
+            || identity.ExternalId != loginId)
+            return null;
+        var record = await GetRegistryDocumentForPlyerByKey(account.Key, true);
+        if (record is null)
+            return null;
+        record.key = account.Key;
+        if (record.nm is { } name)
             Cache(name, record);
         return record;
     }

@@ -49,6 +49,8 @@ public sealed class Home : Component
         Ui?.showObj(GameObject, Names.FeedbackPanel, false);
         Ui?.showObj(GameObject, Names.LogButton, false);
         Ui?.showObj(GameObject, Names.Tos, false);
+        // Sharing goes through the deployment's provider; without one there is no share page to open.
+        Ui?.showObj(GameObject, "shareButton", GetComponentInParent<FBMgr>()?.CanShare == true);
         LayOutBar();
     }
 
@@ -129,15 +131,11 @@ public sealed class Home : Component
         OpenPage("The help page", Deployment.HelpUrl);
     }
 
-    /// <summary>Shares the app through the Facebook manager among the ancestors, when there is one.</summary>
+    /// <summary>Shares the app through the external network's manager among the ancestors, when there is one.</summary>
     public void FacebookShare()
     {
         this.LogAnalytics("HOME_FacebookShare");
-        // The Facebook manager comes with the accounts' Facebook sign-in; without it the player is given the address to pass on.
-        var address = ConfigMgr.instance.appShareUrl;
-        Ui?.showPopupsMsg(PlaceholderAddress.Is(address)
-            ? "Sharing is not set up in this installation (" + address + ")"
-            : "Share Cardroom with this address: " + address, Utilities.ToastMs);
+        GetComponentInParent<FBMgr>()?.shareApp();
     }
 
     /// <summary>Opens the terms-of-use page.</summary>

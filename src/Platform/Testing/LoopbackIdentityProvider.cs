@@ -50,6 +50,9 @@ public sealed class LoopbackIdentityProvider : IDisposable
     /// <summary>The bytes the picture address serves (<see cref="Picture"/> by default).</summary>
     public byte[] PictureBytes { get; set; } = Picture;
 
+    /// <summary>When true the user-info address refuses every token, as a provider does with one it has withdrawn.</summary>
+    public bool RefuseUserInfo { get; set; }
+
     /// <summary>Requests to the user-info address, answered or not.</summary>
     public int UserInfoRequests => userInfoRequests;
 
@@ -99,7 +102,7 @@ public sealed class LoopbackIdentityProvider : IDisposable
                 break;
             case "/me":
                 Interlocked.Increment(ref userInfoRequests);
-                if (Bearer(request) is { } user) await Json(response, 200, new { id = user, name = "Player " + user });
+                if (!RefuseUserInfo && Bearer(request) is { } user) await Json(response, 200, new { id = user, name = "Player " + user });
                 else response.StatusCode = 401;
                 break;
             case "/me/picture":

@@ -21,9 +21,9 @@ internal sealed class AccountApp : IDisposable
     public const string ProfilePanel = Nav + "ProfilePanel/";
 
     public AccountApp(Func<ICloudClient, HostContext, ICloudClient>? wrap = null, TimeProvider? cloudTime = null, Action<AppHarness>? beforeStart = null,
-        IReadOnlyDictionary<string, string>? remoteConfig = null, CloudBackend? sharedBackend = null)
+        IReadOnlyDictionary<string, string>? remoteConfig = null, CloudBackend? sharedBackend = null, Cardroom.App.Common.DeploymentSettings? deployment = null)
     {
-        App = new AppHarness(wrap: wrap, cloudTime: cloudTime, remoteConfig: remoteConfig, sharedBackend: sharedBackend);
+        App = new AppHarness(wrap: wrap, cloudTime: cloudTime, remoteConfig: remoteConfig, sharedBackend: sharedBackend, deployment: deployment);
         beforeStart?.Invoke(App);
         App.StartToHome();
         App.Ui.RunFor(3_000);
@@ -75,6 +75,22 @@ internal sealed class AccountApp : IDisposable
             Watch();
         }
         while (App.Ui.Host.Scheduler.HasPendingWork && App.Ui.Clock.CurrentTime < end);
+        return this;
+    }
+
+    /// <summary>Runs frames, giving real time between them to work off the main thread (a browser, a provider), until
+    /// <paramref name="condition"/> holds; fails after 20 seconds of real time.</summary>
+    public AccountApp Until(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException("The app did not get there in time.");
+            App.Ui.Frame();
+            Watch();
+            Thread.Sleep(1);
+        }
         return this;
     }
 

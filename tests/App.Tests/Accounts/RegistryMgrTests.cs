@@ -87,10 +87,10 @@ public class RegistryMgrTests
         Assert.Null(mgr.GetRegistryForPlayerByKeyNoWait("k1"));
         Assert.Null(scene.Await(() => mgr.GetRegistryDocumentForPlyerByKey("missing")));
 
-        var apple = scene.Await(() => mgr.GetRegistryForPlayerByandType("ap2", LoginIDType.Apple));
-        Assert.Equal("k2", apple!.key);
-        Assert.Same(apple, mgr.GetRegistryForPlayerByNameNoWait("Cleo"));
-        Assert.Null(scene.Await(() => mgr.GetRegistryForPlayerByandType("ap2", LoginIDType.Facebook)));
+        // No record is searched for by an external id: only the account the cloud named for a verified login is found.
+        Assert.Null(scene.Await(() => mgr.GetRegistryForPlayerByandType("ap2", LoginIDType.Apple)));
+        Assert.Null(scene.Await(() => mgr.GetRegistryForPlayerByandType("fb1", LoginIDType.Facebook)));
+        Assert.Null(mgr.GetRegistryForPlayerByNameNoWait("Anna"));
     }
 
     [Fact]

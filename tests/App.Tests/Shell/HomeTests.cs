@@ -72,7 +72,6 @@ public sealed class HomeTests
     [InlineData("helpButton", "https://cardroom.example/help", "The help page is not set up in this installation (https://cardroom.example/help)")]
     [InlineData("termsButton", "ftp://cards.games/terms", "No browser could open the terms of use: ftp://cards.games/terms")]
     [InlineData("privacyButton", "https://www.example.com/privacy", "The privacy page is not set up in this installation (https://www.example.com/privacy)")]
-    [InlineData("shareButton", "https://cardroom.example/", "Sharing is not set up in this installation (https://cardroom.example/)")]
     public void A_page_that_is_not_set_up_or_cannot_be_opened_is_named_in_a_toast_with_its_address(string button, string address, string toast)
     {
         var pages = new DeploymentSettings { HelpUrl = address, TermsOfUseUrl = address, PrivacyUrl = address, ShareUrl = address };
@@ -86,19 +85,19 @@ public sealed class HomeTests
     }
 
     [Fact]
-    public void Share_gives_the_address_to_pass_on()
+    public void Share_hides_while_the_deployment_names_no_share_page_and_the_row_closes_up()
     {
         using var app = new AppHarness(withCloud: false, deployment: new DeploymentSettings { ShareUrl = "https://cards.games/" }).StartToHome();
-        app.Ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
 
-        app.Ui.Click(Home + "shareButton");
-
-        Assert.Equal("Share Cardroom with this address: https://cards.games/", app.Toast);
+        Assert.False(app.Ui.IsShown(Home + "shareButton"));
+        // Five buttons show (the log's is an admin's), the help button last.
+        Assert.Equal(2 * Cardroom.App.Shell.Home.BarStep, app.Ui.Find(Home + "helpButton").Rect!.AnchoredPosition.X);
     }
 
+    // The share button shows only with a provider's share page, which these deployments do not name.
     [Theory]
-    [InlineData(0, 6)]
-    [InlineData(3, 7)]
+    [InlineData(0, 5)]
+    [InlineData(3, 6)]
     public void The_bottom_row_is_centred_whether_or_not_the_log_button_shows(long admin, int buttons)
     {
         using var app = new AppHarness();

@@ -1,4 +1,7 @@
 using Cardroom.Cloud;
+using Cardroom.Cloud.Games;
+using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Net;
 using Cardroom.Server.Hosting;
 using Cardroom.Server.Tests.Support;
 
@@ -27,6 +30,21 @@ public abstract class OnlineGameTests
             Assert.True(end.getMaxScore() >= group switch { "vusk" => 104, "gral" => 21, _ => 52 });
             Assert.All(table.Players, p => Assert.Equal((end.t1GamePoints, end.t2GamePoints), (p.State!.t1GamePoints, p.State.t2GamePoints)));
             Assert.All(table.Players, p => Assert.NotEmpty(p.Reports));
+
+            // The statistics are written before the end is published, and once: the offer of the next game, which
+            // follows the four acknowledgements of the end, finds them as they were.
+            await table.UntilAsync(() => table.Players.All(p => p.State?.status == "rep"), "the offer of the next game");
+            var prefix = group switch { "vusk" => "v", "gral" => "g", _ => "d" };
+            for (var seat = 1; seat <= 4; seat++)
+            {
+                var user = server.Cloud.Documents.Get("Users", "key" + SocketTable.Names[seat - 1])!;
+                var won = end.getTeamForPIndex(seat) == end.getWinningTeam();
+                var change = table.Players[seat - 1].State!.getScoreForIndex(seat);
+                Assert.Equal(won ? 16 : -16, change);
+                Assert.Equal((1L, 1L, won ? 1L : 0L, 2000L + change),
+                    (user[prefix + "Ply"], user[prefix + "Cmp"], user[prefix + "Won"], user[prefix + "Rnk"]));
+            }
+            Assert.Single(server.Cloud.Documents.Query(QuerySpec.All(GameResultService.Results)));
         }
         finally
         {
@@ -40,6 +58,35 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
 {
     [Fact]
     public Task Four_clients_play_a_whole_game_of_Dorvel_against_the_server() => PlayAsync("default");
+
+    [Fact]
+    public async Task A_player_who_leaves_a_game_in_progress_ends_it_and_is_disconnected_banned()
+    {
+        var clock = new ScaledClock(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
+        var table = await SocketTable.OpenAsync(clock, "default", server);
+        try
+        {
+            await table.UntilAsync(() => table.Players[0].State is { status: "ply" } s && s.isGameInProgress(), "a game in progress", TimeSpan.FromSeconds(60));
+            var bo = table.Players[1];
+            var reasons = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            bo.Client.AddEventListener(GameServerEventKind.ConnectionLost, e => reasons.Enqueue(e.Reason));
+            var room = bo.Room!;
+            bo.StandUp();
+            bo.Client.LeaveRoom(room);
+
+            await table.UntilAsync(() => table.Players[0].State?.status == "eed" && !reasons.IsEmpty, "the early end and the ban");
+            Assert.Equal("Bo left the game", table.Players[0].State!.endReason);
+            Assert.Equal(["ban"], reasons);
+            var quitter = server.Cloud.Documents.Get("Users", "keyBo")!;
+            Assert.Equal((1L, 1990L), (quitter["dQut"], quitter["dRnk"]));
+            Assert.All(new[] { "keyAnn", "keyCy", "keyDi" }, key => Assert.Null(server.Cloud.Documents.Get("Users", key)!.GetValueOrDefault("dQut")));
+        }
+        finally
+        {
+            table.Close();
+        }
+    }
 
     [Fact]
     public async Task Four_clients_on_two_silos_play_a_whole_game_of_Dorvel()
