@@ -247,6 +247,8 @@ public sealed partial class Lobby
     /// <inheritdoc />
     protected override void Update()
     {
+        if (roomDetailRequests.Count > 0)
+            SendRoomDetailRequests();
         if (!screenIsActive || chatInput is null)
             return;
         var input = GameObject.Scene?.Input;

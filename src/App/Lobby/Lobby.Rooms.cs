@@ -35,10 +35,22 @@ public sealed partial class Lobby
             row.setName(room.Id, room.Name);
             row.setSpectatorMode(false);
         }
-        netfortMgr?.askExtentionForRoomDetail(room);
+        AskRoomDetails(room);
         if (MyName.Length > 0 && room.Name == OwnRoomName)
             joinRoom(room.Name);
     }
+
+    /// <summary>The room-details requests waiting to go out.</summary>
+    public RoomDetailRequests roomDetailRequests = new();
+
+    // Asks for a room's details at the pace the server takes them; see RoomDetailRequests.
+    private void AskRoomDetails(Room room)
+    {
+        roomDetailRequests.Add(room);
+        SendRoomDetailRequests();
+    }
+
+    private void SendRoomDetailRequests() => roomDetailRequests.Pump(Host.Clock.CurrentTime, r => netfortMgr?.askExtentionForRoomDetail(r));
 
     /// <summary>A room's counts changed: its row shows the new count, and hides from 5 users on.</summary>
     public void userCountChanged(Room room, int userCount, int spectatorCount)
@@ -51,7 +63,7 @@ public sealed partial class Lobby
             row.setPrivate(room);
         }
         rowObject.SetActive(userCount < 5);
-        netfortMgr?.askExtentionForRoomDetail(room);
+        AskRoomDetails(room);
     }
 
     /// <summary>A room's game started (a "__" name): its row leaves the room list, and an open spectate list is rebuilt.</summary>
@@ -231,7 +243,7 @@ public sealed partial class Lobby
                 row.setStatusAsSpectator(room.SpectatorCount);
                 row.setSpectatorMode(true);
             }
-            netfortMgr?.askExtentionForRoomDetail(room);
+            AskRoomDetails(room);
         }
     }
 

@@ -267,6 +267,7 @@ public sealed partial class Lobby : Component
             return;
         roomScrollViewMgr?.removeAll();
         playerScrollViewMgr?.removeAll();
+        roomDetailRequests.Clear();
         if (status)
         {
             netfortMgr?.OnLogin(MyName, this.Settings()?.GetString(CirrusMgr.PREFKEY_PLAYERID) ?? "");
