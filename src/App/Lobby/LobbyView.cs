@@ -75,41 +75,58 @@ internal static class LobbyView
         return panel;
     }
 
-    private static GameObject Column(GameObject panel, string name, float x, float y, Vector2 size, bool fromRight = false) =>
-        Box(panel, name, fromRight ? TopRight : TopLeft, new Vector2(x, y), size, FeltDark, takesHits: false);
-
-    private static GameObject List(GameObject parent, string name, float top, Vector2 size, float spacing = 6)
+    // A column of the panel from its top offset down to the panel's bottom (less the margin), whatever the window's height.
+    private static GameObject Column(GameObject panel, string name, float x, float top, float width, bool fromRight = false, float? height = null)
     {
-        var scroll = UiFactory.CreateScrollView(parent, name, size, spacing);
-        scroll.Rect!.Place(Top, size, new Vector2(0, -top));
+        var column = Box(panel, name, fromRight ? TopRight : TopLeft, new Vector2(x, -top), new Vector2(width, height ?? 100), FeltDark, takesHits: false);
+        if (height is null)
+            StretchDown(column.Rect!, fromRight ? 1 : 0, top, Margin);
+        return column;
+    }
+
+    // A list inside a column, from its top offset down to the column's bottom.
+    private static GameObject List(GameObject parent, string name, float top, float width, float bottom = 12, float spacing = 6)
+    {
+        var scroll = UiFactory.CreateScrollView(parent, name, new Vector2(width, 100), spacing);
+        scroll.Rect!.Place(Top, new Vector2(width, 100), new Vector2(0, -top));
+        StretchDown(scroll.Rect, 0.5f, top, bottom);
         return scroll;
+    }
+
+    private static void StretchDown(RectTransform rect, float anchorX, float top, float bottom)
+    {
+        rect.AnchorMin = new Vector2(anchorX, 0);
+        rect.AnchorMax = new Vector2(anchorX, 1);
+        rect.Pivot = new Vector2(anchorX, 1);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, -(top + bottom));
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, -top);
     }
 
     private static (GameObject Content, Button[] Create) BuildRooms(GameObject panel)
     {
-        var canvas = Column(panel, Lobby.Names.RoomCanvas, Margin, -BarHeight, new Vector2(LeftWidth, RoomsHeight));
+        var canvas = Column(panel, Lobby.Names.RoomCanvas, Margin, BarHeight, LeftWidth, height: RoomsHeight);
         Text(canvas, "roomsCaption", "ROOMS", TopLeft, new Vector2(20, -12), new Vector2(300, 44), 30, Gold, bold: true, alignment: TextAlignment.Left);
         (string Name, string Caption, Color Face, float X)[] buttons =
         [
-            (Lobby.Names.AddDorvel, "+ Dorvel", DorvelColour, -420),
+            (Lobby.Names.AddDorvel, "+ Dorvel", DorvelColour, -20),
             (Lobby.Names.AddVusk, "+ Vusk", VuskColour, -220),
-            (Lobby.Names.AddGral, "+ Gral", GralColour, -20),
+            (Lobby.Names.AddGral, "+ Gral", GralColour, -420),
         ];
         var create = buttons.Select(b => Button(canvas, b.Name, b.Caption, TopRight, new Vector2(b.X, -8), new Vector2(180, 52), null, b.Face, Cream, 26)).ToArray();
-        var scroll = List(canvas, "roomScroll", 70, new Vector2(LeftWidth - 24, RoomsHeight - 82));
+        var scroll = List(canvas, "roomScroll", 70, LeftWidth - 24);
         return (scroll.GetComponent<ScrollView>()!.Content!, create);
     }
 
     private static (GameObject Box, GameObject Scroll, InputField Input, Button Send) BuildChat(GameObject panel)
     {
         var top = BarHeight + RoomsHeight + 16;
-        var height = 828 - top - Margin;
-        var box = Column(panel, Lobby.Names.ChatBox, Margin, -top, new Vector2(LeftWidth, height));
+        var box = Column(panel, Lobby.Names.ChatBox, Margin, top, LeftWidth);
         var image = UiFactory.CreateImage(box, Lobby.Names.WelcomeImage, new Vector2(180, 180));
         image.Rect!.Place(TopRight, new Vector2(180, 180), new Vector2(-12, -12));
         image.SetActive(false);
-        var scroll = UiFactory.CreateScrollView(box, "chatScrollView", new Vector2(LeftWidth - 220, height - 90));
-        scroll.Rect!.Place(TopLeft, new Vector2(LeftWidth - 220, height - 90), new Vector2(12, -12));
+        var scroll = UiFactory.CreateScrollView(box, "chatScrollView", new Vector2(LeftWidth - 220, 100));
+        scroll.Rect!.Place(TopLeft, new Vector2(LeftWidth - 220, 100), new Vector2(12, -12));
+        StretchDown(scroll.Rect, 0, 12, 80);
         var content = scroll.GetComponent<ScrollView>()!.Content!;
         var msg = Text(content, Lobby.Names.MsgBox, "", TopLeft, Vector2.Zero, new Vector2(LeftWidth - 240, 40), 28, Cream, alignment: TextAlignment.TopLeft);
         msg.WordWrap = true;
@@ -121,31 +138,29 @@ internal static class LobbyView
 
     private static (GameObject Content, GameObject Switch) BuildPlayers(GameObject panel)
     {
-        var height = 828 - BarHeight - Margin;
-        var canvas = Column(panel, Lobby.Names.PlayerCanvas, -Margin, -BarHeight, new Vector2(RightWidth, height), fromRight: true);
+        var canvas = Column(panel, Lobby.Names.PlayerCanvas, -Margin, BarHeight, RightWidth, fromRight: true);
         Text(canvas, Lobby.Names.TextPlayers, "ALL PLAYERS", TopLeft, new Vector2(20, -12), new Vector2(300, 44), 30, Gold, bold: true, alignment: TextAlignment.Left);
         var switchButton = Button(canvas, Lobby.Names.FriendsSwitch, "Friends", TopRight, new Vector2(-12, -8), new Vector2(200, 52), null, Cream, Ink, 26).GameObject;
         var mark = Box(switchButton, FriendButtonToggleScript.IconSelected, Left, new Vector2(10, 0), new Vector2(28, 28), Gold, takesHits: false);
         Text(mark, "tick", "✓", Centre, Vector2.Zero, new Vector2(28, 28), 24, Ink, bold: true);
         mark.SetActive(false);
         switchButton.AddComponent<FriendButtonToggleScript>();
-        var scroll = List(canvas, "playerScroll", 70, new Vector2(RightWidth - 24, height - 82));
+        var scroll = List(canvas, "playerScroll", 70, RightWidth - 24);
         return (scroll.GetComponent<ScrollView>()!.Content!, switchButton);
     }
 
     private static (GameObject Canvas, GameObject Content) BuildSpectate(GameObject panel)
     {
-        var size = new Vector2(1792 - 2 * Margin, 828 - BarHeight - Margin);
-        var canvas = Column(panel, Lobby.Names.SpectateCanvas, Margin, -BarHeight, size);
+        const float width = 1792 - 2 * Margin;
+        var canvas = Column(panel, Lobby.Names.SpectateCanvas, Margin, BarHeight, width);
         Text(canvas, "spectateCaption", "GAMES TO WATCH", TopLeft, new Vector2(20, -12), new Vector2(600, 44), 30, Gold, bold: true, alignment: TextAlignment.Left);
-        var scroll = List(canvas, "spectateScroll", 70, new Vector2(size.X - 24, size.Y - 82));
+        var scroll = List(canvas, "spectateScroll", 70, width - 24);
         return (canvas, scroll.GetComponent<ScrollView>()!.Content!);
     }
 
     private static GameObject BuildRoomPanel(GameObject panel)
     {
-        var size = new Vector2(1792 - 2 * Margin, 828 - BarHeight - Margin);
-        var room = Column(panel, Lobby.Names.RoomPanel, Margin, -BarHeight, size);
+        var room = Column(panel, Lobby.Names.RoomPanel, Margin, BarHeight, 1792 - 2 * Margin);
         room.GetComponent<Image>()!.RaycastTarget = true;
         var script = room.AddComponent<LobbyRoom>();
         Text(room, "message", "", Centre, new Vector2(0, 40), new Vector2(1200, 60), 34);
