@@ -34,7 +34,8 @@ public sealed class OnlineDorvelGame
             if (names[seat - 1] is { } name)
                 players.Add((seat, LogIn(name, recorder)));
         var creator = players[0].Player;
-        const string roomName = "Replay Room";
+        // A room is named after its creator.
+        var roomName = creator.Name + "s Room";
         creator.Client.CreateRoom(new RoomCreationSettings { Name = roomName, GroupId = "default" });
         Settle();
         var roomId = creator.Client.GetRoomByName(roomName)!.Id;
