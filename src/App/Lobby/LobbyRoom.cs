@@ -461,13 +461,21 @@ public sealed class LobbyRoom : Component
         this.Settings()?.SetString(GameIStarted, newName);
     }
 
-    // The prefix, the name and a number from 0 to 99 that no listed room carries with that name.
-    private string StartedName(string name, bool isPrivate)
+    private string StartedName(string name, bool isPrivate) =>
+        StartedRoomName(name, isPrivate, Client?.RoomList.Select(r => r.Name) ?? [], Host.Random);
+
+    /// <summary>
+    /// The name a room takes at its start: "__" (or "__P_" for a private game), the room's name, " - " and a number
+    /// from 0 to 99 that no room in <paramref name="listedNames"/> carries with that name, so a game still running from
+    /// the same room is never confused with the new one.
+    /// </summary>
+    public static string StartedRoomName(string name, bool isPrivate, IEnumerable<string> listedNames, Platform.Runtime.IRandomSource random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         var stem = (isPrivate ? PrivatePrefix : StartedPrefix) + name + " - ";
-        var listed = Client?.RoomList.Select(r => r.Name).ToHashSet() ?? [];
+        var listed = listedNames.ToHashSet();
         var free = Enumerable.Range(0, 100).Where(n => !listed.Contains(stem + n.ToString(CultureInfo.InvariantCulture))).ToList();
-        var number = free.Count > 0 ? free[Host.Random.Range(0, free.Count)] : Host.Random.Range(0, 100);
+        var number = free.Count > 0 ? free[random.Range(0, free.Count)] : random.Range(0, 100);
         return stem + number.ToString(CultureInfo.InvariantCulture);
     }
 
