@@ -1,3 +1,5 @@
+using Cardroom.App.Accounts;
+using Cardroom.App.Lobby.Card;
 using Cardroom.App.Table;
 using Cardroom.Platform.Testing;
 
@@ -28,6 +30,8 @@ public static class NamedScenes
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
         new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
+        new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
+            RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenPlayerCard),
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -69,6 +73,22 @@ public static class NamedScenes
     {
         static byte Channel(float hue, float light) => (byte)(255 * light * (0.5f + 0.5f * MathF.Cos(2 * MathF.PI * hue)));
         return (Channel(hue, light), Channel(hue - 1 / 3f, light), Channel(hue - 2 / 3f, light));
+    }
+
+    // Marisol's card, as the lobby opens it for a player of the own room, with two lines she sent.
+    private static void OpenPlayerCard(SceneHarness ui)
+    {
+        ui.RunFor(500);
+        ui.Host.Invoke(() =>
+        {
+            var card = ui.Scene.Templates.Instantiate(PlayerInfoMgr.TemplatePath, ui.Find("Canvas/Navigator"))!.GetComponent<PlayerInfoMgr>()!;
+            var marisol = new Registry("Marisol", "", "SHCD", "p00", 1) { dRnk = 2480, dWon = 61, dPly = 90, dCmp = 95, dQut = 7 };
+            card.refreshUsingRegsitry(marisol, -1, "Dorvel", true);
+            card.setFriendState(true);
+            card.showBanButton(true);
+            card.addMsgToChatWindow("Marisol: Good game!\nMarisol: Another one?\n");
+        });
+        ui.RunFor(1_000);
     }
 
     // The own player and thirteen others; "Quill" never played the first game and is left out of its tab.

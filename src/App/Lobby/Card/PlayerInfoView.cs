@@ -14,7 +14,7 @@ internal static class PlayerInfoView
     private static readonly Color Muted = new(0.80f, 0.82f, 0.80f);
     private static readonly Color Warning = new(0.62f, 0.16f, 0.16f);
     private static readonly Color PictureBack = new(0.55f, 0.60f, 0.64f);
-    private const float ChatWidth = 580;
+    private const float ChatWidth = 520;
 
     /// <summary>Registers the card's template in <paramref name="templates"/>.</summary>
     public static void Register(TemplateRegistry templates) => templates.Register(PlayerInfoMgr.TemplatePath, Build());
@@ -50,9 +50,9 @@ internal static class PlayerInfoView
         nameField.FontSize = 44;
 
         Statistic(box, Names.Score, "Rank points", -140);
-        Statistic(box, Names.Wins, "Wins", -240);
-        Statistic(box, Names.Ratio, "Win rate", -340);
-        Statistic(box, Names.QuitRatio, "Quit rate", -440);
+        Statistic(box, Names.Wins, "Wins", -225);
+        Statistic(box, Names.Ratio, "Win rate", -310);
+        Statistic(box, Names.QuitRatio, "Quit rate", -395);
 
         Chat(box);
 
@@ -78,15 +78,15 @@ internal static class PlayerInfoView
 
     private static void Statistic(GameObject box, string name, string caption, float y)
     {
-        Text(box, name + "Caption", caption, TopLeft, new Vector2(50, y), new Vector2(220, 70), 28, Muted, alignment: TextAlignment.Left)
+        Text(box, name + "Caption", caption, TopLeft, new Vector2(280, y), new Vector2(170, 70), 28, Muted, alignment: TextAlignment.Left)
             .GameObject.Rect!.Pivot = TopLeft;
-        Text(box, name, "", TopLeft, new Vector2(280, y), new Vector2(330, 70), 52, Cream, bold: true, alignment: TextAlignment.Left)
+        Text(box, name, "", TopLeft, new Vector2(460, y), new Vector2(250, 70), 48, Cream, bold: true, alignment: TextAlignment.Left)
             .GameObject.Rect!.Pivot = TopLeft;
     }
 
     private static void Chat(GameObject box)
     {
-        var viewSize = new Vector2(ChatWidth, 420);
+        var viewSize = new Vector2(ChatWidth, 380);
         var scroll = UiFactory.CreateScrollView(box, Names.ChatScrollView, viewSize);
         scroll.Rect!.Place(TopRight, viewSize, new Vector2(-50, -110), TopRight);
         var content = scroll.GetComponent<ScrollView>()!.Content!;
@@ -98,12 +98,12 @@ internal static class PlayerInfoView
 
         var inputSize = new Vector2(ChatWidth - 150, 64);
         var input = UiFactory.CreateInputField(box, Names.ChatInput, inputSize, "Message", 200);
-        input.Rect!.Place(TopRight, inputSize, new Vector2(-200, -550), TopRight);
+        input.Rect!.Place(TopRight, inputSize, new Vector2(-200, -505), TopRight);
         input.GetComponent<Image>()!.Color = Cream;
         var field = input.GetComponent<InputField>()!;
         field.Color = Ink;
         field.FontSize = 30;
-        Button(box, Names.Send, "Send", TopRight, new Vector2(-50, -550), new Vector2(130, 64), null, Gold, Ink, 28)
+        Button(box, Names.Send, "Send", TopRight, new Vector2(-50, -505), new Vector2(130, 64), null, Gold, Ink, 28)
             .GameObject.Rect!.Pivot = TopRight;
     }
 }
