@@ -57,25 +57,9 @@ public sealed class DocumentStore
     public void Commit(IReadOnlyList<DocumentWrite> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        // Checked again here: a write may have been built without DocumentWrite.Of.
-        var checkedWrites = writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)).ToList();
-        if (checkedWrites.Count == 0)
+        if (writes.Count == 0)
             return;
-        var documents = checkedWrites.Select(w => (w.Collection, w.Id)).Distinct().ToList();
-        var changed = store.WriteDocuments(documents, tx =>
-        {
-            var now = CloudTimestamp.FromDateTimeOffset(time.GetUtcNow());
-            var touched = new List<(string Collection, string Id)>();
-            foreach (var write in checkedWrites)
-                if (Apply(write, now, tx))
-                    touched.Add((write.Collection, write.Id));
-            return touched;
-        });
-        lock (gate)
-        {
-            foreach (var (collection, id) in changed.Distinct())
-                Notify(collection, id);
-        }
+        Transact(writes.Select(w => (w.Collection, w.Id)).Distinct().ToList(), _ => (writes, true));
     }
 
     /// <summary>Replaces the document by what <paramref name="change"/> makes of its current content (null: none), in
@@ -96,6 +80,43 @@ public sealed class DocumentStore
         if (changed)
             lock (gate)
                 Notify(collection, id);
+    }
+
+    /// <summary>Reads <paramref name="documents"/> and applies the writes that <paramref name="work"/> makes of what they
+    /// hold (null: none), in one transaction that other writers of them wait for, on this server and on others: all
+    /// the writes or, when one fails, none. The writes may touch only those documents. For the backend's own
+    /// read-then-write records over several documents.</summary>
+    internal T Transact<T>(IReadOnlyList<(string Collection, string Id)> documents,
+        Func<Func<string, string, IReadOnlyDictionary<string, object?>?>, (IReadOnlyList<DocumentWrite> Writes, T Result)> work)
+    {
+        ArgumentNullException.ThrowIfNull(documents);
+        ArgumentNullException.ThrowIfNull(work);
+        foreach (var (collection, id) in documents)
+            CheckPath(collection, id);
+        var locked = documents.Distinct().ToList();
+        T result = default!;
+        var changed = store.WriteDocuments(locked, tx =>
+        {
+            var now = CloudTimestamp.FromDateTimeOffset(time.GetUtcNow());
+            var (writes, answer) = work((collection, id) => tx.Read(collection, id) is { } json ? ValueCodec.DecodeMap(json) : null);
+            result = answer;
+            var touched = new List<(string Collection, string Id)>();
+            // Checked again here: a write may have been built without DocumentWrite.Of.
+            foreach (var write in writes.Select(w => DocumentWrite.Of(w.Collection, w.Id, w.Kind, w.Fields)))
+            {
+                if (!locked.Contains((write.Collection, write.Id)))
+                    throw new InvalidOperationException($"The write of {write.Path} is outside the transaction's documents.");
+                if (Apply(write, now, tx))
+                    touched.Add((write.Collection, write.Id));
+            }
+            return touched;
+        });
+        lock (gate)
+        {
+            foreach (var (collection, id) in changed.Distinct())
+                Notify(collection, id);
+        }
+        return result;
     }
 
     /// <summary>The documents that <paramref name="query"/> selects, in its order (by id when it has none).</summary>

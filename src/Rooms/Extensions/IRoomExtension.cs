@@ -17,8 +17,8 @@ public interface IRoomExtension
     /// <summary><paramref name="member"/> joined the room (again, after a new login).</summary>
     void UserJoined(RoomMember member);
 
-    /// <summary><paramref name="member"/> left the room, or its connection ended.</summary>
-    void UserLeft(RoomMember member);
+    /// <summary><paramref name="member"/> is out of the room, as <paramref name="kind"/> says.</summary>
+    void UserLeft(RoomMember member, LeaveKind kind);
 
     /// <summary><paramref name="member"/> changed its user variables (a removed one has no value).</summary>
     void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) { }
@@ -28,7 +28,7 @@ public interface IRoomExtension
     void PrivateMessage(RoomMember sender, RoomMember recipient, string text) { }
 
     /// <summary>Whether the room's game is under way: a started room that everyone left stays while it is, so that
-    /// its players can come back to their seats.</summary>
+    /// its players can come back to their seats (the extension closes it once it need not wait any more).</summary>
     bool HoldsGame => false;
 
     /// <summary>The room is gone; the extension's waits end with it.</summary>

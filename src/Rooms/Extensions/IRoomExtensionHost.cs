@@ -26,6 +26,16 @@ public interface IRoomExtensionHost
     /// <summary>Sends the member <paramref name="userId"/> a moderator message.</summary>
     void SendModeratorMessage(int userId, string text);
 
+    /// <summary>Where the room's finished games and quits are written.</summary>
+    IGameRecords Records { get; }
+
+    /// <summary>Ends the connection of the user <paramref name="userId"/>, in the room or not, with the disconnect
+    /// <paramref name="reason"/>; nothing when it is not connected.</summary>
+    void Disconnect(int userId, string reason);
+
+    /// <summary>Removes the room: its members are out, and the extension hears <see cref="IRoomExtension.Removed"/>.</summary>
+    void Close();
+
     /// <summary>The journal the room was brought back from after a restart, or null for a room made new.</summary>
     RoomJournal? Restored { get; }
 

@@ -1,6 +1,7 @@
 using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
@@ -33,6 +34,7 @@ public sealed class FakeGameServer
     {
         Clock = clock ?? throw new ArgumentNullException(nameof(clock));
         Options = options ?? new FakeGameServerOptions();
+        Records = Options.Records ?? new MemoryGameRecords(clock, Options.QuitBanMs);
         for (var i = 0; i < RoomNames.Zones.Count; i++)
             zones[RoomNames.Zones[i]] = new FakeZone(this, RoomNames.Zones[i], i + 1, Options.ZoneExtensions);
         foreach (var (id, document) in Options.Journals.Documents.OrderBy(j => j.Key).ToList())
@@ -48,6 +50,9 @@ public sealed class FakeGameServer
 
     /// <summary>What the server runs with.</summary>
     public FakeGameServerOptions Options { get; }
+
+    /// <summary>Where the rooms write their games' results and quits.</summary>
+    public IGameRecords Records { get; }
 
     /// <summary>The port clients connect to.</summary>
     public int Port => Options.Port;
@@ -176,7 +181,7 @@ public sealed class FakeGameServer
 
     internal FakeRoom AddRoom(FakeZone zone, RoomSettings settings, RoomJournal? restored = null)
     {
-        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions, restored);
+        var room = new FakeRoom(zone, settings, Options.ComputerSeats, Clock, Options.RoomExtensions, Records, restored);
         rooms[room.Id] = room;
         return room;
     }
@@ -229,7 +234,7 @@ public sealed class FakeGameServer
             {
                 var roomId = request.Int(Field.Room) ?? -1;
                 if (player.Joined.Remove(roomId))
-                    Room(roomId)?.Leave(player.UserId, connection);
+                    Room(roomId)?.Leave(player.UserId, connection, LeaveKind.Left);
                 break;
             }
             case Request.CreateRoom:
@@ -340,6 +345,11 @@ public sealed class FakeGameServer
             return;
         }
         var player = players[name];
+        if (Records.IsQuitBanned(name))
+        {
+            connection.Send(ServerEvents.LoginError(GameQuit.BannedText));
+            return;
+        }
         if (player.Session is { } old && old != connection)
         {
             EndSession(player);
@@ -400,7 +410,7 @@ public sealed class FakeGameServer
         if (ended is null)
             return;
         foreach (var roomId in player.Joined.ToList())
-            Room(roomId)?.Leave(player.UserId, ended);
+            Room(roomId)?.Leave(player.UserId, ended, LeaveKind.ConnectionLost);
         player.Joined.Clear();
         player.Session = null;
         if (zones.TryGetValue(ended.Zone, out var zone))

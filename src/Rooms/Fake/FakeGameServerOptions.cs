@@ -17,6 +17,13 @@ public sealed record FakeGameServerOptions
     /// "Dor", as the server runs it.</summary>
     public RoomExtensionFactory? RoomExtensions { get; init; } = DorvelExtension.Factory();
 
+    /// <summary>Where the rooms write their games' results and quits; null, the default, keeps them in memory
+    /// (<see cref="FakeGameServer.Records"/>).</summary>
+    public IGameRecords? Records { get; init; }
+
+    /// <summary>How long a ban for quitting lasts in the default records. Default 5 minutes.</summary>
+    public double QuitBanMs { get; init; } = 5 * 60_000;
+
     /// <summary>Where started rooms keep their journals; a server made with a store that holds some brings those rooms
     /// back, as a restarted server does. Default: a store of its own.</summary>
     public FakeJournalStore Journals { get; init; } = new();

@@ -20,9 +20,11 @@ internal sealed class FakeRoom : IRoomExtensionHost
     private readonly FakeZone zone;
     private readonly IRoomExtension? extension;
 
-    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, RoomJournal? restored)
+    public FakeRoom(FakeZone zone, RoomSettings settings, bool computerSeats, IClock clock, RoomExtensionFactory? extensions, IGameRecords records,
+        RoomJournal? restored)
     {
         this.zone = zone;
+        Records = records;
         Rules = restored is null ? new RoomRules(settings, computerSeats)
             : RoomRules.Restore(settings, computerSeats, restored.Name, restored.SeatHolders, restored.Variables);
         Restored = restored;
@@ -34,6 +36,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public RoomRules Rules { get; }
     public HostContext Host { get; }
     public bool IsRemoved { get; private set; }
+    public IGameRecords Records { get; }
 
     RoomRules IRoomExtensionHost.Room => Rules;
 
@@ -82,7 +85,7 @@ internal sealed class FakeRoom : IRoomExtensionHost
         return null;
     }
 
-    public void Leave(int userId, FakeConnection connection)
+    public void Leave(int userId, FakeConnection connection, LeaveKind kind)
     {
         if (!sessions.TryGetValue(userId, out var session) || session.Connection != connection)
             return;
@@ -94,8 +97,8 @@ internal sealed class FakeRoom : IRoomExtensionHost
         if (outcome.RemovedVariables.Count > 0)
             Send(All(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         zone.RoomUpdated(this);
-        extension?.UserLeft(outcome.Member);
-        if (!Rules.Settings.IsGame)
+        extension?.UserLeft(outcome.Member, kind);
+        if (!Rules.Settings.IsGame || IsRemoved)
             return;
         // An emptied game room goes, unless its game is under way: its players may come back to their seats.
         if (Rules.Members.Count == 0 && !(Rules.IsStarted && extension?.HoldsGame == true))
@@ -193,8 +196,12 @@ internal sealed class FakeRoom : IRoomExtensionHost
     public void Remove(int userId)
     {
         if (sessions.TryGetValue(userId, out var member))
-            Leave(userId, member.Connection);
+            Leave(userId, member.Connection, LeaveKind.Removed);
     }
+
+    public void Disconnect(int userId, string reason) => zone.Server.SessionOf(userId)?.Close(reason);
+
+    public void Close() => Remove();
 
     public void Send(int userId, string command, PaktObject parameters)
     {

@@ -38,6 +38,9 @@ internal sealed class FakeZone : IZoneExtensionHost
 
     public HostContext Host { get; }
 
+    /// <summary>The server the zone belongs to.</summary>
+    public FakeGameServer Server => server;
+
     string IZoneExtensionHost.Zone => Name;
 
     public IReadOnlyList<WireRoom> Rooms => order.Select(id => listed[id]).ToList();

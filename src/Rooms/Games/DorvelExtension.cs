@@ -15,7 +15,8 @@ namespace Cardroom.Rooms.Games;
 /// what that seat may write; every member gets each state as that member may see it ("res"); a spectator's
 /// "requestor", a seat's "rld" and a player's return bring that member the whole state. It answers the connection
 /// report "CONN", keeps the clock of the seats the game waits on, lets the computer act for a seat that keeps the
-/// table waiting (and play a seat whose player is away until the player is back), and keeps the gate of a private game.
+/// table waiting (and play a seat whose player is away until the player is back), keeps the gate of a private game,
+/// and runs the table's series of games (results, play again, quits, an abandoned table).
 /// </summary>
 public sealed class DorvelExtension : IRoomExtension
 {
@@ -33,6 +34,7 @@ public sealed class DorvelExtension : IRoomExtension
     private readonly ConnectionReport report = new();
     private readonly WaitWatch watch;
     private readonly PrivateGate gate;
+    private readonly GameSeries series;
     private readonly bool[] piloted = new bool[5];
     private bool journaled;
 
@@ -47,15 +49,20 @@ public sealed class DorvelExtension : IRoomExtension
         gate = new PrivateGate(host, timers);
         game = RoomGame.Create(room.Settings.GroupId, host.Host, Publish, () => room.Variable(EnableDealerFirst)?.Value is true);
         watch = new WaitWatch(timers, () => game.State, game.Rules, seats.IsAway, seat => piloted[seat], SendReport, TakeOver);
+        series = new GameSeries(host, game, seats, timers);
+        game.Delivered = () => host.Host.Scheduler.Post(() => Run(series.Delivered));
         if (host.Restored is { } journal)
             Run(() => Restore(journal));
     }
 
+    /// <summary>What the room keeps of its series of games.</summary>
+    internal SeriesState Series => series.State;
+
     /// <summary>The authority's state, for tests; none before the first game message.</summary>
     internal Engines.Dorvel.DorvelDO? State => game.State;
 
-    /// <summary>The authority's whole state, for tests.</summary>
-    internal PaktObject WholeState() => game.WholeState();
+    /// <summary>The whole state as a member gets it (before its view), for tests.</summary>
+    internal PaktObject WholeState() => series.State.AddTo(game.WholeState());
 
     /// <summary>Whether the server plays seat <paramref name="seat"/> now, for tests.</summary>
     internal bool PlaysSeat(int seat) => game.PlaysSeat(seat);
@@ -97,7 +104,12 @@ public sealed class DorvelExtension : IRoomExtension
     });
 
     /// <inheritdoc />
-    public void UserLeft(RoomMember member) => Run(() => gate.Left(member.UserId));
+    public void UserLeft(RoomMember member, LeaveKind kind) => Run(() =>
+    {
+        gate.Left(member.UserId);
+        series.Left(member, kind);
+    });
+
 
     /// <inheritdoc />
     public void UserVariablesChanged(RoomMember member, IReadOnlyList<WireVariable> changed) => Run(() =>
@@ -110,7 +122,7 @@ public sealed class DorvelExtension : IRoomExtension
     public void PrivateMessage(RoomMember sender, RoomMember recipient, string text) => Run(() => gate.Heard(sender, recipient, text));
 
     /// <inheritdoc />
-    public bool HoldsGame => seats.IsFixed && game.HasBegun && !IsOver(game.State!.status);
+    public bool HoldsGame => seats.IsFixed && game.HasBegun && !series.State.IsOver && !IsOver(game.State!.status);
 
     /// <inheritdoc />
     public void Removed()
@@ -123,8 +135,23 @@ public sealed class DorvelExtension : IRoomExtension
     private void Run(Action step) => host.Host.Invoke(() =>
     {
         step();
+        if (series.AllPlayersAway)
+            ReleasePilots();
         watch.Update();
+        series.Watch();
     });
+
+    // With nobody at the table the computer plays for nobody: the game waits for its players.
+    private void ReleasePilots()
+    {
+        for (var seat = 1; seat <= 4; seat++)
+        {
+            if (!piloted[seat])
+                continue;
+            piloted[seat] = false;
+            game.Release(seat);
+        }
+    }
 
     private void GameMessage(RoomMember sender, PaktObject message)
     {
@@ -212,7 +239,7 @@ public sealed class DorvelExtension : IRoomExtension
     // until the player is back.
     private void TakeOver(int seat)
     {
-        if (!seats.IsFixed || seats.IsComputer(seat) || game.PlaysSeat(seat))
+        if (!seats.IsFixed || seats.IsComputer(seat) || game.PlaysSeat(seat) || series.AllPlayersAway || series.State.IsOver)
             return;
         var away = seats.IsAway(seat);
         piloted[seat] = away;
@@ -223,6 +250,7 @@ public sealed class DorvelExtension : IRoomExtension
 
     private void Publish(PaktObject message)
     {
+        series.Publishing(message);
         foreach (var member in room.Members)
             if (!gate.IsWaiting(member.UserId))
                 host.Send(member.UserId, StateResponse, ViewFor(member, message));
@@ -256,8 +284,9 @@ public sealed class DorvelExtension : IRoomExtension
         Seats = ["", .. Enumerable.Range(1, 4).Select(s => seats.Holder(s) ?? "")],
         Computers = [false, .. Enumerable.Range(1, 4).Select(seats.IsComputer)],
         State = game.WholeState(),
-        Team1Series = game.State!.t1series,
-        Team2Series = game.State.t2series,
+        Team1Series = series.State.Team1Wins,
+        Team2Series = series.State.Team2Wins,
+        GameNumber = series.State.GameNumber,
     };
 
     // The room comes back after a restart with its seats reserved and every player away: the computer seats play on
@@ -266,6 +295,7 @@ public sealed class DorvelExtension : IRoomExtension
     {
         seats.Restore(journal.Seats, journal.Computers);
         game.Restore(journal.State, journal.Team1Series, journal.Team2Series);
+        series.Restore(journal);
         journaled = true;
         host.Host.Log.Log($"Dor: room {room.Settings.Id} is back at \"{game.State?.status}\"");
         for (var seat = 1; seat <= 4; seat++)
@@ -298,7 +328,7 @@ public sealed class DorvelExtension : IRoomExtension
         else
             visible = StateView.NoHand;
         var seesSwap = seat > 0 && game.State is Engines.Gral.GralDO gral && (seat == gral.gralSwapTaker || seat == gral.gralSwapGiver);
-        return StateView.For(message, visible, seesSwap);
+        return series.State.AddTo(StateView.For(message, visible, seesSwap));
     }
 
     private void Warn(string text) => host.Host.Log.Warning("Dor: " + text);

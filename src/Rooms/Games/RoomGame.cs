@@ -41,6 +41,17 @@ internal abstract class RoomGame
     /// <summary>Stops the server playing seat <paramref name="seat"/>; what it was about to send is not sent.</summary>
     public abstract void Release(int seat);
 
+    /// <summary>Publishes <paramref name="scope"/> of the authority's state now, to the server's seats and the members,
+    /// after the room changed the state itself (a quit, the play-again offer).</summary>
+    public abstract void Announce(string scope);
+
+    /// <summary>Starts the next game at the same table: a new state with the same names, at "rdy" with every ready
+    /// flag cleared, published whole.</summary>
+    public abstract void NewGame();
+
+    /// <summary>Hears the end of every message the authority handled, a member's or a server seat's.</summary>
+    public Action? Delivered { get; set; }
+
     /// <summary>Takes the game up from a whole state it published before a restart, with the room's series.</summary>
     public abstract void Restore(PaktObject whole, int team1Series, int team2Series);
 

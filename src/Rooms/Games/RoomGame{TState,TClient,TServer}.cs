@@ -44,6 +44,7 @@ internal sealed class RoomGame<TState, TClient, TServer> : RoomGame
                     Release(seat);
             published(message);
         };
+        transport.Delivered = () => Delivered?.Invoke();
         transport.ServerSeatSent = seat =>
         {
             if (once[seat])
@@ -87,6 +88,30 @@ internal sealed class RoomGame<TState, TClient, TServer> : RoomGame
         once[seat] = false;
         player.Retire();
         scene.Host.Scheduler.Post(scene.FlushDestroys);
+    }
+
+    /// <inheritdoc />
+    public override void Announce(string scope)
+    {
+        if (authority.serverDO is { } state)
+            transport.Publish(write(state, scope));
+    }
+
+    /// <inheritdoc />
+    public override void NewGame()
+    {
+        if (authority.serverDO is not { } old)
+            return;
+        var next = new TState
+        {
+            gameName = old.gameName,
+            p1Name = old.p1Name, p2Name = old.p2Name, p3Name = old.p3Name, p4Name = old.p4Name,
+            p1AI = old.p1AI, p2AI = old.p2AI, p3AI = old.p3AI, p4AI = old.p4AI,
+            dealer = old.dealer,
+            status = TableAuthority.ST_Ready,
+        };
+        authority.serverDO = next;
+        transport.Publish(write(next, "HTS"));
     }
 
     /// <inheritdoc />

@@ -41,6 +41,9 @@ public sealed record RoomJournal
     /// <summary>The games team 2 has won in this room.</summary>
     public int Team2Series { get; init; }
 
+    /// <summary>The number of the game under way in the room's series, from 1.</summary>
+    public int GameNumber { get; init; } = 1;
+
     /// <summary>The stored form, naming the room's <paramref name="zone"/>.</summary>
     public IReadOnlyDictionary<string, object?> ToDocument(string zone) => new Dictionary<string, object?>
     {
@@ -69,6 +72,7 @@ public sealed record RoomJournal
         ["state"] = State.ToJson(),
         ["t1s"] = (long)Team1Series,
         ["t2s"] = (long)Team2Series,
+        ["game"] = (long)GameNumber,
     };
 
     /// <summary>The journal stored as <paramref name="document"/> and the zone it names.</summary>
@@ -123,6 +127,8 @@ public sealed record RoomJournal
             State = state,
             Team1Series = Int(document, "t1s"),
             Team2Series = Int(document, "t2s"),
+            // A journal written before games were numbered holds the first game.
+            GameNumber = document.ContainsKey("game") ? Math.Max(1, Int(document, "game")) : 1,
         };
     }
 

@@ -17,6 +17,9 @@ internal sealed class RoomTransport : IGameTransport
     /// <summary>Hears every publication after the server's seats.</summary>
     public Action<PaktObject>? Published { get; set; }
 
+    /// <summary>Hears the end of every delivery, after the authority handled the message.</summary>
+    public Action? Delivered { get; set; }
+
     /// <summary>Hears the seat of every message one of the server's seats sent, after the authority took it.</summary>
     public Action<int>? ServerSeatSent { get; set; }
 
@@ -27,6 +30,7 @@ internal sealed class RoomTransport : IGameTransport
         foreach (var listener in authorities.ToArray())
             if (listener.IsActive)
                 listener.Handler(message, seat);
+        Delivered?.Invoke();
     }
 
     /// <summary>A message of one of the server's seats.</summary>

@@ -13,6 +13,9 @@ internal static class StateKeys
     public const string SwapTaker = "gst";
     public const string SwapGiver = "gsg";
     public const string SwapAmount = "gsa";
+    public const string EndReason = "ers";
+    public const string Team1Series = "t1s";
+    public const string Team2Series = "t2s";
 
     /// <summary>A spectator's request for the whole state.</summary>
     public const string Requestor = "requestor";
@@ -22,6 +25,8 @@ internal static class StateKeys
     private static readonly string[] HandKeys = ["", "h1", "h2", "h3", "h4"];
     private static readonly string[] PlayedKeys = ["", "d1", "d2", "d3", "d4"];
     private static readonly string[] BidKeys = ["", "p1B", "p2B", "p3B", "p4B"];
+    private static readonly string[] QuitKeys = ["", "q1", "q2", "q3", "q4"];
+    private static readonly string[] ScoreKeys = ["", "sc1", "sc2", "sc3", "sc4"];
     private static readonly string[] RaiseAnswerKeys = ["", "p1BA", "p2BA", "p3BA", "p4BA"];
 
     /// <summary>Seat <paramref name="seat"/>'s ready flag.</summary>
@@ -38,6 +43,12 @@ internal static class StateKeys
 
     /// <summary>Seat <paramref name="seat"/>'s bid.</summary>
     public static string Bid(int seat) => BidKeys[seat];
+
+    /// <summary>Seat <paramref name="seat"/>'s quit flag.</summary>
+    public static string Quit(int seat) => QuitKeys[seat];
+
+    /// <summary>Seat <paramref name="seat"/>'s points gained in the game.</summary>
+    public static string Score(int seat) => ScoreKeys[seat];
 
     /// <summary>Seat <paramref name="seat"/>'s answer to a raise.</summary>
     public static string RaiseAnswer(int seat) => RaiseAnswerKeys[seat];

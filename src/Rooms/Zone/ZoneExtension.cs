@@ -145,16 +145,17 @@ public sealed class ZoneExtension : IZoneExtension
             return;
         }
         var message = parameters.TryGetText("message", out var text) ? text : "";
-        foreach (var roomId in rooms)
-            host.Block(roomId, target.UserId);
-        host.SendModeratorMessage(target.UserId, message);
-        leaving.Add(target.UserId);
         var userId = target.UserId;
+        // The wait starts before the message leaves: the second is counted from no later than its sending.
+        leaving.Add(userId);
         timers.After(KickDelayMs, () =>
         {
             leaving.Remove(userId);
             host.Kick(userId, message);
         });
+        foreach (var roomId in rooms)
+            host.Block(roomId, userId);
+        host.SendModeratorMessage(userId, message);
         host.Host.Log.Log($"Zone: {kicker.Name} removes {target.Name}");
     }
 

@@ -4,6 +4,7 @@ using Cardroom.Cloud.Accounts;
 using Cardroom.Server.Accounts;
 using Cardroom.Server.Grains;
 using Cardroom.Rooms.Protocol;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Rules;
 using Microsoft.Extensions.Logging;
 
@@ -18,14 +19,16 @@ public sealed class RequestDispatcher
     private readonly IGrainFactory grains;
     private readonly TokenService tokens;
     private readonly PlayerRegistry registry;
+    private readonly StoreGameRecords records;
     private readonly ILogger<RequestDispatcher> log;
     private readonly Lazy<IGatewayObserver> observer;
     private readonly SiloAddress silo;
 
     /// <summary>Creates the dispatcher.</summary>
-    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, Lazy<IGatewayObserver> observer,
-        ILocalSiloDetails silo, ILogger<RequestDispatcher> log)
+    public RequestDispatcher(IGrainFactory grains, TokenService tokens, PlayerRegistry registry, StoreGameRecords records,
+        Lazy<IGatewayObserver> observer, ILocalSiloDetails silo, ILogger<RequestDispatcher> log)
     {
+        this.records = records;
         this.grains = grains;
         this.silo = silo.SiloAddress;
         this.tokens = tokens;
@@ -127,13 +130,11 @@ public sealed class RequestDispatcher
             case WireNames.Request.Extension:
             {
                 var command = request.Text(WireNames.Field.Command) ?? "";
-                if (request.Int(WireNames.Field.Room) is not { } roomId)
-                {
-                    connection.Send(ServerEvents.Error(request.Name, Refusals.NoZoneExtension));
-                    break;
-                }
                 var parameters = WireFormat.WriteUtf8(new WireMessage(WireNames.Request.Extension) { Parameters = request.Parameters ?? new PaktObject() });
-                var refusal = await grains.GetGrain<IRoomGrain>(roomId).Extension(session.Card, command, parameters);
+                // A request without a room is the zone's.
+                var refusal = request.Int(WireNames.Field.Room) is { } roomId
+                    ? await grains.GetGrain<IRoomGrain>(roomId).Extension(session.Card, command, parameters)
+                    : await grains.GetGrain<IZoneGrain>(session.Zone).Extension(session.Card, command, parameters);
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
@@ -199,6 +200,11 @@ public sealed class RequestDispatcher
         if (registry.IsBanned(key, BanRequest.Login))
         {
             connection.Send(ServerEvents.LoginError(Refusals.Banned));
+            return;
+        }
+        if (records.Results.IsQuitBanned(key))
+        {
+            connection.Send(ServerEvents.LoginError(GameQuit.BannedText));
             return;
         }
         var isAdmin = found.AdminLevel > 0;

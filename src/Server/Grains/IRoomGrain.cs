@@ -16,8 +16,9 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>Joins <paramref name="user"/> with its packed user variables; null when joined, else the refusal.</summary>
     Task<string?> Join(UserCard user, bool spectator, bool inAnotherGameRoom, byte[] userVariables);
 
-    /// <summary>The user's session left the room; a session that is no longer the user's changes nothing.</summary>
-    Task Leave(int userId, SessionRef session);
+    /// <summary>The user's session left the room, by its own request or, with <paramref name="connectionLost"/>, as
+    /// its connection ended; a session that is no longer the user's changes nothing.</summary>
+    Task Leave(int userId, SessionRef session, bool connectionLost);
 
     /// <summary>Writes room variables (packed) for <paramref name="writer"/>.</summary>
     Task SetVariables(UserCard writer, byte[] variables);
@@ -38,6 +39,10 @@ public interface IRoomGrain : IGrainWithIntegerKey
     /// <summary>An extension request of <paramref name="sender"/> with its packed parameters for the room's extension;
     /// null when handed on, else the refusal.</summary>
     Task<string?> Extension(UserCard sender, string command, byte[] parameters);
+
+    /// <summary>Keeps <paramref name="userId"/> out of the room from now on (a kick).</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Block(int userId);
 
     /// <summary>Whether <paramref name="userId"/> is in this (existing) room.</summary>
     Task<bool> IsMember(int userId);

@@ -21,6 +21,10 @@ public interface IUserGrain : IGrainWithStringKey
     /// <summary>A private message to a user sharing a room; null when sent, else the refusal.</summary>
     Task<string?> PrivateMessage(SessionRef session, int recipientId, string text, byte[] data);
 
+    /// <summary>Ends the current session's connection with the disconnect <paramref name="reason"/>; nothing without one.</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Disconnect(string reason);
+
     /// <summary>A joined room was removed.</summary>
     [Orleans.Concurrency.OneWay]
     Task RoomClosed(int roomId);

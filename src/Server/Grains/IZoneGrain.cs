@@ -13,9 +13,10 @@ public interface IZoneGrain : IGrainWithStringKey
     /// <summary>Creates a game room; its id, or 0 with the refusal.</summary>
     Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers);
 
-    /// <summary>A room's summary changed (name, counts, variables); zone users hear what they see of it.</summary>
+    /// <summary>A room's summary changed (name, counts, variables, members); zone users hear what they see of it, the
+    /// zone's extension all of it, with the room's creator.</summary>
     [Orleans.Concurrency.OneWay]
-    Task RoomUpdated(byte[] packedSummary);
+    Task RoomUpdated(byte[] packedSummary, int creatorId);
 
     /// <summary>A room is gone.</summary>
     [Orleans.Concurrency.OneWay]
@@ -26,6 +27,13 @@ public interface IZoneGrain : IGrainWithStringKey
 
     /// <summary>How many silos' gateways hear the zone's events (the silos with a user in the zone, alive).</summary>
     Task<int> GatewayCount();
+
+    /// <summary>A zone extension request of <paramref name="sender"/> with its packed parameters; null when handed on,
+    /// else the refusal.</summary>
+    Task<string?> Extension(UserCard sender, string command, byte[] parameters);
+
+    /// <summary>Runs the zone's due timers on the rooms' clock (its alarm calls it).</summary>
+    Task Tick();
 
     /// <summary>The zone's lobby room id.</summary>
     Task<int> LobbyId();

@@ -16,7 +16,7 @@ namespace Cardroom.Server.Grains;
 /// next one.
 /// </summary>
 public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSettings settings, RoomAlarms alarms, RoomExtensionFactory extensions,
-    RoomJournals journals) : Grain, IRoomGrain, IRoomExtensionHost
+    IGameRecords records, RoomJournals journals) : Grain, IRoomGrain, IRoomExtensionHost
 {
     /// <summary>How long a pre-game room stays after its organizer left.</summary>
     public const double OrganizerGoneMs = 10_000;
@@ -24,6 +24,8 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
     private readonly Outbox outbox = new();
 
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
+    // The player key of everyone who was ever in the room, so the room can still reach one who left.
+    private readonly Dictionary<int, string> keys = new();
     private RoomRules? rules;
     private HostContext? host;
     private IRoomExtension? extension;
@@ -109,6 +111,7 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         rules.Join(member);
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
+        keys[user.UserId] = user.Key;
         outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
         if (!again)
             outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
@@ -118,16 +121,16 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         return Task.FromResult<string?>(null);
     }
 
-    public Task Leave(int userId, SessionRef session)
+    public Task Leave(int userId, SessionRef session, bool connectionLost)
     {
         if (rules is null || !sessions.TryGetValue(userId, out var member) || !Equals(member.Session, session))
             return Task.CompletedTask;
-        LeaveNow(userId);
+        LeaveNow(userId, connectionLost ? LeaveKind.ConnectionLost : LeaveKind.Left);
         Ran();
         return Task.CompletedTask;
     }
 
-    private void LeaveNow(int userId)
+    private void LeaveNow(int userId, LeaveKind kind)
     {
         var everyone = AllSessions().ToList();
         var outcome = rules!.Leave(userId)!;
@@ -138,7 +141,9 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         if (outcome.RemovedVariables.Count > 0)
             outbox.Send(AllSessions(), ServerEvents.RoomVariablesUpdated(Id, outcome.RemovedVariables.Select(n => new WireVariable(n, null)).ToList()));
         ReportToZone();
-        extension?.UserLeft(outcome.Member);
+        extension?.UserLeft(outcome.Member, kind);
+        if (removed)
+            return;
         // An emptied game room goes, unless its game is under way: its players may come back to their seats.
         if (rules.Settings.IsGame && rules.Members.Count == 0 && !(rules.IsStarted && extension?.HoldsGame == true))
             Remove();
@@ -200,6 +205,9 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             extension.UserVariablesChanged(changer, changed);
             Ran();
         }
+        // The zone's extension reads its members' variables (the app version).
+        if (rules is not null)
+            ReportToZone();
         return Task.FromResult(others);
     }
 
@@ -214,6 +222,12 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             Ran();
         }
         return Task.FromResult<SessionRef?>(target.Session);
+    }
+
+    public Task Block(int userId)
+    {
+        rules?.Block(userId);
+        return Task.CompletedTask;
     }
 
     public Task<string?> Extension(UserCard sender, string command, byte[] parameters)
@@ -273,8 +287,18 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         if (!sessions.TryGetValue(userId, out var member))
             return;
         _ = grains.GetGrain<IUserGrain>(member.Key).RoomClosed(Id);
-        LeaveNow(userId);
+        LeaveNow(userId, LeaveKind.Removed);
     }
+
+    IGameRecords IRoomExtensionHost.Records => records;
+
+    void IRoomExtensionHost.Disconnect(int userId, string reason)
+    {
+        if (keys.TryGetValue(userId, out var key))
+            _ = grains.GetGrain<IUserGrain>(key).Disconnect(reason);
+    }
+
+    void IRoomExtensionHost.Close() => Remove();
 
     // After every call the room's work that became ready runs, and the room is woken again at its next timer.
     private void Ran()
@@ -294,10 +318,12 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private WireRoom SummaryOf(bool withUsers) => RoomSummary.Of(rules!, withUsers ? m => sessions[m.UserId].User : null);
 
+    // The zone hears the members too (its extension answers for them), and strips them from its list.
     private void ReportToZone()
     {
         if (!removed && rules!.Settings.IsGame)
-            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([SummaryOf(withUsers: false)]));
+            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([RoomSummary.Of(rules,
+                m => sessions.TryGetValue(m.UserId, out var s) ? s.User : new WireUser(m.UserId, m.Name))]), rules.Settings.CreatorId);
     }
 
     private void Remove()

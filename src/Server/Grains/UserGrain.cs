@@ -90,7 +90,14 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     {
         if (!Equals(session, from) || !joined.Remove(roomId))
             return;
-        await grains.GetGrain<IRoomGrain>(roomId).Leave(userId, from);
+        await grains.GetGrain<IRoomGrain>(roomId).Leave(userId, from, connectionLost: false);
+    }
+
+    public Task Disconnect(string reason)
+    {
+        if (session is { } current)
+            outbox.Close(current, reason, "");
+        return Task.CompletedTask;
     }
 
     public async Task SetVariables(SessionRef from, byte[] packed)
@@ -153,7 +160,7 @@ public sealed class UserGrain(IGrainFactory grains, ServerStore store) : Grain, 
     {
         var ended = session!;
         foreach (var roomId in joined.ToList())
-            await grains.GetGrain<IRoomGrain>(roomId).Leave(userId, ended);
+            await grains.GetGrain<IRoomGrain>(roomId).Leave(userId, ended, connectionLost: true);
         joined.Clear();
         await grains.GetGrain<IZoneGrain>(zone).Leave(userId);
         session = null;

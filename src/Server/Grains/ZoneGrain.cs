@@ -1,15 +1,19 @@
 using Cardroom.Platform.Net;
+using Cardroom.Platform.Runtime;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Rooms.Rules;
 using Cardroom.Server.Hosting;
 
 namespace Cardroom.Server.Grains;
 
-/// <summary>The zone: the room list every logged-in user sees, and zone-wide events sent once to each silo.</summary>
+/// <summary>The zone: the room list every logged-in user sees, zone-wide events sent once to each silo, and the
+/// zone's extension with its own host context on the rooms' clock, told of every change of the zone's game rooms.</summary>
 [KeepAlive]
 // A zone lives on the silo that first asks for it; any silo serves as well as another.
 [Orleans.Placement.PreferLocalPlacement]
-public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership, RoomJournals journals) : Grain, IZoneGrain
+public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService membership, RoomJournals journals, RoomClock clock,
+    RoomAlarms alarms, ZoneExtensionFactory extensions) : Grain, IZoneGrain, IZoneExtensionHost
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
     private readonly List<int> roomOrder = new();
@@ -18,6 +22,8 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
     private readonly Dictionary<int, int> creators = new();
     private readonly Dictionary<SiloAddress, IGatewayObserver> gateways = new();
     private int lobbyId;
+    private HostContext? host;
+    private IZoneExtension? extension;
 
     private string Zone => this.GetPrimaryKeyString();
 
@@ -26,6 +32,9 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         var index = RoomNames.Zones.ToList().IndexOf(Zone);
         if (index < 0)
             return;
+        host = new HostContext(clock.Clock);
+        host.Scheduler.UnhandledException = e => Console.Error.WriteLine("Server: zone " + Zone + ": " + e);
+        extension = extensions(this);
         lobbyId = index + 1;
         var settings = new RoomSpec(lobbyId, RoomNames.Lobby, RoomNames.LobbyGroup, false, int.MaxValue, 0, -1, "");
         var lobby = grains.GetGrain<IRoomGrain>(lobbyId);
@@ -50,6 +59,8 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
     public Task Leave(int userId)
     {
         users.Remove(userId);
+        extension?.UserLeft(userId);
+        Ran();
         return Task.CompletedTask;
     }
 
@@ -78,17 +89,23 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         Add(summary);
         creators[creator.UserId] = id;
         Broadcast(ServerEvents.RoomAdded(summary));
+        extension?.RoomChanged(ZoneRoom.Of(summary, creator.UserId));
+        Ran();
         return (id, null);
     }
 
-    public Task RoomUpdated(byte[] packedSummary)
+    public Task RoomUpdated(byte[] packedSummary, int creatorId)
     {
-        var now = GrainWire.UnpackRooms(packedSummary)[0];
-        if (!rooms.TryGetValue(now.Id, out var before))
+        var reported = GrainWire.UnpackRooms(packedSummary)[0];
+        if (!rooms.TryGetValue(reported.Id, out var before))
             return Task.CompletedTask;
+        // The list shows no members; a join does.
+        var now = reported with { Players = [], Spectators = [], JoinOrder = [] };
         rooms[now.Id] = now;
         foreach (var e in RoomSummary.ZoneEvents(before, now))
             Broadcast(e);
+        extension?.RoomChanged(ZoneRoom.Of(reported, creatorId));
+        Ran();
         return Task.CompletedTask;
     }
 
@@ -98,8 +115,73 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         {
             roomOrder.Remove(roomId);
             Broadcast(ServerEvents.RoomRemoved(roomId));
+            extension?.RoomRemoved(roomId);
+            Ran();
         }
         return Task.CompletedTask;
+    }
+
+    public Task<string?> Extension(UserCard sender, string command, byte[] parameters)
+    {
+        if (extension is null)
+            return Task.FromResult<string?>(Refusals.NoZoneExtension);
+        extension.Request(new ZoneUser(sender.UserId, sender.Name, sender.IsAdmin), command,
+            WireFormat.Read(parameters, WireLimits.Outbound).Parameters ?? new PaktObject());
+        Ran();
+        return Task.FromResult<string?>(null);
+    }
+
+    public Task Tick()
+    {
+        host?.Pump();
+        Ran();
+        return Task.CompletedTask;
+    }
+
+    string IZoneExtensionHost.Zone => Zone;
+
+    HostContext IZoneExtensionHost.Host => host!;
+
+    ZoneUser? IZoneExtensionHost.FindUser(string name)
+    {
+        DropDeadSilos();
+        return users.Values.FirstOrDefault(u => u.Name == name) is { } user ? new ZoneUser(user.UserId, user.Name, user.IsAdmin) : null;
+    }
+
+    void IZoneExtensionHost.Send(int userId, string command, PaktObject parameters)
+    {
+        if (users.TryGetValue(userId, out var user))
+            outbox.Send(user.Session, ServerEvents.ExtensionResponse(command, parameters, null));
+    }
+
+    void IZoneExtensionHost.SendPrivateMessage(ZoneUser sender, int recipientId, string text)
+    {
+        if (users.TryGetValue(recipientId, out var user))
+            outbox.Send(user.Session, ServerEvents.PrivateMessage(sender.UserId, sender.Name, recipientId, text, null));
+    }
+
+    void IZoneExtensionHost.SendModeratorMessage(int userId, string text)
+    {
+        if (users.TryGetValue(userId, out var user))
+            outbox.Send(user.Session, ServerEvents.ModeratorMessage(text));
+    }
+
+    void IZoneExtensionHost.Block(int roomId, int userId) => _ = grains.GetGrain<IRoomGrain>(roomId).Block(userId);
+
+    void IZoneExtensionHost.Kick(int userId, string message)
+    {
+        if (users.TryGetValue(userId, out var user))
+            outbox.Close(user.Session, WireNames.Reason.Kick, message);
+    }
+
+    // After every call the zone's work that became ready runs, and the zone is woken again at its next timer.
+    private void Ran()
+    {
+        if (host is null)
+            return;
+        for (var round = 0; round < 100 && host.Scheduler.HasPostedWork; round++)
+            host.Pump();
+        alarms.SetZone(Zone, host.Scheduler.NextDueTime);
     }
 
     private void Add(WireRoom summary)

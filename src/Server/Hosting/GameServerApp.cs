@@ -6,7 +6,9 @@ using Cardroom.Server.Accounts;
 using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
+using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Zone;
 using Cardroom.Server.Voice;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -102,7 +104,11 @@ public static class GameServerApp
         // Made by the container, so the container closes the store it opened.
         services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));
-        services.AddSingleton(new PlayerRegistry(store));
+        var registry = new PlayerRegistry(store);
+        services.AddSingleton(registry);
+        var records = new StoreGameRecords(store, registry, settings);
+        services.AddSingleton(records);
+        services.AddSingleton<IGameRecords>(records);
         services.AddSingleton<InFlightProbe>();
         services.AddSingleton(sp => new Lazy<IGatewayObserver>(() =>
             sp.GetRequiredService<IGrainFactory>().CreateObjectReference<IGatewayObserver>(sp.GetRequiredService<GatewayObserver>())));
@@ -119,6 +125,8 @@ public static class GameServerApp
         services.AddHostedService(sp => sp.GetRequiredService<RoomRestorer>());
         // Every game room runs the room extension "Dor": the authority of its game.
         services.AddSingleton(DorvelExtension.Factory());
+        // Every zone runs the zone extension: private texts, kicks, room details.
+        services.AddSingleton(ZoneExtension.Factory());
         services.AddSingleton<CloudEndpoint>();
         services.AddHostedService<BanSweeper>();
         services.AddSingleton<VoiceTickets>();

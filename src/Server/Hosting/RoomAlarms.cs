@@ -5,16 +5,16 @@ using Microsoft.Extensions.Hosting;
 namespace Cardroom.Server.Hosting;
 
 /// <summary>
-/// Wakes each room of this silo when its next timer is due on the server's clock, so a room's grain runs only when a
-/// request comes or its time has come, never to look. A room sets its alarm after every call; a clock that a test
-/// moves by hand wakes the rooms whose time has come as it moves.
+/// Wakes each room (and zone) of this silo when its next timer is due on the server's clock, so a room's grain runs
+/// only when a request comes or its time has come, never to look. A room sets its alarm after every call; a clock
+/// that a test moves by hand wakes the rooms whose time has come as it moves.
 /// </summary>
 public sealed class RoomAlarms : BackgroundService
 {
     private readonly IClock clock;
     private readonly IGrainFactory grains;
     private readonly object gate = new();
-    private readonly Dictionary<long, double> alarms = new();
+    private readonly Dictionary<Alarm, double> alarms = new();
     private TaskCompletionSource changed = NewSignal();
 
     /// <summary>Creates the alarms of this silo's rooms on the rooms' <paramref name="clock"/>.</summary>
@@ -27,17 +27,22 @@ public sealed class RoomAlarms : BackgroundService
     }
 
     /// <summary>Wakes room <paramref name="roomId"/> at <paramref name="dueTime"/> on the clock; null clears its alarm.</summary>
-    public void Set(long roomId, double? dueTime)
+    public void Set(long roomId, double? dueTime) => Set(new Alarm(roomId, null), dueTime);
+
+    /// <summary>Wakes the zone <paramref name="zone"/> at <paramref name="dueTime"/> on the clock; null clears its alarm.</summary>
+    public void SetZone(string zone, double? dueTime) => Set(new Alarm(0, zone), dueTime);
+
+    private void Set(Alarm alarm, double? dueTime)
     {
         lock (gate)
         {
             if (dueTime is { } due)
             {
-                if (alarms.TryGetValue(roomId, out var set) && set == due)
+                if (alarms.TryGetValue(alarm, out var set) && set == due)
                     return;
-                alarms[roomId] = due;
+                alarms[alarm] = due;
             }
-            else if (!alarms.Remove(roomId))
+            else if (!alarms.Remove(alarm))
             {
                 return;
             }
@@ -51,7 +56,7 @@ public sealed class RoomAlarms : BackgroundService
         while (!stoppingToken.IsCancellationRequested)
         {
             Task signal;
-            var due = new List<long>();
+            var due = new List<Alarm>();
             double? next = null;
             lock (gate)
             {
@@ -97,17 +102,23 @@ public sealed class RoomAlarms : BackgroundService
         base.Dispose();
     }
 
-    private async Task WakeAsync(long roomId)
+    private async Task WakeAsync(Alarm alarm)
     {
         try
         {
-            await grains.GetGrain<IRoomGrain>(roomId).Tick();
+            if (alarm.Zone is { } zone)
+                await grains.GetGrain<IZoneGrain>(zone).Tick();
+            else
+                await grains.GetGrain<IRoomGrain>(alarm.RoomId).Tick();
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine("Server: room " + roomId + " could not be woken: " + e.Message);
+            Console.Error.WriteLine("Server: " + (alarm.Zone is { } zone ? "zone " + zone : "room " + alarm.RoomId) + " could not be woken: " + e.Message);
         }
     }
+
+    // A room's alarm, or a zone's.
+    private readonly record struct Alarm(long RoomId, string? Zone);
 
     private void Changed()
     {

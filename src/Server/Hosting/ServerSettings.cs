@@ -63,6 +63,9 @@ public sealed class ServerSettings
     /// <summary>Whether an organizer may put computer players in seats. Default off.</summary>
     public bool ComputerSeats { get; set; }
 
+    /// <summary>How long a player who left a game in progress may not log in, in minutes. Default 5.</summary>
+    public double QuitBanMinutes { get; set; } = 5;
+
     /// <summary>The WebSocket path of the remote cloud API. Default "/cloud".</summary>
     public string CloudPath { get; set; } = "/cloud";
 

@@ -122,7 +122,7 @@ public class FakeGameServerTests
 
         public void UserJoined(RoomMember member) => Heard.Add("joined " + member.Name);
 
-        public void UserLeft(RoomMember member) => Heard.Add("left " + member.Name);
+        public void UserLeft(RoomMember member, LeaveKind kind) => Heard.Add("left " + member.Name);
 
         public void Removed() => Heard.Add("removed");
     }

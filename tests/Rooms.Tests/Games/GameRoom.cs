@@ -87,7 +87,7 @@ internal sealed class GameRoom
             p.StandUp();
         everyone.Clear();
         extension = null;
-        Server = NewServer(Server.Options.ComputerSeats, Server.Options.Journals);
+        Server = NewServer(Server.Options.ComputerSeats, Server.Options.Journals, Server.Records);
         for (var seat = 1; seat <= 4; seat++)
             if (Seats[seat] is not null)
                 Server.Register(Names[seat]);
@@ -104,10 +104,12 @@ internal sealed class GameRoom
         }
     }
 
-    private FakeGameServer NewServer(bool computerSeats, FakeJournalStore journals) => new(Clock, new FakeGameServerOptions
+    // A restarted server keeps the store: its journals and its records.
+    private FakeGameServer NewServer(bool computerSeats, FakeJournalStore journals, Extensions.IGameRecords? records = null) => new(Clock, new FakeGameServerOptions
     {
         ComputerSeats = computerSeats,
         Journals = journals,
+        Records = records,
         RoomExtensions = host => host.Room.Settings.IsGame ? extension = new DorvelExtension(host, new DorvelExtensionOptions { Seed = 7 }) : null,
     });
 

@@ -13,8 +13,7 @@ public class JournalTests
     {
         var room = GameRoom.Start(group);
         room.Reach("rdy");
-        room.State.t1series = 2;
-        room.State.t2series = 1;
+        (room.Extension.Series.Team1Wins, room.Extension.Series.Team2Wins, room.Extension.Series.GameNumber) = (2, 1, 4);
         room.Reach(status);
         var whole = room.Extension.WholeState().ToJson();
         var variables = room.Server.FindRoom(room.RoomId)!.Variables.ToList();
@@ -26,7 +25,8 @@ public class JournalTests
         Assert.Equal(variables, back.Variables);
         Assert.Equal(GameRoom.Names[1..], Enumerable.Range(1, 4).Select(back.SeatHolder));
         Assert.Equal(whole, room.Extension.WholeState().ToJson());
-        Assert.Equal((2, 1), (room.State.t1series, room.State.t2series));
+        Assert.Equal((2, 1, 4, 3), (room.Extension.Series.Team1Wins, room.Extension.Series.Team2Wins, room.Extension.Series.GameNumber,
+            room.Extension.Series.RecordedGame));
         Assert.Contains(room.Seats[1].Client.RoomList, r => r.Id == room.RoomId);
     }
 

@@ -340,6 +340,35 @@ public abstract class GameServerContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_zone_relays_a_text_from_its_real_sender_and_tells_the_asker_alone_who_is_in_a_room()
+    {
+        var ann = await LogInAsync("Ann");
+        var bo = await LogInAsync("Bo");
+        var cy = await LogInAsync("Cy");
+        ann.Client.CreateRoom(new RoomCreationSettings { Name = "Anns Room" });
+        await UntilAsync(() => ann.Saw("Added Anns Room"), "the new room");
+        var roomId = ann.Room("Anns Room").Id;
+        foreach (var player in new[] { ann, bo })
+        {
+            player.Client.JoinRoom(roomId);
+            await UntilAsync(() => player.Saw("Joined Anns Room"), player.Name + " in the room");
+        }
+        await UntilAsync(() => cy.Saw("Count Anns Room 2/0"), "the room's count");
+
+        cy.Client.SendExtensionRequest("PMSG", new PaktObject().PutText("from", "Ann").PutText("to", "Bo").PutText("msg", "hi"), null);
+        cy.Client.SendExtensionRequest("GDTL", new PaktObject().PutInt("gameID", roomId), null);
+        await UntilAsync(() => bo.Saw($"Private Cy: hi rcp={bo.Client.MySelf!.Id}") && cy.Saw("Extension gmrt"), "the text and the details");
+        await SettleAsync();
+
+        var details = cy.Events.Single(e => e.Kind == GameServerEventKind.ExtensionResponse).Data!;
+        Assert.Equal(roomId, details.GetInt("roomID"));
+        Assert.Equal(["Ann", "Bo"], details.GetTextArray("usList"));
+        Assert.Empty(details.GetTextArray("spList"));
+        Assert.DoesNotContain(ann.Log.Concat(bo.Log), l => l.StartsWith("Extension", StringComparison.Ordinal));
+        Assert.DoesNotContain(cy.Log, l => l.StartsWith("Private", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task User_variables_reach_the_others_and_no_event_comes_for_the_local_users_own_change()
     {
         var ann = await LogInAsync("Ann");

@@ -1,4 +1,6 @@
 using Cardroom.Cloud;
+using Cardroom.Cloud.Games;
+using Cardroom.Platform.Cloud;
 using Cardroom.Server.Hosting;
 using Cardroom.Server.Tests.Support;
 
@@ -27,6 +29,21 @@ public abstract class OnlineGameTests
             Assert.True(end.getMaxScore() >= group switch { "vusk" => 104, "gral" => 21, _ => 52 });
             Assert.All(table.Players, p => Assert.Equal((end.t1GamePoints, end.t2GamePoints), (p.State!.t1GamePoints, p.State.t2GamePoints)));
             Assert.All(table.Players, p => Assert.NotEmpty(p.Reports));
+
+            // The statistics are written before the end is published, and once: the offer of the next game, which
+            // follows the four acknowledgements of the end, finds them as they were.
+            await table.UntilAsync(() => table.Players.All(p => p.State?.status == "rep"), "the offer of the next game");
+            var prefix = group switch { "vusk" => "v", "gral" => "g", _ => "d" };
+            for (var seat = 1; seat <= 4; seat++)
+            {
+                var user = server.Cloud.Documents.Get("Users", "key" + SocketTable.Names[seat - 1])!;
+                var won = end.getTeamForPIndex(seat) == end.getWinningTeam();
+                var change = table.Players[seat - 1].State!.getScoreForIndex(seat);
+                Assert.Equal(won ? 16 : -16, change);
+                Assert.Equal((1L, 1L, won ? 1L : 0L, 2000L + change),
+                    (user[prefix + "Ply"], user[prefix + "Cmp"], user[prefix + "Won"], user[prefix + "Rnk"]));
+            }
+            Assert.Single(server.Cloud.Documents.Query(QuerySpec.All(GameResultService.Results)));
         }
         finally
         {

@@ -14,7 +14,8 @@ namespace Cardroom.Server.Tests.Games;
 /// </summary>
 internal sealed class SocketTable
 {
-    private static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+    /// <summary>The players' names by seat, Ann first.</summary>
+    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
     private readonly OnlinePlayer[] players;
     private readonly string zone;
 
