@@ -1,6 +1,7 @@
 using Cardroom.Cloud;
 using Cardroom.Cloud.Games;
 using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Net;
 using Cardroom.Server.Hosting;
 using Cardroom.Server.Tests.Support;
 
@@ -57,6 +58,35 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
 {
     [Fact]
     public Task Four_clients_play_a_whole_game_of_Dorvel_against_the_server() => PlayAsync("default");
+
+    [Fact]
+    public async Task A_player_who_leaves_a_game_in_progress_ends_it_and_is_disconnected_banned()
+    {
+        var clock = new ScaledClock(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
+        var table = await SocketTable.OpenAsync(clock, "default", server);
+        try
+        {
+            await table.UntilAsync(() => table.Players[0].State is { status: "ply" } s && s.isGameInProgress(), "a game in progress", TimeSpan.FromSeconds(60));
+            var bo = table.Players[1];
+            var reasons = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            bo.Client.AddEventListener(GameServerEventKind.ConnectionLost, e => reasons.Enqueue(e.Reason));
+            var room = bo.Room!;
+            bo.StandUp();
+            bo.Client.LeaveRoom(room);
+
+            await table.UntilAsync(() => table.Players[0].State?.status == "eed" && !reasons.IsEmpty, "the early end and the ban");
+            Assert.Equal("Bo left the game", table.Players[0].State!.endReason);
+            Assert.Equal(["ban"], reasons);
+            var quitter = server.Cloud.Documents.Get("Users", "keyBo")!;
+            Assert.Equal((1L, 1990L), (quitter["dQut"], quitter["dRnk"]));
+            Assert.All(new[] { "keyAnn", "keyCy", "keyDi" }, key => Assert.Null(server.Cloud.Documents.Get("Users", key)!.GetValueOrDefault("dQut")));
+        }
+        finally
+        {
+            table.Close();
+        }
+    }
 
     [Fact]
     public async Task Four_clients_on_two_silos_play_a_whole_game_of_Dorvel()

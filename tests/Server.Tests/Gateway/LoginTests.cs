@@ -1,3 +1,4 @@
+using Cardroom.Cloud.Games;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Server.Hosting;
@@ -42,6 +43,11 @@ public sealed class LoginTests : IAsyncLifetime
         { "a revoked token", "Bo", s => { var t = s.Tokens.Issue("keyBo"); s.Tokens.Revoke(t); return t; }, "Authentication failed." },
         { "the moderator's name", "*Moderator*", s => Players.Register(s, "*Moderator*"), "Authentication failed." },
         { "an unknown zone", "Bo", s => s.Tokens.Issue("keyBo"), "Zone does not exist." },
+        { "a player who quit a game minutes ago", "Bo", s =>
+            {
+                new GameResultService(s.Cloud).RecordQuit("100-1-q", "d", "keyBo", -10, s.Cloud.Now.AddMinutes(5));
+                return s.Tokens.Issue("keyBo");
+            }, "You have been temporarily banned for quitting games." },
     };
 
     [Theory]
