@@ -103,6 +103,9 @@ public sealed class AppInstance : IDisposable
             net.changeRoomName(room, "__" + room.Name + " - 1");
     }
 
+    /// <summary>Sends <paramref name="text"/> to <paramref name="recipient"/> through the zone's relay, as the lobby sends the card's lines.</summary>
+    public void SendPrivateText(string recipient, string text) => net.sendPrivateMessageAcrossRoom(text, recipient, name);
+
     /// <summary>The names of the joined rooms.</summary>
     public string[] JoinedRooms() => net.pakt?.JoinedRooms.Select(r => r.Name).ToArray() ?? [];
 
