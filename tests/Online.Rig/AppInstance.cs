@@ -24,6 +24,8 @@ public sealed class AppInstance : IDisposable
     private readonly Dictionary<string, double> logTimes = new();
     private readonly string name;
     private readonly List<double> failures = new();
+    private RoomHelper? model;
+    private App.Scenes.TablePlayer? table;
 
     /// <summary>Builds the app of <paramref name="player"/> for the server <paramref name="server"/> ("ws://127.0.0.1:port"), its logins carrying <paramref name="token"/>.</summary>
     public AppInstance(string server, string player, string token, string key)
@@ -124,6 +126,112 @@ public sealed class AppInstance : IDisposable
 
     /// <summary>Whether the shell's navigator is this app's own (each app has its own statics).</summary>
     public int NavigatorHash() => ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!.GetHashCode();
+
+    /// <summary>Creates the player's own game room of the group <paramref name="group"/> ("dorvel", "vusk", "gral").</summary>
+    public void CreateGameRoom(string group) => net.onCreateRoom(name + "s Room", group);
+
+    /// <summary>The organizer writes his room's variables as his room screen does: himself at seat 1, the others free.</summary>
+    public void SetUpRoom(int id)
+    {
+        var room = net.pakt!.GetRoomById(id)!;
+        model = new RoomHelper(name, room.Name);
+        model.updateData(1, name, "2000", false, false);
+        for (var seat = 2; seat <= 4; seat++)
+            model.updateData(seat, "", "", false, false);
+        model.saveData("HS1234", net.pakt);
+    }
+
+    /// <summary>Takes seat <paramref name="seat"/> of the room <paramref name="id"/>, as a seat box's sit button does.</summary>
+    public void Sit(int id, int seat)
+    {
+        model = new RoomHelper(net.pakt!.GetRoomById(id)!);
+        model.updateData(seat, name, "2000", false, false);
+        model.saveData(seat.ToString(System.Globalization.CultureInfo.InvariantCulture), net.pakt);
+    }
+
+    /// <summary>The organizer starts the game: the status, then the start's rename.</summary>
+    public void StartRoom(int id)
+    {
+        model!.status = Engines.Protocol.RoomStatus.Starting;
+        model.saveData("S", net.pakt);
+        StartGame(id);
+    }
+
+    /// <summary>Opens the table of the started room <paramref name="id"/> at the seat the room's variables give this
+    /// player, with the latency relay, as the room screen does; returns the seat.</summary>
+    public int OpenTable(int id)
+    {
+        var room = net.pakt!.GetRoomById(id)!;
+        model = new RoomHelper(room);
+        var seat = model.getPlayerIndex(name);
+        ui.Root.GetComponentInChildren<ConnInfo>(includeInactive: true)!.startPinging(room, seat);
+        var navigator = ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
+        // The app came online without opening its home screen: the splash goes as the home screen would take it.
+        navigator.splashPanel?.SetActive(false);
+        var game = Utilities.GetTypeFromRoomCount(room.GroupId);
+        table = new App.Scenes.TablePlayer(ui, game switch { "vusk" => "Vusk", "gral" => "Gral", _ => "Dorvel" });
+        if (seat == 1)
+            navigator.gotoNewMultiDorvel(room, model);
+        else
+            navigator.gotoExistingMultiDorvel(room, seat, model, false, false);
+        return seat;
+    }
+
+    /// <summary>Answers what the table asks now, as a person would; returns whether it did anything.</summary>
+    public bool Act()
+    {
+        // The app runs without a cloud: its connection error comes once, and the player closes it.
+        if (ui.IsActive("Canvas/ErrorMsgBox"))
+        {
+            ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
+            return true;
+        }
+        return table?.Act() ?? false;
+    }
+
+    /// <summary>The local seat's state: its status, and its turn seat after a colon ("ply:3"); "" without a game.</summary>
+    public string Status() => State() is { } s ? s.status + ":" + s.turnPlayer : "";
+
+    /// <summary>Whether the table awaits this player's card.</summary>
+    public bool AwaitsCard() => Screen()?.pickHand is not null && table?.AnimationsPending == false;
+
+    /// <summary>The hands of other seats this app holds now, as "seat:hand"; empty when it holds none.</summary>
+    public string[] OtherHandsHeld()
+    {
+        if (State() is not { } state || Screen() is not { } screen)
+            return [];
+        var own = Engines.Cards.PositionMethods.IndexFromPosition(screen.playerPos);
+        return Enumerable.Range(1, 4).Where(s => s != own && state.getHandForIndex(s).Length > 0).Select(s => s + ":" + state.getHandForIndex(s)).ToArray();
+    }
+
+    /// <summary>Whether the game-end summary shows.</summary>
+    public bool SummaryShown() => table?.Shown("gameEndSummary") == true;
+
+    /// <summary>The name the waiting panel shows; "" while it is hidden.</summary>
+    public string WaitingPanel()
+    {
+        var panel = Utilities.findChild(ui.Root, ConnInfo.DelayPanel);
+        return panel is { ActiveInHierarchy: true } ? ui.Get<Platform.UI.Label>(PathOf(Utilities.findChild(panel, ConnInfo.DelayLabel)!)).PlainText : "";
+    }
+
+    private static string PathOf(Platform.Scene.GameObject obj)
+    {
+        var names = new List<string>();
+        for (var o = obj; o.Parent is not null; o = o.Parent)
+            names.Insert(0, o.Name);
+        return string.Join("/", names);
+    }
+
+    private App.Table.TableScreen? Screen() =>
+        ui.Root.GetComponentsInChildren<App.Table.TableScreen>(includeInactive: true).FirstOrDefault(t => t.isScreenActive);
+
+    private Engines.Dorvel.DorvelDO? State() => Screen() switch
+    {
+        App.Table.Dorvel d => d.client?.clientDO,
+        App.Table.Vusk v => v.client?.clientDO,
+        App.Table.Gral g => g.client?.clientDO,
+        _ => null,
+    };
 
     public void Dispose()
     {

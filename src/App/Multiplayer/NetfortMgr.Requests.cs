@@ -171,8 +171,11 @@ public sealed partial class NetfortMgr
     /// <summary>The in-game menu's voice toggle: the user variable "muted".</summary>
     public void voiceMuted(bool muted) => pakt?.SetUserVariables([new WireVariable("muted", muted)]);
 
+    /// <summary>The user variable naming the player whose cards a spectator watches.</summary>
+    public const string SpecWatching = "specWatching";
+
     /// <summary>The player whose cards this spectator watches ("specWatching"); null removes it.</summary>
-    public void SetSpectatorProperty(string? watchCardsOfPlayerName) => pakt?.SetUserVariables([new WireVariable("specWatching", watchCardsOfPlayerName)]);
+    public void SetSpectatorProperty(string? watchCardsOfPlayerName) => pakt?.SetUserVariables([new WireVariable(SpecWatching, watchCardsOfPlayerName)]);
 
     /// <summary>Adds <paramref name="userName"/> to the buddy list.</summary>
     public void AddUserAsBuddy(string userName)

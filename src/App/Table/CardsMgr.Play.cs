@@ -27,12 +27,21 @@ public sealed partial class CardsMgr
     public GameObject? c4History;
 
     /// <summary>Moves a played card to its seat's spot; <paramref name="position"/> is the seat's side in the table
-    /// frame. Slow: face down to the halfway point, then face up on to the spot.</summary>
+    /// frame. Another seat's card comes from that seat's hand: online the card view cannot know which of the cards it
+    /// laid out there a hidden hand played, so the card starts where that hand lies. Slow: face down to the halfway
+    /// point, then face up on to the spot.</summary>
     public void placeCard(string cardName, Position position, bool moveSlow)
     {
         var side = PositionMethods.translatePosition(viewerPosition, position);
         if (cardObjByName(cardName) is not { } card || Ani is not { } ani)
             return;
+        if (side is Position.Left or Position.Right or Position.Partner)
+        {
+            ani.removeAnimationsOf(card);
+            var (start, turn) = OtherHandPlace(side, card.Transform.Position.Z);
+            card.Transform.Position = start;
+            card.Transform.Rotation = turn;
+        }
         var from = card.Transform.Position;
         var spot = new Vector3(SpotOf(PlayedSpots, side), from.Z);
         if (!moveSlow)

@@ -310,17 +310,21 @@ public sealed partial class CardsMgr : Component
                 continue;
             }
             var z = card.Transform.Position.Z;
-            var (target, turn) = side switch
-            {
-                Position.Player => (new Vector3((int)(XSPACING * i + XSTART + shift), OwnHandY, z0 - 0.5f * i), faceDown ? flipRotation : rotation),
-                Position.Left => (new Vector3(-1000, TableCentre.Y, z), leftRotation),
-                Position.Right => (new Vector3(3000, TableCentre.Y, z), rightRotation),
-                _ => (new Vector3(TableCentre.X, 1500, z), partnerRotation),
-            };
+            var (target, turn) = side == Position.Player
+                ? (new Vector3((int)(XSPACING * i + XSTART + shift), OwnHandY, z0 - 0.5f * i), faceDown ? flipRotation : rotation)
+                : OtherHandPlace(side, z);
             ani.removeAnimationsOf(card);
             ani.MoveAndRotateOverSecondsAfterSeconds(card, target, turn, cardsDealAniTime, delay ? cardsDealAniSpeed * i : 0);
         }
     }
+
+    // Where the hand of another seat lies, off the table on the viewer's screen side of that seat, face down.
+    private (Vector3 Target, Quaternion Turn) OtherHandPlace(Position side, float z) => side switch
+    {
+        Position.Left => (new Vector3(-1000, TableCentre.Y, z), leftRotation),
+        Position.Right => (new Vector3(3000, TableCentre.Y, z), rightRotation),
+        _ => (new Vector3(TableCentre.X, 1500, z), partnerRotation),
+    };
 
     /// <summary>Activates or deactivates every loaded card object.</summary>
     public void showCards(bool show)

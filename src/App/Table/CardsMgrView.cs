@@ -11,5 +11,7 @@ internal sealed class CardsMgrView(CardsMgr cards) : ICardView
 
     public void placeCard(string cardName, Position position, bool moveSlow) => cards.placeCard(cardName, position, moveSlow);
 
+    public void setCenter() => cards.setCenter();
+
     public Task<string> moveAwayFromCenter() => cards.moveAwayFromCenter();
 }

@@ -89,8 +89,10 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             BidAcceptCanvas.bidAccepted += bidAccepted;
             SwapCanvas.swapBegin += swapBegin;
             MenuMgr.dealerFirstChanged += dealerFirstSettingChanged;
+            NetfortMgr.privateMessage += receivedPrivateMessage;
             return;
         }
+        NetfortMgr.privateMessage -= receivedPrivateMessage;
         BidCanvas.bidMade -= bidMade;
         BidAcceptCanvas.bidAccepted -= bidAccepted;
         SwapCanvas.swapBegin -= swapBegin;
@@ -104,8 +106,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     /// <summary>
     /// Sets a game up: room (none offline), single player, joining a running game, the local seat, the room
-    /// model, a rejoin, a spectator. Online games need the game-server client, which comes with the multiplayer
-    /// screens; until then an online set-up ends on the home screen.
+    /// model (read from the room when none is given), a rejoin, a spectator. An online set-up without a game-server
+    /// client or a joined room ends on the home screen.
     /// </summary>
     public void setup(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper, bool rejoinAttempt, bool spectator)
     {
@@ -122,22 +124,39 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         isAdmin = record?.isPlayerAdmin() ?? false;
         this.LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
         Ui?.showObj(GameObject, ReplayGameControls, false);
+        var name = PlayerName(record?.nm, !isSinglePlayerGame);
 
         if (isSinglePlayerGame)
         {
             Host.Log.Log("setup single.");
-            client.setupAsSingleGame(record?.nm ?? TableSetup.DefaultPlayerName, this);
-            foreach (var name in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
-                Ui?.showObj(GameObject, name, false);
+            client.setupAsSingleGame(name, this);
+            foreach (var hidden in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
+                Ui?.showObj(GameObject, hidden, false);
             Ui?.showObj(GameObject, DealerFirst, MenuMgr.isDealerFirstEnabeld(this.Settings()));
         }
         else
         {
             Host.Log.Log("setup multi");
-            // No game-server client exists yet, so there is no joined room to play in.
-            Host.Log.Log("setup multi canceled");
-            exitGame(false);
-            return;
+            if (StartOnline(name, spectator) is not { } nfM)
+                return;
+            var game = this.room ??= nfM.pakt!.LastJoinedRoom!;
+            var model = roomHelper ?? new RoomHelper(game);
+            if (ShowOnlineOptions(nfM, game, model, playerIndex, spectator))
+            {
+                Ui?.showObj(GameObject, NoGameChat, !model.enableVoice);
+                Ui?.showObj(GameObject, NoSpectate, !model.enableSpectateCards);
+                allowSpectating = model.enableSpectateCards;
+            }
+            else
+                allowSpectating = true;
+            Ui?.showObj(GameObject, DealerFirst, game.Variables.GetBool(RoomVariableNames.EnableDealerFirst) == true);
+            if (spectator && cardsMgr is not null)
+                cardsMgr.spectatorWatching = () => nfM.pakt?.MySelf?.Variables.GetText(NetfortMgr.SpecWatching);
+            // The spectator list is set up here once the table has one.
+            if (joiningExistingGame)
+                client.setupAsJoiningMulti(game, name, this, playerIndex, rejoinAttempt, isSpectator);
+            else
+                client.setupAsMultiGame(game, name, this, model);
         }
         Host.Log.Log("setup end");
         resetBoxes();
@@ -161,6 +180,22 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         if (cardsMgr is not null)
             cardsMgr.viewerPosition = playerPos;
         client?.updatePosition(playerPos, PositionMethods.IndexFromPosition(playerPos));
+    }
+
+    /// <inheritdoc />
+    protected override bool DisconnectsOnExit => false;
+
+    /// <summary>A private message of the game server: a moderator's ends the game.</summary>
+    public void receivedPrivateMessage(User? user, string senderName, string message)
+    {
+        if (!isScreenActive)
+            return;
+        Host.Log.Log("Recevied private kick message: " + message + "   from:" + senderName);
+        if (senderName != NetfortMgr.MOD_MESSAGE)
+            return;
+        Ui?.showObj(GameObject, ChatButton, false);
+        Ui?.showObj(GameObject, MicButton, false);
+        exitGame(false);
     }
 
     // Menu and exit question.

@@ -1,3 +1,4 @@
+using Cardroom.App.Multiplayer;
 using System.Globalization;
 using System.Numerics;
 using Cardroom.App.Common;
@@ -60,6 +61,14 @@ public sealed class Gral : TrumpTableScreen<GralDO, GralClient>, IGralTable
 
     /// <inheritdoc />
     protected override void SetupSingle(GralClient seat, string agentName) => seat.setupAsSingleGame(agentName, this);
+
+    /// <inheritdoc />
+    protected override void SetupMulti(GralClient seat, Room room, string agentName, RoomHelper roomHelper) =>
+        seat.setupAsMultiGame(room, agentName, this, roomHelper);
+
+    /// <inheritdoc />
+    protected override void SetupJoining(GralClient seat, Room room, string agentName, int playerIndex) =>
+        seat.setupAsJoiningMulti(room, agentName, this, playerIndex);
 
     /// <inheritdoc />
     protected override void Detach(GralClient seat) => seat.gralMgr = null;

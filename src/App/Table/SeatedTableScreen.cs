@@ -27,8 +27,10 @@ public abstract class SeatedTableScreen<TState, TClient> : TableScreen
     public override void roomRestored(Platform.Net.Room room)
     {
         base.roomRestored(room);
-        if (client is not null)
-            client.room = room;
+        if (client is null)
+            return;
+        client.room = room;
+        client.ExpectReload();
     }
 
     /// <inheritdoc />

@@ -3,6 +3,7 @@ using Cardroom.App.Common;
 using Cardroom.App.Lobby.Card;
 using Cardroom.App.Multiplayer;
 using Cardroom.App.Shell;
+using Cardroom.App.Voice;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
@@ -203,6 +204,7 @@ public abstract class TableScreen : Component
         // An online game's connection is watched and relayed only while its table shows.
         GetComponentInChildren<ReconnectionMgr>(includeInactive: true)?.stopMonitoring();
         GetComponentInParent<ConnInfo>()?.stopPingin();
+        GetComponentInChildren<EmojiMgr>(includeInactive: true)?.setup(false, 1, null);
         if (TakeClient() is { } gone)
             GameObject.Scene?.Destroy(gone);
     }
@@ -238,12 +240,66 @@ public abstract class TableScreen : Component
             Board.getTrnaslatedRoomBoxScriptForIndex(seat)?.setLatency(conn.AgeOf(seat), conn.PingOf(seat));
     }
 
-    // The room extension's game-state updates reach this table's seats through its context.
+    // The room extension's game-state updates reach the seats of the table holding the online game, through its
+    // context; a table left or never set up online hears none of them.
     private void gameObjUpdated(PaktObject data)
     {
-        if (!isSingle)
+        if (!isSingle && room is not null && isScreenActive)
             Context.RaiseGameObjUpdated(data);
     }
+
+    // Online set-ups.
+
+    /// <summary>
+    /// The connection side of an online set-up: with a game-server client that has joined a room, the table's
+    /// reconnection manager watches that room for <paramref name="playerName"/>, the player leaves the lobby, and the
+    /// manager is returned. Without one the set-up is cancelled and the game left: a table with no connection would
+    /// wait for ever.
+    /// </summary>
+    protected NetfortMgr? StartOnline(string playerName, bool spectator)
+    {
+        var nfM = GetComponentInParent<NetfortMgr>();
+        if (nfM?.pakt?.LastJoinedRoom is not { } joined)
+        {
+            Host.Log.Log("setup multi canceled");
+            exitGame(false);
+            return null;
+        }
+        Board.SetRoom(room);
+        GetComponentInChildren<ReconnectionMgr>(includeInactive: true)?.startMonitoring(joined.Id, nfM, playerName,
+            this.Settings()?.GetString(CirrusMgr.PREFKEY_PLAYERID) ?? "", spectator);
+        nfM.removeFromLobby();
+        return nfM;
+    }
+
+    /// <summary>The name the local player plays under: the record's, else (online, before a record is loaded) the name
+    /// the game server knows him by, which is the one its seats and a login after a lost connection must carry.</summary>
+    protected string PlayerName(string? recordName, bool online) =>
+        recordName ?? (online ? GetComponentInParent<NetfortMgr>()?.pakt?.MySelf?.Name : null) ?? thisPlayerName;
+
+    /// <summary>
+    /// The room options of an online set-up that every table shows alike: the chat and microphone buttons by the
+    /// room's voice option, and from version 60 of every player's app the emoji button (for a player) and the emoji
+    /// picker's set-up; below it the emoji button and the option markers hide. Returns whether the room is at 60.
+    /// </summary>
+    protected bool ShowOnlineOptions(NetfortMgr nfM, Room room, RoomHelper roomHelper, int playerIndex, bool spectator)
+    {
+        Ui?.showObj(GameObject, ChatButton, roomHelper.enableVoice);
+        Ui?.showObj(GameObject, MicButton, roomHelper.enableVoice);
+        if (nfM.getBaseAppVersionForRoom(room) < 60)
+        {
+            foreach (var name in new[] { EmojiButton, NoGameChat, NoSpectate })
+                Ui?.showObj(GameObject, name, false);
+            return false;
+        }
+        Ui?.showObj(GameObject, EmojiButton, !spectator);
+        GetComponentInChildren<EmojiMgr>(includeInactive: true)?.setup(spectator, playerIndex, roomHelper);
+        return true;
+    }
+
+    /// <summary>Leaves the game-server connection when the table is left; the first game's manager does it itself
+    /// when it hears that game's quit.</summary>
+    protected virtual bool DisconnectsOnExit => true;
 
     /// <summary>Leaves the game and goes home.</summary>
     public void exitGame(bool skipQuitLoggin)
@@ -252,9 +308,19 @@ public abstract class TableScreen : Component
         cancelMenu();
         isScreenActive = false;
         Menu.HidePauseScreen();
+        var nfM = GetComponentInParent<NetfortMgr>();
         if (room is not null)
+        {
             Host.Log.Log("Quitting Room:" + room.Id);
+            nfM?.onExitRoom(room);
+            if (DisconnectsOnExit)
+                nfM?.Disconnect();
+        }
+        if (Watching && !isSingle && room is not null)
+            nfM?.SetSpectatorProperty(null);
         Popups?.hideAllCanvases();
+        if (room is not null)
+            ParloMgr.Instance.DisconnectAllChannels();
         RaisePlayerHasQuitGame(room);
         // The authority and the seats of this table hear the quit through its context.
         Context.RaisePlayerHasQuitGame(room);

@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
+using Cardroom.App.Multiplayer;
 using Cardroom.Engines.Cards;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
@@ -34,7 +35,7 @@ public sealed class TableSetup : Component
         screen.cardPlayedTopImg ??= Utilities.findChild(GameObject, CardPlayedTopImg);
     }
 
-    /// <summary>Hands the card view, the sounds and the settings to the table's context before a client is made.</summary>
+    /// <summary>Hands the card view, the sounds, the settings and the game-server client manager to the table's context before a client is made.</summary>
     public void PrepareContext()
     {
         var table = screen.Context;
@@ -43,6 +44,8 @@ public sealed class TableSetup : Component
         if (screen.audioMgr is not null)
             table.AudioMgr = new AudioMgrSounds(screen.audioMgr);
         table.Settings = this.Settings();
+        // The seats of an online game reach the game room through the app's one manager.
+        table.NetfortMgr ??= GetComponentInParent<NetfortMgr>();
     }
 
     /// <summary>

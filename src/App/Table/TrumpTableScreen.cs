@@ -48,6 +48,12 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     /// <summary>Sets the new client up as seat 1 of a single-player game for this screen.</summary>
     protected abstract void SetupSingle(TClient seat, string agentName);
 
+    /// <summary>Sets the new client up as the organizer's seat 1 of a new online game for this screen.</summary>
+    protected abstract void SetupMulti(TClient seat, Room room, string agentName, RoomHelper roomHelper);
+
+    /// <summary>Sets the new client up as seat <paramref name="playerIndex"/> joining an online game for this screen.</summary>
+    protected abstract void SetupJoining(TClient seat, Room room, string agentName, int playerIndex);
+
     /// <summary>Hides the declarer's raise button, where the game has one.</summary>
     protected virtual void HideRaiseButton() { }
 
@@ -87,18 +93,18 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     // Set-up and leaving.
 
     /// <summary>
-    /// Sets a game up: room (none offline), single player, joining a running game, the local seat, the room model.
-    /// Online games need the game-server client, which comes with the multiplayer screens; until then an online
-    /// set-up ends on the home screen.
+    /// Sets a game up: room (none offline), single player, joining a running game, the local seat, the room model
+    /// (read from the room when none is given). An online set-up without a game-server client or a joined room ends
+    /// on the home screen.
     /// </summary>
     public void setup(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper)
     {
-        var task = SetupAsync(room, isSinglePlayerGame, playerIndex);
+        var task = SetupAsync(room, isSinglePlayerGame, joiningExistingGame, playerIndex, roomHelper);
         if (!task.IsCompleted)
             Host.Observe(task);
     }
 
-    private async Task SetupAsync(Room? room, bool isSinglePlayerGame, int playerIndex)
+    private async Task SetupAsync(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper)
     {
         Setup.FindTableParts();
         Setup.PrepareContext();
@@ -111,16 +117,25 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
         var record = Setup.LoadTable(playerIndex, isSinglePlayerGame);
         isSingle = isSinglePlayerGame;
         this.LogAnalytics((isSinglePlayerGame ? "single_" : "multi_") + AnalyticsName + "_start");
-        if (!isSinglePlayerGame)
+        var name = PlayerName(record?.nm, !isSinglePlayerGame);
+        if (isSinglePlayerGame)
         {
-            // No game-server client exists yet, so there is no joined room to play in.
-            Host.Log.Log("setup multi canceled");
-            exitGame(false);
-            return;
+            SetupSingle(seat, name);
+            foreach (var hidden in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
+                Ui?.showObj(GameObject, hidden, false);
         }
-        SetupSingle(seat, record?.nm ?? TableSetup.DefaultPlayerName);
-        foreach (var name in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
-            Ui?.showObj(GameObject, name, false);
+        else
+        {
+            if (StartOnline(name, spectator: false) is not { } nfM)
+                return;
+            var game = this.room ??= nfM.pakt!.LastJoinedRoom!;
+            var model = roomHelper ?? new RoomHelper(game);
+            ShowOnlineOptions(nfM, game, model, playerIndex, spectator: false);
+            if (joiningExistingGame)
+                SetupJoining(seat, game, name, playerIndex);
+            else
+                SetupMulti(seat, game, name, model);
+        }
         resetBoxes();
     }
 

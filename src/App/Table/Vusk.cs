@@ -1,3 +1,4 @@
+using Cardroom.App.Multiplayer;
 using System.Globalization;
 using Cardroom.App.Common;
 using Cardroom.Engines.Cards;
@@ -52,6 +53,14 @@ public sealed class Vusk : TrumpTableScreen<VuskDO, VuskClient>, IVuskTable
 
     /// <inheritdoc />
     protected override void SetupSingle(VuskClient seat, string agentName) => seat.setupAsSingleGame(agentName, this);
+
+    /// <inheritdoc />
+    protected override void SetupMulti(VuskClient seat, Room room, string agentName, RoomHelper roomHelper) =>
+        seat.setupAsMultiGame(room, agentName, this, roomHelper);
+
+    /// <inheritdoc />
+    protected override void SetupJoining(VuskClient seat, Room room, string agentName, int playerIndex) =>
+        seat.setupAsJoiningMulti(room, agentName, this, playerIndex);
 
     /// <inheritdoc />
     protected override void Detach(VuskClient seat) => seat.vuskMgr = null;

@@ -111,10 +111,21 @@ public sealed partial class DorvelClient
             Run(processHandRecieved(false, true));
     }
 
-    /// <summary>Redraws the hands and the cards on the table; with <paramref name="sendUpdateToServer"/> it then
-    /// asks for "ply" after 1500 ms.</summary>
+    /// <inheritdoc />
+    public override void ExpectReload()
+    {
+        thisPlayerRequestedReload = true;
+        // The room hands a returning spectator nothing by itself: he asks again.
+        if (isSpectator)
+            SendToRoom(new PaktObject().PutText("requestor", playerName));
+    }
+
+    /// <summary>Redraws the hands and the cards on the table from the centre stack; with
+    /// <paramref name="sendUpdateToServer"/> it then asks for "ply" after 1500 ms.</summary>
     public async Task processReloadHand(bool sendUpdateToServer)
     {
+        // Cards of a trick that ended unseen would stay on the table: every card starts from the stack again.
+        Context.CardView.setCenter();
         await processHandRecieved(false, false);
         if (clientDO is { } state)
             for (var s = 1; s <= 4; s++)

@@ -376,7 +376,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
         dorvelMgr?.updateBoxes(state);
         var hands = HandsOf(state);
         if (!isSingle && sendUpdateToServer)
-            SortDealtHands(state, hands, cardsMgr ?? Context.CardsMgr, payload);
+            SortDealtHands(state, hands, cardsMgr ?? Context.CardsMgr);
         Context.AudioMgr.startDealingAudio();
         var view = Context.CardView;
         if (!sendUpdateToServer)

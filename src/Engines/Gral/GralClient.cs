@@ -178,11 +178,12 @@ public sealed class GralClient : TrumpSeatClient<GralDO>
         seat.SaveGame(payload, false, false);
     });
 
-    // Seat 1 moves the cards between the giver's and the taker's hands for the whole table.
+    // In a single-player game seat 1 moves the cards between the giver's and the taker's hands for the whole table;
+    // online the room does it, and a seat neither sees nor sends another seat's hand.
     private void Exchange(GralDO state)
     {
         var payload = NewMessage();
-        if (index == 1)
+        if (index == 1 && isSingle)
         {
             var giverHand = state.getHList4Index(state.getGralGiver());
             var takerHand = state.getHList4Index(state.getGralTaker());

@@ -17,5 +17,8 @@ public sealed class HeadlessCardView : ICardView
     public void placeCard(string cardName, Position position, bool moveSlow) { }
 
     /// <inheritdoc />
+    public void setCenter() { }
+
+    /// <inheritdoc />
     public Task<string> moveAwayFromCenter() => Done;
 }

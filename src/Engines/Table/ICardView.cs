@@ -15,6 +15,9 @@ public interface ICardView
     /// <summary>Moves a played card to the spot of the seat at <paramref name="position"/>.</summary>
     void placeCard(string cardName, Position position, bool moveSlow);
 
+    /// <summary>Gathers every card face down in the centre stack, before a whole table is laid out again.</summary>
+    void setCenter();
+
     /// <summary>Puts every card still in the centre stack off the table; completes with "".</summary>
     Task<string> moveAwayFromCenter();
 }

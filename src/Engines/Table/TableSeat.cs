@@ -257,6 +257,10 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
         return new PaktObject().PutBool(ReadyKey(index), true).PutText(NameKey(index), agentName);
     }
 
+    /// <summary>The game room was joined again after a lost connection: the room sends this seat the whole state
+    /// next, and the seat redraws the table from it.</summary>
+    public abstract void ExpectReload();
+
     /// <summary>Makes the client a computer seat of a single-player game.</summary>
     public virtual void setupAsAIAgent(string agentName, Position pos, int index)
     {
@@ -279,28 +283,59 @@ public abstract class TableSeat<TState> : Component where TState : DorvelDO, new
     protected static List<string>[] HandsOf(TState state) =>
         [state.getHList4Index(1), state.getHList4Index(2), state.getHList4Index(3), state.getHList4Index(4)];
 
-    /// <summary>Online deal: sorts the four hands with <paramref name="deck"/> into the state and the seat's hand;
-    /// the first person's seat also adds the four sorted hands to <paramref name="payload"/>.</summary>
-    protected void SortDealtHands(TState state, List<string>[] hands, CardsMgr deck, PaktObject payload)
+    /// <summary>Online deal: sorts the hands this seat holds with <paramref name="deck"/> into the state and the seat's
+    /// hand. The sorted hands stay here: a seat sends no hand of another seat, and the room keeps its own order of this
+    /// seat's.</summary>
+    protected void SortDealtHands(TState state, List<string>[] hands, CardsMgr deck)
     {
         for (var s = 1; s <= 4; s++)
         {
+            if (hands[s - 1].Count == 0)
+                continue;
             hands[s - 1] = deck.sortSet(hands[s - 1]);
             state.setHandForIndex(s, CardsMgr.ToString(hands[s - 1]));
         }
         updateHand(index);
-        if (index == state.getFirstNonAIPlayerIndex())
-            for (var s = 1; s <= 4; s++)
-                payload.PutText(HandKey(s), state.getHandForIndex(s));
     }
 
     /// <summary>Lays out the four hands as seat 1 sees them: seat 1 at the bottom, 2 right, 3 at the top, 4 left;
-    /// with <paramref name="hideSeat1"/> seat 1's cards face down.</summary>
+    /// with <paramref name="hideSeat1"/> seat 1's cards face down. Online a seat holds no other seat's cards before the
+    /// set's end, so such a seat is laid out with as many cards as it holds, of those no hand shows.</summary>
     protected void LayOutHands(List<string>[] hands, bool hideSeat1 = false)
     {
+        if (!isSingle && clientDO is { } state)
+            FillHiddenHands(state, hands, cardsMgr ?? Context.CardsMgr);
         var view = Context.CardView;
         for (var s = 1; s <= 4; s++)
             view.positionhand(hands[s - 1], PositionMethods.positionFromIndex(s), true, s == 1 && hideSeat1, false);
+    }
+
+    /// <summary>
+    /// Gives every empty hand of <paramref name="hands"/> the number of cards its seat holds in <paramref name="state"/>
+    /// (13 less the tricks played, less its card on the table), taken in <paramref name="deck"/>'s order from the cards
+    /// that neither a hand of <paramref name="hands"/> nor the table shows.
+    /// </summary>
+    public static void FillHiddenHands(DorvelDO state, List<string>[] hands, CardsMgr deck)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ArgumentNullException.ThrowIfNull(hands);
+        ArgumentNullException.ThrowIfNull(deck);
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var hand in hands)
+            shown.UnionWith(hand);
+        for (var s = 1; s <= 4; s++)
+            if (state.getPlayedCardForIndex(s) is { Length: > 0 } played)
+                shown.Add(played);
+        var free = deck.playSet.Select(c => c.name).Where(n => !shown.Contains(n)).GetEnumerator();
+        var tricks = state.t1SetPoints + state.t2SetPoints;
+        for (var s = 1; s <= 4; s++)
+        {
+            if (hands[s - 1].Count > 0)
+                continue;
+            var held = 13 - tricks - (string.IsNullOrEmpty(state.getPlayedCardForIndex(s)) ? 0 : 1);
+            for (var k = 0; k < held && free.MoveNext(); k++)
+                hands[s - 1].Add(free.Current);
+        }
     }
 
     /// <summary>Adds the seat's name and ready flag to <paramref name="payload"/> and sends it.</summary>

@@ -102,10 +102,18 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <inheritdoc />
     protected override void HearPublication(StatePublication publication) => Hear(MergePublication(publication));
 
+    /// <summary>The next message must redraw the whole table.</summary>
+    public bool thisPlayerRequestedReload;
+
+    /// <inheritdoc />
+    public override void ExpectReload() => thisPlayerRequestedReload = true;
+
     private void Hear(TState state)
     {
         Resolve();
         fillMyReplicaFields(index);
+        if (thisPlayerRequestedReload && !isAI)
+            Redraw(state);
         var status = state.status;
         if (!ReactToGame(state, status))
             React(state, status);
@@ -211,14 +219,38 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         }
     }
 
+    // The whole table again from the state: hands, the cards on the table, the boxes. Clearing the ready flag makes
+    // the status handling of the same message treat the current status as new, so a pending prompt is asked again
+    // and the current step is shown and acknowledged.
+    private void Redraw(TState state)
+    {
+        thisPlayerRequestedReload = false;
+        ready = false;
+        Host.Log.Log("Processing Reload Msg #1");
+        var screen = Screen;
+        screen?.showWaitingMsg(null);
+        var view = Context.CardView;
+        view.setCenter();
+        var hands = HandsOf(state);
+        for (var s = 1; s <= 4; s++)
+        {
+            var played = state.getPlayedCardForIndex(s);
+            hands[s - 1].Remove(played);
+            view.placeCard(played, PositionMethods.positionFromIndex(s), false);
+        }
+        LayOutHands(hands);
+        Run(view.moveAwayFromCenter());
+        screen?.updateBoxes(state);
+    }
+
     /// <summary>The set's trump card of <paramref name="state"/>.</summary>
     protected abstract string TrumpCardOf(TState state);
 
     /// <summary>Sets the trump card of the client's copy.</summary>
     protected abstract void SetTrumpCard(TState state, string card);
 
-    /// <summary>Lays out the four hands (a person's seat) and acknowledges the deal; online the first person's seat
-    /// also sends the four hands sorted.</summary>
+    /// <summary>Lays out the four hands (a person's seat) and acknowledges the deal; online the seat's own hand is
+    /// sorted here and the other seats are laid out from their counts.</summary>
     public void processHandRecieved()
     {
         var payload = NewMessage();
@@ -231,7 +263,7 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
         Screen?.updateBoxes(state);
         var hands = HandsOf(state);
         if (!isSingle)
-            SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr, payload);
+            SortDealtHands(state, hands, cardsMgr ??= Context.CardsMgr);
         Context.AudioMgr.startDealingAudio();
         LayOutHands(hands);
         After(2700, this, payload, static (seat, p) => seat.SendWithSeatFields(p));

@@ -28,6 +28,24 @@ public sealed class CardsMgrPlayTests
         Assert.All(cards, c => Assert.True(Rotation.SameRotation(FaceUp, table.Card(c).Transform.Rotation)));
     }
 
+    [Theory]
+    [InlineData(Position.Right, 3000, 414)]
+    [InlineData(Position.Partner, 896, 1500)]
+    [InlineData(Position.Left, -1000, 414)]
+    public void Another_seats_card_starts_from_where_that_seats_hand_lies_wherever_the_card_was(Position side, float x, float y)
+    {
+        using var table = new TableScene().Load();
+        var card = table.Card("S7");
+        // Laid out in another hand, or still in the centre stack: a hidden hand's card is wherever the view put it.
+        card.Transform.Position = new Vector3(896, 414, -140);
+
+        table.Cards.placeCard("S7", side, moveSlow: false);
+
+        Assert.Equal(new Vector2(x, y), new Vector2(card.Transform.Position.X, card.Transform.Position.Y));
+        table.Settle();
+        Assert.Equal(table.Cards.getPlayedOnTableVector(side) with { Z = -140 }, card.Transform.Position);
+    }
+
     [Fact]
     public void A_slow_play_turns_face_down_to_the_halfway_point_then_face_up_onto_its_spot()
     {

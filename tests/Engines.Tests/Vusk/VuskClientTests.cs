@@ -193,7 +193,7 @@ public class VuskClientTests
     }
 
     [Fact]
-    public void Online_only_the_first_person_seat_sends_the_sorted_hands_with_its_deal_acknowledgement()
+    public void Online_a_seat_sorts_its_own_hand_for_itself_and_sends_no_hand_with_its_deal_acknowledgement()
     {
         var table = new TrumpTable();
         var first = table.Object.AddComponent<VuskClient>();
@@ -215,8 +215,7 @@ public class VuskClientTests
         Assert.Equal(start + 2700, table.Now);
         Assert.Equal(2, table.GameServer.Requests.Count);
         var fromFirst = table.GameServer.Requests.Single(r => r.Parameters.containsKey("r1")).Parameters;
-        Assert.Equal(new[] { "h1", "h2", "h3", "h4", "p1", "r1" }, fromFirst.Keys);
-        Assert.Equal("S2|HK|DA|", fromFirst.GetText("h1"));
+        Assert.Equal(new[] { "p1", "r1" }, fromFirst.Keys);
         Assert.Equal("S2|HK|DA|", first.hand);
         var fromJoined = table.GameServer.Requests.Single(r => r.Parameters.containsKey("r2")).Parameters;
         Assert.Equal(new[] { "p2", "r2" }, fromJoined.Keys);
