@@ -20,6 +20,10 @@ switch (args.FirstOrDefault())
         return Cardroom.Bench.Voice.VoiceBench.Run(args[1..]);
     case "fuzz":
         return Cardroom.Bench.Fuzz.FuzzCommand.Run(args[1..]);
+    case "server":
+        return Cardroom.Bench.Load.LoadBench.Run(args[1..]);
+    case "server-bots":
+        return Cardroom.Bench.Load.LoadBotsCommand.Run(args[1..]);
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench -- <benchmark> [options]");
         Console.WriteLine("  accounts [--users N] [--hashes H]   PIN hash, registration and name look-up of the embedded cloud");
@@ -30,6 +34,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
         Console.WriteLine("  voice [--seconds S]   voice codec per frame, mouth-to-ear latency through the relay on loopback, client CPU");
+        Console.WriteLine("  server --connections N --rooms M --seconds S   the game server in its own process under N connections, M rooms playing");
         Console.WriteLine("  sim --game dorvel|vusk|gral --games N [--seed S] [--threads T] [--hash]   whole headless games with computer seats");
         return 1;
 }

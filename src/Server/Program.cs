@@ -29,6 +29,6 @@ var scheme = settings.CertificatePath is null ? "ws" : "wss";
 var storeText = string.IsNullOrWhiteSpace(settings.StoreConnectionString)
     ? "SQLite"
     : new Npgsql.NpgsqlConnectionStringBuilder(settings.StoreConnectionString) is var store ? $"PostgreSQL {store.Host}/{store.Database}, silo {settings.SiloAddress}:{settings.SiloPort}" : "";
-Console.WriteLine($"Server: game gateway on {scheme}://{settings.Address}:{settings.Port}{settings.Path}, cloud on {scheme}://{settings.Address}:{settings.Port}{settings.CloudPath}, store {storeText}, data in {Path.GetFullPath(settings.DataFolder)}");
+Console.WriteLine($"Server: game gateway on {scheme}://{settings.Address}:{settings.Port}{settings.Path}, cloud on {scheme}://{settings.Address}:{settings.Port}{settings.CloudPath}, store {storeText}, data in {Path.GetFullPath(settings.DataFolder)}{(settings.GameSpeed == 1 && settings.NetworkSpeed == 1 ? "" : $", games at {settings.GameSpeed} and connections at {settings.NetworkSpeed} times real time")}");
 await app.RunAsync();
 return 0;

@@ -59,6 +59,10 @@ public sealed class OnlinePlayer : INetfortMgr
     /// <summary>The player's seat, -1 for a spectator, 0 before it sits down.</summary>
     public int Seat { get; private set; }
 
+    /// <summary>Whether <see cref="States"/> and <see cref="Reports"/> keep what the room sent (on by default); a load
+    /// test with thousands of players turns it off, so a long game does not grow them.</summary>
+    public bool KeepsMessages { get; init; } = true;
+
     /// <summary>Every state ("res") the room sent, in order.</summary>
     public IReadOnlyList<PaktObject> States => states;
 
@@ -163,10 +167,11 @@ public sealed class OnlinePlayer : INetfortMgr
             return;
         if (e.Command == DorvelExtension.StateResponse)
         {
-            states.Add(data);
+            if (KeepsMessages)
+                states.Add(data);
             context?.RaiseGameObjUpdated(data);
         }
-        else if (e.Command == "CONN")
+        else if (e.Command == "CONN" && KeepsMessages)
         {
             reports.Add(data);
         }

@@ -44,13 +44,13 @@ public sealed class GameGateway
     /// <summary>Serves one WebSocket request to its end.</summary>
     public async Task AcceptAsync(HttpContext context)
     {
+        // A player coming back finds the started rooms back first.
+        await restorer.Done.WaitAsync(context.RequestAborted);
         if (!context.WebSockets.IsWebSocketRequest)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        // A player coming back finds the started rooms back first.
-        await restorer.Done.WaitAsync(context.RequestAborted);
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock);
         connections[connection.Id] = connection;

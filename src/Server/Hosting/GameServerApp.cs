@@ -98,9 +98,9 @@ public static class GameServerApp
         });
         var services = builder.Services;
         services.AddSingleton(settings);
-        var serverClock = clock ?? new RealClock();
+        var serverClock = clock ?? new RealClock(settings.NetworkSpeed);
         services.AddSingleton(serverClock);
-        services.AddSingleton(new RoomClock(roomClock ?? serverClock));
+        services.AddSingleton(new RoomClock(roomClock ?? (settings.GameSpeed == 1 || clock is not null ? serverClock : new RealClock(settings.GameSpeed))));
         // Made by the container, so the container closes the store it opened.
         services.AddSingleton(_ => new ServerStore(store, ownsBackend: cloud is null));
         services.AddSingleton(new TokenService(store));

@@ -76,8 +76,7 @@ public sealed class RoomJournals : BackgroundService
                 batch = pending;
                 pending = new();
             }
-            foreach (var (roomId, document) in batch)
-                Store(roomId, document);
+            StoreAll(batch);
         }
         finally
         {
@@ -122,6 +121,26 @@ public sealed class RoomJournals : BackgroundService
         lock (gate)
             stopped = true;
         await FlushAsync();
+    }
+
+    // One transaction for the whole batch: a busy server journals hundreds of rooms a second, and a commit each would
+    // hold the store for a flush to disk apiece. A batch that fails is written room by room, so one bad journal keeps
+    // no other from the store.
+    private void StoreAll(Dictionary<long, IReadOnlyDictionary<string, object?>?> batch)
+    {
+        if (batch.Count == 0)
+            return;
+        try
+        {
+            store.Backend.Documents.Commit(batch.Select(b => DocumentWrite.Of(Collection, Id(b.Key),
+                b.Value is null ? DocumentWriteKind.Delete : DocumentWriteKind.Set, b.Value)).ToList());
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
+        foreach (var (roomId, document) in batch)
+            Store(roomId, document);
     }
 
     private void Store(long roomId, IReadOnlyDictionary<string, object?>? document)

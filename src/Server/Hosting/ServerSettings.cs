@@ -63,6 +63,14 @@ public sealed class ServerSettings
     /// <summary>Whether an organizer may put computer players in seats. Default off.</summary>
     public bool ComputerSeats { get; set; }
 
+    /// <summary>How many times as fast as real time the rooms' games run (their waits, the seats' clocks), for tests and
+    /// demonstrations. Default 1.</summary>
+    public double GameSpeed { get; set; } = 1;
+
+    /// <summary>How many times as fast as real time the connections' limits run (silence, idleness, rates), for tests
+    /// and demonstrations whose games run fast. Default 1.</summary>
+    public double NetworkSpeed { get; set; } = 1;
+
     /// <summary>How long a player who left a game in progress may not log in, in minutes. Default 5.</summary>
     public double QuitBanMinutes { get; set; } = 5;
 

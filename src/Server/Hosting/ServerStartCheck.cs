@@ -32,6 +32,8 @@ public static class ServerStartCheck
             return $"Server: the silo address \"{settings.SiloAddress}\" is not an IP address.";
         if (settings.Port is < 0 or > 65535 || settings.OperatorPort is < 0 or > 65535 || settings.SiloPort is <= 0 or > 65535)
             return "Server: a port is out of range.";
+        if (!(settings.GameSpeed is > 0 and <= 1000) || !(settings.NetworkSpeed is > 0 and <= 1000))
+            return "Server: a speed must be above 0 and at most 1000.";
         if (settings.OperatorPort != 0 && settings.OperatorPort == settings.Port)
             return "Server: the operator port must differ from the game port.";
         return null;

@@ -19,8 +19,8 @@ public abstract class OnlineGameTests
 
     protected static async Task PlayAsync(string group)
     {
-        var clock = new ScaledClock(GameSpeed);
-        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
+        var clock = ScaledClock.Of(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(ScaledClock.Of(NetworkSpeed), roomClock: clock);
         var table = await SocketTable.OpenAsync(clock, group, server);
         try
         {
@@ -62,8 +62,8 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
     [Fact]
     public async Task A_player_who_leaves_a_game_in_progress_ends_it_and_is_disconnected_banned()
     {
-        var clock = new ScaledClock(GameSpeed);
-        await using var server = await GameServerHost.StartAsync(new ScaledClock(NetworkSpeed), roomClock: clock);
+        var clock = ScaledClock.Of(GameSpeed);
+        await using var server = await GameServerHost.StartAsync(ScaledClock.Of(NetworkSpeed), roomClock: clock);
         var table = await SocketTable.OpenAsync(clock, "default", server);
         try
         {
@@ -93,8 +93,8 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "cardroom-two-silo-game-" + Guid.NewGuid().ToString("N"));
         var store = CloudBackend.Open(new CloudBackendOptions { DataFolder = folder });
-        var clock = new ScaledClock(GameSpeed);
-        var network = new ScaledClock(NetworkSpeed);
+        var clock = ScaledClock.Of(GameSpeed);
+        var network = ScaledClock.Of(NetworkSpeed);
         try
         {
             await using var first = await GameServerHost.StartAsync(network, store, roomClock: clock);

@@ -29,38 +29,18 @@ internal sealed class SocketTable
     public IReadOnlyList<OnlinePlayer> Players => players;
 
     /// <summary>Logs the four in, seat by seat on the servers given (the first registers them all), and seats them.</summary>
-    public static async Task<SocketTable> OpenAsync(IClock clock, string group, params GameServerHost[] silos)
+    public static Task<SocketTable> OpenAsync(IClock clock, string group, params GameServerHost[] silos) =>
+        OpenAsync(clock, group, name => Cardroom.Server.Tests.Support.Players.Register(silos[0], name),
+            silos.Select(s => new Gateway(s.Settings.Port, s.Settings.Path)).ToArray());
+
+    /// <summary>Logs the four in, seat by seat on the gateways given, with the tokens <paramref name="register"/> gives,
+    /// and seats them.</summary>
+    public static async Task<SocketTable> OpenAsync(IClock clock, string group, Func<string, string> register, params Gateway[] gateways)
     {
         var zone = group switch { "vusk" => "Vusk", "gral" => "Gral", _ => "Dorvel" };
         var players = new OnlinePlayer[4];
         var table = new SocketTable(players, zone);
-        // A login slowed past the server's silence by a loaded machine is tried again.
-        var lost = new bool[4];
-        for (var attempt = 1; attempt <= 5 && (attempt == 1 || lost.Any(l => l)); attempt++)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                if (players[i] is not null && !lost[i])
-                    continue;
-                players[i]?.Client.Reset();
-                lost[i] = false;
-                var token = Cardroom.Server.Tests.Support.Players.Register(silos[0], Names[i]);
-                var host = silos[i % silos.Length];
-                var client = new GameServerClient(new GameServerClientOptions { Clock = clock, Token = () => token, Path = host.Settings.Path });
-                players[i] = new OnlinePlayer(Names[i], client, clock, seed: i + 1);
-                var seat = i;
-                client.AddEventListener(GameServerEventKind.ConnectionLost, _ => lost[seat] = true);
-                client.AddEventListener(GameServerEventKind.Connection, e => lost[seat] |= !e.Success);
-                client.Connect("127.0.0.1", host.Settings.Port, zone);
-                // The lag monitor's pings keep the line open, and the room hears them as "CONN" once seated.
-                client.EnableLagMonitor(true, 5);
-                client.Login(Names[i], "", zone);
-            }
-            await table.UntilAsync(() => players.All(p => p.Client.MySelf is not null) || lost.Any(l => l), "the logins", TimeSpan.FromSeconds(30));
-        }
-        if (lost.Any(l => l))
-            throw new TimeoutException($"The logins to {zone} failed five times over.");
-
+        await table.LogInAsync(clock, register, gateways);
         var ann = players[0];
         ann.Client.CreateRoom(new RoomCreationSettings { Name = "Anns Room", GroupId = group });
         await table.UntilAsync(() => players.All(p => p.Client.GetRoomByName("Anns Room") is not null), "the room");
@@ -76,6 +56,58 @@ internal sealed class SocketTable
         for (var seat = 1; seat <= 4; seat++)
             players[seat - 1].SitDown(players[seat - 1].Client.GetRoomById(roomId)!, seat);
         return table;
+    }
+
+    /// <summary>A gateway of a server: its loopback port and path.</summary>
+    public sealed record Gateway(int Port, string Path = "/game");
+
+    /// <summary>The id of the room the four sat down in.</summary>
+    public int RoomId => players[0].Room!.Id;
+
+    /// <summary>After the server came back, the four log in again on new clients (seat by seat on the gateways given),
+    /// join the room by its id and sit down again at their seats.</summary>
+    public async Task RejoinAsync(IClock clock, Func<string, string> register, params Gateway[] gateways)
+    {
+        var roomId = RoomId;
+        Close();
+        Array.Clear(players);
+        await LogInAsync(clock, register, gateways);
+        await UntilAsync(() => players.All(p => p.Client.GetRoomById(roomId) is not null), "the room after the restart");
+        foreach (var p in players)
+            p.Client.JoinRoom(roomId);
+        await UntilAsync(() => players.All(p => p.Client.GetRoomById(roomId) is { } r && r.PlayerList.Count == 4), "the joins after the restart");
+        for (var seat = 1; seat <= 4; seat++)
+            players[seat - 1].SitDown(players[seat - 1].Client.GetRoomById(roomId)!, seat, rejoin: true);
+    }
+
+    private async Task LogInAsync(IClock clock, Func<string, string> register, Gateway[] gateways)
+    {
+        // A login slowed past the server's silence by a loaded machine is tried again.
+        var lost = new bool[4];
+        for (var attempt = 1; attempt <= 5 && (attempt == 1 || lost.Any(l => l)); attempt++)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                if (players[i] is not null && !lost[i])
+                    continue;
+                players[i]?.Client.Reset();
+                lost[i] = false;
+                var token = register(Names[i]);
+                var gateway = gateways[i % gateways.Length];
+                var client = new GameServerClient(new GameServerClientOptions { Clock = clock, Token = () => token, Path = gateway.Path });
+                players[i] = new OnlinePlayer(Names[i], client, clock, seed: i + 1);
+                var seat = i;
+                client.AddEventListener(GameServerEventKind.ConnectionLost, _ => lost[seat] = true);
+                client.AddEventListener(GameServerEventKind.Connection, e => lost[seat] |= !e.Success);
+                client.Connect("127.0.0.1", gateway.Port, zone);
+                // The lag monitor's pings keep the line open, and the room hears them as "CONN" once seated.
+                client.EnableLagMonitor(true, 5);
+                client.Login(Names[i], "", zone);
+            }
+            await UntilAsync(() => players.All(p => p.Client.MySelf is not null) || lost.Any(l => l), "the logins", TimeSpan.FromSeconds(30));
+        }
+        if (lost.Any(l => l))
+            throw new TimeoutException($"The logins to {zone} failed five times over.");
     }
 
     /// <summary>Steps every player until <paramref name="done"/> holds; fails naming <paramref name="what"/> after

@@ -35,6 +35,23 @@ public sealed class OrderedInboxTests
     }
 
     [Fact]
+    public void A_sender_whose_call_is_running_holds_up_no_other_sender()
+    {
+        var inbox = new OrderedInbox(clock);
+        using var otherRan = new ManualResetEventSlim();
+        var ranMeanwhile = false;
+        var other = new Thread(() => inbox.Accept(Guid.NewGuid(), 0, otherRan.Set));
+        // The first sender's call waits inside the inbox until the second sender's call has run on another thread.
+        inbox.Accept(Guid.NewGuid(), 0, () =>
+        {
+            other.Start();
+            ranMeanwhile = otherRan.Wait(TimeSpan.FromSeconds(30));
+        });
+        other.Join();
+        Assert.True(ranMeanwhile);
+    }
+
+    [Fact]
     public void A_gap_left_open_past_the_timeout_is_given_up_and_a_late_call_is_dropped()
     {
         var inbox = new OrderedInbox(clock);

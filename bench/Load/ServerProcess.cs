@@ -1,0 +1,135 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Cardroom.Bench.Load;
+
+/// <summary>
+/// The game server as a process of its own (the server program beside the bench's own assembly) on free loopback
+/// ports with its data in the bench's folder. Its error lines (the log's failures, anything on standard error) are
+/// counted and the first kept.
+/// </summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private const int KeptErrors = 10;
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> errors = new();
+    private long errorCount;
+
+    private ServerProcess(Process process, int port)
+    {
+        this.process = process;
+        Port = port;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line && (line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal)))
+                Note(line);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+                Note(line);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>The gateway's port.</summary>
+    public int Port { get; }
+
+    /// <summary>The server's process id.</summary>
+    public int Pid => process.Id;
+
+    /// <summary>Whether the process has ended.</summary>
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Error lines so far.</summary>
+    public long ErrorCount => Interlocked.Read(ref errorCount);
+
+    /// <summary>The first error lines.</summary>
+    public IEnumerable<string> FirstErrors => errors;
+
+    /// <summary>Starts the server with its data in <paramref name="dataFolder"/> and waits until its gateway takes
+    /// connections.</summary>
+    public static ServerProcess Start(string dataFolder, TimeSpan limit)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Cardroom.Server.dll");
+        if (!File.Exists(program))
+            throw new FileNotFoundException("The server program is not beside the bench.", program);
+        var ports = FreePorts(3);
+        var info = new ProcessStartInfo(ChildProcesses.DotnetHost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = dataFolder,
+        };
+        foreach (var arg in new[]
+        {
+            program, $"--Server:Port={ports[0]}", $"--Server:OperatorPort={ports[1]}", $"--Server:SiloPort={ports[2]}",
+            $"--Server:DataFolder={dataFolder}", $"--Server:ClusterId=load-{Guid.NewGuid():N}",
+        })
+            info.ArgumentList.Add(arg);
+        var server = new ServerProcess(ChildProcesses.Start(info), ports[0]);
+        var watch = Stopwatch.StartNew();
+        while (!server.Accepts())
+        {
+            if (server.HasExited)
+                throw new InvalidOperationException("The server ended at its start: " + string.Join(" | ", server.FirstErrors));
+            if (watch.Elapsed > limit)
+                throw new TimeoutException($"The server took no connection within {limit.TotalSeconds:F0} s.");
+            Thread.Sleep(100);
+        }
+        return server;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+            process.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+    }
+
+    private void Note(string line)
+    {
+        if (Interlocked.Increment(ref errorCount) <= KeptErrors)
+            errors.Enqueue(line);
+    }
+
+    private bool Accepts()
+    {
+        try
+        {
+            using var probe = new TcpClient();
+            probe.Connect(IPAddress.Loopback, Port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    // Held open together, so the ports differ from each other.
+    private static int[] FreePorts(int count)
+    {
+        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
+        try
+        {
+            listeners.ForEach(l => l.Start());
+            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
+        }
+        finally
+        {
+            listeners.ForEach(l => l.Stop());
+        }
+    }
+}
