@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Cardroom.Server.Hosting;
 
 namespace Cardroom.Bench.Load;
 
@@ -57,7 +58,7 @@ internal sealed class ServerProcess : IDisposable
         var program = Path.Combine(AppContext.BaseDirectory, "Cardroom.Server.dll");
         if (!File.Exists(program))
             throw new FileNotFoundException("The server program is not beside the bench.", program);
-        var ports = FreePorts(3);
+        var ports = GameServerHost.FreePorts(3);
         var info = new ProcessStartInfo(ChildProcesses.DotnetHost)
         {
             RedirectStandardOutput = true,
@@ -118,18 +119,4 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    // Held open together, so the ports differ from each other.
-    private static int[] FreePorts(int count)
-    {
-        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
-        try
-        {
-            listeners.ForEach(l => l.Start());
-            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
-        }
-        finally
-        {
-            listeners.ForEach(l => l.Stop());
-        }
-    }
 }

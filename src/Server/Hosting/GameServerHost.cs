@@ -130,8 +130,9 @@ public sealed class GameServerHost : IAsyncDisposable
         }
     }
 
-    // Held open together, so the ports differ from each other.
-    private static int[] FreePorts(int count)
+    /// <summary><paramref name="count"/> different free loopback ports (free when asked: another socket may take one
+    /// before it is bound).</summary>
+    public static int[] FreePorts(int count)
     {
         var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
         try

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Cardroom.Cloud;
 using Cardroom.Cloud.Accounts;
+using Cardroom.Server.Hosting;
 
 namespace Cardroom.Server.Tests.Support;
 
@@ -65,7 +65,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     public static async Task<ServerProcess> StartAsync(string folder, double gameSpeed, double networkSpeed, string? connectionString = null,
         string clusterId = "restart", ServerProcess? previous = null)
     {
-        var ports = FreePorts(3);
+        var ports = GameServerHost.FreePorts(3);
         if (previous is not null)
             ports[2] = previous.SiloPort;
         var start = new ProcessStartInfo("dotnet")
@@ -157,18 +157,4 @@ internal sealed class ServerProcess : IAsyncDisposable
             output.AppendLine(line);
     }
 
-    // Held open together, so the ports differ from each other.
-    private static int[] FreePorts(int count)
-    {
-        var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();
-        try
-        {
-            listeners.ForEach(l => l.Start());
-            return listeners.Select(l => ((IPEndPoint)l.LocalEndpoint).Port).ToArray();
-        }
-        finally
-        {
-            listeners.ForEach(l => l.Stop());
-        }
-    }
 }
