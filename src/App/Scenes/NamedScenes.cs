@@ -34,6 +34,8 @@ public static class NamedScenes
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenPlayerCard),
+        new("room-screen", "the organizer's pre-game room screen: four players seated with pictures, one with a high quit rate, the start countdown's line",
+            QuittingTeodor(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRoomScreen),
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -51,6 +53,36 @@ public static class NamedScenes
         ui.RunFor(100);
         ui.Click("Canvas/Navigator/HomePanel/rankingButton");
         ui.RunFor(1_000);
+    }
+
+    // The lobby's room panel as its organizer sees it once three others sat; no server is asked.
+    private static void OpenRoomScreen(SceneHarness ui)
+    {
+        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+            for (var i = 0; i < 3; i++)
+                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+        ui.RunFor(1_000);
+        ui.Host.Invoke(() =>
+        {
+            var navigator = ui.Root.GetComponentInChildren<Shell.Navigator>(includeInactive: true)!;
+            // The lobby slides in as the navigator shows a panel, without the connection its entry would start.
+            navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
+            navigator.lobbyPanel!.SetActive(true);
+            navigator.lobbyPanel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
+            var lobby = navigator.lobbyPanel.GetComponent<Lobby.Lobby>()!;
+            lobby.lobbyChatBox?.SetActive(false);
+            lobby.roomPanel!.SetActive(true);
+            Common.Utilities.inst?.setTextForChildUnderCmp(navigator.lobbyPanel, Lobby.Lobby.Names.Title, "Robins Room | <color=lightblue>dorvel</color>");
+            var screen = lobby.roomScript!;
+            screen.setupAsOrganizer(new Platform.Net.Room(5, "Robins Room", "default"), ui.Root.GetComponent<RegistryMgr>()!.getRegistery(), true);
+            foreach (var (seat, name, rank) in new[] { (2, "Marisol", "2480"), (3, "Teodor", "2395"), (4, "Annika", "2310") })
+                screen.roomHelper!.updateData(seat, name, rank, false, false);
+            screen.updateUI();
+            Common.Utilities.findChild(lobby.roomPanel, Lobby.LobbyRoom.Names.DealerFirstOption)?.SetActive(true);
+            // The countdown's line as it reads 5 s before the start; the scene itself never starts a game.
+            Common.Utilities.inst?.setTextForChildUnderCmp(lobby.roomPanel, Lobby.LobbyRoom.Names.Message, "Starting game in 5");
+        });
+        ui.RunFor(1_500);
     }
 
     // A plain portrait of its own colours: a round head and shoulders on a backdrop.
@@ -106,6 +138,10 @@ public static class NamedScenes
         documents.Add(Player("me", "Robin", 2118, 25, 47));
         return documents;
     }
+
+    // The ranked players, Teodor with 15 quits in 30 completed games.
+    private static List<SceneDocument> QuittingTeodor() => RankedPlayers().Select(d => d.Id != "p01" ? d
+        : d with { Fields = new Dictionary<string, object?>(d.Fields) { ["dCmp"] = 30L, ["dQut"] = 15L } }).ToList();
 
     private static SceneDocument Player(string key, string name, long rank, long won, long played) => new("Users", key, new Dictionary<string, object?>
     {

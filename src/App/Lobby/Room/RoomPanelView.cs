@@ -17,7 +17,7 @@ internal static class RoomPanelView
 {
     private static readonly Color Green = new(0.20f, 0.66f, 0.36f), Red = new(0.80f, 0.22f, 0.22f);
     private static readonly Color BoxFace = new(0.10f, 0.27f, 0.18f), Muted = new(0.80f, 0.84f, 0.80f);
-    private static readonly Vector2 SeatSize = new(390, 330);
+    private static readonly Vector2 SeatSize = new(390, 360);
 
     /// <summary>Fills <paramref name="room"/> and adds its <see cref="LobbyRoom"/>.</summary>
     public static LobbyRoom Build(GameObject room)
@@ -26,8 +26,8 @@ internal static class RoomPanelView
         var boxes = Enumerable.Range(1, 4).Select(seat => SeatBox(room, seat, seat % 2 == 1, new Vector2(-654 + (seat - 1) * 436, -24))).ToArray();
         var screen = room.AddComponent(new LobbyRoom { player1 = boxes[0], player2 = boxes[1], player3 = boxes[2], player4 = boxes[3] });
 
-        Text(room, Names.Message, "", Top, new Vector2(0, -380), new Vector2(1200, 56), 36, Gold, bold: true);
-        Text(room, Names.TakeSeatMsg, "Take a free seat to play", Top, new Vector2(0, -430), new Vector2(1200, 44), 28, Cream).GameObject.SetActive(false);
+        Text(room, Names.Message, "", Top, new Vector2(0, -410), new Vector2(1200, 56), 36, Gold, bold: true);
+        Text(room, Names.TakeSeatMsg, "Take a free seat to play", Top, new Vector2(0, -460), new Vector2(1200, 44), 28, Cream).GameObject.SetActive(false);
 
         var options = new GameObject("options", room, ui: true);
         options.Rect!.Place(Bottom, new Vector2(1700, 90), new Vector2(0, 120));
@@ -37,7 +37,14 @@ internal static class RoomPanelView
         Option(options, Names.PrivateRoomOption, "Private game", 630, Names.PrivateRoomOn, Names.PrivateRoomOff, screen.disablePrivateRoomOption, screen.enablePrivateRoomOption).SetActive(false);
 
         var start = Button(room, Names.StartButton, "Start game", Bottom, new Vector2(170, 24), new Vector2(300, 72), screen.startGame, Gold, Ink, 32);
-        var fx = Box(start.GameObject, Names.StartFX, Centre, Vector2.Zero, new Vector2(316, 88), new Color(1, 0.9f, 0.4f, 0.35f), takesHits: false);
+        // The highlight that says all four sat: a bright frame round the button, leaving its caption clear.
+        var fx = new GameObject(Names.StartFX, start.GameObject, ui: true);
+        fx.Rect!.Stretch();
+        var glow = new Color(1, 0.95f, 0.6f);
+        Box(fx, "top", Top, new Vector2(0, 8), new Vector2(316, 6), glow, takesHits: false);
+        Box(fx, "bottom", Bottom, new Vector2(0, -8), new Vector2(316, 6), glow, takesHits: false);
+        Box(fx, "left", Left(), new Vector2(-8, 0), new Vector2(6, 88), glow, takesHits: false);
+        Box(fx, "right", Right(), new Vector2(8, 0), new Vector2(6, 88), glow, takesHits: false);
         fx.SetActive(false);
         start.GameObject.SetActive(false);
         Button(room, Names.ExitButton, "Leave room", Bottom, new Vector2(-170, 24), new Vector2(300, 72), screen.leaveRoom, Cream, Ink, 32);
