@@ -26,12 +26,19 @@ public sealed class AppInstance : IDisposable
     private readonly List<double> failures = new();
     private RoomHelper? model;
     private App.Scenes.TablePlayer? table;
+    private bool keepFolder;
+    private bool raising = true;
 
     /// <summary>Builds the app of <paramref name="player"/> for the server <paramref name="server"/> ("ws://127.0.0.1:port"), its logins carrying <paramref name="token"/>.</summary>
-    public AppInstance(string server, string player, string token, string key)
+    public AppInstance(string server, string player, string token, string key) : this(server, player, token, key, "")
+    {
+    }
+
+    /// <summary>Builds the app again over the files of an earlier build in <paramref name="appFolder"/> ("" for new files), as a restarted program would.</summary>
+    public AppInstance(string server, string player, string token, string key, string appFolder)
     {
         name = player;
-        folder = Directory.CreateTempSubdirectory("cardroom-online-app-").FullName;
+        folder = appFolder.Length > 0 ? appFolder : Directory.CreateTempSubdirectory("cardroom-online-app-").FullName;
         ui = new SceneHarness();
         ui.Host.Log.LineLogged += e =>
         {
@@ -61,6 +68,9 @@ public sealed class AppInstance : IDisposable
 
     /// <summary>One frame of the usual length.</summary>
     public void Frame() => ui.Frame();
+
+    /// <summary>Sets the length of the app's frames in milliseconds.</summary>
+    public void SetFrameMs(double milliseconds) => ui.FrameMs = milliseconds;
 
     /// <summary>What the app still has to handle, or "" when nothing.</summary>
     public string Pending() => net.pakt is { QueuedEventCount: > 0 } client ? $"{name}: {client.QueuedEventCount} events queued" : "";
@@ -186,7 +196,15 @@ public sealed class AppInstance : IDisposable
             ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
             return true;
         }
-        return table?.Act() ?? false;
+        try
+        {
+            return table?.Act() ?? false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A hand being laid out again has no card to take for a frame; a person waits for the next.
+            return false;
+        }
     }
 
     /// <summary>The local seat's state: its status, and its turn seat after a colon ("ply:3"); "" without a game.</summary>
@@ -242,6 +260,8 @@ public sealed class AppInstance : IDisposable
         navigator.myRegistry = record;
         // The box that says the cloud did not answer.
         App.Common.Utilities.inst?.hideErrorMsg();
+        // What the remote configuration of a server with all three games says.
+        App.Config.ConfigMgr.instance.min_server_version = Math.Max(App.Config.ConfigMgr.instance.min_server_version, 55);
         navigator.gotoMulti(zone);
     }
 
@@ -251,6 +271,10 @@ public sealed class AppInstance : IDisposable
 
     /// <summary>Creates the player's own Dorvel room from the lobby's create button.</summary>
     public void CreateRoomFromLobby() => ui.Click("Canvas/Navigator/Lobby/roomCanvas/addDorvelButton");
+
+    /// <summary>Creates the player's own room of <paramref name="group"/> ("dorvel", "vusk", "gral") from the lobby's create button.</summary>
+    public void CreateGameRoomFromLobby(string group) =>
+        ui.Click("Canvas/Navigator/Lobby/roomCanvas/add" + char.ToUpperInvariant(group[0]) + group[1..] + "Button");
 
     /// <summary>Taps the lobby's row of <paramref name="room"/>.</summary>
     public void TapRoomRow(string room) => ui.Click(Lobby().roomScrollViewMgr!.findByName(room, true)!.Path);
@@ -270,10 +294,82 @@ public sealed class AppInstance : IDisposable
 
     private App.Lobby.Lobby Lobby() => ui.Get<App.Lobby.Lobby>("Canvas/Navigator/Lobby");
 
+    /// <summary>The app's files; <see cref="Dispose"/> then leaves them for the app built again over them.</summary>
+    public string KeepFiles()
+    {
+        keepFolder = true;
+        return folder;
+    }
+
+    // The room screen and the table it opens, driven through their controls.
+
+    private const string RoomPanel = "Canvas/Navigator/Lobby/roomPanel";
+
+    /// <summary>The names the room screen's four seat boxes show, "" for a free seat.</summary>
+    public string[] RoomScreenSeats() => Enumerable.Range(1, 4).Select(s => ui.PlainText(RoomPanel + "/player" + s + "/name")).ToArray();
+
+    /// <summary>The room screen's message line.</summary>
+    public string RoomScreenMessage() => ui.PlainText(RoomPanel + "/message");
+
+    /// <summary>Presses the sit button of <paramref name="seat"/> on the room screen.</summary>
+    public void SitFromRoomScreen(int seat) => ui.Click(RoomPanel + "/player" + seat + "/sitButton");
+
+    /// <summary>Presses the room screen's start button.</summary>
+    public void StartFromRoomScreen() => ui.Click(RoomPanel + "/startButton");
+
+    /// <summary>The text of the rejoin prompt while it shows, else "".</summary>
+    public string RejoinPrompt() => ui.Root.GetComponentsInChildren<App.Lobby.RejoinGamePopupMgr>().FirstOrDefault() is { } popup
+        ? ui.PlainText(PathOf(Utilities.findChild(popup.GameObject, App.Lobby.RejoinGamePopupMgr.InfoText)!)) : "";
+
+    /// <summary>Answers the rejoin prompt with yes.</summary>
+    public void AnswerRejoin() => ui.Click(PathOf(Utilities.findChild(ui.Root.GetComponentsInChildren<App.Lobby.RejoinGamePopupMgr>().Single().GameObject, App.Lobby.RejoinGamePopupMgr.YesButton)!));
+
+    /// <summary>The seat of the table the app shows (1 to 4), or 0 while none shows; from then on <see cref="Act"/> plays it.</summary>
+    public int TableSeat()
+    {
+        if (Screen() is not { } screen)
+            return 0;
+        if (table?.Screen != screen)
+            table = new App.Scenes.TablePlayer(ui, screen.GameObject.Name.Replace("Panel", "", StringComparison.Ordinal)) { RaiseEveryTurn = raising };
+        return Engines.Cards.PositionMethods.IndexFromPosition(screen.playerPos);
+    }
+
+    // Invitations in the lobby.
+
+    /// <summary>The invitation popup's text while it shows, else "".</summary>
+    public string InvitePopup() => ui.Root.GetComponentsInChildren<App.Lobby.Invites.InvitePanelMgr>().FirstOrDefault() is { } popup
+        ? ui.PlainText(PathOf(Utilities.findChild(popup.GameObject, App.Lobby.Invites.InvitePanelMgr.Names.Info)!)) : "";
+
+    /// <summary>Answers the invitation popup with yes.</summary>
+    public void AcceptInvite() => ui.Click(PathOf(Utilities.findChild(ui.Root.GetComponentsInChildren<App.Lobby.Invites.InvitePanelMgr>().Single().GameObject, App.Lobby.Invites.InvitePanelMgr.Names.Yes)!));
+
+    /// <summary>Whether the second game's declarer raises at every own turn that offers it (see <see cref="App.Scenes.TablePlayer.RaiseEveryTurn"/>).</summary>
+    public void SetRaising(bool on)
+    {
+        raising = on;
+        if (table is not null)
+            table.RaiseEveryTurn = on;
+    }
+
+    /// <summary>Invites <paramref name="player"/> to the room the player is in, as the invite button of that player's card does.</summary>
+    public void InviteThroughLobby(string player) => ui.Host.Invoke(() => Lobby().sendMessageToPlayer(player, App.Lobby.Invites.Invitation.Prefix));
+
+    /// <summary>The name of the panel shown.</summary>
+    public string CurrentPanel() => ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!.currPanel?.Name ?? "";
+
+    /// <summary>Presses the game-end summary's exit button: the player leaves the game and goes home.</summary>
+    public void LeaveFromSummary()
+    {
+        var summary = Utilities.findChild(ui.Root.Find(table!.Panel), "gameEndSummary")!;
+        ui.Click(PathOf(Utilities.findChild(summary, "exitButton")!));
+    }
+
     public void Dispose()
     {
         ui.Scene.DestroyImmediate(ui.Root);
         settings.Dispose();
+        if (keepFolder)
+            return;
         try
         {
             Directory.Delete(folder, recursive: true);

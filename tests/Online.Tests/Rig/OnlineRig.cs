@@ -76,12 +76,23 @@ internal sealed class OnlineRig : IAsyncDisposable
         }
     }
 
+    /// <summary>The length of a step's frame in milliseconds; longer frames run long games in fewer steps.</summary>
+    public double FrameLength { get; private set; } = FrameMs;
+
+    /// <summary>Every app and the server's clock move by <paramref name="milliseconds"/> a step from now on.</summary>
+    public void SetFrameLength(double milliseconds)
+    {
+        FrameLength = milliseconds;
+        foreach (var app in apps)
+            app.Call(nameof(AppInstance.SetFrameMs), milliseconds);
+    }
+
     /// <summary>One frame in every app, the server's clock moved as far, then the server settles.</summary>
     public void Step()
     {
         foreach (var app in apps)
             app.Call(nameof(AppInstance.Frame));
-        ServerClock.Advance(FrameMs);
+        ServerClock.Advance(FrameLength);
         Settle();
     }
 
@@ -107,6 +118,17 @@ internal sealed class OnlineRig : IAsyncDisposable
             Step();
             eachStep?.Invoke();
         }
+    }
+
+    /// <summary>Ends <paramref name="player"/>'s app and builds it again over its files, as a restarted program.</summary>
+    public void Rebuild(string player)
+    {
+        var old = this[player];
+        var folder = old.Call<string>(nameof(AppInstance.KeepFiles));
+        old.Dispose();
+        var rebuilt = new RemoteApp(player, old.Server, old.Token, old.Key, folder);
+        rebuilt.Call(nameof(AppInstance.SetFrameMs), FrameLength);
+        apps[apps.IndexOf(old)] = rebuilt;
     }
 
     /// <summary>Each of <paramref name="players"/> connects and logs in, then joins "The Lobby".</summary>
