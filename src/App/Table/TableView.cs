@@ -147,6 +147,7 @@ internal static class TableView
         spectators.SetActive(false);
 
         var seatBox = box.AddComponent<GamePlayerBox>();
+        box.AddComponent<Voice.VoiceMuteIcon>();
         seatBox.pImage = picture;
         // A tap on the box opens the seated player's card.
         box.AddComponent(new Image { Color = Color.Clear });
@@ -330,6 +331,7 @@ internal static class TableView
     {
         Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
         GameMenuView.MenuButton(panel, screen);
+        Voice.VoiceControlsView.Build(panel);
         PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
         GameMenuView.Build(panel, screen);
     }
