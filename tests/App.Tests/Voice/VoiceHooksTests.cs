@@ -1,8 +1,10 @@
+using Cardroom.App.Tests.Lobby;
 using Xunit;
 
 namespace Cardroom.App.Tests.Voice;
 
-/// <summary>Where the app's screens reach the voice manager: the voice login of the online starts.</summary>
+/// <summary>Where the app's screens reach the voice manager: the voice login of the online starts, the lobby's channel
+/// joins and leaves.</summary>
 public sealed class VoiceHooksTests
 {
     private const string Home = "Canvas/Navigator/HomePanel/";
@@ -34,5 +36,33 @@ public sealed class VoiceHooksTests
 
         Assert.True(logins.SequenceEqual(app.Voice.Logins), what);
         Assert.Equal(logins.Length > 0, app.Voice.IsLoggedIn);
+    }
+
+    [Fact]
+    public void The_lobby_joins_a_game_room_s_channel_and_leaves_every_channel_with_the_room_or_a_failed_join()
+    {
+        using var app = new LobbyApp(withVoice: true).Start(enter: false);
+        var voice = app.Net.Voice!;
+        app.App.Ui.Click(Home + "Button_Lobby_Multi (1)");
+        app.App.RunUntil(() => app.Manager.pakt?.JoinedRooms.Any(r => r.Name == "The Lobby") == true, 5_000);
+        app.Settle();
+        Assert.Equal(["Ann"], voice.Logins);
+        Assert.Empty(voice.Joins);
+
+        app.App.Ui.Host.Invoke(() => app.Lobby.createNewRoom("dorvel"));
+        app.Settle();
+        var room = app.Client.GetRoomByName("Anns Room")!;
+        Assert.Equal(["room" + room.Id], voice.Joins);
+        Assert.Equal("room" + room.Id, voice.ChannelName);
+
+        app.App.Ui.Host.Invoke(() => app.Lobby.thisPlayerIsLeavingRoom(room, true));
+        app.Settle();
+        Assert.Null(voice.ChannelName);
+        Assert.Equal(1, voice.Leaves);
+
+        app.App.Ui.Host.Invoke(() => app.Manager.onJoinRoom(9_999));
+        app.Settle();
+        Assert.Equal(2, voice.Leaves);
+        Assert.Equal(["room" + room.Id], voice.Joins);
     }
 }
