@@ -17,9 +17,12 @@ namespace Cardroom.App.Tests.Table;
 /// </summary>
 internal sealed class OnlineTable : IDisposable
 {
-    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withVoice = false)
+    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withCloud = false, Action<NetApp>? prepare = null,
+        bool withVoice = false)
     {
-        Net = new NetApp(withVoice: withVoice).LogIn();
+        Net = new NetApp(withCloud, withVoice: withVoice);
+        prepare?.Invoke(Net);
+        Net.LogIn();
         // The app runs without a cloud: its connection error comes once, and the player closes it.
         Net.App.Ui.RunFor(8500);
         if (Net.App.Ui.IsActive(ErrorBox))
