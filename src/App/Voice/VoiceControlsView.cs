@@ -21,15 +21,15 @@ internal static class VoiceControlsView
     private static readonly Vector2 RightMiddle = new(1, 0.5f);
     private static readonly Color Talk = new(0.16f, 0.55f, 0.30f), Off = new(0.45f, 0.16f, 0.16f);
 
-    /// <summary>The controls on <paramref name="panel"/>, along the top edge right of the partner's box, clear of the menu,
+    /// <summary>The controls on <paramref name="panel"/>, along the top edge right of the partner's box and its dealer spot, clear of the menu,
     /// the chat log and the trump badge.</summary>
     public static GameObject Build(GameObject panel)
     {
-        var mic = Box(panel, TableScreenNames.MicButton, Top, new Vector2(250, -10), MicSize, Color.White);
+        var mic = Box(panel, TableScreenNames.MicButton, Top, new Vector2(290, -10), MicSize, Color.White);
         TableView.Paint(mic, TableArt.CircleArt, Color.White);
         Face(mic, "on_bg", Talk, "on", TableArt.MicArt, shown: true);
         Face(mic, "mute_bg", Off, "mute", TableArt.MicMutedArt, shown: false);
-        Text(mic, "hint", "hold to talk", Bottom, new Vector2(0, -30), new Vector2(170, 26), 20, Cream);
+        Text(mic, "hint", "hold to talk", Bottom, new Vector2(0, -30), new Vector2(130, 26), 20, Cream);
         mic.AddComponent<micButton>();
 
         var speaker = Box(mic, SpeakerButton, RightMiddle, new Vector2(SpeakerSize.X + 24, 0), SpeakerSize, Slate);
