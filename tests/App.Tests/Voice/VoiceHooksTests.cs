@@ -1,10 +1,12 @@
 using Cardroom.App.Tests.Lobby;
+using Cardroom.App.Voice;
+using BoxNames = Cardroom.App.Lobby.RoomPlayerBox.Names;
 using Xunit;
 
 namespace Cardroom.App.Tests.Voice;
 
 /// <summary>Where the app's screens reach the voice manager: the voice login of the online starts, the lobby's channel
-/// joins and leaves.</summary>
+/// joins and leaves, the room screen's marks.</summary>
 public sealed class VoiceHooksTests
 {
     private const string Home = "Canvas/Navigator/HomePanel/";
@@ -64,5 +66,31 @@ public sealed class VoiceHooksTests
         app.Settle();
         Assert.Equal(2, voice.Leaves);
         Assert.Equal(["room" + room.Id], voice.Joins);
+    }
+
+    [Fact]
+    public void The_room_screen_s_boxes_show_who_speaks_and_at_each_redraw_who_has_voice_switched_off()
+    {
+        using var app = new RoomScreenApp(withVoice: true);
+        var voice = app.Lobby.Net.Voice!;
+        app.Lobby.App.Ui.Host.Invoke(() => ParloMgr.Instance.LoginToParlo("Ann"));
+        app.Lobby.Settle();
+        app.Lobby.App.Ui.Host.Invoke(() => app.Lobby.Lobby.createNewRoom("dorvel"));
+        app.Lobby.Settle();
+        var room = app.Lobby.Client.JoinedRooms.Single(r => r.IsGame);
+        var bob = app.Other("Bob");
+        bob.SetUserVariables([new Platform.Net.WireVariable(VoiceMuteIcon.MutedVariable, true)]);
+        app.Sit(bob, room, 3);
+        app.Lobby.Settle();
+        string[] Marks(string mark) => Enumerable.Range(1, 4).Select(seat => seat + ":" + app.BoxShows(seat, mark)).ToArray();
+        Assert.Equal(["1:False", "2:False", "3:True", "4:False"], Marks(BoxNames.VoiceMuted));
+
+        voice.Enter("Bob");
+        voice.Speak("Bob", true);
+        app.Lobby.Settle();
+        Assert.Equal(["1:False", "2:False", "3:True", "4:False"], Marks(BoxNames.Speak));
+        voice.Speak("Bob", false);
+        app.Lobby.Settle();
+        Assert.All(Marks(BoxNames.Speak), m => Assert.EndsWith(":False", m));
     }
 }
