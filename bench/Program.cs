@@ -16,6 +16,8 @@ switch (args.FirstOrDefault())
         return DemoPlayerCommand.Run(args[1..]);
     case "replays":
         return ReplayBench.Run(args[1..]);
+    case "demo-provider":
+        return DemoProviderCommand.Run(args[1..]);
     case "lobby":
         return LobbyBench.Run(args[1..]);
     case "dispatch":
@@ -35,6 +37,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  friends [--users N] [--friends F] [--runs R]   isFriend and a ranking refresh in the app over the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  demo-player --server URL --name N --pin P --home DIR   registers a player and prepares its program folder");
+        Console.WriteLine("  demo-provider --home DIR [--user ID]   runs the loopback identity provider and names it in DIR's deployment");
         Console.WriteLine("  lobby [--users N] [--rooms R] [--seconds S] [--rate E]   the lobby's lists filling, and its frames under room events");
         Console.WriteLine("  replays [--games N] [--seed S] [--store DIR]   online Dorvel games recorded at seat 1: record size, store and load in the embedded cloud");
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
