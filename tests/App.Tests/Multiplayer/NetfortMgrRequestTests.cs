@@ -2,6 +2,8 @@ using Cardroom.App.Config;
 using Cardroom.App.Multiplayer;
 using Cardroom.Platform.Net;
 using static Cardroom.Platform.Net.WireNames;
+using Cardroom.App.Table.Chat;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Tests.Multiplayer;
 
