@@ -91,6 +91,4 @@ public sealed class JoinWaitPopupMgr : Component
         if (!IsDestroyed)
             GameObject.Scene?.Destroy(GameObject);
     }
-
-    internal static void RaiseJoinWaitCanceled() => joinWaitCanceled?.Invoke();
 }
