@@ -75,46 +75,36 @@ internal sealed class BotProcess : IDisposable
     /// none comes by <paramref name="deadline"/> or the process ends.</summary>
     public string? WaitFor(string word, DateTime deadline)
     {
-        while (true)
-        {
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero)
-                return null;
-            try
-            {
-                if (!lines.TryTake(out var line, left))
-                    return null;
-                if (line == word || line.StartsWith(word + " ", StringComparison.Ordinal))
-                    return line;
-            }
-            catch (InvalidOperationException)
-            {
-                return null;
-            }
-        }
+        while (Next(deadline) is { } line)
+            if (line == word || line.StartsWith(word + " ", StringComparison.Ordinal))
+                return line;
+        return null;
     }
 
     /// <summary>The lines up to (without) <paramref name="last"/>, or null when it does not come by <paramref name="deadline"/>.</summary>
     public List<string>? LinesUntil(string last, DateTime deadline)
     {
         var taken = new List<string>();
-        while (true)
+        while (Next(deadline) is { } line)
         {
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero)
-                return null;
-            try
-            {
-                if (!lines.TryTake(out var line, left))
-                    return null;
-                if (line == last)
-                    return taken;
-                taken.Add(line);
-            }
-            catch (InvalidOperationException)
-            {
-                return null;
-            }
+            if (line == last)
+                return taken;
+            taken.Add(line);
+        }
+        return null;
+    }
+
+    // The next line, or null at the deadline or once the process has ended.
+    private string? Next(DateTime deadline)
+    {
+        var left = deadline - DateTime.UtcNow;
+        try
+        {
+            return left > TimeSpan.Zero && lines.TryTake(out var line, left) ? line : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

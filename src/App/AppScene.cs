@@ -83,8 +83,7 @@ public static class AppScene
         login.registerPanel = navigator.registerPanel;
         navigator.profilePanel = ProfileView.Build(navigatorObj);
         navigator.rankingPanel = RankingView.Build(navigatorObj, navigator);
-        navigator.lobbyPanel = PlaceholderView.Build(navigatorObj, "LobbyPanel", "Lobby",
-            services.Deployment.ServerAddress() is null ? NoServerNote : "Rooms, players and friends.", navigator);
+        navigator.lobbyPanel = Lobby.LobbyView.Build(navigatorObj, services.Deployment.ServerAddress() is null ? NoServerNote : null);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
         PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());
@@ -105,6 +104,7 @@ public static class AppScene
 
         utilities.popupBox = MessageSurfacesView.BuildToast(canvas);
         utilities.errorMsgBox = MessageSurfacesView.BuildErrorBox(canvas, utilities);
+        utilities.errorMsgBox.AddComponent<Lobby.Lobby_ErrorNetworkMgr>();
     }
 
     private static GameObject Stretched(GameObject parent, string name)

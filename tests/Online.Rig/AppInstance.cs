@@ -233,6 +233,43 @@ public sealed class AppInstance : IDisposable
         _ => null,
     };
 
+    /// <summary>Signs the app in locally as its player (this rig has no cloud) and opens the lobby of <paramref name="zone"/> as the home screen's online entry does.</summary>
+    public void EnterLobby(string zone)
+    {
+        var record = new App.Accounts.Registry(name, "", "SHCD", settings.GetString("dpPlayerID"), 1);
+        ui.Root.GetComponent<App.Accounts.RegistryMgr>()!.registery = record;
+        var navigator = ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
+        navigator.myRegistry = record;
+        // The box that says the cloud did not answer.
+        App.Common.Utilities.inst?.hideErrorMsg();
+        navigator.gotoMulti(zone);
+    }
+
+    /// <summary>The lobby room list's rows: "name|count|first player" each, in order.</summary>
+    public string[] LobbyRooms() => Lobby().roomScrollViewMgr?.objList.Where(r => r.ActiveSelf).Select(r =>
+        r.Name + "|" + ui.PlainText(r.Path + "/roomStatus") + "|" + ui.PlainText(r.Path + "/players0")).ToArray() ?? [];
+
+    /// <summary>Creates the player's own Dorvel room from the lobby's create button.</summary>
+    public void CreateRoomFromLobby() => ui.Click("Canvas/Navigator/Lobby/roomCanvas/addDorvelButton");
+
+    /// <summary>Taps the lobby's row of <paramref name="room"/>.</summary>
+    public void TapRoomRow(string room) => ui.Click(Lobby().roomScrollViewMgr!.findByName(room, true)!.Path);
+
+    /// <summary>Types <paramref name="text"/> into the lobby chat and presses its send button.</summary>
+    public void SayInLobby(string text)
+    {
+        ui.Get<Platform.UI.InputField>("Canvas/Navigator/Lobby/LobbyChatBox/chatInput").Text = text;
+        ui.Click("Canvas/Navigator/Lobby/LobbyChatBox/sendButton");
+    }
+
+    /// <summary>The lobby chat box's text as read on screen.</summary>
+    public string LobbyChat() => ui.PlainText("Canvas/Navigator/Lobby/LobbyChatBox/chatScrollView/Viewport/Content/msgbox");
+
+    /// <summary>The room the lobby's room screen holds, or "".</summary>
+    public string RoomScreenRoom() => Lobby().roomScript?.room?.Name ?? "";
+
+    private App.Lobby.Lobby Lobby() => ui.Get<App.Lobby.Lobby>("Canvas/Navigator/Lobby");
+
     public void Dispose()
     {
         ui.Scene.DestroyImmediate(ui.Root);

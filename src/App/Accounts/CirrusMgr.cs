@@ -129,6 +129,8 @@ public sealed partial class CirrusMgr : Component
         CameraCapture.cameraPictureCaptured += CameraCaptureCaptured;
         FBMgr.storeProfileImg += storeImage;
         FBMgr.updatePlayersFacebookId += updateFBid;
+        Dorvel.gameEnded += gameEnded;
+        Engines.Dorvel.DorvelClient.replayGameStarted += replayStarted;
     }
 
     /// <summary>On destroy: lets go of the events, stops the ban watch and signs out.</summary>
@@ -141,6 +143,8 @@ public sealed partial class CirrusMgr : Component
         CameraCapture.cameraPictureCaptured -= CameraCaptureCaptured;
         FBMgr.storeProfileImg -= storeImage;
         FBMgr.updatePlayersFacebookId -= updateFBid;
+        Dorvel.gameEnded -= gameEnded;
+        Engines.Dorvel.DorvelClient.replayGameStarted -= replayStarted;
         RegistryMgr.registryLoaded -= playerChanged;
         BanUpdatelistener?.Stop();
         BanUpdatelistener = null;

@@ -2,7 +2,7 @@ using Cardroom.App.Accounts;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
 using Cardroom.App.Multiplayer;
-using Cardroom.App.Replays;
+using ReplayData = Cardroom.Engines.Replays.ReplayData;
 using Cardroom.App.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Cardroom.App.Common;
 using Cardroom.App.Lobby.Join;
 using Cardroom.App.Multiplayer;
-using Cardroom.App.Replays;
 using Cardroom.App.Table.Spectators;
+using ReplayData = Cardroom.Engines.Replays.ReplayData;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Engines.Table;
@@ -58,10 +58,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <summary>The panel became current.</summary>
     public static event Action? gameStarting;
 
-#pragma warning disable CS0067 // raised once the replay recorder hands over its game data
     /// <summary>A recorded online game ended; the flag says whether it was played to its end.</summary>
     public static event Action<ReplayData, bool>? gameEnded;
-#pragma warning restore CS0067
 
     /// <summary>A set won by the local side: type, the hand as dealt, the seat counted from the dealer, the own bid.</summary>
     public static event Action<string, string, int, int>? RecordBidStat;
@@ -111,11 +109,15 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             NetfortMgr.roomVarsUpdate += roomVarsUpdateAsync;
             NetfortMgr.privateMessage += receivedPrivateMessage;
             JoinWaitPopupMgr.joinWaitCanceled += joinWaitCanceled;
+            Replays.ReplayControlsMgr.replayPaused += Context.RaiseReplayPaused;
+            Replays.ReplayControlsMgr.replayNextStep += Context.RaiseReplayNextStep;
             return;
         }
         JoinWaitPopupMgr.joinWaitCanceled -= joinWaitCanceled;
         NetfortMgr.privateMessage -= receivedPrivateMessage;
         NetfortMgr.roomVarsUpdate -= roomVarsUpdateAsync;
+        Replays.ReplayControlsMgr.replayPaused -= Context.RaiseReplayPaused;
+        Replays.ReplayControlsMgr.replayNextStep -= Context.RaiseReplayNextStep;
         BidCanvas.bidMade -= bidMade;
         BidAcceptCanvas.bidAccepted -= bidAccepted;
         SwapCanvas.swapBegin -= swapBegin;
@@ -193,8 +195,47 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         resetBoxes();
     }
 
-    /// <summary>Sets up playback of a recorded game; the cloud's replay store comes with the replay screens, so nothing follows yet.</summary>
-    public void setupForReplay(ReplayData? data) => Host.Log.Log("setup replay start");
+    /// <summary>Sets up playback of the recorded game that <paramref name="data"/> (a summary) names: loads the full
+    /// record from the cloud, then plays it as seat 1 saw it. Without a cloud or a record the table stays as entered.</summary>
+    public void setupForReplay(ReplayData? data) => Host.Observe(SetupForReplayAsync(data));
+
+    private async Task SetupForReplayAsync(ReplayData? data)
+    {
+        Host.Log.Log("setup replay start");
+        if (data?.game_id is not { } id || GetComponentInParent<Accounts.CirrusMgr>() is not { } cirrus)
+            return;
+        ReplayData? record;
+        try
+        {
+            record = await cirrus.getReplayGameData(id);
+        }
+        catch (Exception e)
+        {
+            Host.Log.Warning("Replay: the record " + id + " could not be loaded: " + e.Message);
+            return;
+        }
+        // The player may have left the table while the record loaded.
+        if (record is null || !isScreenActive)
+            return;
+        Setup.FindTableParts();
+        Setup.PrepareContext();
+        client = GameObject.AddComponent<DorvelClient>();
+        isSingle = false;
+        room = null;
+        isSpectator = true;
+        isReplayGame = true;
+        allowSpectating = true;
+        Setup.LoadTable(1, true);
+        thisPlayerName = data.PlayerName(1);
+        this.LogAnalytics("replay_start");
+        foreach (var name in new[] { ChatButton, MicButton, EmojiButton, NoGameChat, NoSpectate })
+            Ui?.showObj(GameObject, name, false);
+        Ui?.showObj(GameObject, ReplayGameControls, true);
+        client.setupAsReplayGame(thisPlayerName, this, record);
+        Host.Log.Log("setup replay end");
+        resetBoxes();
+        updatePosition(playerPos);
+    }
 
     /// <summary>The viewer changed (a spectator watches another seat): the table turns to it.</summary>
     public void updatePosition(Position pos)
@@ -469,6 +510,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     private async Task ProcessGameEndAsync(DorvelDO clientDO, int playerIndex, IReplayMgr? replayMgr, bool isSpectator)
     {
+        // The record of this game, taken now: the recorder starts the next game's record of its own.
+        var record = replayMgr?.gameData;
         if (client is not { } seat)
             return;
         this.LogAnalytics("game_end");
@@ -489,7 +532,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         Board.ShowSeries(clientDO);
         Results.ShowGameSummary(clientDO, false, win, tie, false, points, "", isSpectator);
         seat.processGameEnded();
-        // The recorded game is handed to the cloud once the replay recorder exposes it.
+        if (record is not null)
+            gameEnded?.Invoke(record, true);
     }
 
     /// <inheritdoc />

@@ -18,8 +18,8 @@ internal static class DorvelView
     public static GameObject Build(GameObject parent, AudioMgr? sounds)
     {
         var panel = TableView.Panel(parent, "DorvelPanel");
-        // The desktop program has one Dorvel table, on the game's process-wide events.
-        panel.AddComponent(new TableContext { Transport = StaticTableTransport<DorvelDO, DorvelClient>.Instance });
+        // The desktop program has one Dorvel table, on the game's process-wide events; its seat 1 records online games.
+        panel.AddComponent(new TableContext { Transport = StaticTableTransport<DorvelDO, DorvelClient>.Instance, ReplayMgrFactory = static () => new Replays.ReplayMgr() });
         panel.AddComponent<DorvelServer>();
         var popups = panel.AddComponent(new GamePopupMgr { gameType = gameEnum.Dorvel, am = sounds });
         var screen = panel.AddComponent<Dorvel>();
@@ -42,6 +42,7 @@ internal static class DorvelView
         screen.joinRequestListTemplate = Lobby.Join.JoinView.RequestList();
         Spectators.SpectatorView.Build(panel);
         TableView.Controls(panel, screen);
+        Replays.ReplayControlsView.Build(panel, ReplayGameControls);
         return panel;
     }
 

@@ -14,7 +14,12 @@ public sealed class TokenService
     /// <summary>How long a token stays valid after its last use.</summary>
     public static readonly TimeSpan Lifetime = TimeSpan.FromDays(30);
 
-    private const string Collection = "ServerTokens";
+    /// <summary>A use this soon after the recorded one is not written down: a server's players all logging in again at
+    /// once (after a network cut) would otherwise each wait for a write to disk, for a renewal that changes nothing
+    /// worth keeping against thirty days.</summary>
+    public static readonly TimeSpan RenewalStep = TimeSpan.FromHours(1);
+
+    internal const string Collection = "ServerTokens";
     private const string KeyField = "key";
     private const string UsedField = "used";
     private readonly CloudBackend backend;
@@ -39,28 +44,34 @@ public sealed class TokenService
     }
 
     /// <summary>The player key of a valid token, or null for an unknown, revoked or expired one.</summary>
-    public string? Verify(string? token)
+    public string? Verify(string? token) => Check(token, out _);
+
+    /// <summary>Verifies the token and restarts its 30 days (from a use within <see cref="RenewalStep"/> of the last
+    /// one recorded, the days run from that one); the player key, or null.</summary>
+    public string? Renew(string? token)
     {
+        if (Check(token, out var used) is not { } key)
+            return null;
+        if (backend.Now - used >= RenewalStep)
+            backend.Documents.Update(Collection, Hash(token!), new Dictionary<string, object?> { [UsedField] = backend.Now.ToUnixTimeMilliseconds() });
+        return key;
+    }
+
+    private string? Check(string? token, out DateTimeOffset lastUse)
+    {
+        lastUse = default;
         if (string.IsNullOrEmpty(token) || token.Length > 100)
             return null;
         var id = Hash(token);
         var document = backend.Documents.Get(Collection, id);
         if (document?.GetValueOrDefault(KeyField) is not string key || document.GetValueOrDefault(UsedField) is not long used)
             return null;
-        if (backend.Now - DateTimeOffset.FromUnixTimeMilliseconds(used) > Lifetime)
+        lastUse = DateTimeOffset.FromUnixTimeMilliseconds(used);
+        if (backend.Now - lastUse > Lifetime)
         {
             backend.Documents.Delete(Collection, id);
             return null;
         }
-        return key;
-    }
-
-    /// <summary>Verifies the token and restarts its 30 days; the player key, or null.</summary>
-    public string? Renew(string? token)
-    {
-        if (Verify(token) is not { } key)
-            return null;
-        backend.Documents.Update(Collection, Hash(token!), new Dictionary<string, object?> { [UsedField] = backend.Now.ToUnixTimeMilliseconds() });
         return key;
     }
 

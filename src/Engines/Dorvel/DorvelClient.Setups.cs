@@ -172,11 +172,11 @@ public sealed partial class DorvelClient
     private void StartRecording()
     {
         var state = clientDO;
-        if (state is null || Context.ReplayMgrFactory is not { } factory)
+        if (state is null || (replayMgr ??= Context.ReplayMgrFactory?.Invoke()) is not { } recorder)
             return;
-        replayMgr = factory();
+        recordHandedOver = false;
         var id = Host.Clock.LocalNow.Millisecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        replayMgr.initiate(id, state.p1Name, state.p2Name, state.p3Name, state.p4Name, Suit.Spades, room);
+        recorder.initiate(id, state.p1Name, state.p2Name, state.p3Name, state.p4Name, Suit.Spades, room);
     }
 
     /// <summary>The table screen was left: ends replay playback.</summary>

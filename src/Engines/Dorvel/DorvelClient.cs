@@ -35,6 +35,9 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
     /// <summary>Replay playback must advance one step.</summary>
     public bool replayNextStepStart;
 
+    // The recorder's record went to the table at a game end; the next game starts a record of its own.
+    private bool recordHandedOver;
+
     /// <summary>Cleared every frame; nothing else uses it.</summary>
     public bool processUpdate { get; set; }
 
@@ -311,6 +314,8 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
                     replayMgr.recordGameEnd(state, state.t1GamePoints > state.t2GamePoints ? 1 : 2, true);
                 }
                 ready = true;
+                // Each stored replay holds one game: the record handed over here is the last of this game's.
+                recordHandedOver = replayMgr is not null;
                 if (isAI)
                     processGameEnded();
                 else
@@ -339,7 +344,7 @@ public sealed partial class DorvelClient : TableSeat<DorvelDO>
             roomHelper.saveData("S", nfM?.pakt);
         }
         SaveGame(WriteSeatFields(NewMessage(), index), false, false);
-        if (!isSingle && index == 1 && !isSpectator && !isAI && replayMgr is null)
+        if (!isSingle && index == 1 && !isSpectator && !isAI && (replayMgr is null || recordHandedOver))
             StartRecording();
     }
 

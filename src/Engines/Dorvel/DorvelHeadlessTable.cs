@@ -111,6 +111,9 @@ public sealed class DorvelHeadlessTable : IDorvelTable
     /// <inheritdoc />
     public void cancelMenu() => Count(nameof(cancelMenu));
 
+    /// <inheritdoc />
+    public void updateCardsToPosition() => Count(nameof(updateCardsToPosition));
+
     private void Count(string name) => Calls[name] = Calls.GetValueOrDefault(name) + 1;
 
 }

@@ -54,4 +54,7 @@ public interface IDorvelTable
 
     /// <summary>Closes the in-game menu and shows the cards.</summary>
     void cancelMenu();
+
+    /// <summary>Lays the cards out again for the table's viewer (replay playback, after a deal or a swap).</summary>
+    void updateCardsToPosition();
 }

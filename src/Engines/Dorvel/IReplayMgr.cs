@@ -1,4 +1,5 @@
 using Cardroom.Engines.Cards;
+using Cardroom.Engines.Replays;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.Engines.Dorvel;
@@ -6,6 +7,9 @@ namespace Cardroom.Engines.Dorvel;
 /// <summary>The recorder of one online Dorvel game, as the seat-1 client feeds it.</summary>
 public interface IReplayMgr
 {
+    /// <summary>The game being recorded; none until <see cref="initiate"/>.</summary>
+    ReplayData? gameData { get; }
+
     /// <summary>Starts a new recording of the game at <paramref name="room"/> with the four seat names.</summary>
     void initiate(string id, string player1ID, string player2ID, string player3ID, string player4ID, Suit trumpSuit, Room? room);
 

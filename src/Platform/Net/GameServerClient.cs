@@ -158,6 +158,16 @@ public sealed class GameServerClient : IGameServerClient
     }
 
     /// <inheritdoc />
+    public void KillConnection()
+    {
+        if (dropped || state != ConnectionState.Open)
+            return;
+        sink!.Silenced = true;
+        transport.Close();
+        inbound.Enqueue(new Inbound(InboundKind.Closed, Now));
+    }
+
+    /// <inheritdoc />
     public void Reset()
     {
         dropped = true;

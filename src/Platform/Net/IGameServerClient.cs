@@ -64,6 +64,10 @@ public interface IGameServerClient
     /// <summary>Closes the connection; a connection-lost event with the reason "manual" follows at a later dispatch.</summary>
     void Disconnect();
 
+    /// <summary>Cuts an open connection at once, the way a network loss does: the loss is reported with the reason
+    /// "unknown". Clients that cannot cut a connection close it.</summary>
+    void KillConnection() => Disconnect();
+
     /// <summary>Drops the client: no handler, no queued event, the connection closed; it never delivers again.</summary>
     void Reset();
 

@@ -41,6 +41,9 @@ public sealed class OnlinePlayer : INetfortMgr
         client.AddEventListener(GameServerEventKind.PingPong, Measured);
     }
 
+    /// <summary>Makes the recorder of the player's Dorvel table (the seat-1 person records); null records nothing.</summary>
+    public Func<IReplayMgr>? ReplayMgrFactory { get; set; }
+
     /// <summary>The player's registry name, its login name.</summary>
     public string Name { get; }
 
@@ -87,7 +90,7 @@ public sealed class OnlinePlayer : INetfortMgr
         Room = room;
         Seat = seat;
         table = new GameObject("OnlineTable", scene.Root);
-        context = table.AddComponent(new TableContext { Transport = new LocalGameTransport(), NetfortMgr = this });
+        context = table.AddComponent(new TableContext { Transport = new LocalGameTransport(), NetfortMgr = this, ReplayMgrFactory = ReplayMgrFactory });
         Host.Invoke(() =>
         {
             switch (room.GroupId)

@@ -6,8 +6,9 @@ namespace Cardroom.Server.Gateway;
 /// <summary>
 /// Puts the grains' one-way calls back in the order each sender made them. A call that comes early waits for
 /// the ones before it; a gap that stays open past <see cref="GapTimeoutMs"/> (a call lost with a failing silo)
-/// is given up, so later frames still go out. Each sender's calls run under that sender's own lock, so a busy
-/// sender (a full lobby's chat) holds up no other.
+/// is given up, so later frames still go out. Each sender's calls run one at a time on whichever thread is running
+/// that sender's calls already, and a caller never waits for another's: a busy sender (a full lobby's chat) holds up
+/// no other sender and ties up no thread but the one running its calls.
 /// </summary>
 public sealed class OrderedInbox
 {
@@ -26,7 +27,8 @@ public sealed class OrderedInbox
         this.clock = clock;
     }
 
-    /// <summary>Runs <paramref name="action"/> once every earlier call of <paramref name="stream"/> has run.</summary>
+    /// <summary>Runs <paramref name="action"/> once every earlier call of <paramref name="stream"/> has run: here, or,
+    /// when another thread is running the stream's calls, on that thread after the calls before it.</summary>
     public void Accept(Guid stream, long number, Action action)
     {
         while (true)
@@ -41,16 +43,12 @@ public sealed class OrderedInbox
                 s.LastSeen = now;
                 if (number < s.Expected)
                     return;
-                if (number > s.Expected)
-                {
-                    s.Waiting.TryAdd(number, (action, now));
+                s.Waiting.TryAdd(number, (action, now));
+                if (!TakeRun(s))
                     return;
-                }
-                action();
-                s.Expected++;
-                Drain(s);
-                return;
             }
+            Run(s);
+            return;
         }
     }
 
@@ -60,34 +58,69 @@ public sealed class OrderedInbox
         var now = clock.CurrentTime;
         foreach (var (id, s) in streams)
         {
+            bool run;
             lock (s)
             {
-                if (s.Waiting.Count > 0 && now - s.Waiting.Values.Min(w => w.Arrived) >= GapTimeoutMs)
+                run = false;
+                if (s.Waiting.Count > 0 && !s.Waiting.ContainsKey(s.Expected) && now - s.Waiting.Values.Min(w => w.Arrived) >= GapTimeoutMs)
                 {
                     s.Expected = s.Waiting.Keys.Min();
-                    Drain(s);
+                    run = TakeRun(s);
                 }
-                if (s.Waiting.Count == 0 && now - s.LastSeen >= IdleStreamMs)
+                if (s.Waiting.Count == 0 && !s.Running && now - s.LastSeen >= IdleStreamMs)
                 {
                     s.Forgotten = true;
                     streams.TryRemove(id, out _);
                 }
             }
+            if (run)
+                Run(s);
         }
     }
 
-    private static void Drain(Stream s)
+    // Under the stream's lock: whether the caller is to run the stream's calls (the next is here and nobody runs them).
+    private static bool TakeRun(Stream s)
     {
-        while (s.Waiting.Remove(s.Expected, out var waiting))
+        if (s.Running || !s.Waiting.ContainsKey(s.Expected))
+            return false;
+        s.Running = true;
+        return true;
+    }
+
+    // Runs the stream's calls in order, outside its lock, until the next one is not here yet.
+    private static void Run(Stream s)
+    {
+        while (true)
         {
-            waiting.Action();
-            s.Expected++;
+            Action next;
+            lock (s)
+            {
+                if (!s.Waiting.Remove(s.Expected, out var waiting))
+                {
+                    s.Running = false;
+                    return;
+                }
+                s.Expected++;
+                next = waiting.Action;
+            }
+            try
+            {
+                next();
+            }
+            catch
+            {
+                // The calls after it run at the stream's next call.
+                lock (s)
+                    s.Running = false;
+                throw;
+            }
         }
     }
 
     private sealed class Stream
     {
         public bool Forgotten;
+        public bool Running;
         public long Expected;
         public double LastSeen;
         public readonly Dictionary<long, (Action Action, double Arrived)> Waiting = new();

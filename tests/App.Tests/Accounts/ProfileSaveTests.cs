@@ -211,7 +211,7 @@ public sealed class ProfileSaveTests
         }
         else
         {
-            Assert.Equal("LobbyPanel", app.Current);
+            Assert.Equal("Lobby", app.Current);
         }
     }
 }

@@ -17,9 +17,9 @@ public sealed class OnlineEntryTests
         { "closed, also for a banned player", "Closed tonight", "HomePanel" },
         { "login ban", "Cheating. Banned for (3 days)", "HomePanel" },
         { "4-digit PIN of a name-and-PIN account", Pin, "ProfilePanel" },
-        { "version equal to the app's", null, "LobbyPanel" },
-        { "4-digit PIN of a Facebook account", null, "LobbyPanel" },
-        { "4-digit PIN with the update not required", null, "LobbyPanel" },
+        { "version equal to the app's", null, "Lobby" },
+        { "4-digit PIN of a Facebook account", null, "Lobby" },
+        { "4-digit PIN with the update not required", null, "Lobby" },
     };
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class OnlineEntryTests
 
         Assert.Equal(toast, app.Toast);
         Assert.Equal(panel, app.Current);
-        if (panel == "LobbyPanel")
+        if (panel == "Lobby")
         {
             Assert.Equal("Dorvel", app.Navigator.zone);
             Assert.Equal(ScreenSleepMode.NeverSleep, app.Ui.Host.Services.ScreenSleep.Mode);
@@ -86,11 +86,11 @@ public sealed class OnlineEntryTests
         app.Ui.Click("Canvas/Navigator/HomePanel/GameLaunchPanel/Box/multiButton");
         app.Ui.Frame(5);
 
-        Assert.Equal("LobbyPanel", app.Current);
+        Assert.Equal("Lobby", app.Current);
         Assert.Equal("Vusk", app.Navigator.zone);
         Assert.False(app.Ui.IsActive("Canvas/Navigator/HomePanel/GameLaunchPanel"));
 
-        app.Ui.Click("Canvas/Navigator/LobbyPanel/backButton");
+        app.Ui.Click("Canvas/Navigator/Lobby/backButton");
         Assert.Equal("HomePanel", app.Current);
         Assert.Equal(ScreenSleepMode.SystemSetting, app.Ui.Host.Services.ScreenSleep.Mode);
     }

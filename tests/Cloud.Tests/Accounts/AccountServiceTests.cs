@@ -181,6 +181,31 @@ public abstract class AccountServiceTests(TestStore store) : IDisposable
         Assert.Null(Accounts.Resume(loggedOut));
     }
 
+    [StoreFact]
+    public void Logins_again_within_the_renewal_step_write_nothing_and_the_days_run_from_the_last_use_written()
+    {
+        var token = Register("Anna").Token;
+        var writes = 0;
+        var listener = Backend.Documents.ListenQuery(new QuerySpec(TokenService.Collection, [], [], null), _ => writes++);
+        var before = writes;
+
+        for (var minute = 0; minute < 59; minute++)
+        {
+            test.Time.Now += TimeSpan.FromMinutes(1);
+            Assert.NotNull(Accounts.Resume(token));
+        }
+        Assert.Equal(before, writes);
+
+        test.Time.Now += TimeSpan.FromMinutes(1);
+        Assert.NotNull(Accounts.Resume(token));
+        Assert.Equal(before + 1, writes);
+        test.Time.Now += TokenService.Lifetime;
+        Assert.NotNull(Accounts.Resume(token));
+        test.Time.Now += TokenService.Lifetime + TimeSpan.FromMinutes(1);
+        Assert.Null(Accounts.Resume(token));
+        listener.Stop();
+    }
+
     public static TheoryData<string, DocumentWriteKind, Dictionary<string, object?>, CloudAuthRefusal?> RecordWrites => new()
     {
         { "a new name sets its upper case", DocumentWriteKind.Merge, new() { ["nm"] = "Annie", ["uNm"] = "SOMEONE" }, null },

@@ -29,4 +29,5 @@ internal sealed class RecordingTable : IDorvelTable
     public void restartGame() => Calls.Add(nameof(restartGame));
     public void resetWhenGameRestarted() => Calls.Add(nameof(resetWhenGameRestarted));
     public void cancelMenu() => Calls.Add(nameof(cancelMenu));
+    public void updateCardsToPosition() => Calls.Add(nameof(updateCardsToPosition));
 }

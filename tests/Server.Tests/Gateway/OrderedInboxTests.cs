@@ -52,6 +52,24 @@ public sealed class OrderedInboxTests
     }
 
     [Fact]
+    public void A_call_whose_sender_is_busy_returns_at_once_and_runs_after_the_running_one()
+    {
+        var inbox = new OrderedInbox(clock);
+        var stream = Guid.NewGuid();
+        var returnedAtOnce = false;
+        var other = new Thread(() => inbox.Accept(stream, 1, () => delivered.Add("1")));
+        inbox.Accept(stream, 0, () =>
+        {
+            other.Start();
+            returnedAtOnce = other.Join(TimeSpan.FromSeconds(30));
+            delivered.Add("0");
+        });
+        other.Join();
+        Assert.True(returnedAtOnce);
+        Assert.Equal(["0", "1"], delivered);
+    }
+
+    [Fact]
     public void A_gap_left_open_past_the_timeout_is_given_up_and_a_late_call_is_dropped()
     {
         var inbox = new OrderedInbox(clock);
