@@ -14,6 +14,8 @@ switch (args.FirstOrDefault())
         return Cardroom.Bench.Simulator.TunedRuntime.RunInChildWhenNeeded(args) ?? Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
     case "demo-player":
         return DemoPlayerCommand.Run(args[1..]);
+    case "demo-provider":
+        return DemoProviderCommand.Run(args[1..]);
     case "lobby":
         return LobbyBench.Run(args[1..]);
     case "dispatch":
@@ -33,6 +35,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  friends [--users N] [--friends F] [--runs R]   isFriend and a ranking refresh in the app over the embedded cloud");
         Console.WriteLine("  ai [games]   Dorvel computer player: bid estimate and card decisions");
         Console.WriteLine("  demo-player --server URL --name N --pin P --home DIR   registers a player and prepares its program folder");
+        Console.WriteLine("  demo-provider --home DIR [--user ID]   runs the loopback identity provider and names it in DIR's deployment");
         Console.WriteLine("  lobby [--users N] [--rooms R] [--seconds S] [--rate E]   the lobby's lists filling, and its frames under room events");
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");

@@ -17,6 +17,7 @@ internal sealed class ServerProcess : IDisposable
     private readonly Process process;
     private readonly ConcurrentQueue<string> errors = new();
     private long errorCount;
+    private volatile string bindFailure = "";
 
     private ServerProcess(Process process, int port)
     {
@@ -24,8 +25,13 @@ internal sealed class ServerProcess : IDisposable
         Port = port;
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data is { } line && (line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal)))
+            if (e.Data is not { } line)
+                return;
+            if (line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal))
                 Note(line);
+            // The log says why a start failed on a later line than its "fail:".
+            else if (line.Contains("Address already in use", StringComparison.Ordinal))
+                bindFailure = line.Trim();
         };
         process.ErrorDataReceived += (_, e) =>
         {
@@ -58,6 +64,22 @@ internal sealed class ServerProcess : IDisposable
         var program = Path.Combine(AppContext.BaseDirectory, "Cardroom.Server.dll");
         if (!File.Exists(program))
             throw new FileNotFoundException("The server program is not beside the bench.", program);
+        // A free port found here may be taken by another program before the server binds it: then it starts again
+        // on other ports.
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return StartOnFreePorts(program, dataFolder, limit);
+            }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("Address already in use", StringComparison.Ordinal))
+            {
+            }
+        }
+    }
+
+    private static ServerProcess StartOnFreePorts(string program, string dataFolder, TimeSpan limit)
+    {
         var ports = GameServerHost.FreePorts(3);
         var info = new ProcessStartInfo(ChildProcesses.DotnetHost)
         {
@@ -77,7 +99,13 @@ internal sealed class ServerProcess : IDisposable
         while (!server.Accepts())
         {
             if (server.HasExited)
-                throw new InvalidOperationException("The server ended at its start: " + string.Join(" | ", server.FirstErrors));
+            {
+                // Its last lines are in once the process is gone.
+                server.process.WaitForExit();
+                var said = string.Join(" | ", server.FirstErrors.Append(server.bindFailure));
+                server.Dispose();
+                throw new InvalidOperationException("The server ended at its start: " + said);
+            }
             if (watch.Elapsed > limit)
                 throw new TimeoutException($"The server took no connection within {limit.TotalSeconds:F0} s.");
             Thread.Sleep(100);

@@ -85,7 +85,6 @@ public static class AppScene
         navigator.rankingPanel = RankingView.Build(navigatorObj, navigator);
         navigator.lobbyPanel = Lobby.LobbyView.Build(navigatorObj, services.Deployment.ServerAddress() is null ? NoServerNote : null);
         navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
-        PlaceholderView.Build(navigatorObj, "ReplaysPanel", "Replays", "Recorded games to watch again.", navigator);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.vuskPanel = VuskView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.gralPanel = GralView.Build(navigatorObj, world.GetComponent<AudioMgr>());
@@ -98,6 +97,7 @@ public static class AppScene
         Lobby.Card.PlayerInfoView.Register(scene.Templates);
         Lobby.Invites.InvitePanelView.Register(scene.Templates);
         Lobby.Join.JoinView.Register(scene.Templates);
+        Replays.ReplayScreenView.Register(scene.Templates);
 
         navigatorObj.AddComponent(new ConnInfo { delayImgObj = canvas });
         MultiplayerView.WaitingPanel(canvas);

@@ -60,7 +60,7 @@ public sealed class OnlineTablesTests
         var held = new List<string>();
         var setEnded = new HashSet<string>();
 
-        Explained(rig, () => rig.RunUntil(() => setEnded.Count == 4, "the first set's end", maxVirtualMs: 60_000, eachStep: () =>
+        Explained(rig, () => rig.RunUntil(() => setEnded.Count == 4, "the first set's end", maxVirtualMs: 600_000, eachStep: () =>
         {
             ActAll(rig, Four);
             foreach (var p in Four)

@@ -56,9 +56,11 @@ internal static class ProfileView
     {
         var frame = Box(panel, "pictureFrame", Centre, new Vector2(-640, 90), new Vector2(260, 260), FeltDark);
         frame.AddComponent<RectMask>();
-        var picture = Box(frame, Profile.Names.Picture, Centre, Vector2.Zero, new Vector2(240, 240), new Color(0.55f, 0.60f, 0.64f), takesHits: false);
+        // White, so that a picture shows in its own colours (an image tints its picture by its colour).
+        var picture = Box(frame, Profile.Names.Picture, Centre, Vector2.Zero, new Vector2(240, 240), Color.White, takesHits: false);
         // Stands in for the player's picture until one is shown.
-        Text(picture, Profile.Names.NoPicture, "No picture", Centre, Vector2.Zero, new Vector2(240, 60), 30, Cream);
+        var none = Box(picture, Profile.Names.NoPicture, Centre, Vector2.Zero, new Vector2(240, 240), new Color(0.55f, 0.60f, 0.64f), takesHits: false);
+        Text(none, "caption", "No picture", Centre, Vector2.Zero, new Vector2(240, 60), 30, Cream);
         profile.profileImage = picture;
         Text(panel, "zoomCaption", "Picture zoom", Centre, new Vector2(-640, -70), new Vector2(300, 40), 26);
         var slider = UiFactory.CreateSlider(panel, Profile.Names.ZoomSlider, new Vector2(260, 30), 0.5f, 2f);

@@ -16,6 +16,7 @@ internal static class RankingView
     private static readonly Color TabIdle = new(0.30f, 0.38f, 0.43f);
     private static readonly Color RowFace = new(0.26f, 0.33f, 0.38f);
     private static readonly Color Muted = new(0.80f, 0.82f, 0.80f);
+    private static readonly Platform.Services.Texture StandIn = ProfileImgMgr.DefaultPicture();
 
     // The tops of the header and of the captions, and the margins of the rows, below the panel's top edge.
     private const float HeaderTop = 230, CaptionsTop = 340, RowsTop = 384, RowsBottom = 16;
@@ -95,9 +96,9 @@ internal static class RankingView
         Medal(row, Ranking.Names.Gold, "1", Gold);
         Medal(row, Ranking.Names.Silver, "2", Silver);
         Medal(row, Ranking.Names.Bronze, "3", Bronze);
-        var picture = Box(row, Ranking.Names.Picture, Centre, new Vector2(PictureX, 0), new Vector2(68, 68), new Color(0.55f, 0.60f, 0.64f), takesHits: false);
-        // Stands in for the player's picture until it is loaded.
-        Text(picture, "noPicture", "?", Centre, Vector2.Zero, new Vector2(68, 68), 36, Cream, bold: true);
+        // The stand-in figure shows until the player's picture replaces it; the image is white, so a picture keeps its colours.
+        var picture = Box(row, Ranking.Names.Picture, Centre, new Vector2(PictureX, 0), new Vector2(68, 68), Color.White, takesHits: false);
+        picture.GetComponent<Image>()!.Sprite = Sprite.FromTexture(StandIn, Vector2.Zero);
         Text(row, Ranking.Names.Name, "", Centre, new Vector2(NameX, 0), new Vector2(420, 60), 36, Cream, alignment: TextAlignment.Left);
         Text(row, Ranking.Names.Rating, "", Centre, new Vector2(RatingX, 0), new Vector2(200, 60), 36, Gold, bold: true);
         Text(row, Ranking.Names.RowWins, "", Centre, new Vector2(WinsX, 0), new Vector2(160, 60), 34);

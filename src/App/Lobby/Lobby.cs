@@ -380,8 +380,12 @@ public sealed partial class Lobby : Component
     /// <summary>Cuts the connection at once, as a loss would.</summary>
     public void killConnection() => Client?.KillConnection();
 
-    /// <summary>Shows the replay list; the list comes with the replays.</summary>
+    /// <summary>Opens the replay list over the lobby, on its own-games tab.</summary>
     public void showReplayList()
     {
+        if (GameObject.Scene?.Templates.Load(Replays.ReplayScreenMgr.TemplatePath)?.Instantiate(GameObject) is not { } list)
+            return;
+        list.SetActive(true);
+        list.GetComponent<Replays.ReplayScreenMgr>()?.init(GetComponentInParent<Accounts.CirrusMgr>());
     }
 }

@@ -28,7 +28,7 @@ public static class NamedScenes
         new("dorvel-menu", "Dorvel", 1, "the settings menu opened at the first game's table while the player's card is awaited", OpenMenu),
         new("vusk-menu", "Vusk", 1, "the settings menu opened at the second game's table while the player's card is awaited", OpenMenu),
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
-        new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played",
+        new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenPlayerCard),
@@ -40,11 +40,39 @@ public static class NamedScenes
     /// <summary>The names, for a usage line.</summary>
     public static string Names => string.Join(", ", All.Select(s => s.Name));
 
-    // The home screen's ranking button, and the rows in.
+    // The first eight players' pictures into the cloud's storage, the home screen's ranking button, and the rows in.
     private static void OpenRanking(SceneHarness ui)
     {
+        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+            for (var i = 0; i < 8; i++)
+                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+        ui.RunFor(100);
         ui.Click("Canvas/Navigator/HomePanel/rankingButton");
         ui.RunFor(1_000);
+    }
+
+    // A plain portrait of its own colours: a round head and shoulders on a backdrop.
+    private static byte[] Portrait(int seed)
+    {
+        const int size = 96;
+        var hue = seed / 8f;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                float dx = x - 47.5f, head = y - 60f;
+                var figure = dx * dx + head * head < 18 * 18 || (dx * dx / (36f * 36f) + y * y / (40f * 40f) < 1 && y < 40);
+                var (r, g, b) = figure ? Shade(hue + 0.5f, 0.85f) : Shade(hue, 0.55f);
+                var i = (y * size + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
+            }
+        return Platform.Services.TextureCodec.EncodeJpeg(Platform.Services.Texture.FromPixels("portrait", size, size, pixels), 85);
+    }
+
+    private static (byte, byte, byte) Shade(float hue, float light)
+    {
+        static byte Channel(float hue, float light) => (byte)(255 * light * (0.5f + 0.5f * MathF.Cos(2 * MathF.PI * hue)));
+        return (Channel(hue, light), Channel(hue - 1 / 3f, light), Channel(hue - 2 / 3f, light));
     }
 
     // Marisol's card, as the lobby opens it for a player of the own room, with two lines she sent.

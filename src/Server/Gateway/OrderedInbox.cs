@@ -61,12 +61,10 @@ public sealed class OrderedInbox
             bool run;
             lock (s)
             {
-                run = false;
                 if (s.Waiting.Count > 0 && !s.Waiting.ContainsKey(s.Expected) && now - s.Waiting.Values.Min(w => w.Arrived) >= GapTimeoutMs)
-                {
                     s.Expected = s.Waiting.Keys.Min();
-                    run = TakeRun(s);
-                }
+                // Also picks up the calls left behind by one that threw.
+                run = TakeRun(s);
                 if (s.Waiting.Count == 0 && !s.Running && now - s.LastSeen >= IdleStreamMs)
                 {
                     s.Forgotten = true;

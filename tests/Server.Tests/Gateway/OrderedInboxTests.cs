@@ -70,6 +70,24 @@ public sealed class OrderedInboxTests
     }
 
     [Fact]
+    public void The_calls_behind_one_that_threw_run_at_the_next_sweep()
+    {
+        var inbox = new OrderedInbox(clock);
+        var stream = Guid.NewGuid();
+        Assert.Throws<InvalidOperationException>(() => inbox.Accept(stream, 0, () =>
+        {
+            var other = new Thread(() => inbox.Accept(stream, 1, () => delivered.Add("1")));
+            other.Start();
+            other.Join();
+            throw new InvalidOperationException("a socket gone wrong");
+        }));
+        Assert.Empty(delivered);
+
+        inbox.Sweep();
+        Assert.Equal(["1"], delivered);
+    }
+
+    [Fact]
     public void A_gap_left_open_past_the_timeout_is_given_up_and_a_late_call_is_dropped()
     {
         var inbox = new OrderedInbox(clock);
