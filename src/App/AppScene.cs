@@ -96,7 +96,6 @@ public static class AppScene
         scene.Templates.Register(ReportUser.TemplatePath, ReportPanelView.Build());
         Lobby.Card.PlayerInfoView.Register(scene.Templates);
         Lobby.Invites.InvitePanelView.Register(scene.Templates);
-        Lobby.Join.JoinView.Register(scene.Templates);
         Replays.ReplayScreenView.Register(scene.Templates);
 
         navigatorObj.AddComponent(new ConnInfo { delayImgObj = canvas });

@@ -58,6 +58,7 @@ internal static class LobbyView
             chatScrollView = chatScroll,
             roomPanel = roomPanel,
             adLoadDimmerTemplate = parent.Scene?.Templates.Load(Shell.Ads.InterstitialAds.DimmerTemplatePath),
+            joinWaitPopupTemplate = Join.JoinView.WaitPopup(),
         });
         helper.playerContent = playerContent;
         helper.roomContent = roomContent;

@@ -7,16 +7,13 @@ namespace Cardroom.App.Lobby.Join;
 
 /// <summary>
 /// Builds the detached templates of the join-request exchange: the organizer's request list with its row (the Dorvel
-/// table copies it at the first request) and the requester's waiting popup (registered for the lobby).
+/// table copies it at the first request) and the requester's waiting popup (the lobby copies it).
 /// </summary>
 internal static class JoinView
 {
     private static readonly Vector2 RowSize = new(360, 120);
     private static readonly Vector2 PopupSize = new(760, 420);
     private static readonly Color Refused = new(0.66f, 0.17f, 0.17f);
-
-    /// <summary>Registers the waiting popup's template in <paramref name="templates"/>.</summary>
-    public static void Register(TemplateRegistry templates) => templates.Register(JoinWaitPopupMgr.TemplatePath, WaitPopup());
 
     /// <summary>The organizer's request list: its rows stack downwards from its top right corner.</summary>
     public static GameObject RequestList()
@@ -50,7 +47,8 @@ internal static class JoinView
         return row;
     }
 
-    private static GameObject WaitPopup()
+    /// <summary>The requester's waiting popup, which the lobby copies while a request is open.</summary>
+    public static GameObject WaitPopup()
     {
         var popup = new GameObject("JoinWaitPopup", null, ui: true);
         popup.Rect!.Stretch();

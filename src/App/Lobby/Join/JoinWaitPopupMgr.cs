@@ -23,9 +23,6 @@ public sealed class JoinWaitPopupMgr : Component
         public const string Cancel = "cancelButton";
     }
 
-    /// <summary>The resource path of the popup's template.</summary>
-    public const string TemplatePath = "Lobby/JoinWaitPopup";
-
     /// <summary>The player gave up waiting.</summary>
     public delegate void JoinWaitCanceled();
 

@@ -10,7 +10,7 @@ public sealed class JoinWaitPopupTests
     private static (NetApp App, JoinWaitPopupMgr Popup) Waiting()
     {
         var app = new NetApp().LogIn();
-        var popup = app.App.Ui.Root.Scene!.Templates.Instantiate(JoinWaitPopupMgr.TemplatePath, app.App.Ui.Find("Canvas"))!.GetComponent<JoinWaitPopupMgr>()!;
+        var popup = JoinView.WaitPopup().Instantiate(app.App.Ui.Find("Canvas")).GetComponent<JoinWaitPopupMgr>()!;
         popup.organizer = "Bob";
         app.App.Ui.Frame(2);
         return (app, popup);
