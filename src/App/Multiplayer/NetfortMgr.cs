@@ -8,6 +8,8 @@ using Cardroom.App.Table.Spectators;
 using Cardroom.Engines.Protocol;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
+using Cardroom.App.Table.Chat;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Multiplayer;
 

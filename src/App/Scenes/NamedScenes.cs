@@ -28,6 +28,8 @@ public static class NamedScenes
         new("dorvel-menu", "Dorvel", 1, "the settings menu opened at the first game's table while the player's card is awaited", OpenMenu),
         new("vusk-menu", "Vusk", 1, "the settings menu opened at the second game's table while the player's card is awaited", OpenMenu),
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
+        new("table-chat", "Dorvel", 1, "the first game's table with its chat log, the emoji picker open and an emoji over the partner's box",
+            p => { MidTrick(p); ShowChat(p); }),
         new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
@@ -116,6 +118,26 @@ public static class NamedScenes
     {
         p.PlayUntil(() => p.Screen.pickHand is not null && !p.AnimationsPending);
         p.Ui.Click(p.Panel + "/menuButton");
+    }
+
+    // The table as an online game shows it: three lines in the log, the picker open, the partner's emoji just arrived.
+    private static void ShowChat(TablePlayer p)
+    {
+        var panel = p.Ui.Find(p.Panel);
+        p.Ui.Host.Invoke(() =>
+        {
+            foreach (var name in new[] { TableScreenNames.ChatButton, TableScreenNames.EmojiButton })
+                Common.Utilities.findChild(panel, name)?.SetActive(true);
+            var room = new Platform.Net.Room(5, "__Robins Room - 7", "dorvel");
+            var chat = panel.GetComponent<Table.Chat.GameChatMgr>()!;
+            foreach (var (from, line) in new[] { ("Partner", "Good luck everyone"), ("Opponent 1", "You too!"), ("Partner", "Nice lead :E: there") })
+                chat.recievedPublicMessage(new Platform.Net.User(from), line, room);
+            var emoji = panel.GetComponentInChildren<Table.Emoji.EmojiMgr>(includeInactive: true)!;
+            emoji.setup(false, 1, null);
+            emoji.updatPickerStatus(true);
+            emoji.recievedPublicMessage(new Platform.Net.User("Partner"), ":E:Love", room);
+        });
+        p.Ui.Frame(2);
     }
 
     // Cards of other seats lie on the table and the player's card is awaited, with nothing moving.

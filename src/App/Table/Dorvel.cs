@@ -189,7 +189,8 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             if (joiningExistingGame)
                 client.setupAsJoiningMulti(game, name, this, playerIndex, rejoinAttempt, isSpectator);
             else
-                client.setupAsMultiGame(game, name, this, model);
+                // Without a room model (quick start) the options are a new model's and the seats the room's players in order.
+                client.setupAsMultiGame(game, name, this, roomHelper);
         }
         Host.Log.Log("setup end");
         resetBoxes();

@@ -333,6 +333,7 @@ internal static class TableView
     {
         Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
         GameMenuView.MenuButton(panel, screen);
+        Chat.TableChatView.Build(panel);
         PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
         GameMenuView.Build(panel, screen);
     }

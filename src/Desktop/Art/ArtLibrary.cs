@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Cardroom.App.Table;
+using Cardroom.App.Table.Emoji;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
@@ -77,6 +78,9 @@ internal sealed class ArtLibrary : IDisposable
         foreach (var icon in new[] { TableArt.PlayerIconArt, TableArt.ComputerIconArt, TableArt.SpeakIconArt, TableArt.VoiceMutedIconArt,
                      TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
             Add(tableArt, icon, 128, 128, new Color(245, 245, 245, 0), a => a.table!.Icon(icon, 128));
+        var emojis = AddSheet("emojis", 2048, mipmaps: true);
+        foreach (var emoji in EmojiTemplates.Names)
+            Add(emojis, EmojiTemplates.PicturePath(emoji), 256, 256, new Color(252, 204, 58, 0), _ => EmojiPainter.Paint(emoji, 256));
         // Backgrounds are only ever drawn larger than painted: they need no smaller copies.
         var backgrounds = AddSheet("backgrounds", 4096, mipmaps: false);
         foreach (var background in TableBackground.All)

@@ -4,6 +4,8 @@ using Cardroom.App.Multiplayer;
 using Cardroom.App.Table.Spectators;
 using Cardroom.Platform.Net;
 using static Cardroom.Platform.Net.WireNames;
+using Cardroom.App.Table.Chat;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Tests.Multiplayer;
 

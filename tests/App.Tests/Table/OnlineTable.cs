@@ -17,9 +17,11 @@ namespace Cardroom.App.Tests.Table;
 /// </summary>
 internal sealed class OnlineTable : IDisposable
 {
-    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null)
+    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withCloud = false, Action<NetApp>? prepare = null)
     {
-        Net = new NetApp().LogIn();
+        Net = new NetApp(withCloud);
+        prepare?.Invoke(Net);
+        Net.LogIn();
         // The app runs without a cloud: its connection error comes once, and the player closes it.
         Net.App.Ui.RunFor(8500);
         if (Net.App.Ui.IsActive(ErrorBox))
