@@ -186,6 +186,8 @@ public sealed partial class Lobby
 
     private void EnterGameRoom(Room room)
     {
+        // An automatic re-join comes here without the panel open; the room screen needs it shown to act.
+        OpenRoomPanel();
         Host.Observe(ParloMgr.Instance.JoinChannelAsync("room" + room.Id.ToString(CultureInfo.InvariantCulture)));
         Ui?.setTextForChildUnderCmp(GameObject, Names.Title,
             RichText.Escape(room.Name) + " | <color=lightblue>" + Utilities.GetTypeFromRoomCount(room.GroupId).ToLowerInvariant() + "</color>");
