@@ -147,6 +147,9 @@ internal static class TableView
         spectators.SetActive(false);
 
         var seatBox = box.AddComponent<GamePlayerBox>();
+        // A spectator taps the marker to watch this seat.
+        spectators.AddComponent(new Image { Color = Color.Clear });
+        spectators.AddComponent<Button>().Clicked += seatBox.spectatorButtonClick;
         seatBox.pImage = picture;
         // A tap on the box opens the seated player's card.
         box.AddComponent(new Image { Color = Color.Clear });

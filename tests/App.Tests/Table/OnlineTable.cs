@@ -62,13 +62,14 @@ internal sealed class OnlineTable : IDisposable
 
     public TableScreen Screen => Net.App.Ui.Get<TableScreen>(Panel);
 
-    /// <summary>Starts the game as the organizer's room screen does: status, the relay, the table at seat 1.</summary>
-    public OnlineTable Start()
+    /// <summary>Starts the game as the organizer's room screen does: status, the relay, the table at seat 1; a private
+    /// game's name begins "__P_".</summary>
+    public OnlineTable Start(bool privateGame = false)
     {
         Model.status = RoomStatus.Starting;
         Model.saveData("S", Net.Net.pakt);
         // A started game's room stays while its players are away.
-        Net.Net.changeRoomName(Room, "__Anns Room - 7");
+        Net.Net.changeRoomName(Room, (privateGame ? "__P_" : "__") + "Anns Room - 7");
         Frames(2);
         Room = Net.Net.pakt!.GetRoomById(Room.Id)!;
         Net.App.Ui.Root.GetComponentInChildren<ConnInfo>(includeInactive: true)!.startPinging(Room, 1);
