@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Lobby.Card;
+using Cardroom.App.Replays;
 using Cardroom.App.Table;
 using Cardroom.Platform.Testing;
 
@@ -34,6 +35,10 @@ public static class NamedScenes
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenPlayerCard),
+        new("replays", "the replay list's newest games over the program's own cloud, which the replay benchmark fills (--store)",
+            [], new Dictionary<string, string>(), OpenReplays) { StoredCloud = true },
+        new("replay-table", "the newest stored game played back on the first game's table, into its second trick",
+            [], new Dictionary<string, string>(), PlayNewestReplay) { StoredCloud = true },
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -91,6 +96,40 @@ public static class NamedScenes
             card.addMsgToChatWindow("Marisol: Good game!\nMarisol: Another one?\n");
         });
         ui.RunFor(1_000);
+    }
+
+    // The replay list over the navigator, as the lobby opens it, turned to the newest games.
+    private static void OpenReplays(SceneHarness ui)
+    {
+        ui.Host.Invoke(() =>
+        {
+            var list = ui.Scene.Templates.Instantiate(ReplayScreenMgr.TemplatePath, ui.Find("Canvas/Navigator"))!;
+            list.SetActive(true);
+            list.GetComponent<ReplayScreenMgr>()!.init(ui.Root.GetComponentInChildren<CirrusMgr>(includeInactive: true));
+        });
+        ui.RunFor(500);
+        ui.Click("Canvas/Navigator/ReplayScreen/Box/NewButton");
+        ui.RunFor(1_000);
+    }
+
+    // The newest game's row chosen, and the playback run on until cards of the second trick lie on the table.
+    private static void PlayNewestReplay(SceneHarness ui)
+    {
+        OpenReplays(ui);
+        if (ui.Root.Find("Canvas/Navigator/ReplayScreen/Box/scroll/Viewport/Content/ReplayRow") is null)
+            return;
+        ui.Click("Canvas/Navigator/ReplayScreen/Box/scroll/Viewport/Content/ReplayRow");
+        var table = ui.Root.GetComponentInChildren<Dorvel>(includeInactive: true)!;
+        var trickEnded = false;
+        ui.FrameMs = NamedScene.FrameMs;
+        for (var end = ui.Clock.CurrentTime + 120_000; ui.Clock.CurrentTime < end;)
+        {
+            ui.Frame();
+            var shown = table.client?.clientDO;
+            trickEnded |= shown?.status == "hen";
+            if (trickEnded && shown is { status: "pcA" } && shown.handsPlayed() == 2)
+                return;
+        }
     }
 
     // The own player and thirteen others; "Quill" never played the first game and is left out of its tab.
