@@ -31,6 +31,8 @@ public static class NamedScenes
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
         new("table-chat", "Dorvel", 1, "the first game's table with its chat log, the emoji picker open and an emoji over the partner's box",
             p => { MidTrick(p); ShowChat(p); }),
+        new("table-voice", "Dorvel", 1, "the first game's table with the push-to-talk button and the speaker toggle, the partner speaking and the left opponent's voice switched off",
+            p => { MidTrick(p); ShowVoice(p); }),
         new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
@@ -175,6 +177,20 @@ public static class NamedScenes
             emoji.setup(false, 1, null);
             emoji.updatPickerStatus(true);
             emoji.recievedPublicMessage(new Platform.Net.User("Partner"), ":E:Love", room);
+        });
+        p.Ui.Frame(2);
+    }
+
+    private static void ShowVoice(TablePlayer p)
+    {
+        var panel = p.Ui.Find(p.Panel);
+        p.Ui.Host.Invoke(() =>
+        {
+            foreach (var name in new[] { TableScreenNames.ChatButton, TableScreenNames.MicButton, TableScreenNames.EmojiButton })
+                Common.Utilities.findChild(panel, name)?.SetActive(true);
+            var board = panel.GetComponent<SeatBoard>()!;
+            board.p3Scr?.speachDetected(board.p3Scr.playerName, true);
+            board.p4Scr?.GetComponent<Voice.VoiceMuteIcon>()?.setMute(true);
         });
         p.Ui.Frame(2);
     }

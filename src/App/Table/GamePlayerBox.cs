@@ -78,6 +78,7 @@ public sealed class GamePlayerBox : Component
     protected override void Start()
     {
         Dorvel.playerHasQuitGame += gameEnded;
+        Voice.ParloMgr.speachDetected += speachDetected;
         isAI = false;
         setupTeamIcons();
         setSpeaking(false);
@@ -86,7 +87,11 @@ public sealed class GamePlayerBox : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Dorvel.playerHasQuitGame -= gameEnded;
+    protected override void OnDestroy()
+    {
+        Dorvel.playerHasQuitGame -= gameEnded;
+        Voice.ParloMgr.speachDetected -= speachDetected;
+    }
 
     /// <inheritdoc />
     protected override void Update()

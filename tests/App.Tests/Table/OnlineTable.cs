@@ -17,9 +17,10 @@ namespace Cardroom.App.Tests.Table;
 /// </summary>
 internal sealed class OnlineTable : IDisposable
 {
-    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withCloud = false, Action<NetApp>? prepare = null)
+    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withCloud = false, Action<NetApp>? prepare = null,
+        bool withVoice = false)
     {
-        Net = new NetApp(withCloud);
+        Net = new NetApp(withCloud, withVoice: withVoice);
         prepare?.Invoke(Net);
         Net.LogIn();
         // The app runs without a cloud: its connection error comes once, and the player closes it.
