@@ -53,6 +53,6 @@ public sealed class JoinWaitPopupTests
 
         Assert.True(popup.IsDestroyed);
         Assert.False(app.Net.isConnected());
-        Assert.True(app.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+        Assert.Equal("HomePanel", app.App.Navigator.currPanel?.Name);
     }
 }

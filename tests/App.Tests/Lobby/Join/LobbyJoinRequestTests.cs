@@ -1,5 +1,6 @@
 using Cardroom.App.Lobby.Join;
 using Cardroom.App.Tests.Lobby;
+using Cardroom.Engines.Protocol;
 using Cardroom.Platform.Net;
 
 namespace Cardroom.App.Tests.Lobby.Join;
@@ -91,6 +92,23 @@ public sealed class LobbyJoinRequestTests
     }
 
     [Fact]
+    public void An_accepted_spectator_waiting_on_the_room_screen_goes_on_to_the_table_when_the_game_is_marked_running()
+    {
+        var g = AskToWatch();
+        using var _ = g.App;
+        Tell(g, g.Bob, JoinReplies.Accepted);
+        Assert.True(g.App.Lobby.roomScript!.roomActive);
+        Assert.NotEqual("DorvelPanel", g.App.App.Navigator.currPanel?.Name);
+
+        g.Bob.SetRoomVariables([new WireVariable(RoomVariableNames.Status, (int)RoomStatus.Started)], g.Bob.GetRoomById(g.Room.Id)!);
+        g.Bob.Dispatch();
+        g.App.Settle();
+
+        Assert.Equal("DorvelPanel", g.App.App.Navigator.currPanel?.Name);
+        Assert.True(((Cardroom.App.Table.Dorvel)g.App.App.Ui.Get<Cardroom.App.Table.TableScreen>("Canvas/Navigator/DorvelPanel")).isSpectator);
+    }
+
+    [Fact]
     public void Cancelling_the_wait_leaves_the_game_server_and_goes_home()
     {
         var g = AskToWatch();
@@ -100,6 +118,6 @@ public sealed class LobbyJoinRequestTests
         g.App.Settle();
 
         Assert.False(g.App.Manager.isConnected());
-        Assert.True(g.App.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+        Assert.Equal("HomePanel", g.App.App.Navigator.currPanel?.Name);
     }
 }
