@@ -66,9 +66,6 @@ public sealed partial class AppInstance
     }
 
     /// <summary>The players whose seat boxes at the table show the speaking mark.</summary>
-    /// <summary>The names the seat boxes of the table show, bottom, right, top, left.</summary>
-    public string[] SeatBoxNames() => Screen()?.Board.Boxes.Select(b => b.playerName).ToArray() ?? [];
-
     public string[] SpeakingMarks() => Screen()?.Board.Boxes.Where(b => Utilities.findChild(b.GameObject, "speak") is { ActiveSelf: true })
         .Select(b => b.playerName).ToArray() ?? [];
 
