@@ -141,6 +141,7 @@ public static class LoadBench
             foreach (var (name, histogram) in all.ByKind)
                 Console.WriteLine($"{name}: {histogram.Count:N0} samples, p50 {histogram.Quantile(0.5):F1} ms, p99 {histogram.Quantile(0.99):F1} ms, max {histogram.MaxMs:F1} ms");
             Console.WriteLine($"games played to their end in the window: {finished:N0}");
+            Console.WriteLine($"lobby chats delivered in the window: {all.Chats:N0} ({all.Chats / playing.Seconds:N0} a second)");
 
             watch.Restart();
             foreach (var bot in bots)
@@ -240,12 +241,17 @@ public static class LoadBench
             }
         }
 
+        /// <summary>Lobby chats the bots heard.</summary>
+        public long Chats { get; private set; }
+
         // Adds one report line; returns the games it counts.
         public long Read(string line)
         {
             var parts = line.Split(' ', 3);
             if (parts.Length == 3 && parts[1] == "games")
                 return long.Parse(parts[2]);
+            if (parts.Length == 3 && parts[1] == "chats")
+                Chats += long.Parse(parts[2]);
             if (parts.Length == 3 && kinds.TryGetValue(parts[1], out var histogram) && LatencyHistogram.Read(parts[2]) is { } read)
                 histogram.Add(read);
             return 0;
