@@ -59,7 +59,9 @@ internal static class LobbyView
             lobbyChatBox = chatBox,
             chatScrollView = chatScroll,
             roomPanel = roomPanel,
+            rejoinPopupTemplate = RoomPanelView.BuildRejoinPopup(),
             adLoadDimmerTemplate = parent.Scene?.Templates.Load(Shell.Ads.InterstitialAds.DimmerTemplatePath),
+            joinWaitPopupTemplate = Join.JoinView.WaitPopup(),
         });
         helper.playerContent = playerContent;
         helper.roomContent = roomContent;
@@ -165,9 +167,7 @@ internal static class LobbyView
     {
         var room = Column(panel, Lobby.Names.RoomPanel, Margin, BarHeight, 1792 - 2 * Margin);
         room.GetComponent<Image>()!.RaycastTarget = true;
-        var script = room.AddComponent<LobbyRoom>();
-        Text(room, "message", "", Centre, new Vector2(0, 40), new Vector2(1200, 60), 34);
-        Button(room, "exitButton", "Leave room", Bottom, new Vector2(0, 30), new Vector2(260, 64), script.leaveRoom, Cream, Ink);
+        RoomPanelView.Build(room);
         return room;
     }
 
