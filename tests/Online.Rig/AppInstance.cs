@@ -13,7 +13,7 @@ namespace Cardroom.Online.Rig;
 /// deployment settings. It is made inside the app's own load context, so every static of the app (events,
 /// instances) is this app's alone; the rig drives it only through members that take and give plain types.
 /// </summary>
-public sealed class AppInstance : IDisposable
+public sealed partial class AppInstance : IDisposable
 {
     private readonly string folder;
     private readonly SceneHarness ui;
@@ -30,12 +30,14 @@ public sealed class AppInstance : IDisposable
     private bool raising = true;
 
     /// <summary>Builds the app of <paramref name="player"/> for the server <paramref name="server"/> ("ws://127.0.0.1:port"), its logins carrying <paramref name="token"/>.</summary>
-    public AppInstance(string server, string player, string token, string key) : this(server, player, token, key, "")
+    public AppInstance(string server, string player, string token, string key) : this(server, player, token, key, "", "")
     {
     }
 
-    /// <summary>Builds the app again over the files of an earlier build in <paramref name="appFolder"/> ("" for new files), as a restarted program would.</summary>
-    public AppInstance(string server, string player, string token, string key, string appFolder)
+    /// <summary>The same app; with a <paramref name="microphone"/> WAV file it also signs in to the server's cloud with
+    /// its token and talks through the server's voice relay (<see cref="Talking"/>); with an <paramref name="appFolder"/>
+    /// ("" for new files) it is built again over the files of an earlier build, as a restarted program would be.</summary>
+    public AppInstance(string server, string player, string token, string key, string microphone, string appFolder)
     {
         name = player;
         folder = appFolder.Length > 0 ? appFolder : Directory.CreateTempSubdirectory("cardroom-online-app-").FullName;
@@ -47,9 +49,11 @@ public sealed class AppInstance : IDisposable
         };
         settings = new SettingsStore(Path.Combine(folder, "settings.json"));
         settings.SetString("dpPlayerID", key);
+        if (microphone.Length > 0)
+            Talking(server, token, microphone);
         var deployment = new DeploymentSettings { Server = server };
         var clients = new GameServerClientFactory(new GameServerClientOptions { Clock = ui.Clock, Log = ui.Host.Log, Token = () => token });
-        AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients });
+        AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients, Cloud = cloud, Voice = voice });
         net = ui.Root.GetComponent<NetfortMgr>()!;
         NetfortMgr.connected += (status, reason) =>
         {
@@ -292,6 +296,61 @@ public sealed class AppInstance : IDisposable
     /// <summary>The room the lobby's room screen holds, or "".</summary>
     public string RoomScreenRoom() => Lobby().roomScript?.room?.Name ?? "";
 
+    /// <summary>Opens the emoji picker of the table that shows and picks <paramref name="emoji"/>.</summary>
+    public void SendEmoji(string emoji)
+    {
+        var panel = table!.Panel;
+        ui.PointerDown(panel + "/" + App.Table.Chat.TableChatNames.EmojiButton).Release();
+        ui.Click(panel + "/emojiPickerSpot/" + App.Table.Chat.TableChatNames.EmojiPicker + "/" + emoji);
+    }
+
+    /// <summary>The emoji that show on the table now, each as "name:player" with the player of the seat box under it.</summary>
+    public string[] EmojisShown()
+    {
+        if (Screen() is not { } screen)
+            return [];
+        var boxes = screen.GameObject.GetComponentsInChildren<App.Table.GamePlayerBox>().ToList();
+        return screen.GameObject.GetComponentsInChildren<App.Table.Emoji.EmojiObjectMgr>().Select(e =>
+        {
+            var centre = e.GameObject.Rect!.WorldRect.Center;
+            var under = boxes.FirstOrDefault(b => b.GameObject.Rect!.WorldRect.Contains(centre));
+            return e.GameObject.Name + ":" + (under?.playerName ?? "");
+        }).ToArray();
+    }
+
+    /// <summary>The players the table's four seat boxes show, in box order.</summary>
+    public string[] SeatBoxNames() => Screen()?.GameObject.GetComponentsInChildren<App.Table.GamePlayerBox>().Select(b => b.playerName).ToArray() ?? [];
+
+    /// <summary>Types <paramref name="text"/> into the table's chat line and sends it.</summary>
+    public void SayAtTable(string text)
+    {
+        var panel = table!.Panel;
+        ui.Click(panel + "/" + App.Table.Chat.TableChatNames.ChatButton);
+        ui.Submit(panel + "/" + App.Table.Chat.TableChatNames.ChatInput, text);
+    }
+
+    /// <summary>The table chat's log as read on screen.</summary>
+    public string TableChat() => Screen()?.GetComponent<App.Table.Chat.GameChatMgr>() is { } chat ? Platform.UI.RichText.StripTags(chat.LogText) : "";
+
+    /// <summary>Signs the app in locally as its player and opens quick start, as the first game's lobby button does.</summary>
+    public void EnterQuickStart()
+    {
+        // The panel hears the navigation from its first frame on.
+        ui.Frame();
+        var record = new App.Accounts.Registry(name, "", "SHCD", settings.GetString("dpPlayerID"), 1);
+        ui.Root.GetComponent<App.Accounts.RegistryMgr>()!.registery = record;
+        var navigator = ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
+        navigator.myRegistry = record;
+        App.Common.Utilities.inst?.hideErrorMsg();
+        navigator.splashPanel?.SetActive(false);
+        net.zone = "Dorvel";
+        table = new App.Scenes.TablePlayer(ui, "Dorvel");
+        navigator.gotoQuickstart();
+    }
+
+    /// <summary>The room quick start joined, or "".</summary>
+    public string QuickStartRoom() => ui.Get<App.Lobby.QuickStart.QuickStartMgr>("Canvas/Navigator/QuickStartPanel").joinedRoom?.Name ?? "";
+
     private App.Lobby.Lobby Lobby() => ui.Get<App.Lobby.Lobby>("Canvas/Navigator/Lobby");
 
     /// <summary>The app's files; <see cref="Dispose"/> then leaves them for the app built again over them.</summary>
@@ -303,19 +362,8 @@ public sealed class AppInstance : IDisposable
 
     // The room screen and the table it opens, driven through their controls.
 
-    private const string RoomPanel = "Canvas/Navigator/Lobby/roomPanel";
-
     /// <summary>The names the room screen's four seat boxes show, "" for a free seat.</summary>
     public string[] RoomScreenSeats() => Enumerable.Range(1, 4).Select(s => ui.PlainText(RoomPanel + "/player" + s + "/name")).ToArray();
-
-    /// <summary>The room screen's message line.</summary>
-    public string RoomScreenMessage() => ui.PlainText(RoomPanel + "/message");
-
-    /// <summary>Presses the sit button of <paramref name="seat"/> on the room screen.</summary>
-    public void SitFromRoomScreen(int seat) => ui.Click(RoomPanel + "/player" + seat + "/sitButton");
-
-    /// <summary>Presses the room screen's start button.</summary>
-    public void StartFromRoomScreen() => ui.Click(RoomPanel + "/startButton");
 
     /// <summary>The text of the rejoin prompt while it shows, else "".</summary>
     public string RejoinPrompt() => ui.Root.GetComponentsInChildren<App.Lobby.RejoinGamePopupMgr>().FirstOrDefault() is { } popup
@@ -327,11 +375,19 @@ public sealed class AppInstance : IDisposable
     /// <summary>The seat of the table the app shows (1 to 4), or 0 while none shows; from then on <see cref="Act"/> plays it.</summary>
     public int TableSeat()
     {
-        if (Screen() is not { } screen)
+        var seat = Screen() switch
+        {
+            App.Table.Dorvel d => d.client?.index,
+            App.Table.Vusk v => v.client?.index,
+            App.Table.Gral g => g.client?.index,
+            _ => null,
+        };
+        if (seat is null)
             return 0;
+        var screen = Screen()!;
         if (table?.Screen != screen)
             table = new App.Scenes.TablePlayer(ui, screen.GameObject.Name.Replace("Panel", "", StringComparison.Ordinal)) { RaiseEveryTurn = raising };
-        return Engines.Cards.PositionMethods.IndexFromPosition(screen.playerPos);
+        return seat.Value;
     }
 
     // Invitations in the lobby.
@@ -367,6 +423,8 @@ public sealed class AppInstance : IDisposable
     public void Dispose()
     {
         ui.Scene.DestroyImmediate(ui.Root);
+        voice?.Dispose();
+        cloud?.Dispose();
         settings.Dispose();
         if (keepFolder)
             return;

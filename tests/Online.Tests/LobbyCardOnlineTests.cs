@@ -23,7 +23,7 @@ public sealed class LobbyCardOnlineTests
         rig.RunUntil(() => bob.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith("Anns Room|", StringComparison.Ordinal)), "Ann's room in Bob's lobby");
         bob.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
         rig.RunUntil(() => bob.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Bob in Ann's room");
-        bob.Call(nameof(AppInstance.SitFromRoomScreen), 2);
+        bob.Call(nameof(AppInstance.SitOnRoomScreen), 2);
         // The card's invite button raises this; the rig has no cloud to fill a card with.
         bob.Call(nameof(AppInstance.InviteThroughLobby), "Dee");
 

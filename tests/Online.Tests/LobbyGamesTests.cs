@@ -29,11 +29,11 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
             rig.RunUntil(() => player.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith("Anns Room|", StringComparison.Ordinal)), "Ann's room listed for " + player.Player);
             player.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
             rig.RunUntil(() => player.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", player.Player + " in Ann's room");
-            player.Call(nameof(AppInstance.SitFromRoomScreen), seat);
+            player.Call(nameof(AppInstance.SitOnRoomScreen), seat);
             var name = player.Player;
             rig.RunUntil(() => ann.Call<string[]>(nameof(AppInstance.RoomScreenSeats))[seat - 1] == name, name + " seated at " + seat);
         }
-        ann.Call(nameof(AppInstance.StartFromRoomScreen));
+        ann.Call(nameof(AppInstance.PressStart));
         rig.RunUntil(() => Four.Select((p, i) => rig[p].Call<int>(nameof(AppInstance.TableSeat)) == i + 1).All(x => x), "the four tables at seats 1 to 4", maxVirtualMs: 20_000);
         // A whole game is long: a tenth of a second a step runs it in fewer steps.
         rig.SetFrameLength(100);

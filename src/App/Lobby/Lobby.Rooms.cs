@@ -180,6 +180,8 @@ public sealed partial class Lobby
         if (joinWaitPopup is null && joinWaitPopupTemplate is not null)
         {
             joinWaitPopup = joinWaitPopupTemplate.Instantiate(GameObject);
+            if (joinWaitPopup.GetComponent<Join.JoinWaitPopupMgr>() is { } wait)
+                wait.organizer = organizer;
             joinWaitPopup.SetActive(true);
         }
     }

@@ -345,6 +345,10 @@ public sealed class LobbyRoom : Component
             disablePrivateRoomOption(true);
         if (roomHelper.status == RoomStatus.Starting && !isGameStarted && !amIOrganizer && !enteredRunningGame)
             RouteToTable(updated);
+        // A spectator let in before the room was marked running would otherwise wait here for ever: the road to the
+        // table opens only at Starting, which he may have missed.
+        else if (isSpectator && roomHelper.status == RoomStatus.Started && !isGameStarted)
+            rejoinExistingGame(true, true);
     }
 
     private void RouteToTable(Room gameRoom)

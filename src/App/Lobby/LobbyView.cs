@@ -61,6 +61,7 @@ internal static class LobbyView
             roomPanel = roomPanel,
             rejoinPopupTemplate = RoomPanelView.BuildRejoinPopup(),
             adLoadDimmerTemplate = parent.Scene?.Templates.Load(Shell.Ads.InterstitialAds.DimmerTemplatePath),
+            joinWaitPopupTemplate = Join.JoinView.WaitPopup(),
         });
         helper.playerContent = playerContent;
         helper.roomContent = roomContent;

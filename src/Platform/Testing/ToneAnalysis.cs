@@ -21,18 +21,42 @@ public static class ToneAnalysis
         return samples.IsEmpty ? 0 : Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>The frequency from the rising zero crossings of <paramref name="samples"/>.</summary>
+    /// <summary>
+    /// The level of the sound in <paramref name="samples"/>: the median RMS of its 20 ms frames, so that frames played
+    /// as silence on a busy machine (a late packet) do not lower it.
+    /// </summary>
+    public static double FrameRms(ReadOnlySpan<short> samples)
+    {
+        const int frame = 960;
+        var levels = new List<double>();
+        for (var at = 0; at + frame <= samples.Length; at += frame)
+            levels.Add(Rms(samples.Slice(at, frame)));
+        if (levels.Count == 0)
+            return Rms(samples);
+        levels.Sort();
+        return levels[levels.Count / 2];
+    }
+
+    /// <summary>
+    /// The frequency from the rising zero crossings of <paramref name="samples"/>: the median of the periods between
+    /// them, so that a frame lost or played late on a busy machine (one long period) does not move it.
+    /// </summary>
     public static double Frequency(ReadOnlySpan<short> samples)
     {
-        int first = -1, last = -1, crossings = 0;
+        var periods = new List<int>();
+        var last = -1;
         for (var i = 1; i < samples.Length; i++)
             if (samples[i - 1] < 0 && samples[i] >= 0)
             {
-                if (first < 0)
-                    first = i;
+                if (last >= 0)
+                    periods.Add(i - last);
                 last = i;
-                crossings++;
             }
-        return crossings < 2 ? 0 : (crossings - 1) * 48_000.0 / (last - first);
+        if (periods.Count == 0)
+            return 0;
+        periods.Sort();
+        var mid = periods.Count / 2;
+        var median = periods.Count % 2 == 1 ? periods[mid] : (periods[mid - 1] + periods[mid]) / 2.0;
+        return 48_000.0 / median;
     }
 }

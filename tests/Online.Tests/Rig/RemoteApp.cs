@@ -12,14 +12,14 @@ internal sealed class RemoteApp : IDisposable
     private readonly object instance;
     private readonly Type type;
 
-    public RemoteApp(string player, string server, string token, string key, string folder = "")
+    public RemoteApp(string player, string server, string token, string key, string microphone = "", string folder = "")
     {
         Player = player;
         (Server, Token, Key) = (server, token, key);
         Context = new AppLoadContext("app-" + player);
         var assembly = Context.LoadFromAssemblyPath(typeof(AppInstance).Assembly.Location);
         type = assembly.GetType(typeof(AppInstance).FullName!, throwOnError: true)!;
-        instance = Activator.CreateInstance(type, server, player, token, key, folder)!;
+        instance = Activator.CreateInstance(type, server, player, token, key, microphone, folder)!;
     }
 
     /// <summary>What the app was built with.</summary>

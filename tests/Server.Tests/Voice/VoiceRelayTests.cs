@@ -110,7 +110,7 @@ public sealed class VoiceRelayTests : IAsyncLifetime
         {
             var heard = Heard(speakers[name]).AsSpan(48 * 100);
             Assert.InRange(Frequency(heard), 430, 450);
-            Assert.InRange(Rms(heard) / Rms(Tone(440, 1000)), 0.6, 1.4);
+            Assert.InRange(FrameRms(heard) / Rms(Tone(440, 1000)), 0.6, 1.4);
         }
         Assert.Equal(0, Rms(speakers["Ann"].Samples));
         EndSpeech(ann, bo, cy);

@@ -15,9 +15,9 @@ internal sealed class RoomScreenApp : IDisposable
 {
     public const string RoomPanel = LobbyApp.Panel + "/roomPanel";
 
-    public RoomScreenApp(string zone = "Dorvel")
+    public RoomScreenApp(string zone = "Dorvel", bool withVoice = false)
     {
-        Lobby = new LobbyApp().Start(zone);
+        Lobby = new LobbyApp(withVoice).Start(zone);
     }
 
     public LobbyApp Lobby { get; }
