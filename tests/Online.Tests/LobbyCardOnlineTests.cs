@@ -30,6 +30,6 @@ public sealed class LobbyCardOnlineTests
         rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.InvitePopup)) == "You have been invited to Anns Room, would you like to join?", "the invitation at Dee's", maxVirtualMs: 15_000);
         dee.Call(nameof(AppInstance.AcceptInvite));
         rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Dee in Ann's room");
-        Assert.Contains("Dee", ann.Call<string[]>(nameof(AppInstance.UsersIn), "Anns Room"));
+        rig.RunUntil(() => ann.Call<string[]>(nameof(AppInstance.UsersIn), "Anns Room").Contains("Dee"), "Dee among the room's users at Ann's");
     }
 }
