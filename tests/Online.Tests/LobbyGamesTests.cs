@@ -146,18 +146,26 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
             // With four people a raise waits for an answer from the opponent whose turn it is not; see the report.
             foreach (var p in Four)
                 rig[p].Call(nameof(AppInstance.SetRaising), false);
-            rig.RunUntil(() => rig["Dee"].Call<bool>(nameof(AppInstance.AwaitsCard)), "Dee's first card", maxVirtualMs: 300_000, eachStep: () => ActAll(rig, Four));
-
+            var rebuilt = false;
+            // At Dee's first card her program ends; it is built again over its files and opened at the lobby.
+            rig.RunUntil(() => rebuilt, "Dee's first card", maxVirtualMs: 300_000, eachStep: () =>
+            {
+                if (rig["Dee"].Call<bool>(nameof(AppInstance.AwaitsCard)))
+                    rebuilt = true;
+                else
+                    ActAll(rig, Four);
+            });
             rig.Rebuild("Dee");
             var dee = rig["Dee"];
-            dee.Call(nameof(AppInstance.SetRaising), false);
             rig.RunFor(9_000, () => ActAll(rig, others));
             dee.Call(nameof(AppInstance.EnterLobby), "Vusk");
             rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.RejoinPrompt)) == "Game [Anns Room] is still in progress. Do you want to rejoin",
                 "the rejoin prompt", maxVirtualMs: 30_000, eachStep: () => ActAll(rig, others));
             dee.Call(nameof(AppInstance.AnswerRejoin));
             rig.RunUntil(() => dee.Call<int>(nameof(AppInstance.TableSeat)) == 4, "Dee at seat 4 again", maxVirtualMs: 30_000, eachStep: () => ActAll(rig, others));
-
+            rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.Status)) == "ply:4" && dee.Call<bool>(nameof(AppInstance.AwaitsCard)), "Dee asked for her card again",
+                maxVirtualMs: 60_000, eachStep: () => ActAll(rig, others));
+            dee.Call(nameof(AppInstance.SetRaising), false);
             held = PlayToSummary(rig);
             LeaveAndReadStatistics(rig, "v");
         });

@@ -241,7 +241,7 @@ public sealed class Navigator : Component
         }
     }
 
-    /// <summary>Opens the table of a room whose game already runs, to join, rejoin or watch it (only the first game takes the last two flags).</summary>
+    /// <summary>Opens the table of a room whose game already runs, to join, rejoin or watch it (only the first game takes the spectator flag).</summary>
     public void gotoExistingMultiDorvel(Room room, int playerIndex, RoomHelper? roomHelper, bool rejoinAttempt, bool spectator)
     {
         ArgumentNullException.ThrowIfNull(room);
@@ -250,11 +250,11 @@ public sealed class Navigator : Component
         {
             case "vusk":
                 showPanel(vuskPanel, true);
-                TableOf<Vusk>(vuskPanel)?.setup(room, false, true, playerIndex, roomHelper);
+                TableOf<Vusk>(vuskPanel)?.setup(room, false, true, playerIndex, roomHelper, rejoinAttempt);
                 break;
             case "gral":
                 showPanel(gralPanel, true);
-                TableOf<Gral>(gralPanel)?.setup(room, false, true, playerIndex, roomHelper);
+                TableOf<Gral>(gralPanel)?.setup(room, false, true, playerIndex, roomHelper, rejoinAttempt);
                 break;
             default:
                 showPanel(dorvelPanel, true);

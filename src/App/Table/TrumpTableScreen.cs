@@ -97,14 +97,14 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
     /// (read from the room when none is given). An online set-up without a game-server client or a joined room ends
     /// on the home screen.
     /// </summary>
-    public void setup(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper)
+    public void setup(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper, bool rejoinAttempt = false)
     {
-        var task = SetupAsync(room, isSinglePlayerGame, joiningExistingGame, playerIndex, roomHelper);
+        var task = SetupAsync(room, isSinglePlayerGame, joiningExistingGame, playerIndex, roomHelper, rejoinAttempt);
         if (!task.IsCompleted)
             Host.Observe(task);
     }
 
-    private async Task SetupAsync(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper)
+    private async Task SetupAsync(Room? room, bool isSinglePlayerGame, bool joiningExistingGame, int playerIndex, RoomHelper? roomHelper, bool rejoinAttempt)
     {
         Setup.FindTableParts();
         Setup.PrepareContext();
@@ -132,7 +132,13 @@ public abstract class TrumpTableScreen<TState, TClient> : SeatedTableScreen<TSta
             var model = roomHelper ?? new RoomHelper(game);
             ShowOnlineOptions(nfM, game, model, playerIndex, spectator: false);
             if (joiningExistingGame)
+            {
                 SetupJoining(seat, game, name, playerIndex);
+                // A player back from the lobby into a running game: the state the room sent at his return came before
+                // this table, so it asks again and redraws from the answer.
+                if (rejoinAttempt)
+                    seat.requestReload();
+            }
             else
                 SetupMulti(seat, game, name, model);
         }

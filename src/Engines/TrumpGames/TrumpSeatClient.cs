@@ -108,6 +108,13 @@ public abstract class TrumpSeatClient<TState> : TableSeat<TState> where TState :
     /// <inheritdoc />
     public override void ExpectReload() => thisPlayerRequestedReload = true;
 
+    /// <summary>Asks the room for the whole state ("rld") and takes the answer as a reload.</summary>
+    public void requestReload()
+    {
+        ExpectReload();
+        SaveGame(new PaktObject().PutText("p" + index, playerName).PutText("st", DorvelServer.ST_ReLoad), false, false);
+    }
+
     private void Hear(TState state)
     {
         Resolve();
