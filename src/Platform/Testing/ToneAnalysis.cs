@@ -24,6 +24,26 @@ public static class ToneAnalysis
     /// <summary>The frequency from the rising zero crossings of <paramref name="samples"/>.</summary>
     public static double Frequency(ReadOnlySpan<short> samples)
     {
+        var (cycles, span) = Cycles(samples);
+        return span == 0 ? 0 : cycles * 48_000.0 / span;
+    }
+
+    /// <summary>The frequency from the rising zero crossings within each of <paramref name="runs"/>, pieces of one
+    /// recording: what lies between them does not count.</summary>
+    public static double Frequency(IEnumerable<short[]> runs)
+    {
+        var (cycles, span) = (0, 0);
+        foreach (var run in runs)
+        {
+            var (c, s) = Cycles(run);
+            (cycles, span) = (cycles + c, span + s);
+        }
+        return span == 0 ? 0 : cycles * 48_000.0 / span;
+    }
+
+    // Whole cycles between the first and the last rising zero crossing, and the samples they span.
+    private static (int Cycles, int Span) Cycles(ReadOnlySpan<short> samples)
+    {
         int first = -1, last = -1, crossings = 0;
         for (var i = 1; i < samples.Length; i++)
             if (samples[i - 1] < 0 && samples[i] >= 0)
@@ -33,6 +53,6 @@ public static class ToneAnalysis
                 last = i;
                 crossings++;
             }
-        return crossings < 2 ? 0 : (crossings - 1) * 48_000.0 / (last - first);
+        return crossings < 2 ? (0, 0) : (crossings - 1, last - first);
     }
 }
