@@ -14,6 +14,8 @@ switch (args.FirstOrDefault())
         return Cardroom.Bench.Simulator.TunedRuntime.RunInChildWhenNeeded(args) ?? Cardroom.Bench.Simulator.SimulatorCommand.Run(args[1..]);
     case "demo-player":
         return DemoPlayerCommand.Run(args[1..]);
+    case "replays":
+        return ReplayBench.Run(args[1..]);
     case "demo-provider":
         return DemoProviderCommand.Run(args[1..]);
     case "lobby":
@@ -37,6 +39,7 @@ switch (args.FirstOrDefault())
         Console.WriteLine("  demo-player --server URL --name N --pin P --home DIR   registers a player and prepares its program folder");
         Console.WriteLine("  demo-provider --home DIR [--user ID]   runs the loopback identity provider and names it in DIR's deployment");
         Console.WriteLine("  lobby [--users N] [--rooms R] [--seconds S] [--rate E]   the lobby's lists filling, and its frames under room events");
+        Console.WriteLine("  replays [--games N] [--seed S] [--store DIR]   online Dorvel games recorded at seat 1: record size, store and load in the embedded cloud");
         Console.WriteLine("  dispatch [--events N] [--frames F]   one frame of the app dispatching N queued game-server events");
         Console.WriteLine("  fuzz --target NAME|all --inputs N [--seed S]   bad outside input against every reader's promises");
         Console.WriteLine("  voice [--seconds S]   voice codec per frame, mouth-to-ear latency through the relay on loopback, client CPU");

@@ -84,7 +84,7 @@ public static class AppScene
         navigator.profilePanel = ProfileView.Build(navigatorObj);
         navigator.rankingPanel = RankingView.Build(navigatorObj, navigator);
         navigator.lobbyPanel = Lobby.LobbyView.Build(navigatorObj, services.Deployment.ServerAddress() is null ? NoServerNote : null);
-        navigator.quickStartPanel = PlaceholderView.Build(navigatorObj, "QuickStartPanel", "Quick start", "Finding a table for you.", navigator);
+        navigator.quickStartPanel = Lobby.QuickStart.QuickStartView.Build(navigatorObj);
         navigator.dorvelPanel = DorvelView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.vuskPanel = VuskView.Build(navigatorObj, world.GetComponent<AudioMgr>());
         navigator.gralPanel = GralView.Build(navigatorObj, world.GetComponent<AudioMgr>());

@@ -62,6 +62,7 @@ public sealed class DesktopApp
     private DirectoryInfo? sceneFolder;
     private CloudBackend? sceneBackend;
     private EmbeddedCloudClient? sceneCloud;
+    private bool sceneStoredCloud;
     private RelayVoiceService? voice;
 
     /// <summary>Creates the program for <paramref name="options"/>.</summary>
@@ -170,6 +171,7 @@ public sealed class DesktopApp
         }
         sceneFolder = Directory.CreateTempSubdirectory("cardroom-scene-");
         sceneSettings = new SettingsStore(Path.Combine(sceneFolder.FullName, "settings.json"), Host.Log);
+        sceneStoredCloud = named.StoredCloud;
         var ui = named.Show(sceneSettings, width, height, beforeBuild, SceneCloud);
         Scene.DestroyImmediate(Scene.Root);
         Scene = ui.Scene;
@@ -181,15 +183,18 @@ public sealed class DesktopApp
         return true;
     }
 
-    // A named scene's cloud: an embedded one in memory, on the scene's host, holding the scene's documents.
+    // A named scene's cloud: an embedded one in memory, on the scene's host, holding the scene's documents; or the program's own.
     private EmbeddedCloudClient SceneCloud(HostContext host, IReadOnlyList<SceneDocument> documents)
     {
-        sceneBackend = CloudBackend.Open(new CloudBackendOptions
-        {
-            DataFolder = Path.Combine(sceneFolder!.FullName, "cloud"),
-            DatabaseFile = ":memory:",
-            RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
-        });
+        // The replay scenes show what the replay benchmark stored in the program's own cloud.
+        sceneBackend = CloudBackend.Open(sceneStoredCloud
+            ? new CloudBackendOptions { DataFolder = Path.Combine(AppPaths.DataFolder, "cloud"), RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment) }
+            : new CloudBackendOptions
+            {
+                DataFolder = Path.Combine(sceneFolder!.FullName, "cloud"),
+                DatabaseFile = ":memory:",
+                RemoteConfigDefaults = ConfigMgr.BuiltInDefaults(Deployment),
+            });
         foreach (var document in documents)
             sceneBackend.Documents.Set(document.Collection, document.Id, document.Fields, merge: false);
         return sceneCloud = new EmbeddedCloudClient(sceneBackend, host);

@@ -268,6 +268,64 @@ public sealed class AppInstance : IDisposable
     /// <summary>The room the lobby's room screen holds, or "".</summary>
     public string RoomScreenRoom() => Lobby().roomScript?.room?.Name ?? "";
 
+    /// <summary>Opens the emoji picker of the table that shows and picks <paramref name="emoji"/>.</summary>
+    public void SendEmoji(string emoji)
+    {
+        var panel = table!.Panel;
+        ui.PointerDown(panel + "/" + App.Table.Chat.TableChatNames.EmojiButton).Release();
+        ui.Click(panel + "/emojiPickerSpot/" + App.Table.Chat.TableChatNames.EmojiPicker + "/" + emoji);
+    }
+
+    /// <summary>The emoji that show on the table now, each as "name:player" with the player of the seat box under it.</summary>
+    public string[] EmojisShown()
+    {
+        if (Screen() is not { } screen)
+            return [];
+        var boxes = screen.GameObject.GetComponentsInChildren<App.Table.GamePlayerBox>().ToList();
+        return screen.GameObject.GetComponentsInChildren<App.Table.Emoji.EmojiObjectMgr>().Select(e =>
+        {
+            var centre = e.GameObject.Rect!.WorldRect.Center;
+            var under = boxes.FirstOrDefault(b => b.GameObject.Rect!.WorldRect.Contains(centre));
+            return e.GameObject.Name + ":" + (under?.playerName ?? "");
+        }).ToArray();
+    }
+
+    /// <summary>The players the table's four seat boxes show, in box order.</summary>
+    public string[] SeatBoxNames() => Screen()?.GameObject.GetComponentsInChildren<App.Table.GamePlayerBox>().Select(b => b.playerName).ToArray() ?? [];
+
+    /// <summary>Types <paramref name="text"/> into the table's chat line and sends it.</summary>
+    public void SayAtTable(string text)
+    {
+        var panel = table!.Panel;
+        ui.Click(panel + "/" + App.Table.Chat.TableChatNames.ChatButton);
+        ui.Submit(panel + "/" + App.Table.Chat.TableChatNames.ChatInput, text);
+    }
+
+    /// <summary>The table chat's log as read on screen.</summary>
+    public string TableChat() => Screen()?.GetComponent<App.Table.Chat.GameChatMgr>() is { } chat ? Platform.UI.RichText.StripTags(chat.LogText) : "";
+
+    /// <summary>Signs the app in locally as its player and opens quick start, as the first game's lobby button does.</summary>
+    public void EnterQuickStart()
+    {
+        // The panel hears the navigation from its first frame on.
+        ui.Frame();
+        var record = new App.Accounts.Registry(name, "", "SHCD", settings.GetString("dpPlayerID"), 1);
+        ui.Root.GetComponent<App.Accounts.RegistryMgr>()!.registery = record;
+        var navigator = ui.Root.GetComponentInChildren<Navigator>(includeInactive: true)!;
+        navigator.myRegistry = record;
+        App.Common.Utilities.inst?.hideErrorMsg();
+        navigator.splashPanel?.SetActive(false);
+        net.zone = "Dorvel";
+        table = new App.Scenes.TablePlayer(ui, "Dorvel");
+        navigator.gotoQuickstart();
+    }
+
+    /// <summary>The room quick start joined, or "".</summary>
+    public string QuickStartRoom() => ui.Get<App.Lobby.QuickStart.QuickStartMgr>("Canvas/Navigator/QuickStartPanel").joinedRoom?.Name ?? "";
+
+    /// <summary>The seat of the table that shows, or 0.</summary>
+    public int TableSeat() => Screen() is App.Table.Dorvel { client: { } client } ? client.index : 0;
+
     private App.Lobby.Lobby Lobby() => ui.Get<App.Lobby.Lobby>("Canvas/Navigator/Lobby");
 
     public void Dispose()

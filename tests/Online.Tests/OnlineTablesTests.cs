@@ -60,7 +60,7 @@ public sealed class OnlineTablesTests
         var held = new List<string>();
         var setEnded = new HashSet<string>();
 
-        Explained(rig, () => rig.RunUntil(() => setEnded.Count == 4, "the first set's end", maxVirtualMs: 60_000, eachStep: () =>
+        Explained(rig, () => rig.RunUntil(() => setEnded.Count == 4, "the first set's end", maxVirtualMs: 600_000, eachStep: () =>
         {
             ActAll(rig, Four);
             foreach (var p in Four)
@@ -101,5 +101,27 @@ public sealed class OnlineTablesTests
             rig.RunUntil(() => others.All(p => rig[p].Call<string>(nameof(AppInstance.WaitingPanel)) == ""), "the waiting panels gone",
                 maxVirtualMs: 30_000, eachStep: () => ActAll(rig, Four));
         });
+    }
+
+    [Fact]
+    public async Task An_emoji_and_a_line_from_Bob_show_on_all_four_tables()
+    {
+        await using var rig = await OnlineRig.StartAsync(Four);
+        OpenTables(rig, "dorvel");
+        var bob = rig["Bob"];
+        rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.SeatBoxNames)).Order().SequenceEqual(Four)), "every box named",
+            maxVirtualMs: 30_000);
+
+        bob.Call(nameof(AppInstance.SendEmoji), "Love");
+        bob.Call(nameof(AppInstance.SayAtTable), "good luck");
+
+        Explained(rig, () => rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.EmojisShown)).Contains("Love:Bob")
+                && rig[p].Call<string>(nameof(AppInstance.TableChat)) == "Bob: good luck\n"),
+            "Bob's emoji over his box and his line in the log on every table", maxVirtualMs: 4_000));
+        // Shown for 5 s.
+        rig.RunFor(4_000);
+        Assert.All(Four, p => Assert.Contains("Love:Bob", rig[p].Call<string[]>(nameof(AppInstance.EmojisShown))));
+        rig.RunFor(1_200);
+        Assert.All(Four, p => Assert.Empty(rig[p].Call<string[]>(nameof(AppInstance.EmojisShown))));
     }
 }

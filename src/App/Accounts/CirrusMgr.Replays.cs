@@ -38,6 +38,14 @@ public sealed partial class CirrusMgr
         if (replayData.game_result is { } result)
             result.completed = completed;
         // The map is taken now: what the recorder does later never reaches the stored record.
+        var (map, summary) = ReplayDocuments(replayData);
+        Host.Observe(StoreReplayAsync(full, list, map, summary));
+    }
+
+    /// <summary>The full document and the summary that store <paramref name="replayData"/>, both dated by the server.</summary>
+    public static (Dictionary<string, object?> Full, Dictionary<string, object?> Summary) ReplayDocuments(ReplayData replayData)
+    {
+        ArgumentNullException.ThrowIfNull(replayData);
         var map = replayData.ToDictionary();
         map["date"] = FieldValue.ServerTimestamp;
         var summary = new Dictionary<string, object?>
@@ -49,7 +57,7 @@ public sealed partial class CirrusMgr
             ["version"] = map["version"],
             ["date"] = FieldValue.ServerTimestamp,
         };
-        Host.Observe(StoreReplayAsync(full, list, map, summary));
+        return (map, summary);
     }
 
     private async Task StoreReplayAsync(CollectionReference full, CollectionReference list, Dictionary<string, object?> map, Dictionary<string, object?> summary)

@@ -202,6 +202,8 @@ public sealed partial class Lobby
     public void recievedPrivateMessage(User? user, string senderName, string message)
     {
         message ??= "";
+        if (JoinAnswerHeard(senderName, message))
+            return;
         if (Invitation.IsInvitation(message))
         {
             // Also at a table: the popup waits under the lobby.

@@ -180,12 +180,16 @@ public sealed partial class Lobby
         if (joinWaitPopup is null && joinWaitPopupTemplate is not null)
         {
             joinWaitPopup = joinWaitPopupTemplate.Instantiate(GameObject);
+            if (joinWaitPopup.GetComponent<Join.JoinWaitPopupMgr>() is { } wait)
+                wait.organizer = organizer;
             joinWaitPopup.SetActive(true);
         }
     }
 
     private void EnterGameRoom(Room room)
     {
+        // An automatic re-join comes here without the panel open; the room screen needs it shown to act.
+        OpenRoomPanel();
         Host.Observe(ParloMgr.Instance.JoinChannelAsync("room" + room.Id.ToString(CultureInfo.InvariantCulture)));
         Ui?.setTextForChildUnderCmp(GameObject, Names.Title,
             RichText.Escape(room.Name) + " | <color=lightblue>" + Utilities.GetTypeFromRoomCount(room.GroupId).ToLowerInvariant() + "</color>");

@@ -28,6 +28,7 @@ public sealed partial class Lobby : Component
         public const string Title = "LobbyTitle";
         public const string SpectateButton = "spectateButton";
         public const string ReplayButton = "replayButton";
+        public const string QuickStartButton = "quickStartButton";
         public const string BackButton = "backButton";
         public const string ChatBox = "LobbyChatBox";
         public const string SpectateCanvas = "spectateCanvas";
@@ -227,6 +228,8 @@ public sealed partial class Lobby : Component
         var config = ConfigMgr.instance;
         Ui?.setTextForChildUnderCmp(GameObject, Names.Title, Zone + " Lobby");
         Ui?.showObj(GameObject, Names.SpectateButton, Zone == "Dorvel" && Math.Truncate(config.maxSpectatorCount) > 0);
+        // Quick start seats players of the first game only.
+        Ui?.showObj(GameObject, Names.QuickStartButton, Zone == "Dorvel");
         screenIsActive = true;
         roomPanel?.SetActive(false);
         lobbyChatBox?.SetActive(true);

@@ -37,6 +37,8 @@ internal static class LobbyView
         var back = Button(panel, Lobby.Names.BackButton, "Back", TopLeft, new Vector2(Margin, -20), new Vector2(160, 60), null, Cream, Ink);
         var spectate = Button(panel, Lobby.Names.SpectateButton, "Watch", TopRight, new Vector2(-Margin, -20), new Vector2(180, 60), null, Gold, Ink);
         var replay = Button(panel, Lobby.Names.ReplayButton, "Replays", TopRight, new Vector2(-Margin - 200, -20), new Vector2(180, 60), null, Cream, Ink);
+        var quickStart = Button(panel, Lobby.Names.QuickStartButton, "Quick start", TopRight, new Vector2(-Margin - 400, -20), new Vector2(180, 60), null, Cream, Ink);
+        quickStart.GameObject.SetActive(false);
         if (serverNote is not null)
             Text(panel, "serverNote", serverNote, Top, new Vector2(0, -78), new Vector2(1400, 30), 22, Muted);
 
@@ -57,13 +59,16 @@ internal static class LobbyView
             lobbyChatBox = chatBox,
             chatScrollView = chatScroll,
             roomPanel = roomPanel,
+            rejoinPopupTemplate = RoomPanelView.BuildRejoinPopup(),
             adLoadDimmerTemplate = parent.Scene?.Templates.Load(Shell.Ads.InterstitialAds.DimmerTemplatePath),
+            joinWaitPopupTemplate = Join.JoinView.WaitPopup(),
         });
         helper.playerContent = playerContent;
         helper.roomContent = roomContent;
         back.Clicked += lobby.goBack;
         spectate.Clicked += lobby.showSpectatorRoomList;
         replay.Clicked += lobby.showReplayList;
+        quickStart.Clicked += () => lobby.GetComponentInParent<Shell.Navigator>()?.gotoQuickstart();
         create[0].Clicked += () => lobby.createNewRoom("dorvel");
         create[1].Clicked += () => lobby.createNewRoom("vusk");
         create[2].Clicked += () => lobby.createNewRoom("gral");
@@ -162,9 +167,7 @@ internal static class LobbyView
     {
         var room = Column(panel, Lobby.Names.RoomPanel, Margin, BarHeight, 1792 - 2 * Margin);
         room.GetComponent<Image>()!.RaycastTarget = true;
-        var script = room.AddComponent<LobbyRoom>();
-        Text(room, "message", "", Centre, new Vector2(0, 40), new Vector2(1200, 60), 34);
-        Button(room, "exitButton", "Leave room", Bottom, new Vector2(0, 30), new Vector2(260, 64), script.leaveRoom, Cream, Ink);
+        RoomPanelView.Build(room);
         return room;
     }
 

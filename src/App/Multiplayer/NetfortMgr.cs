@@ -1,11 +1,15 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Lobby.Join;
 using Cardroom.App.Shell;
 using Cardroom.App.Table;
+using Cardroom.App.Table.Spectators;
 using Cardroom.Engines.Protocol;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
+using Cardroom.App.Table.Chat;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Multiplayer;
 

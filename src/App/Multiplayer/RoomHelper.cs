@@ -256,9 +256,12 @@ public sealed class RoomHelper : IRoomHelper
     /// <summary>The name in seat <paramref name="seat"/> (1 to 4); null for a seat never named or another number.</summary>
     public string? SeatName(int seat) => seat switch { 1 => p1, 2 => p2, 3 => p3, 4 => p4, _ => null };
 
-    private string? Rank(int seat) => seat switch { 1 => p1Rank, 2 => p2Rank, 3 => p3Rank, 4 => p4Rank, _ => null };
+    /// <summary>The rank text of seat <paramref name="seat"/> (1 to 4); null for a seat never named or another number.</summary>
+    public string? Rank(int seat) => seat switch { 1 => p1Rank, 2 => p2Rank, 3 => p3Rank, 4 => p4Rank, _ => null };
 
-    private bool IsComputer(int seat) => seat switch { 2 => p2AI, 3 => p3AI, 4 => p4AI, _ => false };
+    /// <summary>Whether seat <paramref name="seat"/> is a computer player; seat 1 never is.</summary>
+    public bool IsComputer(int seat) => seat switch { 2 => p2AI, 3 => p3AI, 4 => p4AI, _ => false };
 
-    private bool IsReady(int seat) => seat switch { 1 => p1Ready, 2 => p2Ready, 3 => p3Ready, 4 => p4Ready, _ => false };
+    /// <summary>The ready flag of seat <paramref name="seat"/> (1 to 4).</summary>
+    public bool IsReady(int seat) => seat switch { 1 => p1Ready, 2 => p2Ready, 3 => p3Ready, 4 => p4Ready, _ => false };
 }

@@ -9,7 +9,8 @@ internal static class ReplayControlsView
 {
     public static GameObject Build(GameObject panel, string name)
     {
-        var bar = Box(panel, name, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(560, 96), new Color(0, 0, 0, 0.55f));
+        // A column in the bottom-right corner, clear of the player's hand and the right seat's box.
+        var bar = Box(panel, name, new Vector2(1, 0), new Vector2(-20, 20), new Vector2(210, 250), new Color(0, 0, 0, 0.55f));
         var controls = bar.AddComponent<ReplayControlsMgr>();
         (string Button, string Label, string? Mark, Action Click)[] buttons =
         [
@@ -20,10 +21,10 @@ internal static class ReplayControlsView
         for (var i = 0; i < buttons.Length; i++)
         {
             var (button, label, mark, click) = buttons[i];
-            var x = -180 + i * 180;
-            Button(bar, button, label, Centre, new Vector2(x, 6), new Vector2(160, 60), click, Cream, Ink, 26);
+            var y = 80 - i * 80;
+            Button(bar, button, label, Centre, new Vector2(12, y), new Vector2(160, 64), click, Cream, Ink, 26);
             if (mark is not null)
-                Box(bar, mark, Centre, new Vector2(x, -34), new Vector2(140, 8), Gold, takesHits: false).SetActive(mark == ReplayControlsMgr.PlayMark);
+                Box(bar, mark, Centre, new Vector2(-86, y), new Vector2(10, 56), Gold, takesHits: false).SetActive(mark == ReplayControlsMgr.PlayMark);
         }
         bar.SetActive(false);
         return bar;

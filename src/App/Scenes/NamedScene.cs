@@ -64,8 +64,12 @@ public sealed class NamedScene
     /// <summary>The cloud documents the scene's app starts with; a scene with none runs without a cloud.</summary>
     public IReadOnlyList<SceneDocument> Documents { get; }
 
+    /// <summary>Whether the scene runs over the program's own embedded cloud on disk instead of one in memory holding
+    /// <see cref="Documents"/> (the replay scenes show what the replay benchmark stored there).</summary>
+    public bool StoredCloud { get; init; }
+
     /// <summary>Whether the scene's app needs a cloud holding <see cref="Documents"/>.</summary>
-    public bool NeedsCloud => Documents.Count > 0;
+    public bool NeedsCloud => Documents.Count > 0 || StoredCloud;
 
     /// <summary>
     /// Builds the app of a table scene into a new harness of <paramref name="width"/> x <paramref name="height"/> pixels

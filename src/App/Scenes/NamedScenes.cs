@@ -1,5 +1,6 @@
 using Cardroom.App.Accounts;
 using Cardroom.App.Lobby.Card;
+using Cardroom.App.Replays;
 using Cardroom.App.Table;
 using Cardroom.Platform.Testing;
 
@@ -28,10 +29,18 @@ public static class NamedScenes
         new("dorvel-menu", "Dorvel", 1, "the settings menu opened at the first game's table while the player's card is awaited", OpenMenu),
         new("vusk-menu", "Vusk", 1, "the settings menu opened at the second game's table while the player's card is awaited", OpenMenu),
         new("gral-menu", "Gral", 1, "the settings menu opened at the third game's table while the player's card is awaited", OpenMenu),
+        new("table-chat", "Dorvel", 1, "the first game's table with its chat log, the emoji picker open and an emoji over the partner's box",
+            p => { MidTrick(p); ShowChat(p); }),
+        new("table-voice", "Dorvel", 1, "the first game's table with the push-to-talk button and the speaker toggle, the partner speaking and the left opponent's voice switched off",
+            p => { MidTrick(p); ShowVoice(p); }),
         new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenPlayerCard),
+        new("replays", "the replay list's newest games over the program's own cloud, which the replay benchmark fills (--store)",
+            [], new Dictionary<string, string>(), OpenReplays) { StoredCloud = true },
+        new("replay-table", "the newest stored game played back on the first game's table, into its second trick",
+            [], new Dictionary<string, string>(), PlayNewestReplay) { StoredCloud = true },
     ];
 
     /// <summary>The scene named <paramref name="name"/>, or null.</summary>
@@ -91,6 +100,40 @@ public static class NamedScenes
         ui.RunFor(1_000);
     }
 
+    // The replay list over the navigator, as the lobby opens it, turned to the newest games.
+    private static void OpenReplays(SceneHarness ui)
+    {
+        ui.Host.Invoke(() =>
+        {
+            var list = ui.Scene.Templates.Instantiate(ReplayScreenMgr.TemplatePath, ui.Find("Canvas/Navigator"))!;
+            list.SetActive(true);
+            list.GetComponent<ReplayScreenMgr>()!.init(ui.Root.GetComponentInChildren<CirrusMgr>(includeInactive: true));
+        });
+        ui.RunFor(500);
+        ui.Click("Canvas/Navigator/ReplayScreen/Box/NewButton");
+        ui.RunFor(1_000);
+    }
+
+    // The newest game's row chosen, and the playback run on until cards of the second trick lie on the table.
+    private static void PlayNewestReplay(SceneHarness ui)
+    {
+        OpenReplays(ui);
+        if (ui.Root.Find("Canvas/Navigator/ReplayScreen/Box/scroll/Viewport/Content/ReplayRow") is null)
+            return;
+        ui.Click("Canvas/Navigator/ReplayScreen/Box/scroll/Viewport/Content/ReplayRow");
+        var table = ui.Root.GetComponentInChildren<Dorvel>(includeInactive: true)!;
+        var trickEnded = false;
+        ui.FrameMs = NamedScene.FrameMs;
+        for (var end = ui.Clock.CurrentTime + 120_000; ui.Clock.CurrentTime < end;)
+        {
+            ui.Frame();
+            var shown = table.client?.clientDO;
+            trickEnded |= shown?.status == "hen";
+            if (trickEnded && shown is { status: "pcA" } && shown.handsPlayed() == 2)
+                return;
+        }
+    }
+
     // The own player and thirteen others; "Quill" never played the first game and is left out of its tab.
     private static List<SceneDocument> RankedPlayers()
     {
@@ -116,6 +159,40 @@ public static class NamedScenes
     {
         p.PlayUntil(() => p.Screen.pickHand is not null && !p.AnimationsPending);
         p.Ui.Click(p.Panel + "/menuButton");
+    }
+
+    // The table as an online game shows it: three lines in the log, the picker open, the partner's emoji just arrived.
+    private static void ShowChat(TablePlayer p)
+    {
+        var panel = p.Ui.Find(p.Panel);
+        p.Ui.Host.Invoke(() =>
+        {
+            foreach (var name in new[] { TableScreenNames.ChatButton, TableScreenNames.EmojiButton })
+                Common.Utilities.findChild(panel, name)?.SetActive(true);
+            var room = new Platform.Net.Room(5, "__Robins Room - 7", "dorvel");
+            var chat = panel.GetComponent<Table.Chat.GameChatMgr>()!;
+            foreach (var (from, line) in new[] { ("Partner", "Good luck everyone"), ("Opponent 1", "You too!"), ("Partner", "Nice lead :E: there") })
+                chat.recievedPublicMessage(new Platform.Net.User(from), line, room);
+            var emoji = panel.GetComponentInChildren<Table.Emoji.EmojiMgr>(includeInactive: true)!;
+            emoji.setup(false, 1, null);
+            emoji.updatPickerStatus(true);
+            emoji.recievedPublicMessage(new Platform.Net.User("Partner"), ":E:Love", room);
+        });
+        p.Ui.Frame(2);
+    }
+
+    private static void ShowVoice(TablePlayer p)
+    {
+        var panel = p.Ui.Find(p.Panel);
+        p.Ui.Host.Invoke(() =>
+        {
+            foreach (var name in new[] { TableScreenNames.ChatButton, TableScreenNames.MicButton, TableScreenNames.EmojiButton })
+                Common.Utilities.findChild(panel, name)?.SetActive(true);
+            var board = panel.GetComponent<SeatBoard>()!;
+            board.p3Scr?.speachDetected(board.p3Scr.playerName, true);
+            board.p4Scr?.GetComponent<Voice.VoiceMuteIcon>()?.setMute(true);
+        });
+        p.Ui.Frame(2);
     }
 
     // Cards of other seats lie on the table and the player's card is awaited, with nothing moving.

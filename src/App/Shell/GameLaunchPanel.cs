@@ -54,10 +54,13 @@ public sealed class GameLaunchPanel : Component
         setInactive();
     }
 
-    /// <summary>Goes online with the chosen game (no voice login from here), then closes.</summary>
+    /// <summary>Goes online with the chosen game, logged in to voice as the home screen's online start is, then closes.</summary>
     public void startMulti()
     {
         var navigator = GetComponentInParent<Navigator>();
+        // Every way online carries voice, not only the home screen's button.
+        if (gameMode is DORVEL or VUSK or GRAL)
+            Home.LoginToVoice(this);
         switch (gameMode)
         {
             case GRAL:

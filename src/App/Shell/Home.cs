@@ -2,6 +2,7 @@ using System.Net;
 using Cardroom.App.Accounts;
 using Cardroom.App.Common;
 using Cardroom.App.Config;
+using Cardroom.App.Voice;
 using Cardroom.Platform.Scene;
 
 namespace Cardroom.App.Shell;
@@ -144,11 +145,18 @@ public sealed class Home : Component
     /// <summary>Opens the privacy page.</summary>
     public void OpenPrivacyPolicy() => OpenPage("The privacy page", Deployment.PrivacyUrl);
 
-    /// <summary>Online play of the first game from the home screen's own button.</summary>
+    /// <summary>Online play of the first game from the home screen's own button, logged in to voice under the record's name.</summary>
     public void startMulti()
     {
-        // The voice login under the record's name comes with the voice manager.
+        LoginToVoice(this);
         GetComponentInParent<Navigator>()?.gotoMulti("Dorvel");
+    }
+
+    /// <summary>The voice login of an online start: under the loaded record's name; none without a record.</summary>
+    internal static void LoginToVoice(Component from)
+    {
+        if (from.GetComponentInParent<RegistryMgr>()?.registery is { nm: { Length: > 0 } name })
+            ParloMgr.Instance.LoginToParlo(name);
     }
 
     /// <summary>Starts a single-player game: "dorvel", "vusk" or "gral"; anything else does nothing.</summary>

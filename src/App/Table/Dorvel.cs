@@ -1,5 +1,8 @@
+using System.Numerics;
 using Cardroom.App.Common;
+using Cardroom.App.Lobby.Join;
 using Cardroom.App.Multiplayer;
+using Cardroom.App.Table.Spectators;
 using ReplayData = Cardroom.Engines.Replays.ReplayData;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
@@ -33,6 +36,21 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     /// <summary>The local player's record has admin level above 0.</summary>
     public bool isAdmin;
+
+    /// <summary>The template of the organizer's join-request list (a detached object).</summary>
+    public GameObject? joinRequestListTemplate;
+
+    /// <summary>The join-request list, made at the first request; it stays for the rest of the app run.</summary>
+    public PlayerJoingNotificationMgr? playerJoinNotifMgr;
+
+    /// <summary>The list of the table's spectators, found among the children at start.</summary>
+    public SpectatorList? spectatorList;
+
+    /// <summary>Where the join-request list stands from the table's top right corner, and its scale.</summary>
+    public static readonly Vector2 JoinRequestListAt = new(-164, -218);
+
+    /// <inheritdoc cref="JoinRequestListAt" />
+    public const float JoinRequestListScale = 1.2f;
 
     /// <summary>The local player left the game (the room is none in a single-player game).</summary>
     public static event Action<Room?>? playerHasQuitGame;
@@ -74,6 +92,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     protected override void Start()
     {
         base.Start();
+        spectatorList = GetComponentInChildren<SpectatorList>(includeInactive: true);
         isSpectator = false;
         isReplayGame = false;
     }
@@ -87,12 +106,16 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             BidAcceptCanvas.bidAccepted += bidAccepted;
             SwapCanvas.swapBegin += swapBegin;
             MenuMgr.dealerFirstChanged += dealerFirstSettingChanged;
+            NetfortMgr.roomVarsUpdate += roomVarsUpdateAsync;
             NetfortMgr.privateMessage += receivedPrivateMessage;
+            JoinWaitPopupMgr.joinWaitCanceled += joinWaitCanceled;
             Replays.ReplayControlsMgr.replayPaused += Context.RaiseReplayPaused;
             Replays.ReplayControlsMgr.replayNextStep += Context.RaiseReplayNextStep;
             return;
         }
+        JoinWaitPopupMgr.joinWaitCanceled -= joinWaitCanceled;
         NetfortMgr.privateMessage -= receivedPrivateMessage;
+        NetfortMgr.roomVarsUpdate -= roomVarsUpdateAsync;
         Replays.ReplayControlsMgr.replayPaused -= Context.RaiseReplayPaused;
         Replays.ReplayControlsMgr.replayNextStep -= Context.RaiseReplayNextStep;
         BidCanvas.bidMade -= bidMade;
@@ -103,6 +126,13 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     /// <inheritdoc />
     protected override void ResetOwnControls() => bidAsked = acceptAsked = swapAsked = false;
+
+    /// <inheritdoc />
+    protected override void ResetOnEntry()
+    {
+        base.ResetOnEntry();
+        spectatorList?.reset();
+    }
 
     // Set-ups.
 
@@ -127,6 +157,7 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         this.LogAnalytics(isSinglePlayerGame ? "single_start" : "multi_start");
         Ui?.showObj(GameObject, ReplayGameControls, false);
         var name = PlayerName(record?.nm, !isSinglePlayerGame);
+        thisPlayerName = name;
 
         if (isSinglePlayerGame)
         {
@@ -154,11 +185,12 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
             Ui?.showObj(GameObject, DealerFirst, game.Variables.GetBool(RoomVariableNames.EnableDealerFirst) == true);
             if (spectator && cardsMgr is not null)
                 cardsMgr.spectatorWatching = () => nfM.pakt?.MySelf?.Variables.GetText(NetfortMgr.SpecWatching);
-            // The spectator list is set up here once the table has one.
+            spectatorList?.init(game, cardsMgr);
             if (joiningExistingGame)
                 client.setupAsJoiningMulti(game, name, this, playerIndex, rejoinAttempt, isSpectator);
             else
-                client.setupAsMultiGame(game, name, this, model);
+                // Without a room model (quick start) the options are a new model's and the seats the room's players in order.
+                client.setupAsMultiGame(game, name, this, roomHelper);
         }
         Host.Log.Log("setup end");
         resetBoxes();
@@ -226,17 +258,54 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <inheritdoc />
     protected override bool DisconnectsOnExit => false;
 
-    /// <summary>A private message of the game server: a moderator's ends the game.</summary>
+    /// <summary>A private message of the game server: a moderator's ends the game; a request to watch this private
+    /// game goes to the join-request list.</summary>
     public void receivedPrivateMessage(User? user, string senderName, string message)
     {
         if (!isScreenActive)
             return;
         Host.Log.Log("Recevied private kick message: " + message + "   from:" + senderName);
-        if (senderName != NetfortMgr.MOD_MESSAGE)
+        if (senderName == NetfortMgr.MOD_MESSAGE)
+        {
+            Ui?.showObj(GameObject, ChatButton, false);
+            Ui?.showObj(GameObject, MicButton, false);
+            exitGame(false);
+        }
+        if (message?.StartsWith(JoinReplies.Request, StringComparison.Ordinal) == true)
+        {
+            Host.Log.Log("You are organizer, you recieved a request to join private room from : " + senderName);
+            AddJoinRequest(senderName);
+        }
+    }
+
+    /// <summary>Lists a request to watch: the list is made at the first request, at the table's top right.</summary>
+    public void AddJoinRequest(string senderName)
+    {
+        if (playerJoinNotifMgr is not { IsDestroyed: false })
+        {
+            if (joinRequestListTemplate?.Instantiate(GameObject) is not { } list)
+                return;
+            list.SetActive(true);
+            var rect = list.Rect!;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.One;
+            list.Transform.LocalScale = new Vector3(JoinRequestListScale, JoinRequestListScale, JoinRequestListScale);
+            rect.AnchoredPosition = JoinRequestListAt;
+            playerJoinNotifMgr = list.GetComponent<PlayerJoingNotificationMgr>();
+        }
+        playerJoinNotifMgr?.addRequest(senderName);
+    }
+
+    /// <summary>The requester gave up waiting for the organizer: the game is left.</summary>
+    public void joinWaitCanceled() => exitGame(false);
+
+    /// <summary>A spectator's mute changed: the chat and microphone buttons follow it (also while the table is not shown).</summary>
+    public void roomVarsUpdateAsync(Room room, IReadOnlyList<string> vars)
+    {
+        var mute = RoomVariableNames.MuteSpectatorPrefix + thisPlayerName;
+        if (room is null || vars is not { Count: > 0 } || !vars.Contains(mute) || room.Variables.GetText(mute) is not { } value)
             return;
-        Ui?.showObj(GameObject, ChatButton, false);
-        Ui?.showObj(GameObject, MicButton, false);
-        exitGame(false);
+        Ui?.showObj(GameObject, ChatButton, value != "X");
+        Ui?.showObj(GameObject, MicButton, value != "X");
     }
 
     // Menu and exit question.
@@ -273,9 +342,17 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
         Board.Refresh(obj, isSingle && !isReplayGame);
         Board.ShowSeries(obj);
 
-        // The spectator list comes with the multiplayer screens; offline it is never shown.
+        var listShown = !isSingle && room is { SpectatorList.Count: > 0 };
+        if (listShown)
+        {
+            spectatorList?.showSpectatorList(true);
+            spectatorList?.enableKickButton((playerPos == Position.Player && !isSpectator) || isAdmin);
+            spectatorList?.updateSpectatorList();
+        }
+        else
+            spectatorList?.showSpectatorList(false);
         foreach (var box in Board.Boxes)
-            box.updateSpectatorStatus(allowSpectating && isReplayGame, room, isSpectator);
+            box.updateSpectatorStatus(allowSpectating && (isReplayGame || listShown), room, isSpectator);
 
         Board.ShowTurn(obj.turnPlayer);
         // The chip moves only when the dealer's spot changes.

@@ -39,6 +39,8 @@ internal static class DorvelView
         popups.swapPanel = SwapDialog(panel, SwapPanel, countdown: false);
         popups.swapTimmerPanel = SwapDialog(panel, SwapTimmerPanel, countdown: true);
         popups.gameEndSummary = TableView.Summary(panel, screen.leaveGameFromSumamryScreen, screen.restartGame, DorvelServer.gameEndScore);
+        screen.joinRequestListTemplate = Lobby.Join.JoinView.RequestList();
+        Spectators.SpectatorView.Build(panel);
         TableView.Controls(panel, screen);
         Replays.ReplayControlsView.Build(panel, ReplayGameControls);
         return panel;

@@ -78,6 +78,7 @@ public sealed class GamePlayerBox : Component
     protected override void Start()
     {
         Dorvel.playerHasQuitGame += gameEnded;
+        Voice.ParloMgr.speachDetected += speachDetected;
         isAI = false;
         setupTeamIcons();
         setSpeaking(false);
@@ -86,7 +87,11 @@ public sealed class GamePlayerBox : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Dorvel.playerHasQuitGame -= gameEnded;
+    protected override void OnDestroy()
+    {
+        Dorvel.playerHasQuitGame -= gameEnded;
+        Voice.ParloMgr.speachDetected -= speachDetected;
+    }
 
     /// <inheritdoc />
     protected override void Update()
@@ -192,14 +197,16 @@ public sealed class GamePlayerBox : Component
         Ui?.showObj(GameObject, "spectators", false);
     }
 
-    /// <summary>The spectator marker: shown when spectators are enabled, with the names of those watching this seat.</summary>
+    /// <summary>The spectator marker: shown when spectators are enabled, with the names of the room's spectators who
+    /// watch this seat ("specWatching" holds its player's name), in the room's order.</summary>
     public void updateSpectatorStatus(bool enableSpectators, Room? room, bool isSpectator)
     {
         Ui?.showObj(GameObject, "spectators", enableSpectators);
         if (room is not null && enableSpectators)
         {
-            // The room's spectators and their watched seats come with the multiplayer client; none watch yet.
-            var watchers = new List<string>();
+            var watchers = room.SpectatorList
+                .Where(u => playerName.Length > 0 && u.Variables.GetText(Multiplayer.NetfortMgr.SpecWatching) == playerName)
+                .Select(u => u.Name).ToList();
             Ui?.SetPlainText(GameObject, "spectatorNames", string.Join(", ", watchers));
             if (watchers.Count > 0)
                 Ui?.setImageColor(GameObject, "spectatorIcon", 1, 0.88f, 0, 1);
@@ -209,12 +216,13 @@ public sealed class GamePlayerBox : Component
         this.isSpectator = isSpectator;
     }
 
-    /// <summary>A spectator taps the marker: the table turns so that this seat is at the bottom.</summary>
+    /// <summary>A spectator taps the marker: he watches this seat's cards, and the table turns so that it is at the bottom.</summary>
     public void spectatorButtonClick()
     {
         if (!isSpectator)
             return;
         Host.Log.Log("Spector See Cards of " + playerName);
+        GetComponentInParent<Multiplayer.NetfortMgr>()?.SetSpectatorProperty(playerName);
         GetComponentInParent<Dorvel>()?.updatePosition(position);
     }
 

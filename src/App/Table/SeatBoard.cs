@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cardroom.App.Common;
+using Cardroom.App.Multiplayer;
+using Cardroom.App.Voice;
 using Cardroom.Engines.Cards;
 using Cardroom.Engines.Dorvel;
 using Cardroom.Platform.Net;
@@ -11,8 +13,8 @@ namespace Cardroom.App.Table;
 
 /// <summary>
 /// What a table screen shows of the four seats: the seat boxes as the viewer sees them (box 1 bottom, 2 right,
-/// 3 top, 4 left), the score board with its sliders, the turn glow, the dealer chip and the latency badges. It
-/// lives on the screen's object and turns table seats into boxes through the screen's viewer.
+/// 3 top, 4 left), the score board with its sliders, the turn glow, the dealer chip, the latency badges and the
+/// voice-muted marks. It lives on the screen's object and turns table seats into boxes through the screen's viewer.
 /// </summary>
 public sealed class SeatBoard : Component
 {
@@ -44,6 +46,38 @@ public sealed class SeatBoard : Component
 
     /// <summary>The four seat boxes, bottom, right, top, left; missing ones left out.</summary>
     public IEnumerable<GamePlayerBox> Boxes => new[] { p1Scr, p2Scr, p3Scr, p4Scr }.OfType<GamePlayerBox>();
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        NetfortMgr.userVarsUpdate += userVarsUpdated;
+        MenuMgr.voiceChatMuted += voiceChatMuted;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        NetfortMgr.userVarsUpdate -= userVarsUpdated;
+        MenuMgr.voiceChatMuted -= voiceChatMuted;
+    }
+
+    /// <summary>Another user's variables changed: the box showing that user takes its muted mark from them.</summary>
+    public void userVarsUpdated(User user, IReadOnlyList<string> changedVars)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        if (GetComponentInParent<NetfortMgr>() is not { } nfM)
+            return;
+        foreach (var box in Boxes)
+            if (box.playerName.Length > 0 && box.playerName == user.Name)
+                box.GetComponent<VoiceMuteIcon>()?.updateIcon(user.Name, nfM);
+    }
+
+    /// <summary>The menu's voice toggle: the local player's box shows the muted mark (a spectator has no box of his own).</summary>
+    public void voiceChatMuted(bool muted)
+    {
+        if (!screen.Watching)
+            p1Scr?.GetComponent<VoiceMuteIcon>()?.setMute(muted);
+    }
 
     /// <summary>Finds the seat boxes among the screen's children (once) and takes their components.</summary>
     public void FindBoxes()
@@ -100,6 +134,8 @@ public sealed class SeatBoard : Component
         (Position Side, bool Green)[] sides = [(Position.Player, true), (Position.Right, false), (Position.Partner, true), (Position.Left, false)];
         foreach (var (side, green) in sides)
             getTranslatedPlayerBoxForPosition(side)?.setPlayerName("", green, false, side, "");
+        foreach (var box in Boxes)
+            box.GetComponent<VoiceMuteIcon>()?.setMute(false);
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T1GamePoints, "", "scoreUpdated");
         Ui?.setTextForChildUnderCmpAndAnimate(GameObject, T2GamePoints, "", "scoreUpdated");
         var small = withSeries ? new[] { T1SetPoints, T2SetPoints, T1Series, T2Series } : new[] { T1SetPoints, T2SetPoints };

@@ -14,6 +14,9 @@ public static class TableArt
     public const string PlayerIconArt = "icons/player", ComputerIconArt = "icons/computer", SpeakIconArt = "icons/speak", VoiceMutedIconArt = "icons/voicemuted",
         SwappedIconArt = "icons/swapped", SpectatorsIconArt = "icons/spectators", LatencyOrangeArt = "icons/connorange", LatencyRedArt = "icons/connred";
 
+    /// <summary>The push-to-talk button's microphone, open and switched off.</summary>
+    public const string MicArt = "icons/mic", MicMutedArt = "icons/micmuted";
+
     /// <summary>The dealer chip.</summary>
     public const string DealerChipArt = "table/dealerchip";
 

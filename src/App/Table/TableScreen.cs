@@ -10,6 +10,7 @@ using Cardroom.Engines.Table;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Scene;
 using static Cardroom.App.Table.TableScreenNames;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Table;
 

@@ -147,6 +147,10 @@ internal static class TableView
         spectators.SetActive(false);
 
         var seatBox = box.AddComponent<GamePlayerBox>();
+        box.AddComponent<Voice.VoiceMuteIcon>();
+        // A spectator taps the marker to watch this seat.
+        spectators.AddComponent(new Image { Color = Color.Clear });
+        spectators.AddComponent<Button>().Clicked += seatBox.spectatorButtonClick;
         seatBox.pImage = picture;
         // A tap on the box opens the seated player's card.
         box.AddComponent(new Image { Color = Color.Clear });
@@ -330,6 +334,8 @@ internal static class TableView
     {
         Round(Button(panel, "backButton", "Exit", TopLeft, new Vector2(20, -20), new Vector2(160, 64), screen.showPauseScreen, Cream, Ink).GameObject);
         GameMenuView.MenuButton(panel, screen);
+        Chat.TableChatView.Build(panel);
+        Voice.VoiceControlsView.Build(panel);
         PauseQuestion(panel, () => screen.exitGame(false), screen.cancelPauseScreen);
         GameMenuView.Build(panel, screen);
     }

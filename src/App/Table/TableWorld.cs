@@ -6,7 +6,7 @@ namespace Cardroom.App.Table;
 /// <summary>
 /// Builds the card table's world: the animation queue and the table sounds on the world object, the main camera
 /// (with its shake) over the 1792 x 828 table, the background and the card view. Registers the old-style card
-/// templates in the scene. The object names are the ones the table screens look up.
+/// templates and the emoji templates in the scene. The object names are the ones the table screens look up.
 /// </summary>
 public static class TableWorld
 {
@@ -25,6 +25,7 @@ public static class TableWorld
         ArgumentNullException.ThrowIfNull(parent);
         var scene = parent.Scene ?? throw new ArgumentException("The parent must be in a scene.", nameof(parent));
         CardTemplates.RegisterOldFaces(scene);
+        Emoji.EmojiTemplates.Register(scene);
 
         var world = new GameObject(Name, parent, ui: false);
         world.AddComponent<AniMgr>();

@@ -106,6 +106,16 @@ public sealed class ParloMgr : Component
         }
     }
 
+    /// <summary>Whether the voice login of the app's manager is up now (false while there is no manager).</summary>
+    public static bool ChatReady
+    {
+        get
+        {
+            lock (m_Lock)
+                return m_Instance is { IsDestroyed: false, isReady: true } manager && manager.GameObject.Scene == m_Scene;
+        }
+    }
+
     /// <summary>Names the scene whose manager <see cref="Instance"/> finds or creates (the app's, when it is built).</summary>
     public static void UseScene(SceneTree scene)
     {

@@ -35,6 +35,8 @@ public sealed class micButton : Component, IPointerDownHandler, IPointerUpHandle
         MenuMgr.voiceChatMuted += voiceChatMuted;
         CirrusMgr.playerBanned += playerBanned;
         Dorvel.gameStarting += gamestarted;
+        // The button first shows at an online table, after the voice login that it would have heard.
+        SetColor(ReadyColor(ParloMgr.ChatReady));
         Host.Log.Log("MIC BUTTON INIT");
     }
 
@@ -50,8 +52,7 @@ public sealed class micButton : Component, IPointerDownHandler, IPointerUpHandle
     /// <summary>Voice chat became ready or not: full colour or grey, then a ban check.</summary>
     public void voiceChatReady(bool ready)
     {
-        var c = ready ? 1f : 0.5f;
-        SetColor(new Color(c, c, c, 1));
+        SetColor(ReadyColor(ready));
         checkIfVoiceChatIsBanned();
     }
 
@@ -105,6 +106,9 @@ public sealed class micButton : Component, IPointerDownHandler, IPointerUpHandle
         // A lifted ban clears the text, so a press opens the microphone again.
         banMsg = (lookup.IsCompletedSuccessfully ? lookup.Result : null) ?? "";
     }
+
+    /// <summary>The button's colour while the voice login is up (full) or not (grey).</summary>
+    public static Color ReadyColor(bool ready) => ready ? new Color(1, 1, 1, 1) : new Color(0.5f, 0.5f, 0.5f, 1);
 
     private void SetColor(Color color)
     {

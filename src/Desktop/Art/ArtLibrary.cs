@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Cardroom.App.Table;
+using Cardroom.App.Table.Emoji;
 using Cardroom.Desktop.Text;
 using Cardroom.Platform.Logging;
 using Raylib_cs;
@@ -75,8 +76,11 @@ internal sealed class ArtLibrary : IDisposable
         Add(tableArt, TableArt.GreenBoxGlowArt, 384, 128, new Color(120, 255, 160, 0), _ => TablePainter.Glow(384, 128, green: true));
         Add(tableArt, TableArt.RedBoxGlowArt, 384, 128, new Color(255, 140, 120, 0), _ => TablePainter.Glow(384, 128, green: false));
         foreach (var icon in new[] { TableArt.PlayerIconArt, TableArt.ComputerIconArt, TableArt.SpeakIconArt, TableArt.VoiceMutedIconArt,
-                     TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt })
+                     TableArt.SwappedIconArt, TableArt.SpectatorsIconArt, TableArt.LatencyOrangeArt, TableArt.LatencyRedArt, TableArt.MicArt, TableArt.MicMutedArt })
             Add(tableArt, icon, 128, 128, new Color(245, 245, 245, 0), a => a.table!.Icon(icon, 128));
+        var emojis = AddSheet("emojis", 2048, mipmaps: true);
+        foreach (var emoji in EmojiTemplates.Names)
+            Add(emojis, EmojiTemplates.PicturePath(emoji), 256, 256, new Color(252, 204, 58, 0), _ => EmojiPainter.Paint(emoji, 256));
         // Backgrounds are only ever drawn larger than painted: they need no smaller copies.
         var backgrounds = AddSheet("backgrounds", 4096, mipmaps: false);
         foreach (var background in TableBackground.All)

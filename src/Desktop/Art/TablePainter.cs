@@ -112,6 +112,18 @@ internal sealed class TablePainter
                     Raylib.DrawLineEx(new Vector2(s * 0.86f, s * 0.36f), new Vector2(s * 0.62f, s * 0.64f), s * 0.08f, red);
                 }
                 break;
+            case TableArt.MicArt or TableArt.MicMutedArt:
+                // A capsule on a stand inside a cradle.
+                Raylib.DrawRectangleRounded(new Rectangle(s * 0.37f, s * 0.12f, s * 0.26f, s * 0.46f), 1f, 16, white);
+                Raylib.DrawRing(new Vector2(s * 0.5f, s * 0.42f), s * 0.2f, s * 0.26f, 0, 180, 24, white);
+                Raylib.DrawRectangle((int)(s * 0.47f), (int)(s * 0.66f), (int)(s * 0.06f), (int)(s * 0.14f), white);
+                Raylib.DrawRectangleRounded(new Rectangle(s * 0.32f, s * 0.79f, s * 0.36f, s * 0.07f), 0.5f, 6, white);
+                if (path == TableArt.MicMutedArt)
+                {
+                    Raylib.DrawLineEx(new Vector2(s * 0.2f, s * 0.14f), new Vector2(s * 0.8f, s * 0.86f), s * 0.1f, new Color(40, 20, 20, 255));
+                    Raylib.DrawLineEx(new Vector2(s * 0.2f, s * 0.14f), new Vector2(s * 0.8f, s * 0.86f), s * 0.06f, white);
+                }
+                break;
             case TableArt.SwappedIconArt:
                 var gold = new Color(250, 200, 60, 255);
                 Raylib.DrawLineEx(new Vector2(s * 0.2f, s * 0.36f), new Vector2(s * 0.7f, s * 0.36f), s * 0.09f, gold);

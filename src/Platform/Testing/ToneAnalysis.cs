@@ -21,38 +21,46 @@ public static class ToneAnalysis
         return samples.IsEmpty ? 0 : Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>The frequency from the rising zero crossings of <paramref name="samples"/>.</summary>
+    /// <summary>
+    /// The frequency from the rising zero crossings of <paramref name="samples"/>: the median of the periods between
+    /// them, so that a frame lost or played late on a busy machine (one long period) does not move it.
+    /// </summary>
     public static double Frequency(ReadOnlySpan<short> samples)
     {
-        var (cycles, span) = Cycles(samples);
-        return span == 0 ? 0 : cycles * 48_000.0 / span;
+        var periods = new List<int>();
+        AddPeriods(samples, periods);
+        return Median(periods);
     }
 
-    /// <summary>The frequency from the rising zero crossings within each of <paramref name="runs"/>, pieces of one
-    /// recording: what lies between them does not count.</summary>
+    /// <summary>As <see cref="Frequency(ReadOnlySpan{short})"/> over the periods within each of <paramref name="runs"/>,
+    /// pieces of one recording: what lies between them does not count.</summary>
     public static double Frequency(IEnumerable<short[]> runs)
     {
-        var (cycles, span) = (0, 0);
+        var periods = new List<int>();
         foreach (var run in runs)
-        {
-            var (c, s) = Cycles(run);
-            (cycles, span) = (cycles + c, span + s);
-        }
-        return span == 0 ? 0 : cycles * 48_000.0 / span;
+            AddPeriods(run, periods);
+        return Median(periods);
     }
 
-    // Whole cycles between the first and the last rising zero crossing, and the samples they span.
-    private static (int Cycles, int Span) Cycles(ReadOnlySpan<short> samples)
+    private static void AddPeriods(ReadOnlySpan<short> samples, List<int> periods)
     {
-        int first = -1, last = -1, crossings = 0;
+        var last = -1;
         for (var i = 1; i < samples.Length; i++)
             if (samples[i - 1] < 0 && samples[i] >= 0)
             {
-                if (first < 0)
-                    first = i;
+                if (last >= 0)
+                    periods.Add(i - last);
                 last = i;
-                crossings++;
             }
-        return crossings < 2 ? (0, 0) : (crossings - 1, last - first);
+    }
+
+    private static double Median(List<int> periods)
+    {
+        if (periods.Count == 0)
+            return 0;
+        periods.Sort();
+        var mid = periods.Count / 2;
+        var median = periods.Count % 2 == 1 ? periods[mid] : (periods[mid - 1] + periods[mid]) / 2.0;
+        return 48_000.0 / median;
     }
 }

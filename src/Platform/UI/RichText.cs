@@ -6,7 +6,8 @@ namespace Cardroom.Platform.UI;
 
 /// <summary>
 /// The markup of label texts: &lt;size=N&gt; (N or N%), &lt;color=NAME&gt; or &lt;color=#hex&gt;, the short form &lt;#hex&gt;
-/// (closed by &lt;/color&gt;), &lt;b&gt; and &lt;br&gt;; values may be quoted. A tag left open runs to the end of the text,
+/// (closed by &lt;/color&gt;), &lt;b&gt;, &lt;br&gt;, a named style &lt;style=NAME&gt; (<see cref="Styles"/>) and an inline
+/// mark &lt;sprite=N&gt; (<see cref="Sprites"/>); values may be quoted. A tag left open runs to the end of the text,
 /// a closing tag with nothing open is dropped, and only a malformed tag (no closing '&gt;', an unknown name,
 /// a bad value) shows as plain text. Text that players typed goes through <see cref="Escape"/> first.
 /// </summary>
@@ -27,6 +28,16 @@ public static class RichText
         ["yellow"] = new(1, 0.92f, 0.016f),
     };
 
+    /// <summary>The named styles: a colour shown in bold.</summary>
+    public static readonly IReadOnlyDictionary<string, Color> Styles = new Dictionary<string, Color>(StringComparer.OrdinalIgnoreCase)
+    {
+        // The speaker mark's style.
+        ["C1"] = new(0.95f, 0.77f, 0.30f),
+    };
+
+    /// <summary>The inline marks by number, each drawn as a glyph of the text's font.</summary>
+    public static readonly IReadOnlyList<string> Sprites = ["\u266A "];
+
     /// <summary>Makes <paramref name="text"/> show exactly as typed: '&lt;' and '&amp;' become entities that the parser turns back into characters.</summary>
     public static string Escape(string? text) =>
         string.IsNullOrEmpty(text) ? "" : text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal);
@@ -44,6 +55,7 @@ public static class RichText
         var colors = new List<Color>();
         var sizes = new List<float>();
         var bold = 0;
+        var styles = new List<Color>();
         var current = new StringBuilder();
 
         void Flush()
@@ -94,6 +106,10 @@ public static class RichText
             {
                 current.Append('\n');
             }
+            else if (action.Kind == TagKind.Sprite)
+            {
+                current.Append(Sprites[action.Index]);
+            }
             else
             {
                 Flush();
@@ -117,6 +133,19 @@ public static class RichText
                     case TagKind.Bold:
                         bold++;
                         break;
+                    case TagKind.Style when action.Closing:
+                        if (styles.Count > 0)
+                        {
+                            styles.RemoveAt(styles.Count - 1);
+                            if (colors.Count > 0) colors.RemoveAt(colors.Count - 1);
+                            bold = Math.Max(0, bold - 1);
+                        }
+                        break;
+                    case TagKind.Style:
+                        styles.Add(action.Color);
+                        colors.Add(action.Color);
+                        bold++;
+                        break;
                 }
             }
             i = close + 1;
@@ -125,9 +154,9 @@ public static class RichText
         return runs;
     }
 
-    private enum TagKind { Color, Size, Bold, Break }
+    private enum TagKind { Color, Size, Bold, Break, Style, Sprite }
 
-    private readonly record struct TagAction(TagKind Kind, bool Closing, Color Color = default, float Size = 0)
+    private readonly record struct TagAction(TagKind Kind, bool Closing, Color Color = default, float Size = 0, int Index = 0)
     {
         public bool LineBreak => Kind == TagKind.Break;
     }
@@ -151,6 +180,7 @@ public static class RichText
                 "color" => TagKind.Color,
                 "size" => TagKind.Size,
                 "b" => TagKind.Bold,
+                "style" => TagKind.Style,
                 _ => null,
             };
             if (kind is not { } k)
@@ -176,6 +206,12 @@ public static class RichText
                 return true;
             case "size" when value is not null && TrySize(value, currentSize, out var size):
                 action = new TagAction(TagKind.Size, false, Size: size);
+                return true;
+            case "style" when value is not null && Styles.TryGetValue(value, out var style):
+                action = new TagAction(TagKind.Style, false, style);
+                return true;
+            case "sprite" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var index) && index < Sprites.Count:
+                action = new TagAction(TagKind.Sprite, false, Index: index);
                 return true;
             default:
                 return false;

@@ -19,9 +19,9 @@ internal sealed class LobbyApp : IDisposable
 {
     public const string Panel = "Canvas/Navigator/Lobby";
 
-    public LobbyApp()
+    public LobbyApp(bool withVoice = false)
     {
-        Net = new NetApp(withCloud: true);
+        Net = new NetApp(withCloud: true, withVoice: withVoice);
         App.AddStoredPlayer(KeyOf("Ann"), "Ann");
         SetRanks(KeyOf("Ann"), 2100, 1900);
     }

@@ -17,7 +17,7 @@ internal sealed class NetApp : IDisposable
 {
     public const string ServerAddress = "ws://127.0.0.1:9933";
 
-    public NetApp(bool withCloud = false, string player = "Ann", Func<HostContext, IGameServerClientFactory>? factory = null)
+    public NetApp(bool withCloud = false, string player = "Ann", Func<HostContext, IGameServerClientFactory>? factory = null, bool withVoice = false)
     {
         Player = player;
         App = new AppHarness(withCloud, deployment: new DeploymentSettings { Server = ServerAddress }, gameServer: host =>
@@ -25,7 +25,7 @@ internal sealed class NetApp : IDisposable
             Server = new FakeGameServer(host.ManualClock!);
             Token = Server.Register(player);
             return factory?.Invoke(host) ?? Server.ClientFactory(() => Token, host.Log);
-        });
+        }, voice: withVoice ? host => Voice = new Platform.Testing.FakeVoiceService(host) : null);
         Net = App.Ui.Root.GetComponent<NetfortMgr>()!;
         NetfortMgr.connected += OnConnected;
         NetfortMgr.loggedIn += OnLoggedIn;
@@ -42,6 +42,9 @@ internal sealed class NetApp : IDisposable
     public AppHarness App { get; }
 
     public FakeGameServer Server { get; private set; } = null!;
+
+    /// <summary>The fake voice service, when the app was made with one.</summary>
+    public Platform.Testing.FakeVoiceService? Voice { get; private set; }
 
     public string Token { get; set; } = "";
 

@@ -1,7 +1,11 @@
 using Cardroom.App.Config;
+using Cardroom.App.Lobby.Join;
 using Cardroom.App.Multiplayer;
+using Cardroom.App.Table.Spectators;
 using Cardroom.Platform.Net;
 using static Cardroom.Platform.Net.WireNames;
+using Cardroom.App.Table.Chat;
+using Cardroom.App.Table.Emoji;
 
 namespace Cardroom.App.Tests.Multiplayer;
 

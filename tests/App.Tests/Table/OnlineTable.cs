@@ -17,9 +17,12 @@ namespace Cardroom.App.Tests.Table;
 /// </summary>
 internal sealed class OnlineTable : IDisposable
 {
-    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null)
+    public OnlineTable(string game = "Dorvel", string group = "dorvel", Action<RoomHelper>? options = null, bool withCloud = false, Action<NetApp>? prepare = null,
+        bool withVoice = false)
     {
-        Net = new NetApp().LogIn();
+        Net = new NetApp(withCloud, withVoice: withVoice);
+        prepare?.Invoke(Net);
+        Net.LogIn();
         // The app runs without a cloud: its connection error comes once, and the player closes it.
         Net.App.Ui.RunFor(8500);
         if (Net.App.Ui.IsActive(ErrorBox))
@@ -60,13 +63,14 @@ internal sealed class OnlineTable : IDisposable
 
     public TableScreen Screen => Net.App.Ui.Get<TableScreen>(Panel);
 
-    /// <summary>Starts the game as the organizer's room screen does: status, the relay, the table at seat 1.</summary>
-    public OnlineTable Start()
+    /// <summary>Starts the game as the organizer's room screen does: status, the relay, the table at seat 1; a private
+    /// game's name begins "__P_".</summary>
+    public OnlineTable Start(bool privateGame = false)
     {
         Model.status = RoomStatus.Starting;
         Model.saveData("S", Net.Net.pakt);
         // A started game's room stays while its players are away.
-        Net.Net.changeRoomName(Room, "__Anns Room - 7");
+        Net.Net.changeRoomName(Room, (privateGame ? "__P_" : "__") + "Anns Room - 7");
         Frames(2);
         Room = Net.Net.pakt!.GetRoomById(Room.Id)!;
         Net.App.Ui.Root.GetComponentInChildren<ConnInfo>(includeInactive: true)!.startPinging(Room, 1);

@@ -12,9 +12,12 @@ internal sealed class VoiceApp : IDisposable
 {
     private readonly List<GameObject> made = [];
 
-    public VoiceApp(IReadOnlyDictionary<string, string>? remoteConfig = null)
+    /// <summary>The app at its home screen; <paramref name="before"/> runs on the harness before it starts (a stored player).</summary>
+    public VoiceApp(IReadOnlyDictionary<string, string>? remoteConfig = null, Action<AppHarness>? before = null)
     {
-        App = new AppHarness(remoteConfig: remoteConfig, voice: host => Voice = new FakeVoiceService(host)).StartToHome();
+        App = new AppHarness(remoteConfig: remoteConfig, voice: host => Voice = new FakeVoiceService(host));
+        before?.Invoke(App);
+        App.StartToHome();
         ParloMgr.speachDetected += OnSpeech;
         ParloMgr.parloChatReady += OnReady;
     }

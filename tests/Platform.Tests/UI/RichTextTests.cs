@@ -24,6 +24,9 @@ public class RichTextTests
     [InlineData("<i>x</i>", "<i>x</i>[#FFFFFFFF,30]")]
     [InlineData("<3 <b>love", "<3 [#FFFFFFFF,30]love[#FFFFFFFF,30,b]")]
     [InlineData("&lt;b&gt; &amp;lt;", "<b> &lt;[#FFFFFFFF,30]")]
+    [InlineData("<style=C1><sprite=0>Sue</style><br>Al", "\u266A Sue[#F2C44CFF,30,b]\nAl[#FFFFFFFF,30]")]
+    [InlineData("<sprite=1>x<style=nosuch>", "<sprite=1>x<style=nosuch>[#FFFFFFFF,30]")]
+    [InlineData("<style=C1></color></style></style>x", "x[#FFFFFFFF,30]")]
     public void Parse_splits_text_into_styled_runs(string text, string expected)
     {
         var runs = RichText.Parse(text, Color.White, 30);

@@ -156,25 +156,7 @@ internal sealed class GameRoom
 
     /// <summary>Runs everything on the virtual clock until <paramref name="done"/> holds (true) or nothing is due
     /// within <paramref name="horizonMs"/> (false).</summary>
-    public bool RunUntil(Func<bool> done, double horizonMs = double.MaxValue)
-    {
-        var end = horizonMs == double.MaxValue ? double.MaxValue : Clock.CurrentTime + horizonMs;
-        for (var steps = 0; steps < 5_000_000; steps++)
-        {
-            foreach (var p in everyone)
-                p.Step();
-            Server.Pump();
-            if (done())
-                return true;
-            if (everyone.Any(p => p.IsBusy))
-                continue;
-            var next = everyone.Select(p => p.NextDueTime).Append(Server.NextDueTime).Min();
-            if (next is not { } due || due > end)
-                return false;
-            Clock.CurrentTime = Math.Max(Clock.CurrentTime, due);
-        }
-        throw new InvalidOperationException("The room never settled.");
-    }
+    public bool RunUntil(Func<bool> done, double horizonMs = double.MaxValue) => VirtualRun.Until(everyone, Server, Clock, done, horizonMs);
 
     /// <summary>Moves the clock by <paramref name="ms"/>, running what falls due on the way.</summary>
     public void Wait(double ms)

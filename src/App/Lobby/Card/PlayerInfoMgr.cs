@@ -280,14 +280,7 @@ public sealed class PlayerInfoMgr : Component
         if (Utilities.getCanvasComponent<Label>(GameObject, Names.MsgBox) is not { } box)
             return;
         box.Text = RichText.Escape(chatMsg);
-        // The label is as tall as its text, so that the scroll view can reach every line.
-        if (box.GameObject.Rect is { } rect && chatScrollView?.Rect is { } view)
-            rect.SizeDelta = rect.SizeDelta with { Y = Math.Max(view.Size.Y, TextHeight(chatMsg, box, rect.Size.X)) };
-        var scene = GameObject.Scene;
-        scene?.Layout();
-        if (chatScrollView?.GetComponent<ScrollView>() is { } scroll)
-            scroll.VerticalNormalizedPosition = 0;
-        scene?.Layout();
+        ChatLogLayout.Fit(box, chatScrollView, 0);
     }
 
     /// <summary>A conversation changed: shown when it is the shown player's.</summary>
@@ -343,14 +336,6 @@ public sealed class PlayerInfoMgr : Component
         "Gral" => new Stats(reg.gRnk, reg.gWon, reg.gPly, reg.getGralRatio(), reg.getGralQuitRatio()),
         _ => null,
     };
-
-    // Lines at the label's size, long ones wrapped at its width.
-    private static float TextHeight(string text, Label label, float width)
-    {
-        var perLine = Math.Max(1, (int)(width / (label.FontSize * 0.55f)));
-        var lines = text.Split('\n').Sum(line => Math.Max(1, (line.Length + perLine - 1) / perLine));
-        return lines * label.FontSize * 1.3f;
-    }
 
     private sealed record Stats(long Rank, long Won, long Played, int WinPercent, int QuitPercent);
 }
