@@ -19,6 +19,7 @@ internal sealed class BotContext
     private readonly IReadOnlyDictionary<string, string> tokens;
     private readonly ConcurrentQueue<string> errors = new();
     private long errorCount;
+    private long chatsHeard;
 
     public BotContext(int port, IReadOnlyDictionary<string, string> tokens)
     {
@@ -40,6 +41,9 @@ internal sealed class BotContext
 
     /// <summary>The log the clients write their warnings to; <see cref="DeliverLog"/> turns them into errors.</summary>
     public LogStream ClientLog { get; } = new(capacity: 100_000);
+
+    /// <summary>Lobby chats heard so far, by every lobby player of this process.</summary>
+    public long ChatsHeard => Interlocked.Read(ref chatsHeard);
 
     /// <summary>Errors so far.</summary>
     public long ErrorCount => Interlocked.Read(ref errorCount);
@@ -66,6 +70,14 @@ internal sealed class BotContext
     {
         var token = tokens[name];
         return new GameServerClient(new GameServerClientOptions { Clock = Clock, Token = () => token, Log = ClientLog });
+    }
+
+    /// <summary>A client for lobby player <paramref name="name"/>, which counts the lobby's chat instead of parsing it.</summary>
+    public GameServerClient NewLobbyClient(string name)
+    {
+        var token = tokens[name];
+        return new GameServerClient(new GameServerClientOptions { Clock = Clock, Token = () => token, Log = ClientLog },
+            new ChatSkippingTransport(() => Interlocked.Increment(ref chatsHeard)));
     }
 
     /// <summary>Milliseconds between two stopwatch times.</summary>

@@ -108,6 +108,8 @@ public static class LoadBench
             foreach (var bot in bots)
                 bot.Send("measure");
             var cpuBefore = ProcessFigures.CpuSeconds(server.Pid);
+            // The bots' own time shows when they, not the server, are what runs short of processor.
+            var botCpuBefore = bots.Sum(b => ProcessFigures.CpuSeconds(b.Pid));
             watch.Restart();
             long peak = 0;
             while (watch.Elapsed.TotalSeconds < seconds && !server.HasExited)
@@ -116,6 +118,7 @@ public static class LoadBench
                 peak = Math.Max(peak, ProcessFigures.ResidentBytes(server.Pid));
             }
             playing = (ProcessFigures.CpuSeconds(server.Pid) - cpuBefore, ProcessFigures.ResidentBytes(server.Pid), watch.Elapsed.TotalSeconds);
+            var botCores = (bots.Sum(b => ProcessFigures.CpuSeconds(b.Pid)) - botCpuBefore) / playing.Seconds;
             if (server.HasExited)
                 Error("the server ended under load");
             foreach (var bot in bots)
@@ -133,10 +136,12 @@ public static class LoadBench
             }
             Console.WriteLine($"server: idle {idle / 1048576.0:F0} MiB, playing {playing.Resident / 1048576.0:F0} MiB (peak {peak / 1048576.0:F0} MiB), "
                 + $"{(playing.Resident - idle) / 1024.0 / connections:F1} KiB per connection; CPU {playing.Cpu / playing.Seconds:F2} cores "
-                + $"({100 * playing.Cpu / playing.Seconds / Environment.ProcessorCount:F0} % of the machine)");
+                + $"({100 * playing.Cpu / playing.Seconds / Environment.ProcessorCount:F0} % of the machine); bots {botCores:F2} cores; "
+                + $"load average {MachineLoad()}");
             foreach (var (name, histogram) in all.ByKind)
                 Console.WriteLine($"{name}: {histogram.Count:N0} samples, p50 {histogram.Quantile(0.5):F1} ms, p99 {histogram.Quantile(0.99):F1} ms, max {histogram.MaxMs:F1} ms");
             Console.WriteLine($"games played to their end in the window: {finished:N0}");
+            Console.WriteLine($"lobby chats delivered in the window: {all.Chats:N0} ({all.Chats / playing.Seconds:N0} a second)");
 
             watch.Restart();
             foreach (var bot in bots)
@@ -236,15 +241,33 @@ public static class LoadBench
             }
         }
 
+        /// <summary>Lobby chats the bots heard.</summary>
+        public long Chats { get; private set; }
+
         // Adds one report line; returns the games it counts.
         public long Read(string line)
         {
             var parts = line.Split(' ', 3);
             if (parts.Length == 3 && parts[1] == "games")
                 return long.Parse(parts[2]);
+            if (parts.Length == 3 && parts[1] == "chats")
+                Chats += long.Parse(parts[2]);
             if (parts.Length == 3 && kinds.TryGetValue(parts[1], out var histogram) && LatencyHistogram.Read(parts[2]) is { } read)
                 histogram.Add(read);
             return 0;
+        }
+    }
+
+    // The first figure of /proc/loadavg: how loaded the machine was, beside the figures it affects.
+    private static string MachineLoad()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
         }
     }
 }

@@ -62,6 +62,7 @@ internal static class LoadBotsCommand
         reader.Start();
 
         var readySaid = false;
+        long chatsAtMeasure = 0;
         long? cutAt = null;
         while (true)
         {
@@ -85,6 +86,7 @@ internal static class LoadBotsCommand
                 case "measure":
                     foreach (var loop in loops)
                         loop.Measure(m => m.Clear());
+                    chatsAtMeasure = context.ChatsHeard;
                     break;
                 case "report":
                     var total = new BotMeasures();
@@ -100,6 +102,7 @@ internal static class LoadBotsCommand
                     Say("report write " + total.Write.Write());
                     Say("report step " + total.Step.Write());
                     Say("report games " + total.Games);
+                    Say("report chats " + (context.ChatsHeard - chatsAtMeasure));
                     Say("report end");
                     break;
                 case "cut":

@@ -110,7 +110,7 @@ internal sealed class LobbyBot : IBot
 
     private void LogIn(long now)
     {
-        client = context.NewClient(name);
+        client = context.NewLobbyClient(name);
         client.AddEventListener(GameServerEventKind.PingPong, e => measures?.Ping.Add(e.LagMs));
         client.AddEventListener(GameServerEventKind.Connection, e =>
         {

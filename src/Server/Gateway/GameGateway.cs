@@ -3,6 +3,7 @@ using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Protocol;
 using Cardroom.Server.Hosting;
+using Cardroom.Server.Sockets;
 using Microsoft.AspNetCore.Http;
 
 namespace Cardroom.Server.Gateway;
@@ -52,7 +53,7 @@ public sealed class GameGateway
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock);
+        var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock, context.Features.Get<HeldWriteStream>());
         connections[connection.Id] = connection;
         try
         {

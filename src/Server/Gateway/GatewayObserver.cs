@@ -1,18 +1,24 @@
+using System.Collections.Concurrent;
 using Cardroom.Server.Grains;
 
 namespace Cardroom.Server.Gateway;
 
 /// <summary>The gateway as grains call it: queues frames on this silo's connections, each sender's in the order
-/// it sent them.</summary>
+/// it sent them. A frame for many connections (a lobby's chat) is queued on them by several threads at once; the
+/// sender's next call waits until it is queued on all of them, so each connection still gets the sender's frames
+/// in order.</summary>
 public sealed class GatewayObserver(GameGateway gateway) : IGatewayObserver
 {
+    /// <summary>Connections one thread queues a frame on; a frame for more is shared out.</summary>
+    public const int ChunkSize = 256;
+
     public Task Deliver(Guid stream, long number, long[] connectionIds, byte[] frame)
     {
-        gateway.Inbox.Accept(stream, number, () =>
+        gateway.Inbox.Accept(stream, number, () => ForEachChunk(connectionIds.Length, (from, to) =>
         {
-            foreach (var id in connectionIds)
-                gateway.Find(id)?.SendFrame(frame);
-        });
+            for (var i = from; i < to; i++)
+                gateway.Find(connectionIds[i])?.SendFrame(frame);
+        }));
         return Task.CompletedTask;
     }
 
@@ -20,11 +26,26 @@ public sealed class GatewayObserver(GameGateway gateway) : IGatewayObserver
     {
         gateway.Inbox.Accept(stream, number, () =>
         {
-            foreach (var connection in gateway.Connections)
-                if (connection.Session?.Zone == zone)
-                    connection.SendFrame(frame);
+            var connections = gateway.Connections.ToArray();
+            ForEachChunk(connections.Length, (from, to) =>
+            {
+                for (var i = from; i < to; i++)
+                    if (connections[i].Session?.Zone == zone)
+                        connections[i].SendFrame(frame);
+            });
         });
         return Task.CompletedTask;
+    }
+
+    // Runs body over [0, count) in chunks, in parallel when there is more than one, and returns when all are done.
+    private static void ForEachChunk(int count, Action<int, int> body)
+    {
+        if (count <= ChunkSize)
+        {
+            body(0, count);
+            return;
+        }
+        Parallel.ForEach(Partitioner.Create(0, count, ChunkSize), range => body(range.Item1, range.Item2));
     }
 
     public Task Close(Guid stream, long number, long connectionId, string reason, string message)

@@ -6,6 +6,7 @@ using Cardroom.Server.Accounts;
 using Cardroom.Server.CloudApi;
 using Cardroom.Server.Gateway;
 using Cardroom.Server.Grains;
+using Cardroom.Server.Sockets;
 using Cardroom.Rooms.Extensions;
 using Cardroom.Rooms.Games;
 using Cardroom.Rooms.Zone;
@@ -138,6 +139,8 @@ public static class GameServerApp
         // The operator port serves the operator endpoint and nothing else; the game port never serves it.
         var operatorEndpoint = app.Services.GetRequiredService<OperatorEndpoint>();
         app.MapWhen(OperatorEndpoint.IsOperatorConnection, branch => branch.Run(operatorEndpoint.HandleAsync));
+        // Sockets write their queued frames in one go.
+        app.Use(HeldWriteStream.Install);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         var gateway = app.Services.GetRequiredService<GameGateway>();
         // WebSocket requests never end by themselves: without this a stop waits out its timeout, and the silo

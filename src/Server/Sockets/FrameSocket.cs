@@ -24,12 +24,14 @@ public sealed class FrameSocket
     private readonly IClock clock;
     private readonly Channel<byte[]> outbound;
     private readonly CancellationTokenSource aborted = new();
+    private readonly HeldWriteStream? held;
     private int closing;
 
     /// <summary>Wraps <paramref name="socket"/>: frames up to <paramref name="maxFrameBytes"/> in, each taking a
     /// token of <paramref name="rate"/> at <paramref name="clock"/>'s time, and at most
-    /// <paramref name="sendQueueLimit"/> frames waiting to go out.</summary>
-    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit, RateLimiter rate, IClock clock)
+    /// <paramref name="sendQueueLimit"/> frames waiting to go out. With <paramref name="held"/>, the stream under
+    /// the socket, the frames queued at a time go to the peer in one write.</summary>
+    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit, RateLimiter rate, IClock clock, HeldWriteStream? held = null)
     {
         ArgumentNullException.ThrowIfNull(socket);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFrameBytes);
@@ -39,6 +41,7 @@ public sealed class FrameSocket
         this.maxFrameBytes = maxFrameBytes;
         this.rate = rate;
         this.clock = clock;
+        this.held = held;
         outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(sendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     }
 
@@ -177,8 +180,17 @@ public sealed class FrameSocket
 
     private async Task WriteLoopAsync(CancellationToken token)
     {
-        await foreach (var frame in outbound.Reader.ReadAllAsync(token))
-            await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
+        var reader = outbound.Reader;
+        while (await reader.WaitToReadAsync(token))
+            while (reader.TryRead(out var frame))
+            {
+                // Held while more are queued: the last of them writes them all.
+                if (held is not null)
+                    held.Holding = reader.Count > 0;
+                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
+            }
+        if (held is not null)
+            held.Holding = false;
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
             await TryCloseAsync(WebSocketCloseStatus.NormalClosure, "");
         // A peer that never answers the close would hold its connection: it has a moment, then the socket goes.

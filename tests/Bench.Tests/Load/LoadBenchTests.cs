@@ -33,6 +33,9 @@ public class LoadBenchTests
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.Length > 0, "no output; standard error: " + await error);
         Assert.True(Regex.IsMatch(lines[^1], @"^connections 200, rooms 20, p50 \d+\.\d ms, p99 \d+\.\d ms, max \d+\.\d ms, errors 0$"), text);
+        // The lobby players count the chat they hear rather than parse it: some must have been heard.
+        var chats = Regex.Match(text, @"lobby chats delivered in the window: ([\d,]+)");
+        Assert.True(chats.Success && long.Parse(chats.Groups[1].Value.Replace(",", "")) > 0, text);
         Assert.Equal(0, bench.ExitCode);
     }
 }
