@@ -13,7 +13,7 @@ namespace Cardroom.Online.Rig;
 /// deployment settings. It is made inside the app's own load context, so every static of the app (events,
 /// instances) is this app's alone; the rig drives it only through members that take and give plain types.
 /// </summary>
-public sealed class AppInstance : IDisposable
+public sealed partial class AppInstance : IDisposable
 {
     private readonly string folder;
     private readonly SceneHarness ui;
@@ -28,7 +28,13 @@ public sealed class AppInstance : IDisposable
     private App.Scenes.TablePlayer? table;
 
     /// <summary>Builds the app of <paramref name="player"/> for the server <paramref name="server"/> ("ws://127.0.0.1:port"), its logins carrying <paramref name="token"/>.</summary>
-    public AppInstance(string server, string player, string token, string key)
+    public AppInstance(string server, string player, string token, string key) : this(server, player, token, key, "")
+    {
+    }
+
+    /// <summary>The same app; with a <paramref name="microphone"/> WAV file it also signs in to the server's cloud with
+    /// its token and talks through the server's voice relay (<see cref="Talking"/>).</summary>
+    public AppInstance(string server, string player, string token, string key, string microphone)
     {
         name = player;
         folder = Directory.CreateTempSubdirectory("cardroom-online-app-").FullName;
@@ -40,9 +46,11 @@ public sealed class AppInstance : IDisposable
         };
         settings = new SettingsStore(Path.Combine(folder, "settings.json"));
         settings.SetString("dpPlayerID", key);
+        if (microphone.Length > 0)
+            Talking(server, token, microphone);
         var deployment = new DeploymentSettings { Server = server };
         var clients = new GameServerClientFactory(new GameServerClientOptions { Clock = ui.Clock, Log = ui.Host.Log, Token = () => token });
-        AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients });
+        AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients, Cloud = cloud, Voice = voice });
         net = ui.Root.GetComponent<NetfortMgr>()!;
         NetfortMgr.connected += (status, reason) =>
         {
@@ -331,6 +339,8 @@ public sealed class AppInstance : IDisposable
     public void Dispose()
     {
         ui.Scene.DestroyImmediate(ui.Root);
+        voice?.Dispose();
+        cloud?.Dispose();
         settings.Dispose();
         try
         {

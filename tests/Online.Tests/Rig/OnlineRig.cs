@@ -19,6 +19,9 @@ internal sealed class OnlineRig : IAsyncDisposable
     private readonly string dataFolder = Directory.CreateTempSubdirectory("cardroom-online-").FullName;
     private readonly List<RemoteApp> apps = new();
     private ServerSettings? settings;
+    // With talking apps the rig keeps the apps' and the rooms' time in step with real time, which their audio runs on.
+    private Stopwatch? pace;
+    private double paceStart;
 
     private OnlineRig()
     {
@@ -49,11 +52,36 @@ internal sealed class OnlineRig : IAsyncDisposable
         return rig;
     }
 
-    /// <summary>Starts the server, on the ports and data folder of its first start when it ran before.</summary>
-    public async Task StartServerAsync()
+    /// <summary>
+    /// Starts the server and a talking app for each player of <paramref name="tones"/>: signed in to the server's cloud
+    /// by its stored token, its microphone a WAV file of a steady tone of the given frequency, its speaker a recorder.
+    /// Connections (the voice relay's speaking marks and rate limits among them) run on real time, and every step waits
+    /// for real time to catch up with the virtual time it moved.
+    /// </summary>
+    public static async Task<OnlineRig> StartTalkingAsync(IReadOnlyDictionary<string, double> tones)
+    {
+        var rig = new OnlineRig();
+        await rig.StartServerAsync(new RealClock());
+        foreach (var (player, hz) in tones)
+        {
+            var key = "key" + player;
+            rig.Server!.Cloud.Documents.Set("Users", key, new Dictionary<string, object?> { ["nm"] = player, ["uNm"] = player.ToUpperInvariant(), ["ADM"] = 0L }, merge: false);
+            var token = rig.Server.Tokens.Issue(key);
+            var microphone = Path.Combine(rig.dataFolder, player + ".wav");
+            File.WriteAllBytes(microphone, Platform.Voice.Audio.WavCapture.Write(Platform.Testing.ToneAnalysis.Tone(hz, 1000)));
+            rig.apps.Add(new RemoteApp(player, $"ws://127.0.0.1:{rig.settings!.Port}", token, key, microphone));
+        }
+        rig.pace = Stopwatch.StartNew();
+        rig.paceStart = rig.ServerClock.CurrentTime;
+        return rig;
+    }
+
+    /// <summary>Starts the server, on the ports and data folder of its first start when it ran before; with
+    /// <paramref name="connectionClock"/> the connections run on it and only the rooms on <see cref="ServerClock"/>.</summary>
+    public async Task StartServerAsync(IClock? connectionClock = null)
     {
         var first = settings;
-        Server = await GameServerHost.StartAsync(ServerClock, configure: s =>
+        Server = await GameServerHost.StartAsync(connectionClock ?? ServerClock, roomClock: connectionClock is null ? null : ServerClock, configure: s =>
         {
             s.DataFolder = dataFolder;
             if (first is not null)
@@ -83,6 +111,8 @@ internal sealed class OnlineRig : IAsyncDisposable
             app.Call(nameof(AppInstance.Frame));
         ServerClock.Advance(FrameMs);
         Settle();
+        if (pace is not null && ServerClock.CurrentTime - paceStart - pace.Elapsed.TotalMilliseconds is var ahead and > 1)
+            Thread.Sleep(TimeSpan.FromMilliseconds(ahead));
     }
 
     /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="maxVirtualMs"/> of the apps' time.</summary>

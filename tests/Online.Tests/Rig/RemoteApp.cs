@@ -12,13 +12,13 @@ internal sealed class RemoteApp : IDisposable
     private readonly object instance;
     private readonly Type type;
 
-    public RemoteApp(string player, string server, string token, string key)
+    public RemoteApp(string player, string server, string token, string key, string microphone = "")
     {
         Player = player;
         Context = new AppLoadContext("app-" + player);
         var assembly = Context.LoadFromAssemblyPath(typeof(AppInstance).Assembly.Location);
         type = assembly.GetType(typeof(AppInstance).FullName!, throwOnError: true)!;
-        instance = Activator.CreateInstance(type, server, player, token, key)!;
+        instance = Activator.CreateInstance(type, server, player, token, key, microphone)!;
     }
 
     public string Player { get; }
