@@ -22,6 +22,22 @@ public static class ToneAnalysis
     }
 
     /// <summary>
+    /// The level of the sound in <paramref name="samples"/>: the median RMS of its 20 ms frames, so that frames played
+    /// as silence on a busy machine (a late packet) do not lower it.
+    /// </summary>
+    public static double FrameRms(ReadOnlySpan<short> samples)
+    {
+        const int frame = 960;
+        var levels = new List<double>();
+        for (var at = 0; at + frame <= samples.Length; at += frame)
+            levels.Add(Rms(samples.Slice(at, frame)));
+        if (levels.Count == 0)
+            return Rms(samples);
+        levels.Sort();
+        return levels[levels.Count / 2];
+    }
+
+    /// <summary>
     /// The frequency from the rising zero crossings of <paramref name="samples"/>: the median of the periods between
     /// them, so that a frame lost or played late on a busy machine (one long period) does not move it.
     /// </summary>
