@@ -8,7 +8,7 @@ namespace Cardroom.Bench;
 /// <summary>
 /// Times the accounts of the embedded cloud on one thread, in a store on disk as the program keeps it: the PIN hash
 /// at the backend's default cost, a registration among many "Users" documents (at the default cost, and at a cheap
-/// one to show the store's own part), and a look-up by name at two store sizes: a time that grows with the store
+/// one to show the store's own part), a write of a player's rank points, and a look-up by name at two store sizes: a time that grows with the store
 /// means each look-up reads every document. Prints p50 and p95 in milliseconds; the last line sums them up.
 /// </summary>
 public static class AccountsBench
@@ -32,6 +32,7 @@ public static class AccountsBench
             lookUpSmall = Print($"name look-up among {small:N0} users", store.LookUps(500));
         using var full = new FilledStore(users, defaultCost);
         var lookUp = Print($"name look-up among {users:N0} users", full.LookUps(500));
+        Print($"a player's rank points written among {users:N0} users", full.RankWrites(200));
         var register = Print($"registration among {users:N0} users, default cost", Time(hashes, i => full.Backend.Accounts.Register(new CloudRegistration($"New{i}", digest))));
         using (var cheap = new FilledStore(users, 1000))
             Print($"registration among {users:N0} users, 1,000 iterations (the store's part)", Time(200, i => cheap.Backend.Accounts.Register(new CloudRegistration($"New{i}", digest))));
@@ -93,6 +94,14 @@ public static class AccountsBench
                 if (found.Count != 1)
                     throw new InvalidOperationException("The look-up did not find its player.");
             });
+        }
+
+        /// <summary>Writes a player's rank points, as each game's end does.</summary>
+        public List<double> RankWrites(int times)
+        {
+            var random = new Random(11);
+            return Time(times, i => Backend.Documents.Update("Users", $"user{random.Next(count):D6}",
+                new Dictionary<string, object?> { ["dRnk"] = 2000L + i, ["vRnk"] = 2000L - i }));
         }
 
         public void Dispose()

@@ -44,6 +44,22 @@ public static class ToneAnalysis
     public static double Frequency(ReadOnlySpan<short> samples)
     {
         var periods = new List<int>();
+        AddPeriods(samples, periods);
+        return Median(periods);
+    }
+
+    /// <summary>As <see cref="Frequency(ReadOnlySpan{short})"/> over the periods within each of <paramref name="runs"/>,
+    /// pieces of one recording: what lies between them does not count.</summary>
+    public static double Frequency(IEnumerable<short[]> runs)
+    {
+        var periods = new List<int>();
+        foreach (var run in runs)
+            AddPeriods(run, periods);
+        return Median(periods);
+    }
+
+    private static void AddPeriods(ReadOnlySpan<short> samples, List<int> periods)
+    {
         var last = -1;
         for (var i = 1; i < samples.Length; i++)
             if (samples[i - 1] < 0 && samples[i] >= 0)
@@ -52,6 +68,10 @@ public static class ToneAnalysis
                     periods.Add(i - last);
                 last = i;
             }
+    }
+
+    private static double Median(List<int> periods)
+    {
         if (periods.Count == 0)
             return 0;
         periods.Sort();

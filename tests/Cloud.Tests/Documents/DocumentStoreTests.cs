@@ -95,8 +95,11 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.IsType<long>(list[1]);
     }
 
-    [StoreFact]
-    public void An_order_puts_kinds_in_one_fixed_order_and_values_in_order_within_their_kind()
+    // "dRnk" of "Users" is read from the ranking's index, on the store that keeps one; "v" of "Mixed" is sorted.
+    [StoreTheory]
+    [InlineData("Mixed", "v")]
+    [InlineData("Users", "dRnk")]
+    public void An_order_puts_kinds_in_one_fixed_order_and_values_in_order_within_their_kind(string collection, string field)
     {
         var stamp = new CloudTimestamp(1_700_000_000, 5);
         var values = new (string Id, object? Value)[]
@@ -106,13 +109,13 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
             ("list", new List<object?> { 1L }), ("map", Map(("x", 1L))),
         };
         foreach (var (id, value) in values)
-            Docs.Set("Mixed", id, Map(("v", value)), merge: false);
-        Docs.Set("Mixed", "null", Map(("v", null)), merge: false);
-        Docs.Set("Mixed", "missing", Map(("w", 1L)), merge: false);
+            Docs.Set(collection, id, Map((field, value)), merge: false);
+        Docs.Set(collection, "null", Map((field, null)), merge: false);
+        Docs.Set(collection, "missing", Map(("w", 1L)), merge: false);
         string[] ascending = ["false", "true", "minus", "half", "one", "onefloat", "big", "stamp1", "stamp2", "empty", "upper", "lower", "accent", "list", "map"];
 
-        var up = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", false)], null)).Select(d => d.Id).ToArray();
-        var down = Docs.Query(new QuerySpec("Mixed", [], [new QueryOrder("v", true)], null)).Select(d => d.Id).ToArray();
+        var up = Docs.Query(new QuerySpec(collection, [], [new QueryOrder(field, false)], null)).Select(d => d.Id).ToArray();
+        var down = Docs.Query(new QuerySpec(collection, [], [new QueryOrder(field, true)], null)).Select(d => d.Id).ToArray();
 
         Assert.Equal(ascending, up);
         // Equal values ("one" and "onefloat") keep their id order both ways.
@@ -213,6 +216,20 @@ public abstract class DocumentStoreTests(TestStore store) : IDisposable
         Assert.Throws<ArgumentException>(() => Docs.Set(collection, id, Map(("x", 1L)), merge: false));
         Assert.Throws<ArgumentException>(() => Docs.Get(collection, id));
         Assert.Equal(4, Docs.Query(QuerySpec.All("Users")).Count);
+    }
+
+    [StoreFact]
+    public void A_look_up_of_a_unique_field_finds_the_one_holder_of_a_name_and_every_holder_of_a_free_value()
+    {
+        foreach (var (id, name) in new[] { ("a", "ANNA"), ("b", ""), ("c", ""), ("d", "DELETEUSER"), ("e", "DELETEUSER"), ("f", "BORIS") })
+            Docs.Set("Users", id, Map(("uNm", name)), merge: false);
+        Docs.Set("Bans", "g", Map(("uNm", "ANNA")), merge: false);
+
+        string[] Holders(string name) => Docs.Query(QueryOf(new QueryFilter("uNm", FilterOperator.EqualTo, name))).Select(d => d.Id).ToArray();
+        Assert.Equal(["a"], Holders("ANNA"));
+        Assert.Equal(["b", "c"], Holders(""));
+        Assert.Equal(["d", "e"], Holders("DELETEUSER"));
+        Assert.Empty(Holders("anna"));
     }
 
     [StoreFact]

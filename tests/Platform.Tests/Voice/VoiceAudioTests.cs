@@ -110,6 +110,25 @@ public sealed class VoiceAudioTests
         Assert.Equal(JitterBuffer.MaxFrames - 1, buffer.Count);
     }
 
+    [Fact]
+    public void The_speaker_is_told_which_voices_of_each_frame_arrived_and_which_were_stood_in_for()
+    {
+        var speaker = new Testing.RecordingVoicePlayback();
+        using var engine = new VoiceAudioEngine(new NullCapture(), speaker, new Logging.LogStream());
+        var packet = EncodeOne(Tone(300, 20));
+        for (long n = 1; n <= 3; n++)
+            engine.Receive("Ann", n, packet);
+        engine.Receive("Bo", 1, new byte[] { 0xFF, 0xFF, 0xFF });
+        engine.Receive("Bo", 2, new byte[] { 0xFF, 0xFF, 0xFF });
+        engine.Receive("Bo", 3, packet);
+        engine.Start((_, _) => { });
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (speaker.FrameSources.Length < 10 && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        // Ann: three arrived, then five stood in for, then silent. Bo: two unreadable, one arrived, five stood in for.
+        Assert.Equal([(1, 1), (1, 1), (2, 0), (0, 2), (0, 2), (0, 2), (0, 2), (0, 2), (0, 0), (0, 0)], speaker.FrameSources[..10]);
+    }
+
     public static TheoryData<string, byte[]> BadWavFiles => new()
     {
         { "not a WAV file", "hello"u8.ToArray() },

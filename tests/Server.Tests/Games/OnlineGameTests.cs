@@ -11,11 +11,16 @@ namespace Cardroom.Server.Tests.Games;
 /// sped up; each game has a class of its own, so the games run side by side.</summary>
 public abstract class OnlineGameTests
 {
-    // The rooms and the tables run fast enough for a whole game in seconds. The gateway's own clock, which times the
-    // network's guards, runs slower: fast enough for the game's messages to pass its rate limit, slow enough that a
-    // pause of this test process is no dead connection (its 30 s of silence last 1.5 s).
-    protected const double GameSpeed = 100;
-    protected const double NetworkSpeed = 20;
+    // The rooms and the tables run fast enough for a whole game in well under a minute. The gateway's own clock, which
+    // times the network's guards, runs slower: a game sped up sends its messages as much faster, so the two keep the
+    // ratio at which the game's messages pass the rate limit with room to spare; and slow enough that a pause of this
+    // test process on a loaded machine (a server and four clients in it, all stopped at once) is no dead connection:
+    // its 30 s of silence last 6 s, and a call the gateway's inbox waits for 400 ms.
+    protected const double GameSpeed = 25;
+    protected const double NetworkSpeed = 5;
+
+    // A bound on a whole game, for a machine many times slower than an idle one.
+    protected static readonly TimeSpan WholeGame = TimeSpan.FromSeconds(180);
 
     protected static async Task PlayAsync(string group)
     {
@@ -24,7 +29,7 @@ public abstract class OnlineGameTests
         var table = await SocketTable.OpenAsync(clock, group, server);
         try
         {
-            await table.PlayToTheEndAsync(TimeSpan.FromSeconds(90));
+            await table.PlayToTheEndAsync(WholeGame);
 
             var end = table.Players[0].State!;
             Assert.True(end.getMaxScore() >= group switch { "vusk" => 104, "gral" => 21, _ => 52 });
@@ -102,7 +107,7 @@ public sealed class OnlineDorvelGameTests : OnlineGameTests
             var table = await SocketTable.OpenAsync(clock, "default", first, second);
             try
             {
-                await table.PlayToTheEndAsync(TimeSpan.FromSeconds(90));
+                await table.PlayToTheEndAsync(WholeGame);
                 Assert.Equal(table.Players[0].State!.t1GamePoints, table.Players[3].State!.t1GamePoints);
             }
             finally

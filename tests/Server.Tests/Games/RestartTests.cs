@@ -11,9 +11,10 @@ namespace Cardroom.Server.Tests.Games;
 public abstract class RestartTests(TestStore store)
 {
     // The rooms and the tables run fast enough for a whole game in seconds; the connections' limits fast enough for the
-    // game's messages to pass, slow enough that a pause of this test process is no dead connection.
-    private const double GameSpeed = 50;
-    private const double NetworkSpeed = 10;
+    // game's messages to pass, slow enough that a pause of this test process on a loaded machine is no dead connection
+    // (30 s of silence last 6 s).
+    private const double GameSpeed = 25;
+    private const double NetworkSpeed = 5;
     private static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
 
     [StoreFact]
@@ -90,6 +91,11 @@ public abstract class RestartTests(TestStore store)
         [Fact]
         public async Task A_stop_by_SIGTERM_keeps_the_room_closes_every_connection_with_unknown_and_exits_cleanly()
         {
+            // A stopping server's rooms run on until its silo is down: with every player gone the computer takes the
+            // seats over after 70 s and the room closes after 180 s, here 7 s and 18 s, longer than a loaded machine's
+            // stop takes, so the room comes back as the players last saw it.
+            const double GameSpeed = 10;
+            const double NetworkSpeed = 2;
             var folder = Path.Combine(Path.GetTempPath(), "cardroom-stop-" + Guid.NewGuid().ToString("N"));
             var tokens = new Dictionary<string, string>();
             using (var cloud = ServerProcess.OpenStore(folder, null))

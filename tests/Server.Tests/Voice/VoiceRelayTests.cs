@@ -104,24 +104,39 @@ public sealed class VoiceRelayTests : IAsyncLifetime
         var (ann, bo, cy) = (users[0], users[1], users[2]);
         ann.PushToTalk(true);
         foreach (var listener in new[] { bo, cy })
-            listener.Wait(() => Heard(speakers[listener.Name]).Length >= 48 * 400);
+            listener.Wait(() => Settled(speakers[listener.Name].FrameSources).Sum(run => run.Count) >= 15);
         ann.PushToTalk(false);
         foreach (var name in new[] { "Bo", "Cy" })
         {
-            var heard = Heard(speakers[name]).AsSpan(48 * 100);
-            Assert.InRange(Frequency(heard), 430, 450);
-            Assert.InRange(FrameRms(heard) / Rms(Tone(440, 1000)), 0.6, 1.4);
+            var sources = speakers[name].FrameSources;
+            var samples = speakers[name].Samples;
+            var runs = Settled(sources).Select(run => samples[(run.Start * VoiceFormat.FrameSamples)..((run.Start + run.Count) * VoiceFormat.FrameSamples)]).ToList();
+            Assert.InRange(Frequency(runs), 430, 450);
+            Assert.InRange(Rms(runs.SelectMany(run => run).ToArray()) / Rms(Tone(440, 1000)), 0.6, 1.4);
         }
         Assert.Equal(0, Rms(speakers["Ann"].Samples));
         EndSpeech(ann, bo, cy);
     }
 
-    // The samples from the first sound on.
-    private static short[] Heard(RecordingVoicePlayback speaker)
+    // The frames a speaker played from frames that arrived, in runs without a gap, each frame once the decoder has had
+    // five such frames in a row to settle (after the first sound and after every loss). A slow machine's audio threads
+    // fall behind now and then, and what was stood in for meanwhile, or the silence, is not the tone that was sent.
+    private static List<(int Start, int Count)> Settled((int Decoded, int Concealed)[] sources)
     {
-        var samples = speaker.Samples;
-        var start = Array.FindIndex(samples, s => Math.Abs((int)s) > 200);
-        return start < 0 ? [] : samples[start..];
+        const int settle = 5;
+        var runs = new List<(int Start, int Count)>();
+        var inRow = 0;
+        for (var i = 0; i <= sources.Length; i++)
+        {
+            var arrived = i < sources.Length && sources[i] is { Decoded: > 0, Concealed: 0 };
+            if (arrived)
+                inRow++;
+            else if (inRow > settle)
+                runs.Add((i - inRow + settle, inRow - settle));
+            if (!arrived)
+                inRow = 0;
+        }
+        return runs;
     }
 
     [Fact]

@@ -42,14 +42,19 @@ internal sealed class SqliteCloudStore : ICloudStore
             );
             """);
         foreach (var (collection, field, free) in UniqueFields.All)
-        {
-            var path = SqliteQuery.FieldPath(field).Replace("'", "''");
-            var exempt = string.Join(", ", free.Select(v => $"'{v}'"));
             Execute(
-                $"CREATE UNIQUE INDEX IF NOT EXISTS {UniqueFields.IndexName(collection, field)} ON documents (json_extract(data, '{path}')) " +
-                $"WHERE collection = '{collection}' AND json_type(data, '{path}') = 'text' AND json_extract(data, '{path}') NOT IN ({exempt})");
-        }
+                $"CREATE UNIQUE INDEX IF NOT EXISTS {UniqueFields.IndexName(collection, field)} ON documents (json_extract(data, {SqliteQuery.PathLiteral(field)})) " +
+                $"WHERE collection = {SqliteQuery.Literal(collection)} AND {SqliteQuery.UniqueIndexCondition(field, free)}");
+        foreach (var (collection, field) in RankedFields)
+            Execute(
+                $"CREATE INDEX IF NOT EXISTS ranked_{collection}_{field} ON documents (collection, {string.Join(", ", SqliteQuery.OrderTerms(field).Select(t => t + " DESC"))}, id) " +
+                $"WHERE collection = {SqliteQuery.Literal(collection)}");
     }
+
+    /// <summary>The fields whose best documents are read in descending order with a limit (the ranking screen's top 50
+    /// by rank points): an index in that order lets the query read those and stop, instead of sorting the collection.
+    /// The collection leads the index although the index holds one: SQLite's planner takes it only so.</summary>
+    public static readonly (string Collection, string Field)[] RankedFields = [("Users", "dRnk"), ("Users", "vRnk")];
 
     // One process owns the file: nobody else changes it.
     public event Action<StoreChange?>? ChangedElsewhere

@@ -137,15 +137,20 @@ public sealed class VoiceAudioEngine : IVoiceAudio
                 active.Clear();
                 lock (speakers)
                     active.AddRange(speakers.Values);
+                var (decoded, concealed) = (0, 0);
                 foreach (var speaker in active)
                 {
                     var outcome = speaker.Buffer.Pull(out var packet);
                     if (outcome == JitterOutcome.Silent)
                         continue;
-                    if (outcome == JitterOutcome.Packet)
-                        speaker.Decoder.Decode(packet, voice);
+                    if (outcome == JitterOutcome.Packet && speaker.Decoder.Decode(packet, voice))
+                        decoded++;
                     else
-                        speaker.Decoder.Conceal(voice);
+                    {
+                        if (outcome == JitterOutcome.Concealed)
+                            speaker.Decoder.Conceal(voice);
+                        concealed++;
+                    }
                     for (var i = 0; i < voice.Length; i++)
                         mix[i] += voice[i];
                 }
@@ -154,7 +159,7 @@ public sealed class VoiceAudioEngine : IVoiceAudio
                 else
                     for (var i = 0; i < frame.Length; i++)
                         frame[i] = (short)Math.Clamp(mix[i], short.MinValue, short.MaxValue);
-                playback!.Write(frame);
+                playback!.Write(frame, decoded, concealed);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
