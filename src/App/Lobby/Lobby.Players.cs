@@ -22,7 +22,6 @@ public sealed partial class Lobby
     public const int ChatLinesKept = 150;
 
     private const string DirectPrefix = "ZZZ_";
-    private const float ChatFontSize = 28;
 
     /// <summary>Rebuilds the all-players list from the users of "The Lobby", one record read after the other.</summary>
     public async Task updatePlayerListPanel(Room room)
@@ -272,7 +271,7 @@ public sealed partial class Lobby
         addPublicMessage("<#8BDCEF><size=\"26\">" + RichText.Escape(user?.Name) + ": </size></color>" + RichText.Escape(message));
     }
 
-    /// <summary>Puts <paramref name="msg"/> on top of the chat box after cutting the box to its newest lines.</summary>
+    /// <summary>Puts <paramref name="msg"/> on top of the chat box after cutting the box to its newest lines, and shows the top.</summary>
     public void addPublicMessage(string msg)
     {
         var text = Ui?.getTextForChildUnderCmp(GameObject, Names.MsgBox) ?? "";
@@ -280,23 +279,15 @@ public sealed partial class Lobby
         if (parts > ChatLinesKept && Ui is { } ui)
             text = ui.DeleteLines(text, parts - ChatLinesKept, true);
         SetChatText(msg + "\n" + text);
-        GameObject.Scene?.Layout();
-        if (chatScrollView?.GetComponent<ScrollView>() is { } scroll)
-            scroll.VerticalNormalizedPosition = -1;
-        GameObject.Scene?.Layout();
     }
 
-    // The chat text, with the box grown to hold its lines (a label does not size itself).
+    // The newest line is the top one, so the view shows the top whenever the text changes.
     private void SetChatText(string text)
     {
         if (Utilities.getCanvasComponent<Label>(GameObject, Names.MsgBox) is not { } box)
             return;
         box.Text = text;
-        if (box.GameObject.Rect is not { } rect)
-            return;
-        var perLine = Math.Max(1, (int)(rect.Size.X / (ChatFontSize * 0.5f)));
-        var lines = text.Split('\n').Sum(l => 1 + RichText.StripTags(l).Length / perLine);
-        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, lines * ChatFontSize * 1.3f + 12);
+        ChatLogLayout.ShowTop(box, chatScrollView);
     }
 
     private string RankText(Registry record) =>

@@ -82,6 +82,25 @@ public sealed class LobbyPlayersTests
     }
 
     [Fact]
+    public void A_new_lobby_line_scrolls_the_chat_to_its_top_where_the_newest_line_is()
+    {
+        using var app = new LobbyApp().Start();
+        var scroll = app.App.Ui.Get<Platform.UI.ScrollView>(LobbyApp.Panel + "/LobbyChatBox/chatScrollView");
+        var box = app.App.Ui.Get<Platform.UI.Label>(Chat).GameObject.Rect!;
+        var view = scroll.GameObject.Rect!;
+
+        for (var i = 1; i <= 30; i++)
+            app.App.Ui.Host.Invoke(() => app.Lobby.addPublicMessage("line " + i));
+        Assert.True(box.Size.Y > 2 * view.Size.Y, "the lines overflow the view");
+        Assert.Equal(1, scroll.VerticalNormalizedPosition);
+
+        // A reader who scrolled down to older lines is taken back up by the next one.
+        scroll.VerticalNormalizedPosition = 0;
+        app.App.Ui.Host.Invoke(() => app.Lobby.addPublicMessage("line 31"));
+        Assert.Equal(1, scroll.VerticalNormalizedPosition);
+    }
+
+    [Fact]
     public void The_chat_sends_with_the_button_or_return_from_the_focused_input_and_never_from_an_unfocused_one()
     {
         using var app = new LobbyApp().Start();
