@@ -69,7 +69,7 @@ public sealed partial class DorvelClient
 
     private async Task PlayReplayAsync(ReplayData replayData)
     {
-        DorvelDO? playback = null;
+        var playback = RecordedSeats(replayData);
         isSingle = false;
         isSpectator = true;
         isReplayPaused = false;
@@ -116,6 +116,16 @@ public sealed partial class DorvelClient
                 return;
         }
     }
+
+    // The recorded updates carry no names (they came with the ready step, which is not recorded), so the playback
+    // starts from the seat names the record keeps; a recorded update that names a seat still wins.
+    private static DorvelDO RecordedSeats(ReplayData replayData) => new()
+    {
+        p1Name = replayData.PlayerName(1),
+        p2Name = replayData.PlayerName(2),
+        p3Name = replayData.PlayerName(3),
+        p4Name = replayData.PlayerName(4),
+    };
 
     // False when the player left the table during the wait: playback stops there.
     private async Task<bool> ReplayWaitAsync(double ms)

@@ -163,6 +163,31 @@ public class ReplayPlaybackTests
         Assert.Contains(lines, l => l.Contains("not a JSON object"));
     }
 
+    public static TheoryData<string, string[]?, string, string[]> Names => new()
+    {
+        // case, the record's seat names, the deal step, the names shown with it
+        { "a deal without names (the names came with the unrecorded ready step)", ["", "Ann", "Bo", "Cy", "Di"],
+            $$"""{"st":"dcr","h1":"{{Hand}}","dlr":4,"trn":1}""", ["Ann", "Bo", "Cy", "Di"] },
+        { "a recorded name wins over the record's", ["", "Ann", "Bo", "Cy", "Di"],
+            """{"st":"dcr","p2":"Zed","trn":1}""", ["Ann", "Zed", "Cy", "Di"] },
+        { "a record short of names", ["", "Ann"], """{"st":"dcr","trn":1}""", ["Ann", "", "", ""] },
+        { "a record without names", null, """{"st":"dcr","trn":1}""", ["", "", "", ""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_seats_show_the_recorded_players_names_from_the_first_step_on(string @case, string[]? players, string deal, string[] shown)
+    {
+        var p = new Playback([deal, OneTrick[1]]);
+        p.Record.players = players?.ToList();
+        p.Start();
+        p.Run(1200);
+
+        Assert.Equal([(1100d, "dcr")], p.Screen.Shown);
+        var state = p.Client.clientDO!;
+        Assert.True(shown.SequenceEqual([state.p1Name, state.p2Name, state.p3Name, state.p4Name]), @case);
+    }
+
     [Fact]
     public void A_record_without_rounds_ends_after_the_start_event()
     {
