@@ -118,6 +118,9 @@ public sealed partial class CardsMgr : Component
     public Func<string?>? spectatorWatching;
 
     private readonly Dictionary<string, GameObject> cards = new(StringComparer.Ordinal);
+
+    // The cards the last stacking put in the centre, each with the spot it was given.
+    private readonly Dictionary<GameObject, Vector3> centreStack = new();
     private bool oldFaces = true;
 
     /// <summary>Whether the loaded cards have the old faces.</summary>
@@ -252,6 +255,7 @@ public sealed partial class CardsMgr : Component
             if (!card.IsDestroyed)
                 GameObject.Scene?.Destroy(card);
         cards.Clear();
+        centreStack.Clear();
         lastHit = null;
         ownHand = null;
         playSet = null;
@@ -260,6 +264,7 @@ public sealed partial class CardsMgr : Component
     /// <summary>Stacks every loaded card face down in the centre, rising by 0.125 per card.</summary>
     public void setCenter()
     {
+        centreStack.Clear();
         if (playSet is null)
             return;
         for (var k = 1; k <= playSet.Count; k++)
@@ -267,6 +272,7 @@ public sealed partial class CardsMgr : Component
             var t = playSet[k - 1].Transform;
             t.Position = new Vector3(screenWidth * 0.5f, screenHeight * 0.5f + k * 0.125f, -140);
             t.Rotation = partnerRotation;
+            centreStack[playSet[k - 1]] = t.Position;
         }
     }
 
@@ -275,15 +281,22 @@ public sealed partial class CardsMgr : Component
     {
         foreach (var card in playSet ?? [])
         {
+            if (!IsInCentreStack(card))
+                continue;
             var t = card.Transform;
-            if (t.Position.X == screenWidth * 0.5f)
-            {
-                t.Position = new Vector3(-5000, -5000, t.Position.Z);
-                t.Rotation = rotation;
-            }
+            t.Position = new Vector3(-5000, -5000, t.Position.Z);
+            t.Rotation = rotation;
+            centreStack.Remove(card);
         }
         return Task.FromResult("");
     }
+
+    // A card is still in the centre stack while it lies where the stacking put it and nothing is taking it
+    // elsewhere; the own hand's middle card and the top hand share the stack's x, so x alone cannot tell.
+    private bool IsInCentreStack(GameObject card) =>
+        centreStack.TryGetValue(card, out var spot)
+        && card.Transform.Position == spot
+        && Ani?.aniList.Any(a => a.obj == card) != true;
 
     /// <summary>
     /// Lays out one seat's hand; <paramref name="renderPosition"/> is the seat's side in the table frame. The own

@@ -120,18 +120,39 @@ public sealed class CardsMgrLayoutTests
         Assert.True(Rotation.SameRotation(expected, table.Card("S2").Transform.Rotation));
     }
 
-    [Fact]
-    public async Task Moving_away_from_the_centre_takes_only_the_cards_still_stacked_there()
+    [Theory]
+    [InlineData(Position.Player, Full)]                 // the middle card of a full hand lies at x 896
+    [InlineData(Position.Player, "S2 S5 S9 SJ SA H3 H4")] // and of every hand of an odd count
+    [InlineData(Position.Partner, Full)]                // the top hand waits off the table at x 896
+    public async Task Moving_away_from_the_centre_takes_only_the_cards_still_stacked_there(Position side, string hand)
     {
         using var table = new TableScene().Load();
-        table.Cards.positionhand(TableScene.Hand(Full), Position.Player, false, false, false);
+        table.Cards.positionhand(TableScene.Hand(hand), side, false, false, false);
         table.Settle();
-        var laidOut = table.At("SA");
+        var laidOut = TableScene.Hand(hand).ToDictionary(n => n, table.At);
+        Assert.Contains(laidOut.Values, p => p.X == 896);
 
         Assert.Equal("", await table.Cards.moveAwayFromCenter());
-        Assert.DoesNotContain(table.Cards.playSet!, c => c.Transform.Position.X == 896);
+        Assert.All(laidOut, c => Assert.Equal(c.Value, table.At(c.Key)));
+        var stacked = table.Cards.playSetStr.Except(laidOut.Keys).ToList();
+        Assert.Equal(52 - laidOut.Count, stacked.Count);
+        Assert.All(stacked, n => Assert.Equal(new Vector3(-5000, -5000, -140), table.At(n)));
+    }
+
+    [Fact]
+    public void A_redrawn_hand_leaves_the_centre_for_its_place_while_the_rest_of_the_stack_goes_off_the_table()
+    {
+        using var table = new TableScene().Load();
+        var centre = table.At("S2");
+        table.Cards.positionhand(TableScene.Hand(Full), Position.Player, delay: true, false, false);
+        _ = table.Cards.moveAwayFromCenter();
+
+        // The dealt cards are on their way, not part of the stack any more: they start from the centre.
+        Assert.Equal(centre, table.At("S2"));
         Assert.Equal(new Vector3(-5000, -5000, -140), table.At("DA"));
-        Assert.Equal(laidOut, table.At("SA"));
+        table.Settle();
+        var sorted = table.Cards.deck!.sortSet(TableScene.Hand(Full));
+        Assert.All(sorted.Select((n, i) => (n, i)), c => Assert.Equal(table.Cards.XSTART + table.Cards.XSPACING * c.i, table.At(c.n).X));
     }
 
     [Fact]
