@@ -32,7 +32,7 @@ public sealed class OnlineTableTests
         t.Frames(2);
         Assert.False(t.Net.Net.isConnected());
         Assert.Contains(t.Net.App.Log, e => e.Message == "Quitting Room:" + t.Room.Id);
-        Assert.True(t.Net.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+        Assert.Equal("HomePanel", t.Net.App.Current);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class OnlineTableTests
         net.App.Ui.Frame(2);
 
         Assert.Contains(net.App.Log, e => e.Message == "setup multi canceled");
-        Assert.True(net.App.Ui.IsActive("Canvas/Navigator/HomePanel"));
+        Assert.Equal("HomePanel", net.App.Current);
     }
 
     [Fact]
