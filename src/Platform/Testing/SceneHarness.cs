@@ -212,7 +212,9 @@ public sealed class SceneHarness
     /// <summary>The text of the label at <paramref name="path"/> as a reader sees it (tags removed).</summary>
     public string PlainText(string path) => Get<Label>(path).PlainText;
 
-    /// <summary>Whether the object at <paramref name="path"/> exists and is active in the hierarchy.</summary>
+    /// <summary>Whether the object at <paramref name="path"/> exists and is active in the hierarchy. An object that an
+    /// animator hides stays active (a screen panel that is not the current one, and everything under it): whether it
+    /// can be seen is <see cref="IsShown"/>.</summary>
     public bool IsActive(string path) => Root.Find(path) is { ActiveInHierarchy: true };
 
     /// <summary>Whether the object at <paramref name="path"/> exists and is shown (active and not hidden by an animator).</summary>
