@@ -19,8 +19,9 @@ public sealed class ClientConnection
     private readonly FrameSocket socket;
     private readonly IClock clock;
 
-    /// <summary>Wraps an accepted socket, and the stream under it when it can hold writes.</summary>
-    public ClientConnection(long id, WebSocket socket, IClock clock, HeldWriteStream? held = null)
+    /// <summary>Wraps an accepted socket, and the stream under it when it can hold writes, with the gateway's
+    /// write gathering.</summary>
+    public ClientConnection(long id, WebSocket socket, IClock clock, HeldWriteStream? held = null, WriteGathering? gathering = null)
     {
         Id = id;
         this.clock = clock;
@@ -28,7 +29,7 @@ public sealed class ClientConnection
         Watch = new ConnectionWatch(now);
         Frames = RateLimiter.ForFrames(now);
         Messages = RateLimiter.ForMessages(now);
-        this.socket = new FrameSocket(socket, WireLimits.Inbound.MaxFrameBytes, SendQueueLimit, Frames, clock, held);
+        this.socket = new FrameSocket(socket, WireLimits.Inbound.MaxFrameBytes, SendQueueLimit, Frames, clock, held, gathering);
     }
 
     /// <summary>The connection's id, unique within its gateway.</summary>
