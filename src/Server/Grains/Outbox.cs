@@ -16,12 +16,22 @@ internal sealed class Outbox
     /// <summary>Sends one frame to each session, one call per gateway.</summary>
     public void Send(IEnumerable<SessionRef> sessions, byte[] frame)
     {
-        foreach (var group in sessions.GroupBy(s => s.Gateway))
-        {
-            var ids = group.Select(s => s.ConnectionId).ToArray();
-            var number = Next(group.Key);
-            Call(group.Key, gateway => gateway.Deliver(stream, number, ids, frame));
-        }
+        var all = sessions as SessionRef[] ?? sessions.ToArray();
+        if (all.Length == 0)
+            return;
+        // Most often every session is on one gateway (always, on one silo): one pass, no grouping.
+        var gateway = all[0].Gateway;
+        if (Array.TrueForAll(all, s => s.Gateway.Equals(gateway)))
+            Deliver(gateway, Array.ConvertAll(all, s => s.ConnectionId), frame);
+        else
+            foreach (var group in all.GroupBy(s => s.Gateway))
+                Deliver(group.Key, group.Select(s => s.ConnectionId).ToArray(), frame);
+    }
+
+    private void Deliver(IGatewayObserver gateway, long[] ids, byte[] frame)
+    {
+        var number = Next(gateway);
+        Call(gateway, g => g.Deliver(stream, number, ids, frame));
     }
 
     /// <summary>Sends <paramref name="message"/> to each session.</summary>

@@ -54,13 +54,14 @@ public sealed class FrameSocket
     /// <summary>Whether the socket is closing or closed.</summary>
     public bool IsClosing => Volatile.Read(ref closing) != 0;
 
-    /// <summary>Queues a frame; a full queue drops the connection.</summary>
-    public void Send(byte[] frame)
+    /// <summary>Queues a frame; a full queue drops the connection, and then, once, this returns false.</summary>
+    public bool Send(byte[] frame)
     {
-        if (IsClosing)
-            return;
-        if (!outbound.Writer.TryWrite(frame))
-            Abort();
+        if (IsClosing || outbound.Writer.TryWrite(frame))
+            return true;
+        var first = !IsClosing;
+        Abort();
+        return !first;
     }
 
     /// <summary>Closes once the queue is written.</summary>
@@ -187,6 +188,8 @@ public sealed class FrameSocket
     private async Task WriteLoopAsync(CancellationToken token)
     {
         var reader = outbound.Reader;
+        // A cancelled send aborts the socket anyway; aborting it once here spares every send a registration.
+        await using var abortOnCancel = token.UnsafeRegister(_ => socket.Abort(), null);
         // Real time, as the cost it saves: the kernel's per write.
         var lastWrite = long.MinValue;
         while (await reader.WaitToReadAsync(token))
@@ -198,7 +201,7 @@ public sealed class FrameSocket
                 // Held while more are queued: the last of them writes them all.
                 if (held is not null)
                     held.Holding = reader.Count > 0;
-                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
+                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
             lastWrite = Stopwatch.GetTimestamp();
         }

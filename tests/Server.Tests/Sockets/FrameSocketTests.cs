@@ -8,8 +8,9 @@ namespace Cardroom.Server.Tests.Sockets;
 
 public sealed class FrameSocketTests
 {
-    // A peer that never sends and keeps every write it is given as one piece.
-    private sealed class SilentPeer : Stream
+    // A peer that never sends and keeps every write it is given as one piece; one that never reads takes no write
+    // to its end.
+    private sealed class SilentPeer(bool reads = true) : Stream
     {
         private readonly TaskCompletionSource ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private readonly List<byte[]> writes = new();
@@ -33,7 +34,7 @@ public sealed class FrameSocketTests
         {
             lock (writes)
                 writes.Add(buffer.ToArray());
-            return ValueTask.CompletedTask;
+            return reads ? ValueTask.CompletedTask : new ValueTask(ended.Task.WaitAsync(cancellationToken));
         }
 
         public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
@@ -115,6 +116,27 @@ public sealed class FrameSocketTests
         Assert.Equal(["first"], Texts(peer.Writes[0], 1));
         Assert.Equal(["second", "third", "fourth"], Texts(peer.Writes[1], 3));
         socket.Abort();
+        stop.Cancel();
+        peer.Dispose();
+        await running;
+    }
+
+    [Fact]
+    public async Task A_reader_that_falls_a_whole_queue_behind_is_dropped_once()
+    {
+        var peer = new SilentPeer(reads: false);
+        using var webSocket = WebSocket.CreateFromStream(peer, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+        var socket = new FrameSocket(webSocket, 1000, 2, new RateLimiter(100, 100, 0), new ManualClock());
+        using var stop = new CancellationTokenSource();
+        var running = socket.RunAsync(_ => Task.CompletedTask, stop.Token);
+
+        // The first frame's write never ends; two more fill the queue behind it.
+        socket.Send([(byte)'a']);
+        await Until(() => peer.Writes.Length == 1);
+        var sent = new[] { "b", "c", "d", "e" }.Select(text => socket.Send(Encoding.UTF8.GetBytes(text))).ToArray();
+
+        Assert.Equal([true, true, false, true], sent);
+        Assert.True(socket.IsClosing);
         stop.Cancel();
         peer.Dispose();
         await running;
