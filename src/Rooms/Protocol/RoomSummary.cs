@@ -20,12 +20,32 @@ public static class RoomSummary
             IsGame = settings.IsGame,
             MaxUsers = settings.IsGame ? settings.MaxUsers : 0,
             MaxSpectators = settings.MaxSpectators,
-            UserCount = rules.PlayerCount,
+            UserCount = rules.ShownPlayerCount,
             SpectatorCount = rules.SpectatorCount,
             Variables = settings.IsGame ? rules.Variables.Select(v => v.ToWire()).ToList() : [],
             Players = user is null ? [] : rules.Players.Select(user).ToList(),
             Spectators = user is null ? [] : rules.Spectators.Select(user).ToList(),
             JoinOrder = user is null ? [] : rules.Members.Select(m => m.UserId).ToList(),
+        };
+    }
+
+    /// <summary>The room of <paramref name="rules"/> as the zone keeps it in its list: what the lobby reads of a room
+    /// it is not in (name, game, counts, limits and the "status" variable), nothing of its members.</summary>
+    public static WireRoom Listing(RoomRules rules)
+    {
+        ArgumentNullException.ThrowIfNull(rules);
+        var settings = rules.Settings;
+        return new WireRoom
+        {
+            Id = settings.Id,
+            Name = rules.Name,
+            GroupId = settings.GroupId,
+            IsGame = settings.IsGame,
+            MaxUsers = settings.IsGame ? settings.MaxUsers : 0,
+            MaxSpectators = settings.MaxSpectators,
+            UserCount = rules.ShownPlayerCount,
+            SpectatorCount = rules.SpectatorCount,
+            Variables = settings.IsGame && rules.Variable(RoomVariableNames.Status) is { } status ? [status.ToWire()] : [],
         };
     }
 
