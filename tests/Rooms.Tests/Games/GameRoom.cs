@@ -80,8 +80,8 @@ internal sealed class GameRoom
 
     /// <summary>Stops the server without a word to anyone and starts a new one on the same journals, as a restart
     /// does: the players are logged in again (registered in the same order, so with the same ids) and rejoin the room
-    /// by its id, the bare ones without a table.</summary>
-    public void Restart(bool sitDown)
+    /// by its id, the bare ones without a table; only the seats <paramref name="back"/> when given.</summary>
+    public void Restart(bool sitDown, int[]? back = null)
     {
         foreach (var p in everyone)
             p.StandUp();
@@ -93,14 +93,14 @@ internal sealed class GameRoom
                 Server.Register(Names[seat]);
         for (var seat = 1; seat <= 4; seat++)
         {
-            if (Seats[seat] is null)
+            if (Seats[seat] is null || back?.Contains(seat) == false)
                 continue;
-            var back = LogIn(Names[seat]);
-            back.Client.JoinRoom(RoomId);
+            var player = LogIn(Names[seat]);
+            player.Client.JoinRoom(RoomId);
             Settle(0);
             if (sitDown)
-                back.SitDown(RoomOf(back), seat, rejoin: true);
-            Seats[seat] = back;
+                player.SitDown(RoomOf(player), seat, rejoin: true);
+            Seats[seat] = player;
         }
     }
 
