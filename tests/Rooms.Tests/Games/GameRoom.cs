@@ -1,4 +1,5 @@
 using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Fake;
@@ -29,6 +30,9 @@ internal sealed class GameRoom
     }
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Where every player's client writes its warnings (the server's refusals among them).</summary>
+    public LogStream ClientLog { get; } = new(capacity: 10_000);
     public FakeGameServer Server { get; private set; }
     public string Group { get; }
     public int RoomId { get; private set; }
@@ -116,7 +120,7 @@ internal sealed class GameRoom
     /// <summary>Logs a player in (registered on first use) and puts it in the lobby.</summary>
     public OnlinePlayer LogIn(string name)
     {
-        var client = Server.CreateClient(Server.Register(name));
+        var client = Server.CreateClient(Server.Register(name), ClientLog);
         var player = new OnlinePlayer(name, client, Clock, seed: everyone.Count + 1);
         everyone.Add(player);
         client.Connect("127.0.0.1", Server.Port, "Dorvel");
