@@ -111,7 +111,7 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
         keys[user.UserId] = user.Key;
-        outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
+        outbox.Send(user.Session, ServerEvents.RoomJoined(RoomSummary.Of(rules, m => sessions[m.UserId].User)));
         if (!again)
             outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
         ReportToZone();
@@ -315,8 +315,6 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private IEnumerable<SessionRef> Others(int userId) => sessions.Where(s => s.Key != userId).Select(s => s.Value.Session);
 
-    private WireRoom SummaryOf(bool withUsers) => RoomSummary.Of(rules!, withUsers ? m => sessions[m.UserId].User : null);
-
     // The zone hears what its list and its extension keep of the room, and only when that changed: most variable
     // writes of a game change none of it.
     private void ReportToZone()
@@ -327,8 +325,8 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
             _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(report);
     }
 
-    // The room's report, the last one the zone was given from then on; null when it tells nothing new, unless
-    // <paramref name="always"/> (the zone asks for it).
+    // The room's report, the last one the zone was given from then on; null when it tells nothing new, unless the
+    // zone asks for it.
     private RoomReport? Report(bool always)
     {
         var report = RoomReport.Of(rules!, m => sessions.TryGetValue(m.UserId, out var s) ? s.User : null, reportStream, (reported?.Number ?? -1) + 1);
