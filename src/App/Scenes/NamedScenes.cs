@@ -66,8 +66,11 @@ public static class NamedScenes
     private static void OpenRoomScreen(SceneHarness ui)
     {
         if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+        {
             for (var i = 0; i < 3; i++)
                 ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+            ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/me.jpg", Portrait(5)));
+        }
         ui.RunFor(1_000);
         ui.Host.Invoke(() =>
         {
