@@ -14,8 +14,7 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
     // starts, and every table opens at its seat.
     private static void FromLobbyToTables(OnlineRig rig, string zone)
     {
-        // These apps have no cloud: they come home once the cloud's wait has passed.
-        rig.RunFor(9_000);
+        rig.ComeHome();
         foreach (var p in Four)
             rig[p].Call(nameof(AppInstance.EnterLobby), zone);
         rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.UsersIn), "The Lobby").Length == 4), "all four in the lobby");
@@ -157,7 +156,7 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
             });
             rig.Rebuild("Dee");
             var dee = rig["Dee"];
-            rig.RunFor(9_000, () => ActAll(rig, others));
+            rig.ComeHome(["Dee"], () => ActAll(rig, others));
             dee.Call(nameof(AppInstance.EnterLobby), "Vusk");
             rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.RejoinPrompt)) == "Game [Anns Room] is still in progress. Do you want to rejoin",
                 "the rejoin prompt", maxVirtualMs: 30_000, eachStep: () => ActAll(rig, others));

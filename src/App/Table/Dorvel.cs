@@ -319,6 +319,14 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
 
+    /// <summary>Back in the room after a lost connection: the spectator list follows the new client's room too, whose
+    /// spectators the old one no longer hears of.</summary>
+    public override void roomRestored(Room room)
+    {
+        base.roomRestored(room);
+        spectatorList?.init(room, cardsMgr);
+    }
+
     /// <summary>A ban arrived: a login ban ends the game, a voice ban takes the chat buttons away.</summary>
     public override void playerBanned(string type)
     {

@@ -37,7 +37,8 @@ internal sealed class OnlineRig : IAsyncDisposable
 
     public RemoteApp this[string player] => apps.Single(a => a.Player == player);
 
-    /// <summary>Starts the server and an app for each of <paramref name="players"/>, each registered with a token.</summary>
+    /// <summary>Starts the server and an app for each of <paramref name="players"/>, each registered in the server's cloud
+    /// (a "Users" document under the key "key" + name) and signed in to it with a token.</summary>
     public static async Task<OnlineRig> StartAsync(params string[] players)
     {
         var rig = new OnlineRig();
@@ -161,6 +162,12 @@ internal sealed class OnlineRig : IAsyncDisposable
         apps[apps.IndexOf(old)] = rebuilt;
     }
 
+    /// <summary>Steps until the apps of <paramref name="players"/> (every app without) show the home screen with their
+    /// players' records loaded from the server's cloud.</summary>
+    public void ComeHome(string[]? players = null, Action? eachStep = null) =>
+        RunUntil(() => (players?.Select(p => this[p]) ?? apps).All(a => a.Call<bool>(nameof(AppInstance.HomeWithRecord))), "home with the record",
+            maxVirtualMs: 20_000, eachStep: eachStep);
+
     /// <summary>Each of <paramref name="players"/> connects and logs in, then joins "The Lobby".</summary>
     public void LogIn(params string[] players)
     {
@@ -191,6 +198,14 @@ internal sealed class OnlineRig : IAsyncDisposable
 
     /// <summary>The server's gateway ends <paramref name="player"/>'s socket without a word, as a lost network does.</summary>
     public void CutSocket(string player) => Server!.Gateway.Connections.Single(c => c.Session?.Name == player).Abort();
+
+    /// <summary>Ends every socket on which <paramref name="player"/> is logged in, if any: called at every step it keeps the
+    /// player away, as a network that drops each new connection.</summary>
+    public void KeepCut(string player)
+    {
+        foreach (var connection in Server!.Gateway.Connections.Where(c => c.Session?.Name == player).ToList())
+            connection.Abort();
+    }
 
     public async ValueTask DisposeAsync()
     {
