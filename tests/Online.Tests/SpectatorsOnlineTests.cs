@@ -188,6 +188,8 @@ public sealed class SpectatorsOnlineTests
             ann.Call(nameof(AppInstance.ManageSpectator), "Sam", true);
             rig.RunUntil(() => sam.Call<string>(nameof(AppInstance.CurrentPanel)) == "HomePanel" && !sam.Call<bool>(nameof(AppInstance.IsConnected)), "Sam home and offline",
                 eachStep: () => Play(rig));
+            // He comes back a while later: past the second within which the server still removes him.
+            rig.RunFor(3_000, () => Play(rig));
             sam.Call(nameof(AppInstance.EnterLobby), "Dorvel");
             rig.RunUntil(() => sam.Call<string[]>(nameof(AppInstance.JoinedRooms)).Contains("The Lobby"), "Sam back in the lobby", eachStep: () => Play(rig));
             rig.RunUntil(() => sam.Call<string>(nameof(AppInstance.Toast)) == "", "Sam's toasts gone", eachStep: () => Play(rig));

@@ -46,8 +46,9 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <summary>The list of the table's spectators, found among the children at start.</summary>
     public SpectatorList? spectatorList;
 
-    /// <summary>Where the join-request list stands from the table's top right corner, and its scale.</summary>
-    public static readonly Vector2 JoinRequestListAt = new(-164, -218);
+    /// <summary>Where the join-request list stands from the table's top right corner, and its scale: just under the
+    /// spectator list (whose bottom is 250 units down), which it would otherwise cover with its first row.</summary>
+    public static readonly Vector2 JoinRequestListAt = new(-164, -258);
 
     /// <inheritdoc cref="JoinRequestListAt" />
     public const float JoinRequestListScale = 1.2f;
