@@ -20,19 +20,8 @@ public sealed class SpectatorsOnlineTests
         // The remote configuration offers private games to everyone: a room screen where it does not turns the option off.
         foreach (var app in rig.Apps)
             app.Call(nameof(AppInstance.OfferPrivateGames));
+        rig.SeatFromLobby("dorvel", Four);
         var ann = rig["Ann"];
-        ann.Call(nameof(AppInstance.CreateGameRoomFromLobby), "dorvel");
-        rig.RunUntil(() => ann.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Ann in her room");
-        for (var seat = 2; seat <= 4; seat++)
-        {
-            var player = rig[Four[seat - 1]];
-            rig.RunUntil(() => player.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith("Anns Room|", StringComparison.Ordinal)), "Ann's room listed for " + player.Player);
-            player.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
-            rig.RunUntil(() => player.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", player.Player + " in Ann's room");
-            player.Call(nameof(AppInstance.SitOnRoomScreen), seat);
-            var name = player.Player;
-            rig.RunUntil(() => ann.Call<string[]>(nameof(AppInstance.RoomScreenSeats))[seat - 1] == name, name + " seated at " + seat);
-        }
         rig.RunUntil(() => ann.Call<bool>(nameof(AppInstance.PrivateOptionShown)), "the private-game option offered");
         ann.Call(nameof(AppInstance.MakeGamePrivate));
         rig.RunFor(300);
@@ -140,10 +129,12 @@ public sealed class SpectatorsOnlineTests
             Assert.Equal(0, sam.Call<int>(nameof(AppInstance.StatesHeard)));
             ann.Call(nameof(AppInstance.AnswerJoinRequest), true);
             var seen = new HashSet<string>();
+            // The hands Sam holds while a set is played; its end shows every hand left to everyone.
             void Watch()
             {
                 Play(rig);
-                seen.UnionWith(sam.Call<string[]>(nameof(AppInstance.HandsHeld)).Select(h => h[..1]));
+                if (sam.Call<string>(nameof(AppInstance.Status)) is var status && !status.StartsWith("sen:", StringComparison.Ordinal) && !status.StartsWith("gen:", StringComparison.Ordinal))
+                    seen.UnionWith(sam.Call<string[]>(nameof(AppInstance.HandsHeld)).Select(h => h[..1]));
             }
             rig.RunUntil(() => sam.Call<bool>(nameof(AppInstance.WatchingTable)) && sam.Call<string[]>(nameof(AppInstance.SeatBoxNames)).Order().SequenceEqual(Four)
                 && sam.Call<string[]>(nameof(AppInstance.HandsHeld)).Length > 0, "Sam watching a hand", maxVirtualMs: 20_000, eachStep: () => Play(rig));

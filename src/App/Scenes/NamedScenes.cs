@@ -69,18 +69,12 @@ public static class NamedScenes
     // The lobby's room panel as its organizer sees it once three others sat; no server is asked.
     private static void OpenRoomScreen(SceneHarness ui)
     {
-        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
-            for (var i = 0; i < 3; i++)
-                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
-        ui.RunFor(1_000);
+        PutPortraits(ui, 3);
         ui.Host.Invoke(() =>
         {
             var navigator = ui.Root.GetComponentInChildren<Shell.Navigator>(includeInactive: true)!;
-            // The lobby slides in as the navigator shows a panel, without the connection its entry would start.
-            navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
-            navigator.lobbyPanel!.SetActive(true);
-            navigator.lobbyPanel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
-            var lobby = navigator.lobbyPanel.GetComponent<Lobby.Lobby>()!;
+            SlideIn(navigator, navigator.lobbyPanel!);
+            var lobby = navigator.lobbyPanel!.GetComponent<Lobby.Lobby>()!;
             lobby.lobbyChatBox?.SetActive(false);
             lobby.roomPanel!.SetActive(true);
             Common.Utilities.inst?.setTextForChildUnderCmp(navigator.lobbyPanel, Lobby.Lobby.Names.Title, "Robins Room | <color=lightblue>dorvel</color>");
@@ -94,6 +88,23 @@ public static class NamedScenes
             Common.Utilities.inst?.setTextForChildUnderCmp(lobby.roomPanel, Lobby.LobbyRoom.Names.Message, "Starting game in 5");
         });
         ui.RunFor(1_500);
+    }
+
+    // The pictures of the first <paramref name="count"/> ranked players into the cloud's storage, and a second for them to land.
+    private static void PutPortraits(SceneHarness ui, int count)
+    {
+        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+            for (var i = 0; i < count; i++)
+                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+        ui.RunFor(1_000);
+    }
+
+    // The panel slides in as the navigator shows one, without the connection its entry would start.
+    private static void SlideIn(Shell.Navigator navigator, Platform.Scene.GameObject panel)
+    {
+        navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
+        panel.SetActive(true);
+        panel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
     }
 
     // A plain portrait of its own colours: a round head and shoulders on a backdrop.
@@ -227,23 +238,17 @@ public static class NamedScenes
     // from the cloud; no server is asked.
     private static void OpenQuickStart(SceneHarness ui)
     {
-        var cloud = ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud;
-        if (cloud is not null)
-            for (var i = 0; i < 3; i++)
-                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
-        ui.RunFor(1_000);
+        PutPortraits(ui, 3);
         ui.Host.Invoke(() =>
         {
             var navigator = ui.Root.GetComponentInChildren<Shell.Navigator>(includeInactive: true)!;
-            // The panel slides in as the navigator shows a panel, without the connection its entry would start.
-            navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
-            navigator.quickStartPanel!.SetActive(true);
-            navigator.quickStartPanel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
+            var quickStart = navigator.quickStartPanel!;
+            SlideIn(navigator, quickStart);
             var pictures = ui.Root.GetComponentInChildren<Accounts.ProfileImgMgr>(includeInactive: true);
             var seats = QuittingTeodor().Where(d => d.Id is "me" or "p00" or "p01" or "p02").OrderBy(d => d.Id == "me" ? "" : d.Id).ToList();
             for (var seat = 1; seat <= 4; seat++)
             {
-                var box = Common.Utilities.findChild(navigator.quickStartPanel, "p" + seat)!;
+                var box = Common.Utilities.findChild(quickStart, "p" + seat)!;
                 box.SetActive(true);
                 var panel = box.GetComponent<Lobby.QuickStart.playerPanalMgr>()!;
                 var fields = seats[seat - 1].Fields;
@@ -252,7 +257,7 @@ public static class NamedScenes
                     ui.Host.Observe(pictures.loadProfileAndCallback(seats[seat - 1].Id, null, image, false));
                 panel.setupPlayer((string)fields["nm"]!, (int)Field("dWon"), (int)(Field("dPly") - Field("dWon")), 1, 2, (int)Field("dRnk"));
             }
-            Common.Utilities.inst?.setTextForChildUnderCmp(navigator.quickStartPanel, "message", "Starting game in 4");
+            Common.Utilities.inst?.setTextForChildUnderCmp(quickStart, "message", "Starting game in 4");
         });
         ui.RunFor(1_500);
     }

@@ -182,6 +182,27 @@ internal sealed class OnlineRig : IAsyncDisposable
         RunUntil(() => players.All(p => this[p].Call<string[]>(nameof(AppInstance.JoinedRooms)).Contains("The Lobby")), "in the lobby");
     }
 
+    /// <summary>In their lobby, the first of <paramref name="four"/> makes his room of <paramref name="group"/> ("dorvel",
+    /// "vusk", "gral") from its create button; the others join it from its row and sit at seats 2 to 4 in turn, each
+    /// seen seated on the organizer's room screen before the next comes.</summary>
+    public void SeatFromLobby(string group, string[] four)
+    {
+        var organizer = this[four[0]];
+        var room = four[0] + "s Room";
+        organizer.Call(nameof(AppInstance.CreateGameRoomFromLobby), group);
+        RunUntil(() => organizer.Call<string>(nameof(AppInstance.RoomScreenRoom)) == room, four[0] + " in his room");
+        for (var seat = 2; seat <= 4; seat++)
+        {
+            var player = this[four[seat - 1]];
+            RunUntil(() => player.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith(room + "|", StringComparison.Ordinal)), room + " listed for " + player.Player);
+            player.Call(nameof(AppInstance.TapRoomRow), room);
+            RunUntil(() => player.Call<string>(nameof(AppInstance.RoomScreenRoom)) == room, player.Player + " in " + room);
+            player.Call(nameof(AppInstance.SitOnRoomScreen), seat);
+            var name = player.Player;
+            RunUntil(() => organizer.Call<string[]>(nameof(AppInstance.RoomScreenSeats))[seat - 1] == name, name + " seated at " + seat);
+        }
+    }
+
     /// <summary>Whether <paramref name="player"/>'s journal holds <paramref name="entry"/>.</summary>
     public bool Has(string player, string entry) => this[player].Call<string[]>(nameof(AppInstance.Journal)).Contains(entry);
 
