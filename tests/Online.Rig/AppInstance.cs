@@ -409,6 +409,11 @@ public sealed partial class AppInstance : IDisposable
             table.RaiseEveryTurn = on;
     }
 
+    /// <summary>What the table's player did and saw of the second game's raise: "raise:N", "answer:accept" and the
+    /// outcome's toast, in order.</summary>
+    public string[] RaiseSteps() => table?.Steps.Where(s => s.StartsWith("raise:", StringComparison.Ordinal) || s.StartsWith("answer:", StringComparison.Ordinal)
+        || s.StartsWith("toast:The bid increase", StringComparison.Ordinal)).ToArray() ?? [];
+
     /// <summary>Invites <paramref name="player"/> to the room the player is in, as the invite button of that player's card does.</summary>
     public void InviteThroughLobby(string player) => ui.Host.Invoke(() => Lobby().sendMessageToPlayer(player, App.Lobby.Invites.Invitation.Prefix));
 

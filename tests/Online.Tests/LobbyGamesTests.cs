@@ -70,6 +70,8 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
         }
     }
 
+    private static bool IsRaise(string step) => step.StartsWith("raise:", StringComparison.Ordinal) && step["raise:".Length..].All(char.IsAsciiDigit);
+
     private static void Explained(OnlineRig rig, Action run)
     {
         try
@@ -130,9 +132,6 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
         Explained(rig, () =>
         {
             FromLobbyToTables(rig, "Vusk");
-            // With four people a raise waits for an answer from the opponent whose turn it is not; see the report.
-            foreach (var p in Four)
-                rig[p].Call(nameof(AppInstance.SetRaising), false);
             var rebuilt = false;
             // At Dee's first card her program ends; it is built again over its files and opened at the lobby.
             rig.RunUntil(() => rebuilt, "Dee's first card", maxVirtualMs: 300_000, eachStep: () =>
@@ -152,8 +151,22 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
             rig.RunUntil(() => dee.Call<int>(nameof(AppInstance.TableSeat)) == 4, "Dee at seat 4 again", maxVirtualMs: 30_000, eachStep: () => ActAll(rig, others));
             rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.Status)) == "ply:4" && dee.Call<bool>(nameof(AppInstance.AwaitsCard)), "Dee asked for her card again",
                 maxVirtualMs: 60_000, eachStep: () => ActAll(rig, others));
-            dee.Call(nameof(AppInstance.SetRaising), false);
-            held = PlayToSummary(rig);
+            // The first declarer to be offered a raise raises once; the opponents accept it as soon as it shows.
+            string[][] raise = [];
+            held = PlayToSummary(rig, () =>
+            {
+                if (raise.Length == 0 && Four.Select(p => rig[p].Call<string[]>(nameof(AppInstance.RaiseSteps))).ToArray() is var steps
+                    && steps.Any(s => s.Any(IsRaise)))
+                {
+                    raise = steps;
+                    foreach (var p in Four)
+                        rig[p].Call(nameof(AppInstance.SetRaising), false);
+                }
+                return false;
+            });
+            Assert.NotEmpty(raise);
+            var raisedTo = raise.SelectMany(s => s).Single(IsRaise)["raise:".Length..];
+            Assert.All(Four, p => Assert.Contains("toast:The bid increase to " + raisedTo + " was accepted!", rig[p].Call<string[]>(nameof(AppInstance.RaiseSteps))));
             LeaveAndReadStatistics(rig, "v");
         });
         Assert.Empty(held);

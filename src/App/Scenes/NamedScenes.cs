@@ -90,12 +90,16 @@ public static class NamedScenes
         ui.RunFor(1_500);
     }
 
-    // The pictures of the first <paramref name="count"/> ranked players into the cloud's storage, and a second for them to land.
+    // The pictures of the first <paramref name="count"/> ranked players and the own one into the cloud's storage, and a
+    // second for them to land.
     private static void PutPortraits(SceneHarness ui, int count)
     {
         if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+        {
             for (var i = 0; i < count; i++)
                 ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+            ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/me.jpg", Portrait(5)));
+        }
         ui.RunFor(1_000);
     }
 

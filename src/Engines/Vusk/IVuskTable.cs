@@ -13,11 +13,12 @@ public interface IVuskTable : ITrumpTable<VuskDO>
     /// dealer's closing call, answered through <see cref="VuskClient.processAccept"/>.</summary>
     void needPlayerBid(int maxBid, bool isLastPlayer);
 
-    /// <summary>Shows the raise to <paramref name="maxBid"/>; <paramref name="myBiddingStatus"/> is the seat's raise code.</summary>
+    /// <summary>Shows the raise to <paramref name="maxBid"/>; <paramref name="myBiddingStatus"/> is the seat's raise code.
+    /// A seat that must answer answers through <see cref="VuskClient.processBidUpAccept"/> whenever the person decides;
+    /// the client sends it at the seat's turn.</summary>
     void needPlayerToBidUp(int maxBid, int myBiddingStatus);
 
-    /// <summary>Refreshes the raise box; when the person must answer a raise the screen asks and answers through
-    /// <see cref="VuskClient.processBidUpAccept"/>.</summary>
+    /// <summary>Refreshes the raise box with the seats' answers so far.</summary>
     void updateBidUpBox(VuskDO obj);
 
     /// <summary>Shows the outcome of a raise.</summary>

@@ -108,15 +108,19 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                 if (!ready)
                 {
                     ready = true;
+                    heldRaiseAnswer = VuskServer.BUST_DONOTHING;
                     if (person)
                     {
                         vuskMgr?.updateBoxes(state);
-                        vuskMgr?.needPlayerToBidUp(state.bidUpTo, OwnRaiseCode(state));
+                        AskRaiseAnswer(state);
                     }
                     SendReady();
                 }
                 return true;
             case VuskServer.ST_BidUpAccept:
+                // A seat that has not seen this raise yet (a table redrawn or built again meanwhile) is shown it now.
+                if (person && !raiseAsked && heldRaiseAnswer == VuskServer.BUST_DONOTHING && OwnRaiseCode(state) is VuskServer.BUST_REQUIRED or VuskServer.BUST_DISPLAYONLY)
+                    AskRaiseAnswer(state);
                 if (!ready && turn)
                 {
                     ready = true;
@@ -130,6 +134,8 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                         vuskMgr?.updateBidUpBox(state);
                         if (OwnRaiseCode(state) == VuskServer.BUST_DISPLAYONLY)
                             processBidUpAccept(VuskServer.BUST_ACCEPTED);
+                        else if (heldRaiseAnswer != VuskServer.BUST_DONOTHING)
+                            processBidUpAccept(heldRaiseAnswer);
                     }
                 }
                 else if (person)
@@ -139,6 +145,8 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                 return true;
             case VuskServer.ST_BidUpAccptCompleted:
             case VuskServer.ST_BidUpRejctCompleted:
+                heldRaiseAnswer = VuskServer.BUST_DONOTHING;
+                raiseAsked = false;
                 if (!ready)
                 {
                     ready = true;
@@ -155,6 +163,27 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
                 return false;
         }
     }
+
+    // The person sees the raise from "bsh" on and may answer at once, but the authority takes an answer only at the
+    // seat's own "bua" turn: an earlier answer is held until then.
+    private int heldRaiseAnswer;
+    private bool raiseAsked;
+
+    private void AskRaiseAnswer(VuskDO state)
+    {
+        raiseAsked = true;
+        vuskMgr?.needPlayerToBidUp(state.bidUpTo, OwnRaiseCode(state));
+    }
+
+    /// <inheritdoc />
+    public override void ExpectReload()
+    {
+        base.ExpectReload();
+        // The redrawn table shows an open raise again.
+        raiseAsked = false;
+    }
+
+    private bool IsOwnRaiseTurn(VuskDO? state) => state is { status: VuskServer.ST_BidUpAccept } && state.turnPlayer == index;
 
     private int OwnRaiseCode(VuskDO state) => index is >= 1 and <= 4 ? state.getBidUpStatusForIndex(index) : VuskServer.BUST_DONOTHING;
 
@@ -208,9 +237,16 @@ public sealed class VuskClient : TrumpSeatClient<VuskDO>
         SendAfterThinking(payload);
     }
 
-    /// <summary>Sends the seat's raise answer, <see cref="VuskServer.BUST_ACCEPTED"/> or <see cref="VuskServer.BUST_REJECTED"/>.</summary>
+    /// <summary>Sends the seat's raise answer, <see cref="VuskServer.BUST_ACCEPTED"/> or <see cref="VuskServer.BUST_REJECTED"/>;
+    /// an answer given before the seat's own turn to answer is held and sent at that turn.</summary>
     public void processBidUpAccept(int isAccepted)
     {
+        if (!IsOwnRaiseTurn(clientDO))
+        {
+            heldRaiseAnswer = isAccepted;
+            return;
+        }
+        heldRaiseAnswer = VuskServer.BUST_DONOTHING;
         var payload = NewMessage()
             .PutBool("r" + index, ready)
             .PutInt("p" + index + "BA", isAccepted)

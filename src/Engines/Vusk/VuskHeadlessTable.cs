@@ -41,17 +41,17 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
             client.processBid(call);
     }
 
-    /// <inheritdoc />
-    public void needPlayerToBidUp(int maxBid, int myBiddingStatus) => Count(nameof(needPlayerToBidUp));
+    /// <summary>Answers a raise it must answer the moment it is shown, as a person may at the popup; the client
+    /// sends the answer at the seat's turn.</summary>
+    public void needPlayerToBidUp(int maxBid, int myBiddingStatus)
+    {
+        Count(nameof(needPlayerToBidUp));
+        if (myBiddingStatus == VuskServer.BUST_REQUIRED && client.clientDO is { } state)
+            client.processBidUpAccept(AnswerRaise?.Invoke(state) ?? client.RaiseAnswer());
+    }
 
     /// <inheritdoc />
-    public void updateBidUpBox(VuskDO obj)
-    {
-        Count(nameof(updateBidUpBox));
-        if (obj.status == VuskServer.ST_BidUpAccept && obj.turnPlayer == client.index
-            && obj.getBidUpStatusForIndex(client.index) == VuskServer.BUST_REQUIRED)
-            client.processBidUpAccept(AnswerRaise?.Invoke(obj) ?? client.RaiseAnswer());
-    }
+    public void updateBidUpBox(VuskDO obj) => Count(nameof(updateBidUpBox));
 
     /// <inheritdoc />
     public void bidupWasAccepted(bool accepted, VuskDO obj) => Count(nameof(bidupWasAccepted));

@@ -44,6 +44,9 @@ public sealed class OnlinePlayer : INetfortMgr
     /// <summary>Makes the recorder of the player's Dorvel table (the seat-1 person records); null records nothing.</summary>
     public Func<IReplayMgr>? ReplayMgrFactory { get; set; }
 
+    /// <summary>Sets up the player's Vusk table before the seat starts (its raises and answers); none keeps the defaults.</summary>
+    public Action<VuskHeadlessTable>? PrepareVuskTable { get; set; }
+
     /// <summary>The player's registry name, its login name.</summary>
     public string Name { get; }
 
@@ -146,6 +149,7 @@ public sealed class OnlinePlayer : INetfortMgr
             ChooseCard = (state, hand) => hand.First(c => VuskPlayRule.IsValid(state.handStartCard, state.trumpCard, c, hand)),
             AnswerRaise = _ => VuskServer.BUST_ACCEPTED,
         };
+        PrepareVuskTable?.Invoke(screen);
         seatState = () => client.clientDO;
         if (seat == 1)
             client.setupAsMultiGame(room, Name, screen, null);

@@ -74,6 +74,60 @@ public class VuskClientTests
         Assert.Equal(1, screen.Calls["updateBidUpBox"]);
     }
 
+    // The raise to 10 of declarer 1 as an online opponent at seat 2 sees it: shown, then the declarer's turn to
+    // answer, then its own, then the partner's.
+    private static VuskDO RaiseAt(string status, int turn) => new()
+    {
+        dealer = 1, turnPlayer = turn, bidUpTo = 10, trumpCard = "H6", status = status,
+        p1Name = "Ann", p2Name = "Bob", p3Name = "Cid", p4Name = "Dee",
+        p1BidUpAccept = 2, p2BidUpAccept = 1, p3BidUpAccept = 2, p4BidUpAccept = 1,
+    };
+
+    [Theory]
+    [InlineData(0, VuskServer.BUST_REJECTED)]
+    [InlineData(1, VuskServer.BUST_ACCEPTED)]
+    [InlineData(2, VuskServer.BUST_REJECTED)]
+    public void An_online_persons_raise_answer_goes_out_once_at_its_own_turn_whenever_it_was_given(int answeredAt, int answer)
+    {
+        var table = new TrumpTable();
+        var client = table.Object.AddComponent<VuskClient>();
+        table.Do(() => client.setupAsJoiningMulti(new Room(3, "t", "vusk"), "Bob", null, 2));
+        VuskDO[] road = [RaiseAt(VuskServer.ST_BidUpShow, 1), RaiseAt(VuskServer.ST_BidUpAccept, 1), RaiseAt(VuskServer.ST_BidUpAccept, 2), RaiseAt(VuskServer.ST_BidUpAccept, 3)];
+        road[^1].p2BidUpAccept = answer;
+        var sentAt = new List<int>();
+        for (var step = 0; step < road.Length; step++)
+        {
+            table.GameServer.Requests.Clear();
+            table.FromGameServer(road[step]);
+            if (step == answeredAt)
+                table.Do(() => client.processBidUpAccept(answer));
+            foreach (var (_, sent, _) in table.GameServer.Requests.Where(r => r.Parameters.containsKey("st")))
+            {
+                Assert.Equal((VuskServer.ST_BidUpProcessed, answer, true), (sent.GetText("st"), sent.GetInt("p2BA"), sent.GetBool("r2")));
+                sentAt.Add(step);
+            }
+        }
+
+        Assert.Equal([2], sentAt);
+    }
+
+    [Fact]
+    public void A_persons_table_that_missed_the_raise_being_shown_is_shown_it_at_the_answers()
+    {
+        var table = new TrumpTable();
+        var client = table.Object.AddComponent<VuskClient>();
+        var screen = new VuskHeadlessTable(client) { AnswerRaise = _ => VuskServer.BUST_ACCEPTED };
+        table.Do(() => client.setupAsJoiningMulti(new Room(3, "t", "vusk"), "Bob", screen, 2));
+        table.GameServer.Requests.Clear();
+
+        table.FromGameServer(RaiseAt(VuskServer.ST_BidUpAccept, 1));
+        table.FromGameServer(RaiseAt(VuskServer.ST_BidUpAccept, 2));
+
+        Assert.Equal(1, screen.Calls["needPlayerToBidUp"]);
+        var sent = Assert.Single(table.GameServer.Requests).Parameters;
+        Assert.Equal((VuskServer.ST_BidUpProcessed, VuskServer.BUST_ACCEPTED), (sent.GetText("st"), sent.GetInt("p2BA")));
+    }
+
     [Theory]
     [InlineData(true, 1000)]
     [InlineData(false, 0)]

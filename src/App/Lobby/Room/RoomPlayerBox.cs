@@ -266,7 +266,8 @@ public sealed class RoomPlayerBox : Component
         if (record.key is not { Length: > 0 } recordKey || ProfileImgMgr.inst is not { } pictures)
             return;
         key = recordKey;
-        Host.Observe(pictures.loadProfileAndCallback(key, profileImageLoaded, null, false));
+        // The own picture is only read from the local file unless forced; the own seat loads it as the others' are.
+        Host.Observe(pictures.loadProfileAndCallback(key, profileImageLoaded, null, forceLoadMyProfile: pname == myName));
     }
 
     /// <summary>The quit rate a box shows for <paramref name="record"/>: the whole percent and "%" when above <paramref name="thresholdPercent"/>, else null.</summary>
