@@ -141,7 +141,9 @@ public static class LoadBench
             foreach (var (name, histogram) in all.ByKind)
                 Console.WriteLine($"{name}: {histogram.Count:N0} samples, p50 {histogram.Quantile(0.5):F1} ms, p99 {histogram.Quantile(0.99):F1} ms, max {histogram.MaxMs:F1} ms");
             Console.WriteLine($"games played to their end in the window: {finished:N0}");
-            Console.WriteLine($"lobby chats delivered in the window: {all.Chats:N0} ({all.Chats / playing.Seconds:N0} a second)");
+            // The server's time per chat (its rooms' share included) varies less with the machine's load than the latencies.
+            Console.WriteLine($"lobby chats delivered in the window: {all.Chats:N0} ({all.Chats / playing.Seconds:N0} a second, "
+                + $"{(all.Chats > 0 ? playing.Cpu * 1e6 / all.Chats : 0):F1} µs of server CPU each)");
 
             watch.Restart();
             foreach (var bot in bots)

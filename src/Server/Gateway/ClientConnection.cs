@@ -13,14 +13,16 @@ namespace Cardroom.Server.Gateway;
 /// </summary>
 public sealed class ClientConnection
 {
-    /// <summary>Frames that may wait for a slow reader before the connection is dropped.</summary>
-    public const int SendQueueLimit = 512;
+    /// <summary>Frames that may wait for a slow reader before the connection is dropped: about two seconds of a full
+    /// lobby's chat. The frames are shared by their recipients, so a waiting one costs a connection a reference.</summary>
+    public const int SendQueueLimit = 2048;
 
     private readonly FrameSocket socket;
     private readonly IClock clock;
 
-    /// <summary>Wraps an accepted socket, and the stream under it when it can hold writes.</summary>
-    public ClientConnection(long id, WebSocket socket, IClock clock, HeldWriteStream? held = null)
+    /// <summary>Wraps an accepted socket, and the stream under it when it can hold writes, with the gateway's
+    /// write gathering.</summary>
+    public ClientConnection(long id, WebSocket socket, IClock clock, HeldWriteStream? held = null, WriteGathering? gathering = null)
     {
         Id = id;
         this.clock = clock;
@@ -28,7 +30,7 @@ public sealed class ClientConnection
         Watch = new ConnectionWatch(now);
         Frames = RateLimiter.ForFrames(now);
         Messages = RateLimiter.ForMessages(now);
-        this.socket = new FrameSocket(socket, WireLimits.Inbound.MaxFrameBytes, SendQueueLimit, Frames, clock, held);
+        this.socket = new FrameSocket(socket, WireLimits.Inbound.MaxFrameBytes, SendQueueLimit, Frames, clock, held, gathering);
     }
 
     /// <summary>The connection's id, unique within its gateway.</summary>
@@ -59,7 +61,11 @@ public sealed class ClientConnection
     public void Send(WireMessage message) => SendFrame(WireFormat.WriteUtf8(message));
 
     /// <summary>Queues an already written frame; a full queue drops the connection.</summary>
-    public void SendFrame(byte[] frame) => socket.Send(frame);
+    public void SendFrame(byte[] frame)
+    {
+        if (!socket.Send(frame))
+            Console.WriteLine($"Gateway: connection {Id} ({Session?.Name ?? "not logged in"}) dropped: {SendQueueLimit} frames were waiting for a reader that did not keep up.");
+    }
 
     /// <summary>Sends the disconnect event with <paramref name="reason"/>, then closes once the queue is written.</summary>
     public void Close(string reason, string message = "")

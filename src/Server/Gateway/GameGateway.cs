@@ -12,12 +12,13 @@ namespace Cardroom.Server.Gateway;
 /// This silo's WebSocket gateway: accepts connections on the game path, hands their requests to the
 /// dispatcher one at a time per connection, and closes dead and idle ones.
 /// </summary>
-public sealed class GameGateway
+public sealed class GameGateway : IDisposable
 {
     private readonly ConcurrentDictionary<long, ClientConnection> connections = new();
     private readonly IClock clock;
     private readonly RequestDispatcher dispatcher;
     private readonly RoomRestorer restorer;
+    private readonly WriteGathering gathering = new(WriteGathering.DefaultBeat);
     private long nextId;
 
     /// <summary>Creates the gateway.</summary>
@@ -53,7 +54,7 @@ public sealed class GameGateway
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock, context.Features.Get<HeldWriteStream>());
+        var connection = new ClientConnection(Interlocked.Increment(ref nextId), socket, clock, context.Features.Get<HeldWriteStream>(), gathering);
         connections[connection.Id] = connection;
         try
         {
@@ -83,6 +84,9 @@ public sealed class GameGateway
         foreach (var connection in connections.Values)
             connection.Close(WireNames.Reason.Unknown, "The server is stopping.");
     }
+
+    /// <summary>Stops the write gathering's beat.</summary>
+    public void Dispose() => gathering.Dispose();
 
     private async Task HandleAsync(ClientConnection connection, WireMessage? request, string? problem)
     {

@@ -3,7 +3,7 @@ using Cardroom.Server.Grains;
 
 namespace Cardroom.Server.Gateway;
 
-/// <summary>The gateway as grains call it: queues frames on this silo's connections, each sender's in the order
+/// <summary>The gateway as grains call it (directly from this silo, see <see cref="LocalGateways"/>): queues frames on this silo's connections, each sender's in the order
 /// it sent them. A frame for many connections (a lobby's chat) is queued on them by several threads at once; the
 /// sender's next call waits until it is queued on all of them, so each connection still gets the sender's frames
 /// in order.</summary>
@@ -37,6 +37,8 @@ public sealed class GatewayObserver(GameGateway gateway) : IGatewayObserver
         return Task.CompletedTask;
     }
 
+    private static readonly ParallelOptions Pool = new() { TaskScheduler = TaskScheduler.Default };
+
     // Runs body over [0, count) in chunks, in parallel when there is more than one, and returns when all are done.
     private static void ForEachChunk(int count, Action<int, int> body)
     {
@@ -45,7 +47,8 @@ public sealed class GatewayObserver(GameGateway gateway) : IGatewayObserver
             body(0, count);
             return;
         }
-        Parallel.ForEach(Partitioner.Create(0, count, ChunkSize), range => body(range.Item1, range.Item2));
+        // On the thread pool: the caller may be a grain's turn, whose own scheduler runs one task at a time.
+        Parallel.ForEach(Partitioner.Create(0, count, ChunkSize), Pool, range => body(range.Item1, range.Item2));
     }
 
     public Task Close(Guid stream, long number, long connectionId, string reason, string message)

@@ -112,7 +112,10 @@ public static class GameServerApp
         services.AddSingleton<IGameRecords>(records);
         services.AddSingleton<InFlightProbe>();
         services.AddSingleton(sp => new Lazy<IGatewayObserver>(() =>
-            sp.GetRequiredService<IGrainFactory>().CreateObjectReference<IGatewayObserver>(sp.GetRequiredService<GatewayObserver>())));
+        {
+            var gateway = sp.GetRequiredService<GatewayObserver>();
+            return LocalGateways.Add(sp.GetRequiredService<IGrainFactory>().CreateObjectReference<IGatewayObserver>(gateway), gateway);
+        }));
         services.AddSingleton<GatewayObserver>();
         services.AddSingleton<RequestDispatcher>();
         services.AddSingleton<GameGateway>();
@@ -151,6 +154,12 @@ public static class GameServerApp
         {
             journals.FlushAsync().GetAwaiter().GetResult();
             gateway.CloseAll();
+        });
+        var observer = app.Services.GetRequiredService<Lazy<IGatewayObserver>>();
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            if (observer.IsValueCreated)
+                LocalGateways.Remove(observer.Value);
         });
         var voice = app.Services.GetRequiredService<VoiceRelay>();
         app.Lifetime.ApplicationStopping.Register(voice.CloseAll);

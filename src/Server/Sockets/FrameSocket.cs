@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Cardroom.Platform.Runtime;
@@ -11,7 +12,8 @@ namespace Cardroom.Server.Sockets;
 /// frame up to a size limit (an oversize frame ends the connection with "message too big", its rest never kept),
 /// takes a token of the connection's rate limit for every frame (a flood past it ends the connection), and writes
 /// from a bounded queue, so a slow reader is dropped instead of holding anyone up. A peer that ignores the server's
-/// close is dropped after a short grace.
+/// close is dropped after a short grace. Over a <see cref="HeldWriteStream"/> the frames queued at a time go out in
+/// one write, and with a <see cref="WriteGathering"/> a busy socket gathers its frames for a beat first.
 /// </summary>
 public sealed class FrameSocket
 {
@@ -25,13 +27,16 @@ public sealed class FrameSocket
     private readonly Channel<byte[]> outbound;
     private readonly CancellationTokenSource aborted = new();
     private readonly HeldWriteStream? held;
+    private readonly WriteGathering? gathering;
     private int closing;
 
     /// <summary>Wraps <paramref name="socket"/>: frames up to <paramref name="maxFrameBytes"/> in, each taking a
     /// token of <paramref name="rate"/> at <paramref name="clock"/>'s time, and at most
     /// <paramref name="sendQueueLimit"/> frames waiting to go out. With <paramref name="held"/>, the stream under
-    /// the socket, the frames queued at a time go to the peer in one write.</summary>
-    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit, RateLimiter rate, IClock clock, HeldWriteStream? held = null)
+    /// the socket, the frames queued at a time go to the peer in one write; with <paramref name="gathering"/> as well,
+    /// a socket that wrote within the last beat waits for the next before it writes again.</summary>
+    public FrameSocket(WebSocket socket, int maxFrameBytes, int sendQueueLimit, RateLimiter rate, IClock clock, HeldWriteStream? held = null,
+        WriteGathering? gathering = null)
     {
         ArgumentNullException.ThrowIfNull(socket);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxFrameBytes);
@@ -42,19 +47,21 @@ public sealed class FrameSocket
         this.rate = rate;
         this.clock = clock;
         this.held = held;
+        this.gathering = held is null ? null : gathering;
         outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(sendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     }
 
     /// <summary>Whether the socket is closing or closed.</summary>
     public bool IsClosing => Volatile.Read(ref closing) != 0;
 
-    /// <summary>Queues a frame; a full queue drops the connection.</summary>
-    public void Send(byte[] frame)
+    /// <summary>Queues a frame; a full queue drops the connection, and then, once, this returns false.</summary>
+    public bool Send(byte[] frame)
     {
-        if (IsClosing)
-            return;
-        if (!outbound.Writer.TryWrite(frame))
-            Abort();
+        if (IsClosing || outbound.Writer.TryWrite(frame))
+            return true;
+        var first = !IsClosing;
+        Abort();
+        return !first;
     }
 
     /// <summary>Closes once the queue is written.</summary>
@@ -181,14 +188,23 @@ public sealed class FrameSocket
     private async Task WriteLoopAsync(CancellationToken token)
     {
         var reader = outbound.Reader;
+        // A cancelled send aborts the socket anyway; aborting it once here spares every send a registration.
+        await using var abortOnCancel = token.UnsafeRegister(_ => socket.Abort(), null);
+        // Real time, as the cost it saves: the kernel's per write.
+        var lastWrite = long.MinValue;
         while (await reader.WaitToReadAsync(token))
+        {
+            if (gathering is not null && lastWrite != long.MinValue && Stopwatch.GetElapsedTime(lastWrite) < gathering.Beat)
+                await gathering.NextBeat;
             while (reader.TryRead(out var frame))
             {
                 // Held while more are queued: the last of them writes them all.
                 if (held is not null)
                     held.Holding = reader.Count > 0;
-                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, token);
+                await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
+            lastWrite = Stopwatch.GetTimestamp();
+        }
         if (held is not null)
             held.Holding = false;
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
