@@ -52,8 +52,10 @@ public sealed class OnlineTablesTests
             rig[p].Call<bool>(nameof(AppInstance.Act));
     }
 
+    // Four players who answer at once never keep the table waiting: a seat named as waited on is a step lost or
+    // counted wrongly, which the computer would only cover 70 s later.
     [Fact]
-    public async Task No_app_holds_another_seats_hand_before_the_set_ends()
+    public async Task No_app_holds_another_seats_hand_or_is_told_the_table_waits_on_a_seat_before_the_set_ends()
     {
         await using var rig = await OnlineRig.StartAsync(Four);
         OpenTables(rig, "dorvel");
@@ -74,6 +76,8 @@ public sealed class OnlineTablesTests
         }));
 
         Assert.Empty(held);
+        Assert.Empty(Four.SelectMany(p => rig[p].Call<string[]>(nameof(AppInstance.Log)).Where(l => l.StartsWith("Waiting On:", StringComparison.Ordinal))
+            .Select(l => p + " " + l)));
     }
 
     [Fact]

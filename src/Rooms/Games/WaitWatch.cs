@@ -4,7 +4,7 @@ using Cardroom.Platform.Runtime;
 namespace Cardroom.Rooms.Games;
 
 /// <summary>
-/// The clock of the seats a room's authority waits on. "w" is the lowest seat waited on longer than
+/// The clock of the seats a room's authority waits on. "w" is the lowest seat the current step has waited on longer than
 /// <see cref="DecisionMs"/> for a decision or <see cref="AcknowledgementMs"/> for an acknowledgement, or at once when
 /// its player is away; "d" is the lowest seat whose player is away. When "w" has named one seat for
 /// <see cref="TakeoverMs"/>, the table is told to act for it. It wakes only at the next moment something can change.
@@ -28,6 +28,7 @@ internal sealed class WaitWatch
     private readonly Action changed;
     private readonly Action<int> takeOver;
     private readonly double?[] since = new double?[5];
+    private readonly (string Status, int Turn)[] waitedAt = new (string, int)[5];
     private TimerHandle check;
     private TimerHandle takeover;
 
@@ -66,7 +67,15 @@ internal sealed class WaitWatch
                 since[seat] = null;
                 continue;
             }
-            var from = since[seat] ??= now;
+            // The wait counts from the step that asks: the seat that answered a status last is asked again by the next
+            // one without ever being seen ready, and its answer so far is no delay of the new step.
+            var step = (current.status, current.turnPlayer);
+            if (since[seat] is null || waitedAt[seat] != step)
+            {
+                since[seat] = now;
+                waitedAt[seat] = step;
+            }
+            var from = since[seat]!.Value;
             var limit = from + (rules.IsDecision(current, seat) ? DecisionMs : AcknowledgementMs);
             if ((isAway(seat) && !isPlayedByServer(seat)) || now >= limit)
             {

@@ -33,6 +33,50 @@ public class WaitingTests
         Assert.Equal((turn, 0, 120, 2, 480, 0), (at21.GetInt("w"), at21.GetInt("d"), at21.GetInt("p2"), at21.GetInt("p2Age"), at21.GetInt("p3"), at21.GetInt("p3Age")));
     }
 
+    // The seat that answers a status last is asked again by the next one; its wait there counts from that status on.
+    [Theory]
+    [InlineData(false, 20_000)] // its turn to play, after the card before it that it acknowledged last
+    [InlineData(true, 10_000)] // the trick's end, after the trick's last card that it acknowledged last
+    public void The_seat_that_answered_last_is_waited_on_from_the_next_status_on(bool trickEnd, double limit)
+    {
+        var room = GameRoom.Start();
+        room.Reach("pcA");
+        while (trickEnd && room.State.handsPlayed() < 4)
+        {
+            room.AcknowledgeAll();
+            room.PlayFirstLegalCard(room.State.turnPlayer);
+        }
+        var last = room.State.getNextPlayer(room.State.turnPlayer);
+        var observer = last == 1 ? 2 : 1;
+        for (var seat = 1; seat <= 4; seat++)
+            if (seat != last)
+                room.Send(room.Seats[seat], Acknowledgement(seat));
+        room.Settle(0);
+        room.Wait(8_000);
+        room.Send(room.Seats[last], Acknowledgement(last));
+        room.Settle(0);
+        var next = room.State.status;
+
+        room.Wait(limit - 1_000);
+        var before = Report(room, observer);
+        room.Wait(2_000);
+        var after = Report(room, observer);
+
+        Assert.Equal(trickEnd ? "hen" : "ply", next);
+        Assert.Equal(0, before.GetInt("w"));
+        // At the trick's end every seat is waited on, and the report names the lowest.
+        Assert.Equal(trickEnd ? 1 : last, after.GetInt("w"));
+    }
+
+    private static PaktObject Acknowledgement(int seat) => new PaktObject().PutText("p" + seat, GameRoom.Names[seat]).PutBool("r" + seat, true);
+
+    private static PaktObject Report(GameRoom room, int seat)
+    {
+        room.Send(room.Seats[seat], Relay(seat, 100), "CONN");
+        room.Settle(0);
+        return room.Seats[seat].Reports[^1];
+    }
+
     [Fact]
     public void A_seat_whose_player_is_away_is_named_disconnected_at_once_and_waited_on_at_once_when_the_table_waits_on_it()
     {
