@@ -7,25 +7,31 @@ using Cardroom.Platform.Voice.Audio;
 
 namespace Cardroom.Online.Rig;
 
-/// <summary>The rig's handle on an app that talks: signed in to the server's cloud, which gives its voice tickets, with a
-/// WAV file as its microphone and a recorder as its speaker, reached through the screens a person uses.</summary>
+/// <summary>The rig's handle on an app's cloud and voice: signed in to the server's cloud, which gives its voice tickets;
+/// an app that talks has a WAV file as its microphone and a recorder as its speaker, reached through the screens a person uses.</summary>
 public sealed partial class AppInstance
 {
     private const string RoomPanel = "Canvas/Navigator/Lobby/roomPanel";
-    private RemoteCloudClient? cloud;
-    private RelayVoiceService? voice;
+    private readonly RemoteCloudClient cloud;
+    private readonly RelayVoiceService? voice;
     private RecordingVoicePlayback? speaker;
     private int heardFrom;
 
-    // The cloud session the stored token opens (as a signed-in program starts), and the voice service over the relay.
-    private void Talking(string server, string token, string microphone)
+    // The server's cloud, signed in by the stored token as a signed-in program starts, so a registry look-up by name
+    // finds the rig's players.
+    private RemoteCloudClient SignedIn(DeploymentSettings deployment, string token)
     {
         settings.SetString(CirrusMgr.PREFKEY_PLAYERTOKEN, token);
         settings.SetString("dpPlayerPIN", "******");
-        cloud = new RemoteCloudClient(new RemoteCloudOptions { Address = new Uri(server + "/cloud") }, ui.Host);
+        return new RemoteCloudClient(new RemoteCloudOptions { Address = deployment.ServerAddress("/cloud")! }, ui.Host);
+    }
+
+    // The voice service over the server's relay, with the WAV file as its microphone and a recorder as its speaker.
+    private RelayVoiceService Talking(string server, RemoteCloudClient tickets, string microphone)
+    {
         speaker = new RecordingVoicePlayback();
         var audio = new VoiceAudioEngine(new WavCapture(microphone, loop: true), speaker, ui.Host.Log);
-        voice = new RelayVoiceService(ui.Host, cloud, audio, new Uri(server + "/voice"));
+        return new RelayVoiceService(ui.Host, tickets, audio, new Uri(server + "/voice"));
     }
 
     /// <summary>Whether the home screen shows with the player's own record loaded from the cloud.</summary>

@@ -34,8 +34,8 @@ public sealed partial class AppInstance : IDisposable
     {
     }
 
-    /// <summary>The same app; with a <paramref name="microphone"/> WAV file it also signs in to the server's cloud with
-    /// its token and talks through the server's voice relay (<see cref="Talking"/>); with an <paramref name="appFolder"/>
+    /// <summary>The same app, signed in to the server's cloud with its token; with a <paramref name="microphone"/> WAV file
+    /// it also talks through the server's voice relay (<see cref="Talking"/>); with an <paramref name="appFolder"/>
     /// ("" for new files) it is built again over the files of an earlier build, as a restarted program would be.</summary>
     public AppInstance(string server, string player, string token, string key, string microphone, string appFolder)
     {
@@ -49,9 +49,10 @@ public sealed partial class AppInstance : IDisposable
         };
         settings = new SettingsStore(Path.Combine(folder, "settings.json"));
         settings.SetString("dpPlayerID", key);
-        if (microphone.Length > 0)
-            Talking(server, token, microphone);
         var deployment = new DeploymentSettings { Server = server };
+        cloud = SignedIn(deployment, token);
+        if (microphone.Length > 0)
+            voice = Talking(server, cloud, microphone);
         var clients = new GameServerClientFactory(new GameServerClientOptions { Clock = ui.Clock, Log = ui.Host.Log, Token = () => token });
         AppScene.BuildInto(ui.Scene, new AppServices { Settings = settings, Deployment = deployment, GameServer = clients, Cloud = cloud, Voice = voice });
         net = ui.Root.GetComponent<NetfortMgr>()!;
@@ -65,6 +66,7 @@ public sealed partial class AppInstance : IDisposable
         NetfortMgr.roomJoined += (room, joined, error) => Add($"roomJoined:{room?.Name ?? "none"}:{joined}:{error}");
         NetfortMgr.privateMessage += (_, sender, text) => Add($"privateMessage:{sender}:{text}");
         NetfortMgr.playerEnteredRoomChange += (room, user, entered) => Add($"{(entered ? "entered" : "left")}:{room.Name}:{user.Name}");
+        HearRoom();
     }
 
     /// <summary>The app's virtual time in milliseconds.</summary>
@@ -194,7 +196,7 @@ public sealed partial class AppInstance : IDisposable
     /// <summary>Answers what the table asks now, as a person would; returns whether it did anything.</summary>
     public bool Act()
     {
-        // The app runs without a cloud: its connection error comes once, and the player closes it.
+        // An error box (a cloud that did not answer in time on a loaded machine): the player closes it.
         if (ui.IsActive("Canvas/ErrorMsgBox"))
         {
             ui.Click("Canvas/ErrorMsgBox/Box/closeButton");
@@ -255,7 +257,7 @@ public sealed partial class AppInstance : IDisposable
         _ => null,
     };
 
-    /// <summary>Signs the app in locally as its player (this rig has no cloud) and opens the lobby of <paramref name="zone"/> as the home screen's online entry does.</summary>
+    /// <summary>Signs the app in locally as its player (as its record from the cloud says) and opens the lobby of <paramref name="zone"/> as the home screen's online entry does.</summary>
     public void EnterLobby(string zone)
     {
         var record = new App.Accounts.Registry(name, "", "SHCD", settings.GetString("dpPlayerID"), 1);
@@ -429,7 +431,7 @@ public sealed partial class AppInstance : IDisposable
     {
         ui.Scene.DestroyImmediate(ui.Root);
         voice?.Dispose();
-        cloud?.Dispose();
+        cloud.Dispose();
         settings.Dispose();
         if (keepFolder)
             return;

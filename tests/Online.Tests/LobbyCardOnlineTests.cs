@@ -12,8 +12,7 @@ public sealed class LobbyCardOnlineTests
     public async Task An_invitation_from_a_room_brings_its_yes_into_the_room()
     {
         await using var rig = await OnlineRig.StartAsync(Four);
-        // These apps have no cloud: they come home once the cloud's wait has passed.
-        rig.RunFor(9_000);
+        rig.ComeHome();
         foreach (var p in Four)
             rig[p].Call(nameof(AppInstance.EnterLobby), "Dorvel");
         rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.UsersIn), "The Lobby").Length == 4), "all four in the lobby");
@@ -24,7 +23,7 @@ public sealed class LobbyCardOnlineTests
         bob.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
         rig.RunUntil(() => bob.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Bob in Ann's room");
         bob.Call(nameof(AppInstance.SitOnRoomScreen), 2);
-        // The card's invite button raises this; the rig has no cloud to fill a card with.
+        // What the invite button of Dee's card in Bob's lobby raises.
         bob.Call(nameof(AppInstance.InviteThroughLobby), "Dee");
 
         rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.InvitePopup)) == "You have been invited to Anns Room, would you like to join?", "the invitation at Dee's", maxVirtualMs: 15_000);

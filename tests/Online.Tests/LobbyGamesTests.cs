@@ -14,26 +14,13 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
     // starts, and every table opens at its seat.
     private static void FromLobbyToTables(OnlineRig rig, string zone)
     {
-        // These apps have no cloud: they come home once the cloud's wait has passed.
-        rig.RunFor(9_000);
+        rig.ComeHome();
         foreach (var p in Four)
             rig[p].Call(nameof(AppInstance.EnterLobby), zone);
         rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.UsersIn), "The Lobby").Length == 4), "all four in the lobby");
 
-        var ann = rig["Ann"];
-        ann.Call(nameof(AppInstance.CreateGameRoomFromLobby), zone.ToLowerInvariant());
-        rig.RunUntil(() => ann.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Ann in her room");
-        for (var seat = 2; seat <= 4; seat++)
-        {
-            var player = rig[Four[seat - 1]];
-            rig.RunUntil(() => player.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith("Anns Room|", StringComparison.Ordinal)), "Ann's room listed for " + player.Player);
-            player.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
-            rig.RunUntil(() => player.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", player.Player + " in Ann's room");
-            player.Call(nameof(AppInstance.SitOnRoomScreen), seat);
-            var name = player.Player;
-            rig.RunUntil(() => ann.Call<string[]>(nameof(AppInstance.RoomScreenSeats))[seat - 1] == name, name + " seated at " + seat);
-        }
-        ann.Call(nameof(AppInstance.PressStart));
+        rig.SeatFromLobby(zone.ToLowerInvariant(), Four);
+        rig["Ann"].Call(nameof(AppInstance.PressStart));
         rig.RunUntil(() => Four.Select((p, i) => rig[p].Call<int>(nameof(AppInstance.TableSeat)) == i + 1).All(x => x), "the four tables at seats 1 to 4", maxVirtualMs: 20_000);
         // A whole game is long: a tenth of a second a step runs it in fewer steps.
         rig.SetFrameLength(100);
@@ -156,7 +143,7 @@ public sealed class LobbyGamesTests(ITestOutputHelper output)
             });
             rig.Rebuild("Dee");
             var dee = rig["Dee"];
-            rig.RunFor(9_000, () => ActAll(rig, others));
+            rig.ComeHome(["Dee"], () => ActAll(rig, others));
             dee.Call(nameof(AppInstance.EnterLobby), "Vusk");
             rig.RunUntil(() => dee.Call<string>(nameof(AppInstance.RejoinPrompt)) == "Game [Anns Room] is still in progress. Do you want to rejoin",
                 "the rejoin prompt", maxVirtualMs: 30_000, eachStep: () => ActAll(rig, others));

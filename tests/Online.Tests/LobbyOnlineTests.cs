@@ -12,8 +12,7 @@ public sealed class LobbyOnlineTests
     public async Task A_room_made_in_one_lobby_shows_in_another_with_its_count_and_creator_and_a_lobby_line_reaches_every_lobby_once()
     {
         await using var rig = await OnlineRig.StartAsync(Four);
-        // These apps have no cloud: they come home once the cloud's wait has passed.
-        rig.RunFor(9_000);
+        rig.ComeHome();
         foreach (var p in Four)
             rig[p].Call(nameof(AppInstance.EnterLobby), "Dorvel");
         rig.RunUntil(() => Four.All(p => rig[p].Call<string[]>(nameof(AppInstance.UsersIn), "The Lobby").Length == 4), "all four in the lobby");

@@ -33,6 +33,10 @@ public static class NamedScenes
             p => { MidTrick(p); ShowChat(p); }),
         new("table-voice", "Dorvel", 1, "the first game's table with the push-to-talk button and the speaker toggle, the partner speaking and the left opponent's voice switched off",
             p => { MidTrick(p); ShowVoice(p); }),
+        new("table-watched", "Dorvel", 1, "the first game's table as its organizer sees it while five watch: the spectator list with a speaking spectator and the management button, and a request to watch counting down",
+            p => { MidTrick(p); ShowWatchers(p); }),
+        new("quick-start", "the quick-start panel with four players gathered and the start's countdown",
+            QuittingTeodor(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenQuickStart),
         new("ranking", "the ranking screen's first-game tab over a cloud of fourteen players, one of whom never played, the first eight with pictures",
             RankedPlayers(), new Dictionary<string, string> { ["dpPlayerID"] = "me" }, OpenRanking),
         new("player-card", "another player's card over the home screen: first-game statistics, picture frame, a conversation, the friend switch on, invite and report offered",
@@ -65,21 +69,12 @@ public static class NamedScenes
     // The lobby's room panel as its organizer sees it once three others sat; no server is asked.
     private static void OpenRoomScreen(SceneHarness ui)
     {
-        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
-        {
-            for (var i = 0; i < 3; i++)
-                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
-            ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/me.jpg", Portrait(5)));
-        }
-        ui.RunFor(1_000);
+        PutPortraits(ui, 3);
         ui.Host.Invoke(() =>
         {
             var navigator = ui.Root.GetComponentInChildren<Shell.Navigator>(includeInactive: true)!;
-            // The lobby slides in as the navigator shows a panel, without the connection its entry would start.
-            navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
-            navigator.lobbyPanel!.SetActive(true);
-            navigator.lobbyPanel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
-            var lobby = navigator.lobbyPanel.GetComponent<Lobby.Lobby>()!;
+            SlideIn(navigator, navigator.lobbyPanel!);
+            var lobby = navigator.lobbyPanel!.GetComponent<Lobby.Lobby>()!;
             lobby.lobbyChatBox?.SetActive(false);
             lobby.roomPanel!.SetActive(true);
             Common.Utilities.inst?.setTextForChildUnderCmp(navigator.lobbyPanel, Lobby.Lobby.Names.Title, "Robins Room | <color=lightblue>dorvel</color>");
@@ -93,6 +88,27 @@ public static class NamedScenes
             Common.Utilities.inst?.setTextForChildUnderCmp(lobby.roomPanel, Lobby.LobbyRoom.Names.Message, "Starting game in 5");
         });
         ui.RunFor(1_500);
+    }
+
+    // The pictures of the first <paramref name="count"/> ranked players and the own one into the cloud's storage, and a
+    // second for them to land.
+    private static void PutPortraits(SceneHarness ui, int count)
+    {
+        if (ui.Root.GetComponentInChildren<Accounts.CirrusMgr>()?.Cloud is { } cloud)
+        {
+            for (var i = 0; i < count; i++)
+                ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/p{i:00}.jpg", Portrait(i)));
+            ui.Host.Observe(cloud.Storage.PutBytesAsync($"{Accounts.ProfileImgMgr.ProfilesFolder}/me.jpg", Portrait(5)));
+        }
+        ui.RunFor(1_000);
+    }
+
+    // The panel slides in as the navigator shows one, without the connection its entry would start.
+    private static void SlideIn(Shell.Navigator navigator, Platform.Scene.GameObject panel)
+    {
+        navigator.homePanel?.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, false);
+        panel.SetActive(true);
+        panel.GetComponent<Platform.Scene.Animator>()?.SetBool(Shell.Navigator.ShowScreen, true);
     }
 
     // A plain portrait of its own colours: a round head and shoulders on a backdrop.
@@ -201,6 +217,55 @@ public static class NamedScenes
     }
 
     // The table as an online game shows it: three lines in the log, the picker open, the partner's emoji just arrived.
+    // Five spectators in the room of the organizer's table, one of them talking, and a sixth asking to watch.
+    private static void ShowWatchers(TablePlayer p)
+    {
+        var panel = p.Ui.Find(p.Panel);
+        p.Ui.Host.Invoke(() =>
+        {
+            var room = new Platform.Net.Room(5, "__P_Robins Room - 7", "dorvel");
+            foreach (var (name, id) in new[] { ("Marisol", 11), ("Teodor", 12), ("Annika", 13), ("Bruno", 14), ("Ines", 15) })
+                room.SpectatorList.Add(new Platform.Net.User(name, id));
+            var screen = panel.GetComponent<Dorvel>()!;
+            var list = screen.spectatorList!;
+            list.init(room, screen.cardsMgr);
+            list.showSpectatorList(true);
+            list.enableKickButton(true);
+            list.speachDetected("Teodor", true);
+            list.updateSpectatorList();
+            screen.AddJoinRequest("Quentin");
+        });
+        p.Ui.RunFor(2_000);
+    }
+
+    // The quick-start panel as the fourth player's arrival left it, each panel with its player's record and picture
+    // from the cloud; no server is asked.
+    private static void OpenQuickStart(SceneHarness ui)
+    {
+        PutPortraits(ui, 3);
+        ui.Host.Invoke(() =>
+        {
+            var navigator = ui.Root.GetComponentInChildren<Shell.Navigator>(includeInactive: true)!;
+            var quickStart = navigator.quickStartPanel!;
+            SlideIn(navigator, quickStart);
+            var pictures = ui.Root.GetComponentInChildren<Accounts.ProfileImgMgr>(includeInactive: true);
+            var seats = QuittingTeodor().Where(d => d.Id is "me" or "p00" or "p01" or "p02").OrderBy(d => d.Id == "me" ? "" : d.Id).ToList();
+            for (var seat = 1; seat <= 4; seat++)
+            {
+                var box = Common.Utilities.findChild(quickStart, "p" + seat)!;
+                box.SetActive(true);
+                var panel = box.GetComponent<Lobby.QuickStart.playerPanalMgr>()!;
+                var fields = seats[seat - 1].Fields;
+                long Field(string name) => fields.GetValueOrDefault(name) as long? ?? 0;
+                if (pictures is not null && panel.profileImage?.GetComponent<Platform.UI.Image>() is { } image)
+                    ui.Host.Observe(pictures.loadProfileAndCallback(seats[seat - 1].Id, null, image, false));
+                panel.setupPlayer((string)fields["nm"]!, (int)Field("dWon"), (int)(Field("dPly") - Field("dWon")), 1, 2, (int)Field("dRnk"));
+            }
+            Common.Utilities.inst?.setTextForChildUnderCmp(quickStart, "message", "Starting game in 4");
+        });
+        ui.RunFor(1_500);
+    }
+
     private static void ShowChat(TablePlayer p)
     {
         var panel = p.Ui.Find(p.Panel);

@@ -46,8 +46,9 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
     /// <summary>The list of the table's spectators, found among the children at start.</summary>
     public SpectatorList? spectatorList;
 
-    /// <summary>Where the join-request list stands from the table's top right corner, and its scale.</summary>
-    public static readonly Vector2 JoinRequestListAt = new(-164, -218);
+    /// <summary>Where the join-request list stands from the table's top right corner, and its scale: just under the
+    /// spectator list (whose bottom is 250 units down), which it would otherwise cover with its first row.</summary>
+    public static readonly Vector2 JoinRequestListAt = new(-164, -258);
 
     /// <inheritdoc cref="JoinRequestListAt" />
     public const float JoinRequestListScale = 1.2f;
@@ -318,6 +319,14 @@ public sealed class Dorvel : SeatedTableScreen<DorvelDO, DorvelClient>, IDorvelT
 
     /// <summary>The dealer-first option was switched in the menu.</summary>
     public void dealerFirstSettingChanged(bool shown) => Ui?.showObj(GameObject, DealerFirst, shown);
+
+    /// <summary>Back in the room after a lost connection: the spectator list follows the new client's room too, whose
+    /// spectators the old one no longer hears of.</summary>
+    public override void roomRestored(Room room)
+    {
+        base.roomRestored(room);
+        spectatorList?.init(room, cardsMgr);
+    }
 
     /// <summary>A ban arrived: a login ban ends the game, a voice ban takes the chat buttons away.</summary>
     public override void playerBanned(string type)

@@ -37,7 +37,8 @@ internal sealed class OnlineRig : IAsyncDisposable
 
     public RemoteApp this[string player] => apps.Single(a => a.Player == player);
 
-    /// <summary>Starts the server and an app for each of <paramref name="players"/>, each registered with a token.</summary>
+    /// <summary>Starts the server and an app for each of <paramref name="players"/>, each registered in the server's cloud
+    /// (a "Users" document under the key "key" + name) and signed in to it with a token.</summary>
     public static async Task<OnlineRig> StartAsync(params string[] players)
     {
         var rig = new OnlineRig();
@@ -161,6 +162,12 @@ internal sealed class OnlineRig : IAsyncDisposable
         apps[apps.IndexOf(old)] = rebuilt;
     }
 
+    /// <summary>Steps until the apps of <paramref name="players"/> (every app without) show the home screen with their
+    /// players' records loaded from the server's cloud.</summary>
+    public void ComeHome(string[]? players = null, Action? eachStep = null) =>
+        RunUntil(() => (players?.Select(p => this[p]) ?? apps).All(a => a.Call<bool>(nameof(AppInstance.HomeWithRecord))), "home with the record",
+            maxVirtualMs: 20_000, eachStep: eachStep);
+
     /// <summary>Each of <paramref name="players"/> connects and logs in, then joins "The Lobby".</summary>
     public void LogIn(params string[] players)
     {
@@ -173,6 +180,27 @@ internal sealed class OnlineRig : IAsyncDisposable
         foreach (var p in players)
             this[p].Call(nameof(AppInstance.JoinRoom), this[p].Call<int>(nameof(AppInstance.RoomId), "The Lobby"));
         RunUntil(() => players.All(p => this[p].Call<string[]>(nameof(AppInstance.JoinedRooms)).Contains("The Lobby")), "in the lobby");
+    }
+
+    /// <summary>In their lobby, the first of <paramref name="four"/> makes his room of <paramref name="group"/> ("dorvel",
+    /// "vusk", "gral") from its create button; the others join it from its row and sit at seats 2 to 4 in turn, each
+    /// seen seated on the organizer's room screen before the next comes.</summary>
+    public void SeatFromLobby(string group, string[] four)
+    {
+        var organizer = this[four[0]];
+        var room = four[0] + "s Room";
+        organizer.Call(nameof(AppInstance.CreateGameRoomFromLobby), group);
+        RunUntil(() => organizer.Call<string>(nameof(AppInstance.RoomScreenRoom)) == room, four[0] + " in his room");
+        for (var seat = 2; seat <= 4; seat++)
+        {
+            var player = this[four[seat - 1]];
+            RunUntil(() => player.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith(room + "|", StringComparison.Ordinal)), room + " listed for " + player.Player);
+            player.Call(nameof(AppInstance.TapRoomRow), room);
+            RunUntil(() => player.Call<string>(nameof(AppInstance.RoomScreenRoom)) == room, player.Player + " in " + room);
+            player.Call(nameof(AppInstance.SitOnRoomScreen), seat);
+            var name = player.Player;
+            RunUntil(() => organizer.Call<string[]>(nameof(AppInstance.RoomScreenSeats))[seat - 1] == name, name + " seated at " + seat);
+        }
     }
 
     /// <summary>Whether <paramref name="player"/>'s journal holds <paramref name="entry"/>.</summary>
@@ -191,6 +219,14 @@ internal sealed class OnlineRig : IAsyncDisposable
 
     /// <summary>The server's gateway ends <paramref name="player"/>'s socket without a word, as a lost network does.</summary>
     public void CutSocket(string player) => Server!.Gateway.Connections.Single(c => c.Session?.Name == player).Abort();
+
+    /// <summary>Ends every socket on which <paramref name="player"/> is logged in, if any: called at every step it keeps the
+    /// player away, as a network that drops each new connection.</summary>
+    public void KeepCut(string player)
+    {
+        foreach (var connection in Server!.Gateway.Connections.Where(c => c.Session?.Name == player).ToList())
+            connection.Abort();
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -26,8 +26,9 @@ internal static class SpectatorView
         list.Rect!.Pivot = TopRight;
         TableView.Round(list);
         Text(list, "title", "Watching", Top, new Vector2(0, -6), new Vector2(ListSize.X, 30), 22, Gold, bold: true);
-        Text(list, SpectatorList.Names.Column1, "", TopLeft, new Vector2(90, -80), new Vector2(160, 80), 20, Cream, alignment: TextAlignment.Left);
-        Text(list, SpectatorList.Names.Column2, "", TopLeft, new Vector2(250, -80), new Vector2(160, 80), 20, Cream, alignment: TextAlignment.Left);
+        // Three names a column between the title and the button, both columns from the same top line.
+        Text(list, SpectatorList.Names.Column1, "", TopLeft, new Vector2(20, -38), new Vector2(150, 72), 20, Cream, alignment: TextAlignment.TopLeft);
+        Text(list, SpectatorList.Names.Column2, "", TopLeft, new Vector2(175, -38), new Vector2(150, 72), 20, Cream, alignment: TextAlignment.TopLeft);
         var manage = Button(list, SpectatorList.Names.Button, "Manage", Bottom, new Vector2(0, 6), new Vector2(160, 30), null, Cream, Ink, 18);
         manage.Interactable = false;
         var component = list.AddComponent<SpectatorList>();

@@ -43,7 +43,7 @@ public sealed class JoinRequestListTests
         var list = t.Net.App.Ui.Find(t.Panel + "/joinRequestList");
         Assert.Equal(Vector2.One, list.Rect!.AnchorMin);
         Assert.Equal(Vector2.One, list.Rect.Pivot);
-        Assert.Equal(new Vector2(-164, -218), list.Rect.AnchoredPosition);
+        Assert.Equal(new Vector2(-164, -258), list.Rect.AnchoredPosition);
         Assert.Equal(new Vector3(1.2f), list.Transform.LocalScale);
         Assert.Equal(["Sue", "Tom"], list.Find("Content")!.Children.Select(r => Utilities.inst!.getTextForChildUnderCmp(r, JoinRequestHandler.Names.PlayerName)));
 
