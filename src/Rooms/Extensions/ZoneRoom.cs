@@ -7,6 +7,9 @@ namespace Cardroom.Rooms.Extensions;
 /// players and spectators together in join order.</summary>
 public sealed record ZoneRoom(int Id, string Name, int CreatorId, string? FirstSeat, IReadOnlyList<ZoneRoomMember> Members)
 {
+    /// <summary>After a restart, the seat holders the room still awaits (in seat order): its players, not in it yet.</summary>
+    public IReadOnlyList<string> AwaitedSeatHolders { get; init; } = [];
+
     /// <summary>The user variable that carries a user's app version.</summary>
     public const string VersionVariable = "ver";
 
@@ -22,17 +25,17 @@ public sealed record ZoneRoom(int Id, string Name, int CreatorId, string? FirstS
         return null;
     }
 
-    /// <summary>The room of a summary that carries its members (as a join shows it) and was created by
-    /// <paramref name="creatorId"/>.</summary>
-    public static ZoneRoom Of(WireRoom summary, int creatorId)
+    /// <summary>The room of <paramref name="rules"/>, with each member's app version read from its user as the room
+    /// keeps it (<paramref name="user"/>; null when the room has none).</summary>
+    public static ZoneRoom Of(RoomRules rules, Func<RoomMember, WireUser?> user)
     {
-        ArgumentNullException.ThrowIfNull(summary);
-        var users = summary.Players.Select(u => (User: u, Spectator: false)).Concat(summary.Spectators.Select(u => (User: u, Spectator: true)))
-            .ToDictionary(m => m.User.Id);
-        var members = summary.JoinOrder.Where(users.ContainsKey).Select(id => users[id])
-            .Select(m => new ZoneRoomMember(m.User.Id, m.User.Name, m.Spectator, Version(m.User))).ToList();
-        var firstSeat = summary.Variables.FirstOrDefault(v => v.Name == RoomVariableNames.Seat(1))?.Value as string;
-        return new ZoneRoom(summary.Id, summary.Name, creatorId, firstSeat, members);
+        ArgumentNullException.ThrowIfNull(rules);
+        ArgumentNullException.ThrowIfNull(user);
+        var members = rules.Members.Select(m => new ZoneRoomMember(m.UserId, m.Name, m.IsSpectator, user(m) is { } u ? Version(u) : 0)).ToList();
+        return new ZoneRoom(rules.Settings.Id, rules.Name, rules.Settings.CreatorId, rules.Variable(RoomVariableNames.Seat(1))?.Value as string, members)
+        {
+            AwaitedSeatHolders = rules.AwaitedSeatHolders.ToList(),
+        };
     }
 
     private static int Version(WireUser user) => user.Variables.FirstOrDefault(v => v.Name == VersionVariable)?.Value switch

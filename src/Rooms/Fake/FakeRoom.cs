@@ -63,6 +63,9 @@ internal sealed class FakeRoom : IRoomExtensionHost
 
     public WireRoom Summary(bool withUsers = false) => RoomSummary.Of(Rules, withUsers ? m => sessions[m.UserId].User : null);
 
+    /// <summary>The room as the zone's extension sees it.</summary>
+    public ZoneRoom ZoneView() => ZoneRoom.Of(Rules, m => sessions.TryGetValue(m.UserId, out var s) ? s.User : null);
+
     public bool IsMember(int userId) => !IsRemoved && Rules.Member(userId) is not null;
 
     public string? Join(FakePlayer player, FakeConnection connection, bool spectator, bool inAnotherGameRoom)

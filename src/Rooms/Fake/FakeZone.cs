@@ -27,7 +27,7 @@ internal sealed class FakeZone : IZoneExtensionHost
             Id = lobbyId, Name = RoomNames.Lobby, GroupId = RoomNames.LobbyGroup, IsGame = false,
             MaxUsers = int.MaxValue, MaxSpectators = 0, MaxVariables = 0,
         });
-        Add(lobby.Summary());
+        Add(RoomSummary.Listing(lobby.Rules));
         extension = extensions?.Invoke(this);
     }
 
@@ -57,26 +57,31 @@ internal sealed class FakeZone : IZoneExtensionHost
             Id = server.NextRoomId(), Name = name, GroupId = groupId, MaxUsers = users, MaxSpectators = users - 4,
             CreatorId = creator.UserId, CreatorName = creator.Name,
         });
-        var summary = room.Summary();
+        var summary = RoomSummary.Listing(room.Rules);
         Add(summary);
         creators[creator.UserId] = room.Id;
         Broadcast(ServerEvents.RoomAdded(summary));
-        extension?.RoomChanged(ZoneRoom.Of(room.Summary(withUsers: true), creator.UserId));
+        extension?.RoomChanged(room.ZoneView());
         return (room, null);
     }
 
-    /// <summary>Brings back a started room from its journal, listed as before.</summary>
-    public void Restore(RoomJournal journal) => Add(server.AddRoom(this, journal.Settings, journal).Summary());
+    /// <summary>Brings back a started room from its journal, listed as before with the seats it awaits.</summary>
+    public void Restore(RoomJournal journal)
+    {
+        var room = server.AddRoom(this, journal.Settings, journal);
+        Add(RoomSummary.Listing(room.Rules));
+        extension?.RoomChanged(room.ZoneView());
+    }
 
     public void RoomUpdated(FakeRoom room)
     {
         if (room.IsRemoved || !room.Rules.Settings.IsGame || !listed.TryGetValue(room.Id, out var before))
             return;
-        var now = room.Summary();
+        var now = RoomSummary.Listing(room.Rules);
         listed[room.Id] = now;
         foreach (var e in RoomSummary.ZoneEvents(before, now))
             Broadcast(e);
-        extension?.RoomChanged(ZoneRoom.Of(room.Summary(withUsers: true), room.Rules.Settings.CreatorId));
+        extension?.RoomChanged(room.ZoneView());
     }
 
     public void RoomRemoved(FakeRoom room)

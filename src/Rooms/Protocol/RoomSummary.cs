@@ -6,9 +6,19 @@ namespace Cardroom.Rooms.Protocol;
 /// <summary>A room as the wire shows it, and what zone users hear when that changes.</summary>
 public static class RoomSummary
 {
-    /// <summary>The room of <paramref name="rules"/> for the zone's list; with <paramref name="user"/> (a member's
+    /// <summary>The room of <paramref name="rules"/> with all its variables; with <paramref name="user"/> (a member's
     /// user as the room keeps it) also its players and spectators in join order, as a join shows it.</summary>
-    public static WireRoom Of(RoomRules rules, Func<RoomMember, WireUser>? user = null)
+    public static WireRoom Of(RoomRules rules, Func<RoomMember, WireUser>? user = null) => Listing(rules) with
+    {
+        Variables = rules.Settings.IsGame ? rules.Variables.Select(v => v.ToWire()).ToList() : [],
+        Players = user is null ? [] : rules.Players.Select(user).ToList(),
+        Spectators = user is null ? [] : rules.Spectators.Select(user).ToList(),
+        JoinOrder = user is null ? [] : rules.Members.Select(m => m.UserId).ToList(),
+    };
+
+    /// <summary>The room of <paramref name="rules"/> as the zone keeps it in its list: what the lobby reads of a room
+    /// it is not in (name, game, counts, limits and the "status" variable), nothing of its members.</summary>
+    public static WireRoom Listing(RoomRules rules)
     {
         ArgumentNullException.ThrowIfNull(rules);
         var settings = rules.Settings;
@@ -20,12 +30,9 @@ public static class RoomSummary
             IsGame = settings.IsGame,
             MaxUsers = settings.IsGame ? settings.MaxUsers : 0,
             MaxSpectators = settings.MaxSpectators,
-            UserCount = rules.PlayerCount,
+            UserCount = rules.ShownPlayerCount,
             SpectatorCount = rules.SpectatorCount,
-            Variables = settings.IsGame ? rules.Variables.Select(v => v.ToWire()).ToList() : [],
-            Players = user is null ? [] : rules.Players.Select(user).ToList(),
-            Spectators = user is null ? [] : rules.Spectators.Select(user).ToList(),
-            JoinOrder = user is null ? [] : rules.Members.Select(m => m.UserId).ToList(),
+            Variables = settings.IsGame && rules.Variable(RoomVariableNames.Status) is { } status ? [status.ToWire()] : [],
         };
     }
 

@@ -20,6 +20,8 @@ public sealed class RoomRules
     private readonly HashSet<int> blocked = new();
     private readonly HashSet<int> talkHeld = new();
     private readonly string?[] seatHolders = new string?[5];
+    // After a restart: the seat holders not back at the table yet, who still count among its players.
+    private readonly List<string> awaited = new();
 
     /// <summary>Creates the rules of a new room; <paramref name="computerSeats"/> lets its organizer seat computer players.</summary>
     public RoomRules(RoomSettings settings, bool computerSeats)
@@ -38,7 +40,11 @@ public sealed class RoomRules
         ArgumentNullException.ThrowIfNull(variables);
         var rules = new RoomRules(settings, computerSeats) { Name = name ?? throw new ArgumentNullException(nameof(name)), IsStarted = true };
         for (var seat = 1; seat <= 4 && seat < seatHolders.Count; seat++)
+        {
             rules.seatHolders[seat] = seatHolders[seat];
+            if (seatHolders[seat] is { Length: > 0 } holder && !rules.awaited.Contains(holder))
+                rules.awaited.Add(holder);
+        }
         foreach (var variable in variables)
             if (rules.variables.TryAdd(variable.Name, variable))
                 rules.variableOrder.Add(variable.Name);
@@ -61,6 +67,13 @@ public sealed class RoomRules
     public IEnumerable<RoomMember> Spectators => members.Where(m => m.IsSpectator);
     public int PlayerCount => members.Count(m => !m.IsSpectator);
     public int SpectatorCount => members.Count(m => m.IsSpectator);
+
+    /// <summary>The seat holders of a room brought back after a restart who have not come back to it since, in seat order.</summary>
+    public IReadOnlyList<string> AwaitedSeatHolders => awaited;
+
+    /// <summary>The players the room shows: those in it and the seat holders it still awaits after a restart, so a
+    /// restored game reads as the full table it was until its players are back and leave again.</summary>
+    public int ShownPlayerCount => PlayerCount + awaited.Count;
 
     /// <summary>The variables in the order they were first written.</summary>
     public IEnumerable<RoomVariable> Variables => variableOrder.Select(n => variables[n]);
@@ -123,6 +136,8 @@ public sealed class RoomRules
             members[i] = member;
         else
             members.Add(member);
+        if (!member.IsSpectator)
+            awaited.Remove(member.Name);
     }
 
     /// <summary>Removes a member; before the start the non-persistent variables it last wrote go with it.</summary>

@@ -111,9 +111,12 @@ public sealed class OnlinePlayer : INetfortMgr
         });
     }
 
-    /// <summary>Leaves the table: the seat client stops, sending nothing more.</summary>
+    /// <summary>Leaves the table: the seat client stops, and no measurement goes to the room any more.</summary>
     public void StandUp()
     {
+        // The room may go once its players stood up: a ping relayed to it then would be refused.
+        Room = null;
+        Seat = 0;
         if (table is null)
             return;
         scene.Destroy(table);

@@ -10,18 +10,26 @@ internal sealed class RoomDetailCache(ZoneRoom room)
     private ZoneRoom room = room;
     private PaktObject? answer;
 
-    /// <summary>The answer: "roomID", "usList" (players and spectators), "spList" (spectators), in join order.</summary>
-    public PaktObject Answer => answer ??= Build(room.Id, room.Members.Select(m => m.Name), room.Members.Where(m => m.IsSpectator).Select(m => m.Name));
+    /// <summary>The answer: "roomID", "usList" (players and spectators in join order, then the players a restored
+    /// room still awaits), "spList" (spectators in join order).</summary>
+    public PaktObject Answer => answer ??= Build(room.Id, Users(room), room.Members.Where(m => m.IsSpectator).Select(m => m.Name));
 
     /// <summary>The answer for a room the zone does not have: no users.</summary>
     public static PaktObject Empty(int roomId) => Build(roomId, [], []);
 
-    /// <summary>The room changed; the answer is built again only when its members did.</summary>
+    /// <summary>The room changed; the answer is built again only when its users did.</summary>
     public void Update(ZoneRoom changed)
     {
-        if (!changed.Members.Select(m => (m.Name, m.IsSpectator)).SequenceEqual(room.Members.Select(m => (m.Name, m.IsSpectator))))
+        if (!changed.Members.Select(m => (m.Name, m.IsSpectator)).SequenceEqual(room.Members.Select(m => (m.Name, m.IsSpectator)))
+            || !changed.AwaitedSeatHolders.SequenceEqual(room.AwaitedSeatHolders))
             answer = null;
         room = changed;
+    }
+
+    private static IEnumerable<string> Users(ZoneRoom room)
+    {
+        var present = room.Members.Select(m => m.Name).ToList();
+        return present.Concat(room.AwaitedSeatHolders.Where(name => !present.Contains(name)));
     }
 
     private static PaktObject Build(int roomId, IEnumerable<string> users, IEnumerable<string> spectators) =>

@@ -3,15 +3,13 @@ namespace Cardroom.Server.Grains;
 /// <summary>One room: its settings, players and spectators in join order, and typed variables with owners.</summary>
 public interface IRoomGrain : IGrainWithIntegerKey
 {
-    /// <summary>Creates the room (once; a second call does nothing).</summary>
-    Task Create(RoomSpec request, string zone);
+    /// <summary>Creates the room (once; a second call does nothing): its first report to the zone, or null when the
+    /// room was removed.</summary>
+    Task<RoomReport?> Create(RoomSpec request, string zone);
 
-    /// <summary>Activates the room (a started one comes back from its journal): the room as the zone's list shows it,
-    /// packed, or null when there is no such room.</summary>
-    Task<byte[]?> Wake();
-
-    /// <summary>The room as the zone's room list shows it, packed.</summary>
-    Task<byte[]> Summary();
+    /// <summary>Activates the room (a started one comes back from its journal): its report to the zone, from which the
+    /// room's later reports follow, or null when there is no such room.</summary>
+    Task<RoomReport?> Wake();
 
     /// <summary>Joins <paramref name="user"/> with its packed user variables; null when joined, else the refusal.</summary>
     Task<string?> Join(UserCard user, bool spectator, bool inAnotherGameRoom, byte[] userVariables);

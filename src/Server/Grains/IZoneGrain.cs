@@ -10,13 +10,15 @@ public interface IZoneGrain : IGrainWithStringKey
     /// <summary>The user left the zone.</summary>
     Task Leave(int userId);
 
-    /// <summary>Creates a game room; its id, or 0 with the refusal.</summary>
+    /// <summary>Creates a game room; its id, or 0 with the refusal. Other calls run while the new room is made: its
+    /// name and place in the list are taken before.</summary>
+    [Orleans.Concurrency.AlwaysInterleave]
     Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers);
 
-    /// <summary>A room's summary changed (name, counts, variables, members); zone users hear what they see of it, the
-    /// zone's extension all of it, with the room's creator.</summary>
+    /// <summary>What the zone keeps of a room changed (name, counts, status, seat 1, members); zone users hear what
+    /// they see of it, the zone's extension all of it.</summary>
     [Orleans.Concurrency.OneWay]
-    Task RoomUpdated(byte[] packedSummary, int creatorId);
+    Task RoomUpdated(RoomReport report);
 
     /// <summary>A room is gone.</summary>
     [Orleans.Concurrency.OneWay]

@@ -22,6 +22,8 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
     public const double OrganizerGoneMs = 10_000;
 
     private readonly Outbox outbox = new();
+    private readonly Guid reportStream = Guid.NewGuid();
+    private RoomReport? reported;
 
     private readonly Dictionary<int, (SessionRef Session, WireUser User, string Key)> sessions = new();
     // The player key of everyone who was ever in the room, so the room can still reach one who left.
@@ -57,15 +59,14 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         return Task.CompletedTask;
     }
 
-    public Task Create(RoomSpec request, string zoneName)
+    public Task<RoomReport?> Create(RoomSpec request, string zoneName)
     {
-        if (rules is not null || removed)
-            return Task.CompletedTask;
-        Open(new RoomRules(request.ToSettings(), settings.ComputerSeats), zoneName);
-        return Task.CompletedTask;
+        if (rules is null && !removed)
+            Open(new RoomRules(request.ToSettings(), settings.ComputerSeats), zoneName);
+        return Wake();
     }
 
-    public Task<byte[]?> Wake() => Task.FromResult(rules is null || removed ? null : GrainWire.Pack([SummaryOf(withUsers: false)]));
+    public Task<RoomReport?> Wake() => Task.FromResult(rules is null || removed ? null : Report(always: true));
 
     private void Open(RoomRules roomRules, string zoneName)
     {
@@ -78,8 +79,6 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         extension = extensions(this);
         Ran();
     }
-
-    public Task<byte[]> Summary() => Task.FromResult(GrainWire.Pack([SummaryOf(withUsers: false)]));
 
     public Task<bool> IsMember(int userId) => Task.FromResult(rules?.Member(userId) is not null && !removed);
 
@@ -112,7 +111,7 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
         var others = Others(user.UserId).ToList();
         sessions[user.UserId] = (user.Session, wireUser, user.Key);
         keys[user.UserId] = user.Key;
-        outbox.Send(user.Session, ServerEvents.RoomJoined(SummaryOf(withUsers: true)));
+        outbox.Send(user.Session, ServerEvents.RoomJoined(RoomSummary.Of(rules, m => sessions[m.UserId].User)));
         if (!again)
             outbox.Send(others, ServerEvents.UserEnteredRoom(Id, spectator, wireUser));
         ReportToZone();
@@ -316,14 +315,25 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
 
     private IEnumerable<SessionRef> Others(int userId) => sessions.Where(s => s.Key != userId).Select(s => s.Value.Session);
 
-    private WireRoom SummaryOf(bool withUsers) => RoomSummary.Of(rules!, withUsers ? m => sessions[m.UserId].User : null);
-
-    // The zone hears the members too (its extension answers for them), and strips them from its list.
+    // The zone hears what its list and its extension keep of the room, and only when that changed: most variable
+    // writes of a game change none of it.
     private void ReportToZone()
     {
-        if (!removed && rules!.Settings.IsGame)
-            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(GrainWire.Pack([RoomSummary.Of(rules,
-                m => sessions.TryGetValue(m.UserId, out var s) ? s.User : new WireUser(m.UserId, m.Name))]), rules.Settings.CreatorId);
+        if (removed || !rules!.Settings.IsGame)
+            return;
+        if (Report(always: false) is { } report)
+            _ = grains.GetGrain<IZoneGrain>(zone).RoomUpdated(report);
+    }
+
+    // The room's report, the last one the zone was given from then on; null when it tells nothing new, unless the
+    // zone asks for it.
+    private RoomReport? Report(bool always)
+    {
+        var report = RoomReport.Of(rules!, m => sessions.TryGetValue(m.UserId, out var s) ? s.User : null, reportStream, (reported?.Number ?? -1) + 1);
+        if (!always && report.SameAs(reported))
+            return null;
+        reported = report;
+        return report;
     }
 
     private void Remove()

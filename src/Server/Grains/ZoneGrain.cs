@@ -16,7 +16,12 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
     RoomAlarms alarms, ZoneExtensionFactory extensions) : Grain, IZoneGrain, IZoneExtensionHost
 {
     private readonly Dictionary<int, WireRoom> rooms = new();
+    // The list's order; a room being made holds its place before it is listed.
     private readonly List<int> roomOrder = new();
+    private readonly Dictionary<int, (Guid Stream, long Number)> lastReports = new();
+    // The names of the rooms being made, by their creators.
+    private readonly Dictionary<int, string> creating = new();
+    private byte[]? packedList;
     private readonly Dictionary<int, UserCard> users = new();
     private readonly Outbox outbox = new();
     private readonly Dictionary<int, int> creators = new();
@@ -37,13 +42,17 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         extension = extensions(this);
         lobbyId = index + 1;
         var settings = new RoomSpec(lobbyId, RoomNames.Lobby, RoomNames.LobbyGroup, false, int.MaxValue, 0, -1, "");
-        var lobby = grains.GetGrain<IRoomGrain>(lobbyId);
-        await lobby.Create(settings, Zone);
-        Add(GrainWire.UnpackRooms(await lobby.Summary())[0]);
-        // The started rooms come back listed as they were, after a restart or when the zone's silo stopped.
+        if (await grains.GetGrain<IRoomGrain>(lobbyId).Create(settings, Zone) is { } lobby)
+            Add(lobby);
+        // The started rooms come back listed as they were, after a restart or when the zone's silo stopped, with the
+        // seats they await, so the lobby's players see full tables and the extension knows who plays there.
         foreach (var roomId in journals.RoomsOf(Zone).Order())
-            if (await grains.GetGrain<IRoomGrain>(roomId).Wake() is { } summary)
-                Add(GrainWire.UnpackRooms(summary)[0]);
+            if (await grains.GetGrain<IRoomGrain>(roomId).Wake() is { } report)
+            {
+                Add(report);
+                extension?.RoomChanged(report.View());
+            }
+        Ran();
     }
 
     public Task<int> LobbyId() => Task.FromResult(lobbyId);
@@ -53,7 +62,8 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         DropDeadSilos();
         users[user.UserId] = user;
         gateways[user.Session.Silo] = user.Session.Gateway;
-        return Task.FromResult(GrainWire.Pack(roomOrder.Select(id => rooms[id]).ToList()));
+        // Every login asks for the list, a whole crowd of them after a cut: it is packed once per change.
+        return Task.FromResult(packedList ??= GrainWire.Pack(roomOrder.Where(rooms.ContainsKey).Select(id => rooms[id]).ToList()));
     }
 
     public Task Leave(int userId)
@@ -78,33 +88,57 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
 
     public async Task<(int RoomId, string? Refusal)> CreateRoom(UserCard creator, string name, string? group, int maxUsers)
     {
-        var ownRoom = creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) ? existing.Name : null;
-        if (RoomCreationRules.Check(creator.Name, name, group, ownRoom, rooms.Values.Any(r => r.Name == name), out var g) is { } refusal)
+        var ownRoom = creating.GetValueOrDefault(creator.UserId)
+            ?? (creators.TryGetValue(creator.UserId, out var own) && rooms.TryGetValue(own, out var existing) ? existing.Name : null);
+        var taken = creating.ContainsValue(name) || rooms.Values.Any(r => r.Name == name);
+        if (RoomCreationRules.Check(creator.Name, name, group, ownRoom, taken, out var g) is { } refusal)
             return (0, refusal);
         var users = RoomCreationRules.Users(maxUsers);
-        var id = await grains.GetGrain<IIdGrain>(0).NextRoomId();
-        var room = grains.GetGrain<IRoomGrain>(id);
-        await room.Create(new RoomSpec(id, name, g, true, users, users - 4, creator.UserId, creator.Name), Zone);
-        var summary = GrainWire.UnpackRooms(await room.Summary())[0];
-        Add(summary);
-        creators[creator.UserId] = id;
-        Broadcast(ServerEvents.RoomAdded(summary));
-        extension?.RoomChanged(ZoneRoom.Of(summary, creator.UserId));
-        Ran();
-        return (id, null);
+        // The zone's other calls run while the room is made; the name is taken until then.
+        creating[creator.UserId] = name;
+        var id = 0;
+        try
+        {
+            id = await grains.GetGrain<IIdGrain>(0).NextRoomId();
+            roomOrder.Add(id);
+            var report = await grains.GetGrain<IRoomGrain>(id).Create(new RoomSpec(id, name, g, true, users, users - 4, creator.UserId, creator.Name), Zone)
+                ?? throw new InvalidOperationException($"Room {id} was removed as it was made.");
+            Add(report);
+            creators[creator.UserId] = id;
+            Broadcast(ServerEvents.RoomAdded(rooms[id]));
+            extension?.RoomChanged(report.View());
+            Ran();
+            return (id, null);
+        }
+        catch
+        {
+            if (!rooms.ContainsKey(id))
+                roomOrder.Remove(id);
+            throw;
+        }
+        finally
+        {
+            creating.Remove(creator.UserId);
+        }
     }
 
-    public Task RoomUpdated(byte[] packedSummary, int creatorId)
+    public Task RoomUpdated(RoomReport report)
     {
-        var reported = GrainWire.UnpackRooms(packedSummary)[0];
-        if (!rooms.TryGetValue(reported.Id, out var before))
+        if (!rooms.TryGetValue(report.Id, out var before)
+            || (lastReports.TryGetValue(report.Id, out var last) && last.Stream == report.Stream && last.Number >= report.Number))
             return Task.CompletedTask;
-        // The list shows no members; a join does.
-        var now = reported with { Players = [], Spectators = [], JoinOrder = [] };
+        lastReports[report.Id] = (report.Stream, report.Number);
+        var now = report.Listing();
         rooms[now.Id] = now;
+        var changed = before.Variables.Count != now.Variables.Count;
         foreach (var e in RoomSummary.ZoneEvents(before, now))
+        {
+            changed = true;
             Broadcast(e);
-        extension?.RoomChanged(ZoneRoom.Of(reported, creatorId));
+        }
+        if (changed)
+            packedList = null;
+        extension?.RoomChanged(report.View());
         Ran();
         return Task.CompletedTask;
     }
@@ -114,6 +148,8 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         if (rooms.Remove(roomId))
         {
             roomOrder.Remove(roomId);
+            lastReports.Remove(roomId);
+            packedList = null;
             Broadcast(ServerEvents.RoomRemoved(roomId));
             extension?.RoomRemoved(roomId);
             Ran();
@@ -184,10 +220,14 @@ public sealed class ZoneGrain(IGrainFactory grains, IClusterMembershipService me
         alarms.SetZone(Zone, host.Scheduler.NextDueTime);
     }
 
-    private void Add(WireRoom summary)
+    private void Add(RoomReport report)
     {
-        if (rooms.TryAdd(summary.Id, summary))
-            roomOrder.Add(summary.Id);
+        if (!rooms.TryAdd(report.Id, report.Listing()))
+            return;
+        if (!roomOrder.Contains(report.Id))
+            roomOrder.Add(report.Id);
+        lastReports[report.Id] = (report.Stream, report.Number);
+        packedList = null;
     }
 
     private void Broadcast(WireMessage message)

@@ -1,4 +1,5 @@
 using Cardroom.Engines.Dorvel;
+using Cardroom.Platform.Logging;
 using Cardroom.Platform.Net;
 using Cardroom.Platform.Runtime;
 using Cardroom.Rooms.Fake;
@@ -29,6 +30,9 @@ internal sealed class GameRoom
     }
 
     public ManualClock Clock { get; } = new();
+
+    /// <summary>Where every player's client writes its warnings (the server's refusals among them).</summary>
+    public LogStream ClientLog { get; } = new(capacity: 10_000);
     public FakeGameServer Server { get; private set; }
     public string Group { get; }
     public int RoomId { get; private set; }
@@ -80,8 +84,8 @@ internal sealed class GameRoom
 
     /// <summary>Stops the server without a word to anyone and starts a new one on the same journals, as a restart
     /// does: the players are logged in again (registered in the same order, so with the same ids) and rejoin the room
-    /// by its id, the bare ones without a table.</summary>
-    public void Restart(bool sitDown)
+    /// by its id, the bare ones without a table; only the seats <paramref name="back"/> when given.</summary>
+    public void Restart(bool sitDown, int[]? back = null)
     {
         foreach (var p in everyone)
             p.StandUp();
@@ -93,14 +97,14 @@ internal sealed class GameRoom
                 Server.Register(Names[seat]);
         for (var seat = 1; seat <= 4; seat++)
         {
-            if (Seats[seat] is null)
+            if (Seats[seat] is null || back?.Contains(seat) == false)
                 continue;
-            var back = LogIn(Names[seat]);
-            back.Client.JoinRoom(RoomId);
+            var player = LogIn(Names[seat]);
+            player.Client.JoinRoom(RoomId);
             Settle(0);
             if (sitDown)
-                back.SitDown(RoomOf(back), seat, rejoin: true);
-            Seats[seat] = back;
+                player.SitDown(RoomOf(player), seat, rejoin: true);
+            Seats[seat] = player;
         }
     }
 
@@ -116,7 +120,7 @@ internal sealed class GameRoom
     /// <summary>Logs a player in (registered on first use) and puts it in the lobby.</summary>
     public OnlinePlayer LogIn(string name)
     {
-        var client = Server.CreateClient(Server.Register(name));
+        var client = Server.CreateClient(Server.Register(name), ClientLog);
         var player = new OnlinePlayer(name, client, Clock, seed: everyone.Count + 1);
         everyone.Add(player);
         client.Connect("127.0.0.1", Server.Port, "Dorvel");

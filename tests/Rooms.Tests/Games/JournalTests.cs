@@ -1,3 +1,5 @@
+using Cardroom.Platform.Net;
+using Cardroom.Rooms.Zone;
 using Cardroom.Rooms.Games;
 
 namespace Cardroom.Rooms.Tests.Games;
@@ -28,6 +30,43 @@ public class JournalTests
         Assert.Equal((2, 1, 4, 3), (room.Extension.Series.Team1Wins, room.Extension.Series.Team2Wins, room.Extension.Series.GameNumber,
             room.Extension.Series.RecordedGame));
         Assert.Contains(room.Seats[1].Client.RoomList, r => r.Id == room.RoomId);
+    }
+
+    [Fact]
+    public void A_restored_room_counts_the_seat_holders_it_awaits_as_its_players_and_its_room_details_name_them()
+    {
+        var room = GameRoom.Start();
+        room.Reach("ply");
+        room.Restart(sitDown: false, back: []);
+        var gus = room.LogIn("Gus");
+        var heard = new List<GameServerEvent>();
+        gus.Client.AddEventListener(GameServerEventKind.UserCountChange, heard.Add);
+        gus.Client.AddEventListener(GameServerEventKind.ExtensionResponse, heard.Add);
+        string[] Users()
+        {
+            heard.Clear();
+            gus.Client.SendExtensionRequest(ZoneExtension.RoomDetail, new PaktObject().PutInt("gameID", room.RoomId), null);
+            room.Settle(0);
+            return Assert.Single(heard).Data!.GetTextArray("usList").ToArray();
+        }
+
+        // A lobby after the restart sees the full table it was (a player's app rejoins it by itself from 3 up).
+        Assert.Equal(4, gus.Client.GetRoomById(room.RoomId)!.UserCount);
+        Assert.Equal(["Ann", "Bo", "Cy", "Di"], Users());
+
+        // One back changes no count; the players in the room come first, then those awaited, in seat order.
+        var cy = room.LogIn("Cy");
+        cy.Client.JoinRoom(room.RoomId);
+        room.Settle(0);
+        Assert.Equal(["Cy", "Ann", "Bo", "Di"], Users());
+        Assert.Equal(4, gus.Client.GetRoomById(room.RoomId)!.UserCount);
+
+        // Once back, a player counts as any other: a drop takes him off.
+        heard.Clear();
+        room.Server.Drop("Cy");
+        room.Settle(0);
+        Assert.Equal(3, Assert.Single(heard).UserCount);
+        Assert.Equal(["Ann", "Bo", "Di"], Users());
     }
 
     [Fact]
