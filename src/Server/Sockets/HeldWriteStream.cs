@@ -33,7 +33,17 @@ public sealed class HeldWriteStream(Stream inner) : Stream
             return;
         var length = heldLength;
         heldLength = 0;
-        await inner.WriteAsync(held.AsMemory(0, length), cancellationToken);
+        var passed = held;
+        // The buffer goes back to the pool once written: thousands of connections that burst now and then keep none.
+        held = [];
+        try
+        {
+            await inner.WriteAsync(passed.AsMemory(0, length), cancellationToken);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(passed);
+        }
     }
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
