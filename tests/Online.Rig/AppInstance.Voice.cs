@@ -36,7 +36,7 @@ public sealed partial class AppInstance
 
     /// <summary>Whether the home screen shows with the player's own record loaded from the cloud.</summary>
     public bool HomeWithRecord() =>
-        ui.IsActive("Canvas/Navigator/HomePanel") && ui.Root.GetComponent<RegistryMgr>()?.getRegistery()?.nm == name;
+        CurrentPanel() == "HomePanel" && ui.Root.GetComponent<RegistryMgr>()?.getRegistery()?.nm == name;
 
     /// <summary>Presses the home screen's online button.</summary>
     public void GoOnlineFromHome() => ui.Click("Canvas/Navigator/HomePanel/" + App.Shell.Home.Names.OnlineButton);

@@ -23,6 +23,8 @@ public sealed class VoiceOnlineTests
         // Ann's room from her lobby, Bob in it from his: the lobby joins each to the room's voice channel.
         ann.Call(nameof(AppInstance.OfferComputerSeats));
         ann.Call(nameof(AppInstance.CreateRoomFromLobby));
+        // The room is listed before its organizer is in it; Bob, as a person would, taps it once Ann is there.
+        rig.RunUntil(() => ann.Call<string>(nameof(AppInstance.RoomScreenRoom)) == "Anns Room", "Ann in her room");
         rig.RunUntil(() => bob.Call<string[]>(nameof(AppInstance.LobbyRooms)).Any(r => r.StartsWith("Anns Room|", StringComparison.Ordinal)), "Ann's room listed");
         var channel = "room" + ann.Call<int>(nameof(AppInstance.RoomId), "Anns Room");
         bob.Call(nameof(AppInstance.TapRoomRow), "Anns Room");
