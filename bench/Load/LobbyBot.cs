@@ -84,10 +84,10 @@ internal sealed class LobbyBot : IBot
                 nextChatAt = now + (long)(Random.Shared.NextDouble() * ChatEveryMs * Stopwatch.Frequency / 1000);
                 break;
             case Phase.Chatting when now >= nextChatAt:
-                // From the last due time while on time; a loop that fell behind skips what it missed rather than
-                // catching up, which would take the rate past one a second.
-                var every = (long)(ChatEveryMs * Stopwatch.Frequency / 1000);
-                nextChatAt = now - nextChatAt > every / 2 ? now + every : nextChatAt + every;
+                // A second after this line, never from the time it was due: a bot exactly at the server's rate
+                // drifts into its limit as the lines' arrival times jitter, and each refusal would be counted as an
+                // error; a loop that fell behind skips what it missed rather than catching up.
+                nextChatAt = now + (long)(ChatEveryMs * Stopwatch.Frequency / 1000);
                 client.SendPublicMessage("hello from " + name + " " + ++said, client.GetRoomByName(RoomNames.Lobby));
                 break;
         }
