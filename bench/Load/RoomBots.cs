@@ -17,6 +17,7 @@ internal sealed class RoomBots : IBot
     private const double StallMs = 30_000;
     private const double WriteEveryMs = 5_000;
     private const int PublicationsToResume = 8;
+    private const double FrameMs = 1000.0 / 60;
 
     private enum Phase { Waiting, LoggingIn, Creating, Joining, Seating, Starting, Playing, Rejoining, Leaving, Failed }
 
@@ -30,6 +31,7 @@ internal sealed class RoomBots : IBot
     private readonly long startAt;
     private Phase phase = Phase.Waiting;
     private long phaseSince;
+    private long nextFrameAt;
     private int roomId = -1;
     private bool settled;
     private BotMeasures? measures;
@@ -74,6 +76,12 @@ internal sealed class RoomBots : IBot
                 LogIn(now);
             return;
         }
+        // Events are heard (and timed) as soon as they come; the tables run at an app's frame rate.
+        foreach (var seat in seats)
+            seat.Player.Dispatch();
+        if (now < nextFrameAt)
+            return;
+        nextFrameAt = now + (long)(FrameMs * Stopwatch.Frequency / 1000);
         foreach (var seat in seats)
             seat.Player.Step();
         if (phase is not (Phase.Failed or Phase.Playing) && BotContext.Ms(phaseSince, now) > PhaseLimitMs)

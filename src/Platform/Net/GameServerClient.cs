@@ -191,6 +191,9 @@ public sealed class GameServerClient : IGameServerClient
         {
             transport.Poll();
             Tick();
+            // Counting the queue costs more than asking whether it is empty, and most frames it is.
+            if (inbound.IsEmpty)
+                return;
             // Only what is here now: what the handlers cause arrives at a later dispatch.
             var count = inbound.Count;
             for (var i = 0; i < count && !dropped; i++)

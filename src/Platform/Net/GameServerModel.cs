@@ -9,6 +9,8 @@ namespace Cardroom.Platform.Net;
 internal sealed class GameServerModel
 {
     private readonly List<Room> rooms = new();
+    // The zone's rooms by id: a client in a busy zone looks one up for nearly every event it hears.
+    private readonly Dictionary<int, Room> roomsById = new();
     private readonly List<Room> joined = new();
     private readonly List<string> buddies = new();
 
@@ -20,7 +22,7 @@ internal sealed class GameServerModel
     public bool BuddyListInitialized { get; private set; }
     public IReadOnlyList<string> Buddies => buddies;
 
-    public Room? RoomById(int id) => rooms.Find(r => r.Id == id) ?? joined.Find(r => r.Id == id);
+    public Room? RoomById(int id) => roomsById.GetValueOrDefault(id) ?? joined.Find(r => r.Id == id);
 
     public Room? RoomByName(string name) => rooms.Find(r => r.Name == name) ?? joined.Find(r => r.Name == name);
 
@@ -133,6 +135,7 @@ internal sealed class GameServerModel
         Me.Variables.Reset(self.Variables);
         Zone = m.Text(Field.Zone) ?? Zone;
         rooms.Clear();
+        roomsById.Clear();
         joined.Clear();
         foreach (var wire in m.Rooms)
             Listed(wire);
@@ -166,6 +169,7 @@ internal sealed class GameServerModel
         {
             room = new Room(wire.Id, wire.Name, wire.GroupId);
             rooms.Add(room);
+            roomsById[room.Id] = room;
         }
         return Update(room, wire);
     }
@@ -174,7 +178,8 @@ internal sealed class GameServerModel
     {
         if (RoomOf(m) is not { } room)
             return null;
-        rooms.Remove(room);
+        if (rooms.Remove(room))
+            roomsById.Remove(room.Id);
         if (joined.Remove(room))
             ClearUsers(room);
         return new GameServerEvent(GameServerEventKind.RoomRemove) { Room = room };

@@ -129,9 +129,13 @@ public sealed class OnlinePlayer : INetfortMgr
     /// <summary>Dispatches the client's events and runs one frame of the table.</summary>
     public void Step(double frameMs = 0)
     {
-        Host.Invoke(Client.Dispatch);
+        Dispatch();
         scene.Frame(frameMs);
     }
+
+    /// <summary>Dispatches the client's events without a frame of the table: what they start runs at the next
+    /// <see cref="Step"/>.</summary>
+    public void Dispatch() => Host.Invoke(Client.Dispatch);
 
     private void SitAtDorvel(Room room, int seat, bool rejoin)
     {

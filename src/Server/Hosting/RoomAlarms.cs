@@ -15,6 +15,11 @@ public sealed class RoomAlarms : BackgroundService
     private readonly IGrainFactory grains;
     private readonly object gate = new();
     private readonly Dictionary<Alarm, double> alarms = new();
+    // The alarms by due time, with entries left behind by a later Set or a clear; an entry counts only while it
+    // matches the alarm's time in the dictionary.
+    private readonly PriorityQueue<Alarm, double> byTime = new();
+    // The time the loop sleeps until (infinity: until a change); only an earlier alarm has to wake it.
+    private double sleepingUntil = double.NegativeInfinity;
     private TaskCompletionSource changed = NewSignal();
 
     /// <summary>Creates the alarms of this silo's rooms on the rooms' <paramref name="clock"/>.</summary>
@@ -36,16 +41,25 @@ public sealed class RoomAlarms : BackgroundService
     {
         lock (gate)
         {
-            if (dueTime is { } due)
+            if (dueTime is not { } due)
             {
-                if (alarms.TryGetValue(alarm, out var set) && set == due)
-                    return;
-                alarms[alarm] = due;
-            }
-            else if (!alarms.Remove(alarm))
-            {
+                // A cleared alarm's entry is dropped when its time comes; the loop need not know before.
+                alarms.Remove(alarm);
                 return;
             }
+            if (alarms.TryGetValue(alarm, out var set) && set == due)
+                return;
+            alarms[alarm] = due;
+            byTime.Enqueue(alarm, due);
+            // Rooms move their alarms many times a second: the queue is rebuilt once most of it is left behind.
+            if (byTime.Count > 2 * alarms.Count + 1024)
+            {
+                byTime.Clear();
+                foreach (var (each, at) in alarms)
+                    byTime.Enqueue(each, at);
+            }
+            if (due >= sleepingUntil)
+                return;
         }
         Changed();
     }
@@ -62,15 +76,26 @@ public sealed class RoomAlarms : BackgroundService
             {
                 signal = changed.Task;
                 var now = clock.CurrentTime;
-                foreach (var (room, at) in alarms)
+                while (byTime.TryPeek(out var alarm, out var at))
                 {
-                    if (at <= now)
-                        due.Add(room);
-                    else
-                        next = Math.Min(next ?? double.MaxValue, at);
+                    if (!alarms.TryGetValue(alarm, out var set) || set != at)
+                    {
+                        byTime.Dequeue();
+                        continue;
+                    }
+                    if (at > now)
+                    {
+                        next = at;
+                        break;
+                    }
+                    byTime.Dequeue();
+                    alarms.Remove(alarm);
+                    due.Add(alarm);
                 }
-                foreach (var room in due)
-                    alarms.Remove(room);
+                // A stopped clock wakes nothing by itself: then every change is looked at, as it may start it.
+                sleepingUntil = due.Count > 0 ? double.NegativeInfinity
+                    : next is null ? double.PositiveInfinity
+                    : clock.IsRunning && clock.Rate > 0 ? next.Value : double.NegativeInfinity;
             }
             foreach (var room in due)
                 _ = WakeAsync(room);
