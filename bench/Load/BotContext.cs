@@ -18,8 +18,8 @@ internal sealed class BotContext
 
     private readonly IReadOnlyDictionary<string, string> tokens;
     private readonly ConcurrentQueue<string> errors = new();
+    private readonly ConcurrentQueue<ChatSkippingTransport> lobbyTransports = new();
     private long errorCount;
-    private long chatsHeard;
 
     public BotContext(int port, IReadOnlyDictionary<string, string> tokens)
     {
@@ -43,7 +43,7 @@ internal sealed class BotContext
     public LogStream ClientLog { get; } = new(capacity: 100_000);
 
     /// <summary>Lobby chats heard so far, by every lobby player of this process.</summary>
-    public long ChatsHeard => Interlocked.Read(ref chatsHeard);
+    public long ChatsHeard => lobbyTransports.Sum(t => t.Heard);
 
     /// <summary>Errors so far.</summary>
     public long ErrorCount => Interlocked.Read(ref errorCount);
@@ -76,8 +76,9 @@ internal sealed class BotContext
     public GameServerClient NewLobbyClient(string name)
     {
         var token = tokens[name];
-        return new GameServerClient(new GameServerClientOptions { Clock = Clock, Token = () => token, Log = ClientLog },
-            new ChatSkippingTransport(() => Interlocked.Increment(ref chatsHeard)));
+        var transport = new ChatSkippingTransport();
+        lobbyTransports.Enqueue(transport);
+        return new GameServerClient(new GameServerClientOptions { Clock = Clock, Token = () => token, Log = ClientLog }, transport);
     }
 
     /// <summary>Milliseconds between two stopwatch times.</summary>

@@ -186,9 +186,8 @@ public static class LoadBench
             }
         }
         errorCount += server.ErrorCount;
-        if (errors.Count < 20)
-            errors.AddRange(server.FirstErrors.Select(e => "server: " + e).Take(20 - errors.Count));
-        foreach (var text in errors)
+        // The server's own lines first: they say why the bots' errors came.
+        foreach (var text in server.FirstErrors.Select(e => "server: " + e).Take(10).Concat(errors).Take(20))
             Console.WriteLine("error: " + text);
 
         var latency = all.Together;

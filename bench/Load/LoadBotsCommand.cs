@@ -139,7 +139,8 @@ internal static class LoadBotsCommand
 
     private static int Int0(string[] args, string name) => int.TryParse(Text(args, name), out var value) && value >= 0 ? value : 0;
 
-    // One thread that steps its bots about every millisecond; what it measures is read under its lock. A bot that
+    // One thread that steps its bots about every two milliseconds (an app looks at its connection once a frame, every
+    // 16 ms; the bots look sooner, as what they time is timed when they look); what it measures is read under its lock. A bot that
     // throws is an error and is stepped no more.
     private sealed class Loop(List<IBot> bots, BotContext context, ConcurrentDictionary<IBot, bool> broken)
     {
@@ -194,7 +195,7 @@ internal static class LoadBotsCommand
                         }
                     }
                 }
-                Thread.Sleep(1);
+                Thread.Sleep(2);
             }
         }
     }

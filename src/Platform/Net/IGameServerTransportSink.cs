@@ -9,7 +9,8 @@ public interface IGameServerTransportSink
     /// <summary>The connection could not be opened; <paramref name="error"/> says why.</summary>
     void OpenFailed(string error);
 
-    /// <summary>One whole frame arrived.</summary>
+    /// <summary>One whole frame arrived; its bytes are only valid during the call (the transport reads the next
+    /// frame into them).</summary>
     void Received(ReadOnlyMemory<byte> frame);
 
     /// <summary>The open connection ended.</summary>

@@ -169,7 +169,7 @@ public sealed class WebSocketTransport : IGameServerTransport
             if (result.MessageType == WebSocketMessageType.Close)
                 return;
             if (!IsClosed)
-                target.Received(buffer.AsMemory(0, length).ToArray());
+                target.Received(buffer.AsMemory(0, length));
         }
     }
 

@@ -12,15 +12,18 @@ public sealed class DeliveryLanes
     /// <summary>Recipients above which a frame is split among the lanes rather than queued by the caller.</summary>
     public const int ShareOutAbove = 64;
 
-    private readonly GameGateway gateway;
+    private readonly Action<long, byte[]> send;
+    private readonly Action<long, string, string> close;
     private readonly Lane[] lanes;
 
-    /// <summary>Lanes for <paramref name="gateway"/>'s connections, <paramref name="count"/> of them (one per core
-    /// by default).</summary>
-    public DeliveryLanes(GameGateway gateway, int count = 0)
+    /// <summary>Lanes that queue a frame on a connection with <paramref name="send"/> and close one with
+    /// <paramref name="close"/> (both given the connection's id), <paramref name="count"/> of them (one per core by
+    /// default); what waits in them counts as in flight on <paramref name="probe"/>.</summary>
+    public DeliveryLanes(Action<long, byte[]> send, Action<long, string, string> close, InFlightProbe probe, int count = 0)
     {
-        this.gateway = gateway;
-        lanes = Enumerable.Range(0, count > 0 ? count : Environment.ProcessorCount).Select(_ => new Lane(gateway)).ToArray();
+        this.send = send;
+        this.close = close;
+        lanes = Enumerable.Range(0, count > 0 ? count : Environment.ProcessorCount).Select(_ => new Lane(this, probe)).ToArray();
     }
 
     /// <summary>Queues <paramref name="frame"/> on each connection of <paramref name="connectionIds"/>, after
@@ -33,19 +36,28 @@ public sealed class DeliveryLanes
             {
                 var lane = LaneOf(id);
                 if (lane.IsIdle)
-                    gateway.Find(id)?.SendFrame(frame);
+                    send(id, frame);
                 else
                     lane.Post(new Work([id], frame, null, null));
             }
             return;
         }
-        var parts = new List<long>?[lanes.Length];
-        var expected = connectionIds.Length / lanes.Length + 8;
+        // Counted first, so each lane's share is one array of its size.
+        Span<int> counts = stackalloc int[lanes.Length];
         foreach (var id in connectionIds)
-            (parts[Index(id)] ??= new List<long>(expected)).Add(id);
+            counts[Index(id)]++;
+        var parts = new long[lanes.Length][];
         for (var i = 0; i < lanes.Length; i++)
-            if (parts[i] is { } part)
-                lanes[i].Post(new Work(part.ToArray(), frame, null, null));
+            parts[i] = counts[i] == 0 ? [] : new long[counts[i]];
+        counts.Clear();
+        foreach (var id in connectionIds)
+        {
+            var lane = Index(id);
+            parts[lane][counts[lane]++] = id;
+        }
+        for (var i = 0; i < lanes.Length; i++)
+            if (parts[i].Length > 0)
+                lanes[i].Post(new Work(parts[i], frame, null, null));
     }
 
     /// <summary>Closes connection <paramref name="connectionId"/> with <paramref name="reason"/> after everything handed
@@ -54,7 +66,7 @@ public sealed class DeliveryLanes
     {
         var lane = LaneOf(connectionId);
         if (lane.IsIdle)
-            gateway.Find(connectionId)?.Close(reason, message);
+            close(connectionId, reason, message);
         else
             lane.Post(new Work([connectionId], null, reason, message));
     }
@@ -68,7 +80,7 @@ public sealed class DeliveryLanes
 
     // One lane: its work runs in order on the thread pool, at most one thread at a time. Work in it counts as in
     // flight on the gateway until it has run.
-    private sealed class Lane(GameGateway gateway) : IThreadPoolWorkItem
+    private sealed class Lane(DeliveryLanes owner, InFlightProbe probe) : IThreadPoolWorkItem
     {
         // Pieces of work run before the lane gives its thread back to the pool and queues itself again.
         private const int Batch = 64;
@@ -83,7 +95,7 @@ public sealed class DeliveryLanes
         public void Post(Work work)
         {
             Interlocked.Increment(ref pending);
-            queue.Enqueue((work, gateway.Probe.Enter()));
+            queue.Enqueue((work, probe.Enter()));
             if (Interlocked.Exchange(ref scheduled, 1) == 0)
                 ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
@@ -128,11 +140,11 @@ public sealed class DeliveryLanes
             if (work.Frame is { } frame)
             {
                 foreach (var id in work.Ids)
-                    gateway.Find(id)?.SendFrame(frame);
+                    owner.send(id, frame);
             }
             else
             {
-                gateway.Find(work.Ids[0])?.Close(work.Reason!, work.Message ?? "");
+                owner.close(work.Ids[0], work.Reason!, work.Message ?? "");
             }
         }
     }

@@ -8,7 +8,8 @@ namespace Cardroom.Server.Gateway;
 /// the lanes and the sender's next call goes on at once.</summary>
 public sealed class GatewayObserver(GameGateway gateway) : IGatewayObserver
 {
-    private readonly DeliveryLanes lanes = new(gateway);
+    private readonly DeliveryLanes lanes = new((id, frame) => gateway.Find(id)?.SendFrame(frame),
+        (id, reason, message) => gateway.Find(id)?.Close(reason, message), gateway.Probe);
 
     public Task Deliver(Guid stream, long number, long[] connectionIds, byte[] frame)
     {

@@ -67,10 +67,11 @@ public sealed class RoomAlarms : BackgroundService
     /// <inheritdoc />
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
+        var due = new List<Alarm>();
         while (!stoppingToken.IsCancellationRequested)
         {
             Task signal;
-            var due = new List<Alarm>();
+            due.Clear();
             double? next = null;
             lock (gate)
             {
@@ -105,7 +106,9 @@ public sealed class RoomAlarms : BackgroundService
             {
                 if (next is { } at && clock.IsRunning && clock.Rate > 0)
                 {
-                    var wait = TimeSpan.FromMilliseconds(Math.Clamp((at - clock.CurrentTime) / clock.Rate, 0, int.MaxValue));
+                    // Whole milliseconds, rounded up: a delay under one is no delay, and the loop would spin
+                    // until the alarm's time came.
+                    var wait = TimeSpan.FromMilliseconds(Math.Clamp(Math.Ceiling((at - clock.CurrentTime) / clock.Rate), 1, int.MaxValue));
                     await Task.WhenAny(signal, Task.Delay(wait, stoppingToken));
                 }
                 else
