@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
 using Cardroom.Platform.Cloud;
+using Cardroom.Platform.Text;
 
 namespace Cardroom.Cloud.Storage;
 
@@ -16,13 +16,7 @@ internal static class ValueCodec
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = CloudValue.MaxDepth + 1 };
 
     /// <summary>The JSON of a normalized value; the server-timestamp placeholder becomes <paramref name="now"/>.</summary>
-    public static string Encode(object? value, CloudTimestamp now)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-            CloudJson.Write(writer, value, now);
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
+    public static string Encode(object? value, CloudTimestamp now) => JsonScratch.ToText(writer => CloudJson.Write(writer, value, now));
 
     /// <summary>The value stored as <paramref name="json"/>.</summary>
     public static object? Decode(string json)

@@ -31,8 +31,10 @@ public sealed class GralHeadlessTable : HeadlessTrumpTable<GralDO>, IGralTable
     public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
     {
         Count(nameof(needPlayedCard));
-        if (client.clientDO is { } state)
-            client.processCardPlay(ChooseCard?.Invoke(state, CardsMgr.ToList(client.hand)) ?? Ai.calculateCardToPlay(state, client.index), false, false);
+        // A seat back at the table before its hand is drawn again has nothing to play yet, as a person would not:
+        // the redraw asks again.
+        if (client.clientDO is { } state && CardsMgr.ToList(client.hand) is { Count: > 0 } hand)
+            client.processCardPlay(ChooseCard?.Invoke(state, hand) ?? Ai.calculateCardToPlay(state, client.index), false, false);
     }
 
     /// <inheritdoc />

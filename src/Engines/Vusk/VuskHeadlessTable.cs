@@ -63,7 +63,8 @@ public sealed class VuskHeadlessTable : HeadlessTrumpTable<VuskDO>, IVuskTable
     public override void needPlayedCard(List<string> pickList, string startingCard, string trumpCard, int dealer)
     {
         Count(nameof(needPlayedCard));
-        if (client.clientDO is not { } state)
+        // A seat back at the table before its hand is drawn again has nothing to play yet: the redraw asks again.
+        if (client.clientDO is not { } state || Hand.Count == 0)
             return;
         if (ChooseRaise is { } choose && dealer == client.index && trumpCard != "")
         {

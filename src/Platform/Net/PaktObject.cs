@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
+using Cardroom.Platform.Text;
 
 namespace Cardroom.Platform.Net;
 
@@ -183,10 +183,7 @@ public sealed class PaktObject
     /// <summary>The object as one JSON object, keys in insertion order.</summary>
     public string ToJson()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-            WriteTo(writer);
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return JsonScratch.ToText(WriteTo);
     }
 
     /// <summary>Writes the object as one JSON object, keys in insertion order, to <paramref name="writer"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Cardroom.Platform.Text;
 
 namespace Cardroom.Platform.Net;
 
@@ -23,8 +24,7 @@ public static class WireFormat
     public static byte[] WriteUtf8(WireMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return JsonScratch.ToUtf8(w =>
         {
             w.WriteStartObject();
             w.WriteString("n", message.Name);
@@ -48,8 +48,7 @@ public static class WireFormat
             }
             WriteUsers(w, "u", message.Users);
             w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        });
     }
 
     /// <summary>Reads one frame of JSON text within <paramref name="limits"/>.</summary>

@@ -42,6 +42,10 @@ public sealed class ClientConnection
     /// <summary>The room joined last: where a variable write without a room goes; -1 before any join.</summary>
     public int LastJoinedRoom { get; set; } = -1;
 
+    /// <summary>The grain references this connection's requests go to, kept while they stay the same: making one looks
+    /// the interface's attributes up every time, a cost a busy server paid at every request.</summary>
+    public ConnectionGrains Grains { get; } = new();
+
     /// <summary>Whether the voice and chat ban of the user was found at the login.</summary>
     public bool VoiceBanned { get; set; }
 

@@ -57,7 +57,7 @@ public sealed class RequestDispatcher
                 : ServerEvents.Error(request.Name, Refusals.NotLoggedIn));
             return;
         }
-        var user = grains.GetGrain<IUserGrain>(session.Key);
+        var user = connection.Grains.User(grains, session.Key);
         switch (request.Name)
         {
             case WireNames.Request.Logout:
@@ -79,7 +79,7 @@ public sealed class RequestDispatcher
             case WireNames.Request.CreateRoom:
             {
                 var name = request.Text(WireNames.Field.Name) ?? "";
-                var (_, refusal) = await grains.GetGrain<IZoneGrain>(session.Zone)
+                var (_, refusal) = await connection.Grains.Zone(grains, session.Zone)
                     .CreateRoom(session.Card, name, request.Text(WireNames.Field.Group), request.Int(WireNames.Field.MaxUsers) ?? RoomCreationRules.DefaultUsers);
                 if (refusal is not null)
                     connection.Send(ServerEvents.RoomCreateError(name, refusal));
@@ -87,14 +87,14 @@ public sealed class RequestDispatcher
             }
             case WireNames.Request.RenameRoom:
             {
-                var refusal = await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? -1)
+                var refusal = await connection.Grains.Room(grains, request.Int(WireNames.Field.Room) ?? -1)
                     .Rename(session.Card, request.Text(WireNames.Field.Name) ?? "");
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
             }
             case WireNames.Request.SetRoomVariables:
-                await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? connection.LastJoinedRoom)
+                await connection.Grains.Room(grains, request.Int(WireNames.Field.Room) ?? connection.LastJoinedRoom)
                     .SetVariables(session.Card, GrainWire.Pack(request.Variables));
                 break;
             case WireNames.Request.SetUserVariables:
@@ -107,7 +107,7 @@ public sealed class RequestDispatcher
                     connection.Send(ServerEvents.Error(request.Name, Refusals.TooManyMessages));
                     break;
                 }
-                var refusal = await grains.GetGrain<IRoomGrain>(request.Int(WireNames.Field.Room) ?? -1)
+                var refusal = await connection.Grains.Room(grains, request.Int(WireNames.Field.Room) ?? -1)
                     .PublicMessage(session.Card, request.Text(WireNames.Field.Text) ?? "", connection.VoiceBanned,
                         request.Parameters is { } parameters ? WireFormat.WriteUtf8(new WireMessage(WireNames.Request.PublicMessage) { Parameters = parameters }) : null);
                 if (refusal is not null)
@@ -133,8 +133,8 @@ public sealed class RequestDispatcher
                 var parameters = WireFormat.WriteUtf8(new WireMessage(WireNames.Request.Extension) { Parameters = request.Parameters ?? new PaktObject() });
                 // A request without a room is the zone's.
                 var refusal = request.Int(WireNames.Field.Room) is { } roomId
-                    ? await grains.GetGrain<IRoomGrain>(roomId).Extension(session.Card, command, parameters)
-                    : await grains.GetGrain<IZoneGrain>(session.Zone).Extension(session.Card, command, parameters);
+                    ? await connection.Grains.Room(grains, roomId).Extension(session.Card, command, parameters)
+                    : await connection.Grains.Zone(grains, session.Zone).Extension(session.Card, command, parameters);
                 if (refusal is not null)
                     connection.Send(ServerEvents.Error(request.Name, refusal));
                 break;
@@ -167,7 +167,7 @@ public sealed class RequestDispatcher
     public async Task ConnectionEndedAsync(ClientConnection connection)
     {
         if (connection.Session is { } session)
-            await grains.GetGrain<IUserGrain>(session.Key).SessionEnded(session.Ref);
+            await connection.Grains.User(grains, session.Key).SessionEnded(session.Ref);
     }
 
     /// <summary>Logs a request that failed inside the server.</summary>
