@@ -16,17 +16,46 @@ internal sealed class Outbox
     /// <summary>Sends one frame to each session, one call per gateway.</summary>
     public void Send(IEnumerable<SessionRef> sessions, byte[] frame)
     {
-        var all = sessions as SessionRef[] ?? sessions.ToArray();
-        if (all.Length == 0)
-            return;
-        // Most often every session is on one gateway (always, on one silo): one pass, no grouping.
-        var gateway = all[0].Gateway;
-        if (Array.TrueForAll(all, s => s.Gateway.Equals(gateway)))
-            Deliver(gateway, Array.ConvertAll(all, s => s.ConnectionId), frame);
-        else
-            foreach (var group in all.GroupBy(s => s.Gateway))
-                Deliver(group.Key, group.Select(s => s.ConnectionId).ToArray(), frame);
+        // The sessions are gone through twice; a list the thread keeps holds them meanwhile (a lobby's line goes to
+        // a thousand of them). Taken while in use, so a send within a send would get its own.
+        var all = scratch ?? new List<SessionRef>();
+        scratch = null;
+        try
+        {
+            all.AddRange(sessions);
+            if (all.Count == 0)
+                return;
+            // Most often every session is on one gateway (always, on one silo): one pass, no grouping.
+            var gateway = all[0].Gateway;
+            var oneGateway = true;
+            for (var i = 1; i < all.Count && oneGateway; i++)
+                oneGateway = all[i].Gateway.Equals(gateway);
+            if (oneGateway)
+            {
+                var ids = new long[all.Count];
+                for (var i = 0; i < ids.Length; i++)
+                    ids[i] = all[i].ConnectionId;
+                Deliver(gateway, ids, frame);
+            }
+            else
+            {
+                foreach (var group in all.GroupBy(s => s.Gateway))
+                    Deliver(group.Key, group.Select(s => s.ConnectionId).ToArray(), frame);
+            }
+        }
+        finally
+        {
+            all.Clear();
+            if (all.Capacity <= MaxKeptSessions)
+                scratch = all;
+        }
     }
+
+    // A room of a rare size does not keep its list.
+    private const int MaxKeptSessions = 16_384;
+
+    [ThreadStatic]
+    private static List<SessionRef>? scratch;
 
     private void Deliver(IGatewayObserver gateway, long[] ids, byte[] frame)
     {

@@ -24,7 +24,11 @@ public sealed class FrameSocket
     private readonly int maxFrameBytes;
     private readonly RateLimiter rate;
     private readonly IClock clock;
-    private readonly Channel<byte[]> outbound;
+    // One writer loop reads the queue; its length is counted here, as the queue that allocates nothing for a
+    // waiting reader and takes no lock cannot count itself.
+    private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly int sendQueueLimit;
+    private int queued;
     private readonly CancellationTokenSource aborted = new();
     private readonly HeldWriteStream? held;
     private readonly WriteGathering? gathering;
@@ -48,7 +52,8 @@ public sealed class FrameSocket
         this.clock = clock;
         this.held = held;
         this.gathering = held is null ? null : gathering;
-        outbound = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(sendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sendQueueLimit);
+        this.sendQueueLimit = sendQueueLimit;
     }
 
     /// <summary>Whether the socket is closing or closed.</summary>
@@ -57,8 +62,16 @@ public sealed class FrameSocket
     /// <summary>Queues a frame; a full queue drops the connection, and then, once, this returns false.</summary>
     public bool Send(byte[] frame)
     {
-        if (IsClosing || outbound.Writer.TryWrite(frame))
+        if (IsClosing)
             return true;
+        if (Interlocked.Increment(ref queued) <= sendQueueLimit)
+        {
+            // A queue completed meanwhile (the socket is closing) takes nothing more.
+            if (!outbound.Writer.TryWrite(frame))
+                Interlocked.Decrement(ref queued);
+            return true;
+        }
+        Interlocked.Decrement(ref queued);
         var first = !IsClosing;
         Abort();
         return !first;
@@ -198,9 +211,10 @@ public sealed class FrameSocket
                 await gathering.NextBeat;
             while (reader.TryRead(out var frame))
             {
+                var left = Interlocked.Decrement(ref queued);
                 // Held while more are queued: the last of them writes them all.
                 if (held is not null)
-                    held.Holding = reader.Count > 0;
+                    held.Holding = left > 0;
                 await socket.SendAsync(frame, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
             }
             lastWrite = Stopwatch.GetTimestamp();
