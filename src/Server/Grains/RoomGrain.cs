@@ -251,7 +251,7 @@ public sealed class RoomGrain(IGrainFactory grains, RoomClock clock, ServerSetti
     {
         if (removed)
             return;
-        journals.Write(this.GetPrimaryKeyLong(), journal?.ToDocument(zone));
+        journals.Write(this.GetPrimaryKeyLong(), journal, zone);
         // A game that ended with no one left in the room takes the room with it, once the publication is over.
         if (journal is null)
             host!.Scheduler.Post(() =>

@@ -1,4 +1,5 @@
 using Cardroom.Platform.Cloud;
+using Cardroom.Rooms.Games;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -7,8 +8,9 @@ namespace Cardroom.Server.Hosting;
 /// <summary>
 /// The started rooms' journals in the store, in a collection of the server's own that no client reaches. A room hands
 /// its journal over after each publication and goes on at once: a writer of its own puts the latest of each room into
-/// the store, so a burst of publications costs one write. A write that fails keeps the stored one and is logged. The
-/// server stopping writes what is pending first; after that writes go to the store at once.
+/// the store, at most every <see cref="FlushGapMs"/>, so a room that publishes several times meanwhile costs one
+/// document made and written. A write that fails keeps the stored one and is logged. The server stopping writes what
+/// is pending first; after that writes go to the store at once.
 /// </summary>
 public sealed class RoomJournals : BackgroundService
 {
@@ -19,7 +21,7 @@ public sealed class RoomJournals : BackgroundService
     private readonly ILogger<RoomJournals> log;
     private readonly object gate = new();
     private readonly SemaphoreSlim writing = new(1, 1);
-    private Dictionary<long, IReadOnlyDictionary<string, object?>?> pending = new();
+    private Dictionary<long, Func<IReadOnlyDictionary<string, object?>?>> pending = new();
     private TaskCompletionSource signal = NewSignal();
     private bool stopped;
 
@@ -30,8 +32,19 @@ public sealed class RoomJournals : BackgroundService
         this.log = log;
     }
 
+    /// <summary>How long the writer waits after a write before the next: a restart brings a room back from a
+    /// publication at most about this much older than its last.</summary>
+    public const int FlushGapMs = 200;
+
     /// <summary>Keeps <paramref name="document"/> as room <paramref name="roomId"/>'s journal; null drops it.</summary>
-    public void Write(long roomId, IReadOnlyDictionary<string, object?>? document)
+    public void Write(long roomId, IReadOnlyDictionary<string, object?>? document) => Write(roomId, () => document);
+
+    /// <summary>Keeps <paramref name="journal"/> as room <paramref name="roomId"/>'s journal in
+    /// <paramref name="zone"/>, its document made when it is written and only if no later one came meanwhile; null
+    /// drops it.</summary>
+    public void Write(long roomId, RoomJournal? journal, string zone) => Write(roomId, () => journal?.ToDocument(zone));
+
+    private void Write(long roomId, Func<IReadOnlyDictionary<string, object?>?> document)
     {
         bool now;
         TaskCompletionSource wake;
@@ -42,19 +55,19 @@ public sealed class RoomJournals : BackgroundService
                 pending[roomId] = document;
             wake = signal;
         }
-        if (now)
-            Store(roomId, document);
-        else
+        if (!now)
             wake.TrySetResult();
+        else if (Made(roomId, document, out var made))
+            Store(roomId, made);
     }
 
     /// <summary>Room <paramref name="roomId"/>'s journal: the one waiting to be written, else the stored one, else null.</summary>
     public IReadOnlyDictionary<string, object?>? Read(long roomId)
     {
+        Func<IReadOnlyDictionary<string, object?>?>? waiting;
         lock (gate)
-            if (pending.TryGetValue(roomId, out var waiting))
-                return waiting;
-        return store.Backend.Documents.Get(Collection, Id(roomId));
+            pending.TryGetValue(roomId, out waiting);
+        return waiting is not null && Made(roomId, waiting, out var made) ? made : store.Backend.Documents.Get(Collection, Id(roomId));
     }
 
     /// <summary>The ids of the rooms of <paramref name="zone"/> with a stored journal.</summary>
@@ -70,7 +83,7 @@ public sealed class RoomJournals : BackgroundService
         await writing.WaitAsync();
         try
         {
-            Dictionary<long, IReadOnlyDictionary<string, object?>?> batch;
+            Dictionary<long, Func<IReadOnlyDictionary<string, object?>?>> batch;
             lock (gate)
             {
                 batch = pending;
@@ -111,6 +124,14 @@ public sealed class RoomJournals : BackgroundService
                 break;
             }
             await Task.Run(FlushAsync, CancellationToken.None);
+            try
+            {
+                await Task.Delay(FlushGapMs, stoppingToken);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
         }
     }
 
@@ -126,10 +147,14 @@ public sealed class RoomJournals : BackgroundService
     // One transaction for the whole batch: a busy server journals hundreds of rooms a second, and a commit each would
     // hold the store for a flush to disk apiece. A batch that fails is written room by room, so one bad journal keeps
     // no other from the store.
-    private void StoreAll(Dictionary<long, IReadOnlyDictionary<string, object?>?> batch)
+    private void StoreAll(Dictionary<long, Func<IReadOnlyDictionary<string, object?>?>> waiting)
     {
-        if (batch.Count == 0)
+        if (waiting.Count == 0)
             return;
+        var batch = new Dictionary<long, IReadOnlyDictionary<string, object?>?>(waiting.Count);
+        foreach (var (roomId, document) in waiting)
+            if (Made(roomId, document, out var made))
+                batch[roomId] = made;
         try
         {
             store.Backend.Documents.Commit(batch.Select(b => DocumentWrite.Of(Collection, Id(b.Key),
@@ -156,6 +181,22 @@ public sealed class RoomJournals : BackgroundService
         {
             // The stored journal stays the last one written; the room's next publication tries again.
             log.LogError(e, "Server: the journal of room {Room} could not be written", roomId);
+        }
+    }
+
+    // A journal that cannot be made is logged and leaves the stored one as it is.
+    private bool Made(long roomId, Func<IReadOnlyDictionary<string, object?>?> document, out IReadOnlyDictionary<string, object?>? made)
+    {
+        try
+        {
+            made = document();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogError(e, "Server: the journal of room {Room} could not be made", roomId);
+            made = null;
+            return false;
         }
     }
 

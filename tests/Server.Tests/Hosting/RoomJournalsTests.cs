@@ -1,4 +1,7 @@
 using Cardroom.Cloud;
+using Cardroom.Platform.Net;
+using Cardroom.Rooms.Games;
+using Cardroom.Rooms.Rules;
 using Cardroom.Server.Hosting;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -45,6 +48,33 @@ public sealed class RoomJournalsTests : IDisposable
 
         Assert.Equal([true, false, true], new[] { "100", "101", "102" }.Select(id => backend.Documents.Get(RoomJournals.Collection, id) is not null));
     }
+
+    [Fact]
+    public async Task Of_a_rooms_journals_waiting_for_a_write_the_last_is_read_and_stored()
+    {
+        journals.Write(100, Game("hen"), "Dorvel");
+        journals.Write(100, Game("sen"), "Dorvel");
+        Assert.Equal("sen", Status(journals.Read(100)));
+        await journals.FlushAsync();
+
+        Assert.Equal("sen", Status(backend.Documents.Get(RoomJournals.Collection, "100")));
+        journals.Write(100, null, "Dorvel");
+        Assert.Null(journals.Read(100));
+    }
+
+    private static string? Status(IReadOnlyDictionary<string, object?>? document) =>
+        document is null ? null : RoomJournal.FromDocument(document, out _).State.GetText("st");
+
+    private static RoomJournal Game(string status) => new()
+    {
+        Settings = new RoomSettings { Id = 100, Name = "Anns Room", GroupId = "default", CreatorId = 1, CreatorName = "Ann" },
+        Name = "__Anns Room - 1",
+        SeatHolders = [null, "Ann", "Bob", "Cid", "Dee"],
+        Variables = [],
+        Seats = ["", "Ann", "Bob", "Cid", "Dee"],
+        Computers = [false, false, false, false, false],
+        State = new PaktObject().PutText("st", status),
+    };
 
     private static Dictionary<string, object?> Journal(long room) => new() { ["zone"] = "Dorvel", ["n"] = room };
 }
