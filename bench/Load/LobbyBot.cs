@@ -12,6 +12,7 @@ internal sealed class LobbyBot : IBot
 {
     private const double PhaseLimitMs = 180_000;
     private const double ChatEveryMs = 1_000;
+    private const double LookEveryMs = 1000.0 / 60;
 
     private enum Phase { Waiting, LoggingIn, Joining, Chatting, Failed }
 
@@ -23,6 +24,7 @@ internal sealed class LobbyBot : IBot
     private Phase phase = Phase.Waiting;
     private long phaseSince;
     private long nextChatAt;
+    private long nextLookAt;
     private int said;
     private bool settled;
     private bool mustResume;
@@ -55,6 +57,11 @@ internal sealed class LobbyBot : IBot
                 LogIn(now);
             return;
         }
+        // A lobby player looks at its connection once a frame, as the app does: what it times (a ping) is stamped
+        // as it arrives, and a thousand players looking every loop cost the bots more than the server.
+        if (now < nextLookAt)
+            return;
+        nextLookAt = now + (long)(LookEveryMs * Stopwatch.Frequency / 1000);
         client!.Dispatch();
         if (phase is Phase.LoggingIn or Phase.Joining && BotContext.Ms(phaseSince, now) > PhaseLimitMs)
         {
