@@ -24,8 +24,8 @@ public sealed class FrameSocket
     private readonly int maxFrameBytes;
     private readonly RateLimiter rate;
     private readonly IClock clock;
-    // One writer loop reads the queue; its length is counted here, as the queue that allocates nothing for a
-    // waiting reader and takes no lock cannot count itself.
+    // One writer loop reads the queue, which takes no lock and allocates nothing for its waiting reader; its length,
+    // for the limit, is counted here.
     private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly int sendQueueLimit;
     private int queued;
